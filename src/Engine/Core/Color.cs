@@ -1,0 +1,59 @@
+namespace Brawlor.Engine;
+
+/// <summary>Linear RGBA colour with components in 0..1.</summary>
+public struct Color : IEquatable<Color>
+{
+    public float r, g, b, a;
+
+    public Color(float r, float g, float b, float a = 1f)
+    {
+        this.r = r; this.g = g; this.b = b; this.a = a;
+    }
+
+    public static Color white => new(1, 1, 1);
+    public static Color black => new(0, 0, 0);
+    public static Color clear => new(0, 0, 0, 0);
+    public static Color red => new(1, 0, 0);
+    public static Color green => new(0, 1, 0);
+    public static Color blue => new(0, 0, 1);
+    public static Color yellow => new(1, 0.92f, 0.016f);
+    public static Color gray => new(0.5f, 0.5f, 0.5f);
+
+    /// <summary>From 0xRRGGBB or 0xRRGGBBAA written as a hex string ("#ff8800", "ff8800cc").</summary>
+    public static Color FromHex(string hex)
+    {
+        var h = hex.TrimStart('#');
+        if (h.Length != 6 && h.Length != 8 || !uint.TryParse(h, System.Globalization.NumberStyles.HexNumber, null, out var v))
+            throw new FormatException($"'{hex}' is not a colour of the form #RRGGBB or #RRGGBBAA");
+        if (h.Length == 6) v = (v << 8) | 0xFF;
+        return new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+    }
+
+    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    public readonly Color WithAlpha(float alpha) => new(r, g, b, alpha);
+
+    public static Color Lerp(Color x, Color y, float t)
+    {
+        t = MathX.Clamp01(t);
+        return new Color(x.r + (y.r - x.r) * t, x.g + (y.g - x.g) * t, x.b + (y.b - x.b) * t, x.a + (y.a - x.a) * t);
+    }
+
+    public static Color operator *(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
+    public static Color operator *(Color x, float k) => new(x.r * k, x.g * k, x.b * k, x.a * k);
+    public static Color operator +(Color x, Color y) => new(x.r + y.r, x.g + y.g, x.b + y.b, x.a + y.a);
+    public static bool operator ==(Color x, Color y) => x.Equals(y);
+    public static bool operator !=(Color x, Color y) => !x.Equals(y);
+
+    public readonly byte R8 => ToByte(r);
+    public readonly byte G8 => ToByte(g);
+    public readonly byte B8 => ToByte(b);
+    public readonly byte A8 => ToByte(a);
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public readonly Vector4 ToVector4() => new(r, g, b, a);
+    public readonly bool Equals(Color o) => r == o.r && g == o.g && b == o.b && a == o.a;
+    public override readonly bool Equals(object? obj) => obj is Color c && Equals(c);
+    public override readonly int GetHashCode() => HashCode.Combine(r, g, b, a);
+    public override readonly string ToString() => $"RGBA({r:0.###}, {g:0.###}, {b:0.###}, {a:0.###})";
+}

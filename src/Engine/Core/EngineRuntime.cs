@@ -1,0 +1,198 @@
+namespace Brawlor.Engine;
+
+/// <summary>
+/// A subsystem plugged into the frame loop (physics, rendering, UI, audio...). Every step is optional.
+/// </summary>
+public interface IEngineSystem
+{
+    /// <summary>Sorts systems within each phase; lower runs first.</summary>
+    int Order => 0;
+    /// <summary>After input was polled, before any fixed step (UI pointer routing).</summary>
+    void InputStep() { }
+    /// <summary>One fixed step of <paramref name="dt"/> seconds, after the components' fixed steps.</summary>
+    void FixedStep(float dt) { }
+    /// <summary>After the late frame step, before rendering (animation, particles, tweens that follow game time).</summary>
+    void PreRender() { }
+    void Render3D() { }
+    void RenderUI() { }
+    /// <summary>After end-of-frame destruction.</summary>
+    void EndFrame() { }
+    void Shutdown() { }
+}
+
+public sealed class EngineOptions
+{
+    public IBackend? Backend { get; set; }
+    /// <summary>Folder of the preference store and the save file; null means the user's data folder.</summary>
+    public string? DataDir { get; set; }
+    public int? Seed { get; set; }
+    /// <summary>Folders searched for resource files after the registered resources.</summary>
+    public List<string> ResourceRoots { get; } = new();
+    public bool EchoLog { get; set; } = true;
+}
+
+/// <summary>
+/// One running engine: scenes, clock, life cycle, routines, resources, storage, input and systems.
+/// The frame order lives in <see cref="Step"/> and nowhere else.
+/// </summary>
+public sealed class EngineRuntime : IDisposable
+{
+    private static EngineRuntime? _current;
+    private readonly List<IEngineSystem> _systems = new();
+    private IEngineSystem[] _sorted = Array.Empty<IEngineSystem>();
+    private float _fixedAccumulator;
+    private bool _quitRequested;
+    private bool _disposed;
+
+    public static EngineRuntime Current => _current ?? throw new InvalidOperationException("No engine runtime is running");
+    public static EngineRuntime? CurrentOrNull => _current;
+
+    public TimeState Time { get; } = new();
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineScheduler Routines { get; } = new();
+    public SceneManager Scenes { get; }
+    public ResourceStore Resources { get; }
+    public ApplicationState App { get; }
+    public PreferenceStore Prefs { get; }
+    public SaveStore Save { get; }
+    public InputState Input { get; } = new();
+    public IBackend Backend { get; }
+    public Random Random { get; private set; }
+    public int Seed { get; private set; }
+
+    /// <summary>Raised once per frame after input was polled; bots and tests inject input here.</summary>
+    public event Action<InputState>? InputInjection;
+
+    private EngineRuntime(EngineOptions o)
+    {
+        _current = this;
+        Backend = o.Backend ?? new HeadlessBackend();
+        Debug.Echo = o.EchoLog;
+        Debug.ResetCounters();
+        Lifecycle = new Lifecycle(this);
+        Scenes = new SceneManager(this);
+        Resources = new ResourceStore(o.ResourceRoots);
+        App = new ApplicationState(this, o.DataDir ?? DataFolders.DefaultDataDir());
+        Prefs = new PreferenceStore(Path.Combine(App.persistentDataPath, "prefs.json"));
+        Save = new SaveStore(Path.Combine(App.persistentDataPath, "save.json"));
+        Seed = o.Seed ?? Environment.TickCount;
+        Random = new Random(Seed);
+    }
+
+    /// <summary>Creates the runtime and makes it current. Only one runs at a time.</summary>
+    public static EngineRuntime Create(EngineOptions? options = null)
+    {
+        _current?.Dispose();
+        var rt = new EngineRuntime(options ?? new EngineOptions());
+        rt.Backend.Open(rt);
+        return rt;
+    }
+
+    public void Reseed(int seed)
+    {
+        Seed = seed;
+        Random = new Random(seed);
+    }
+
+    public void AddSystem(IEngineSystem system)
+    {
+        if (_systems.Contains(system)) return;
+        _systems.Add(system);
+        _sorted = _systems.OrderBy(s => s.Order).ToArray();
+    }
+
+    public void RemoveSystem(IEngineSystem system)
+    {
+        if (_systems.Remove(system)) _sorted = _systems.OrderBy(s => s.Order).ToArray();
+    }
+
+    public T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (var s in _systems) if (s is T t) return t;
+        return null;
+    }
+
+    public bool QuitRequested => _quitRequested || Backend.ShouldClose;
+    public void RequestQuit() => _quitRequested = true;
+
+    /// <summary>
+    /// One frame, in this order: input → scene loads → start steps → fixed steps (components, then
+    /// physics with its callbacks) → frame step → routines → late frame step → pre-render systems →
+    /// 3D pass → UI pass → present → end-of-frame destruction.
+    /// </summary>
+    public void Step()
+    {
+        var systems = _sorted;
+        Input.BeginFrame();
+        Time.Advance(Backend.BeginFrame(Input));
+        InputInjection?.Invoke(Input);
+        Input.Commit();
+        for (int i = 0; i < systems.Length; i++) Guard(systems[i], static (s, _) => s.InputStep(), 0f);
+
+        Scenes.ProcessPending();
+        Lifecycle.RunStarts();
+
+        _fixedAccumulator += Time.deltaTime;
+        int steps = 0;
+        while (_fixedAccumulator >= Time.fixedDeltaTime - 1e-6f && steps < 8)
+        {
+            _fixedAccumulator -= Time.fixedDeltaTime;
+            steps++;
+            Time.inFixedStep = true;
+            Time.fixedTime += Time.fixedDeltaTime;
+            Lifecycle.RunFixedUpdate();
+            for (int i = 0; i < systems.Length; i++) Guard(systems[i], static (s, dt) => s.FixedStep(dt), Time.fixedDeltaTime);
+            Time.inFixedStep = false;
+        }
+        if (steps == 8) _fixedAccumulator = 0f; // too far behind: drop the backlog rather than spiral
+
+        Lifecycle.RunUpdate();
+        Routines.Step(Time);
+        Lifecycle.RunLateUpdate();
+        for (int i = 0; i < systems.Length; i++) Guard(systems[i], static (s, _) => s.PreRender(), 0f);
+
+        if (Backend.HasGraphics)
+        {
+            Backend.BeginDraw();
+            for (int i = 0; i < systems.Length; i++) Guard(systems[i], static (s, _) => s.Render3D(), 0f);
+            for (int i = 0; i < systems.Length; i++) Guard(systems[i], static (s, _) => s.RenderUI(), 0f);
+            Backend.EndDraw();
+        }
+
+        Lifecycle.ProcessDestroys();
+        for (int i = 0; i < systems.Length; i++) Guard(systems[i], static (s, _) => s.EndFrame(), 0f);
+    }
+
+    private static void Guard(IEngineSystem s, Action<IEngineSystem, float> step, float dt)
+    {
+        try { step(s, dt); }
+        catch (Exception ex) { Debug.LogException(ex); }
+    }
+
+    /// <summary>Runs frames until quit is requested or <paramref name="maxFrames"/> frames have run (0 = no limit).</summary>
+    public void Run(int maxFrames = 0, Func<bool>? afterFrame = null)
+    {
+        while (!QuitRequested && (maxFrames <= 0 || Time.frameCount < maxFrames))
+        {
+            Step();
+            if (afterFrame != null && !afterFrame()) break;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        try { Lifecycle.RunApplicationQuit(); } catch (Exception ex) { Debug.LogException(ex); }
+        foreach (var s in _sorted) Guard(s, static (x, _) => x.Shutdown(), 0f);
+        try { Backend.Close(); } catch (Exception ex) { Debug.LogException(ex); }
+        if (_current == this) _current = null;
+        ApplicationQuit?.Invoke();
+    }
+
+    /// <summary>Raised once when the runtime shuts down (single instances forget themselves here).</summary>
+    public static event Action? ApplicationQuit;
+
+    internal static void Lifecycle_ComponentAdded(Behaviour b) => CurrentOrNull?.Lifecycle.ComponentAdded(b);
+    internal static void Lifecycle_RefreshHierarchy(SceneObject go) => CurrentOrNull?.Lifecycle.RefreshHierarchy(go);
+}
