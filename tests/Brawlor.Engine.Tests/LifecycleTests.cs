@@ -1,0 +1,93 @@
+namespace Brawlor.Engine.Tests;
+
+public class LifecycleTests
+{
+    internal sealed class Probe : Behaviour
+    {
+        public static readonly List<string> Calls = new();
+        public string tag = "";
+        public Probe? other;
+        public List<int> numbers = new();
+        protected internal override void Awake() => Calls.Add(tag + ":awake");
+        protected internal override void OnEnable() => Calls.Add(tag + ":enable");
+        protected internal override void Start() => Calls.Add(tag + ":start");
+        protected internal override void Update() => Calls.Add(tag + ":update");
+        protected internal override void LateUpdate() => Calls.Add(tag + ":late");
+        protected internal override void OnDisable() => Calls.Add(tag + ":disable");
+        protected internal override void OnDestroy() => Calls.Add(tag + ":destroy");
+    }
+
+    [Fact]
+    public void Life_cycle_runs_in_order_and_destruction_waits_for_the_end_of_the_frame()
+    {
+        using var t = new TestRuntime();
+        Probe.Calls.Clear();
+        var go = new SceneObject("a");
+        var p = go.AddComponent<Probe>();
+        p.tag = "a";
+        Assert.Equal(new[] { ":awake", ":enable" }, Probe.Calls);
+        Probe.Calls.Clear();
+        t.Frames(1);
+        Assert.Equal(new[] { "a:start", "a:update", "a:late" }, Probe.Calls);
+        Probe.Calls.Clear();
+        EngineObject.Destroy(go);
+        Assert.True((bool)go); // still alive until the frame ends
+        t.Frames(1);
+        Assert.Equal(new[] { "a:update", "a:late", "a:disable", "a:destroy" }, Probe.Calls);
+        Assert.True(go == null);
+        Assert.False(go);
+    }
+
+    [Fact]
+    public void Clone_copies_fields_and_points_internal_references_at_the_copies()
+    {
+        using var t = new TestRuntime();
+        var template = SceneObject.CreateTemplate("tpl");
+        var child = SceneObject.CreateTemplate("child");
+        child.transform.SetParent(template.transform, false);
+        var a = template.AddComponent<Probe>();
+        var b = child.AddComponent<Probe>();
+        a.tag = "A"; a.other = b; a.numbers.Add(7);
+        Probe.Calls.Clear();
+        var clone = EngineObject.Instantiate(template);
+        var ca = clone.GetComponent<Probe>()!;
+        var cb = clone.transform.Find("child")!.GetComponent<Probe>()!;
+        Assert.Equal("A", ca.tag);
+        Assert.Same(cb, ca.other);
+        Assert.NotSame(a.numbers, ca.numbers);
+        Assert.Equal(new[] { 7 }, ca.numbers);
+        Assert.Contains("A:awake", Probe.Calls);
+    }
+
+    [Fact]
+    public void Routines_wait_frames_and_game_seconds_and_stop_with_their_owner()
+    {
+        using var t = new TestRuntime();
+        var go = new SceneObject("r");
+        var p = go.AddComponent<Probe>();
+        var log = new List<string>();
+        System.Collections.IEnumerator Inner() { log.Add("inner"); yield return null; log.Add("inner-done"); }
+        System.Collections.IEnumerator Body()
+        {
+            log.Add("0");
+            yield return null;
+            log.Add("1");
+            yield return new WaitSeconds(0.5f);
+            log.Add("half");
+            yield return Inner();
+            log.Add("after");
+            yield return new WaitSeconds(10f);
+            log.Add("never");
+        }
+        p.StartRoutine(Body());
+        Assert.Equal(new[] { "0" }, log);
+        t.Frames(1);
+        Assert.Equal(new[] { "0", "1" }, log);
+        t.Frames(33);
+        Assert.Equal(new[] { "0", "1", "half", "inner", "inner-done", "after" }, log);
+        go.SetActive(false);
+        go.SetActive(true);
+        t.Frames(700);
+        Assert.DoesNotContain("never", log);
+    }
+}
