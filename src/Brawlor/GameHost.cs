@@ -1,12 +1,129 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+using System.Text.Json;
+
 namespace Brawlor;
 
-/// <summary>Parses the command line, starts the engine with the game scene and runs it.</summary>
+/// <summary>Starts the engine with the game scene, runs it, and writes the run report.</summary>
 internal static class GameHost
 {
+    public const int ExitOk = 0;
+    public const int ExitNoDisplay = 1;
+    public const int ExitUsage = 2;
+    public const int ExitCrash = 3;
+
     public static int Run(string[] args)
     {
-        using var rt = EngineRuntime.Create(new EngineOptions { Backend = new HeadlessBackend() });
-        rt.Run(60);
-        return 0;
+        RunOptions o;
+        try { o = CommandLine.Parse(args); }
+        catch (CommandLine.UsageException ex)
+        {
+            Console.Error.WriteLine("brawlor: " + ex.Message);
+            Console.Error.WriteLine();
+            Console.Error.Write(CommandLine.Usage());
+            return ExitUsage;
+        }
+        if (o.Help)
+        {
+            Console.Out.Write(CommandLine.Usage());
+            return ExitOk;
+        }
+        if (o.DumpTable != null) return DumpTable(o.DumpTable);
+
+        bool window = !o.Headless;
+        if (window && !RaylibBackend.DisplayAvailable())
+        {
+            Console.Error.WriteLine("brawlor: " + new NoDisplayException().Message);
+            return ExitNoDisplay;
+        }
+
+        var wall = Stopwatch.StartNew();
+        IBackend backend = window ? new RaylibBackend(540, 960, "Brawlor") : new HeadlessBackend();
+        EngineRuntime rt;
+        try
+        {
+            rt = EngineRuntime.Create(new EngineOptions { Backend = backend, DataDir = o.DataDir, Seed = o.Seed });
+        }
+        catch (NoDisplayException ex)
+        {
+            Console.Error.WriteLine("brawlor: " + ex.Message);
+            return ExitNoDisplay;
+        }
+        catch (IOException ex)
+        {
+            Console.Error.WriteLine($"brawlor: cannot use the data folder: {ex.Message}");
+            return ExitUsage;
+        }
+
+        int exit = ExitOk;
+        int unhandled = 0;
+        using (rt)
+        {
+            try
+            {
+                BuildScene(rt, o);
+                int last = o.Frames;
+                int shotFrame = o.Screenshot != null ? o.AtFrame ?? 30 : 0;
+                if (shotFrame > 0 && (last == 0 || last > shotFrame)) last = shotFrame;
+                while (!rt.QuitRequested && (last == 0 || rt.Time.frameCount < last))
+                {
+                    if (shotFrame > 0 && rt.Time.frameCount == shotFrame - 1) rt.Backend.RequestScreenshot(o.Screenshot!);
+                    rt.Step();
+                }
+                if (o.Screenshot != null && rt.Backend.LastScreenshot == null)
+                {
+                    Console.Error.WriteLine($"brawlor: the screenshot {o.Screenshot} was not written");
+                    exit = ExitCrash;
+                }
+            }
+            catch (Exception ex)
+            {
+                unhandled++;
+                Debug.LogException(ex);
+                exit = ExitCrash;
+            }
+            if (o.Report != null) WriteReport(o.Report, rt, wall.Elapsed.TotalSeconds, exit);
+        }
+        return exit;
     }
+
+    private static void BuildScene(EngineRuntime rt, RunOptions o)
+    {
+        if (o.UiGallery) { GameScene.BuildUiGallery(rt); return; }
+        GameScene.Build(rt);
+    }
+
+    private static int DumpTable(string name)
+    {
+        Console.Error.WriteLine($"brawlor: design tables are not available in this build (asked for '{name}')");
+        return ExitUsage;
+    }
+
+    private static void WriteReport(string path, EngineRuntime rt, double wallSeconds, int exitCode)
+    {
+        var report = new Dictionary<string, object?>
+        {
+            ["frames"] = rt.Time.frameCount,
+            ["gameSeconds"] = Math.Round(rt.Time.time, 4),
+            ["wallSeconds"] = Math.Round(wallSeconds, 3),
+            ["seed"] = rt.Seed,
+            ["headless"] = !rt.Backend.HasGraphics,
+            ["exitCode"] = exitCode,
+            ["errors"] = Debug.ErrorCount,
+            ["exceptions"] = Debug.ExceptionCount,
+            ["warnings"] = Debug.WarningCount,
+            ["errorMessages"] = Debug.Errors,
+        };
+        foreach (var extra in ReportFields) extra(report);
+        try
+        {
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"brawlor: cannot write the report {path}: {ex.Message}");
+        }
+    }
+
+    /// <summary>Later subsystems add their own fields to the run report here.</summary>
+    public static readonly List<Action<Dictionary<string, object?>>> ReportFields = new();
 }

@@ -1,0 +1,102 @@
+using System.Globalization;
+
+namespace Brawlor;
+
+/// <summary>Options of one run, as given on the command line.</summary>
+internal sealed class RunOptions
+{
+    public bool Headless;
+    public int Frames;              // 0 = until the window closes
+    public int? Seed;
+    public string? DataDir;
+    public string? Screenshot;
+    public int? AtFrame;
+    public string? Report;
+    public bool Autoplay;
+    public bool Help;
+    public string? DumpTable;
+    public string? Gallery;
+    public bool UiGallery;
+}
+
+/// <summary>
+/// The command line: one table of options, so that adding one is a single entry.
+/// Unknown or malformed options are errors (exit code 2 with the usage).
+/// </summary>
+internal static class CommandLine
+{
+    private sealed record Option(string Name, string? Value, string Help, Action<RunOptions, string> Apply);
+
+    private static readonly Option[] Options =
+    {
+        new("--headless", null, "run without a window (fixed 1/60 s steps)", (o, _) => o.Headless = true),
+        new("--frames", "N", "stop after N frames", (o, v) => o.Frames = PositiveInt("--frames", v)),
+        new("--seed", "S", "seed of the one random source (same seed, same headless run)", (o, v) => o.Seed = Int("--seed", v)),
+        new("--data-dir", "DIR", "where progress and settings are stored (default $XDG_DATA_HOME/brawlor)", (o, v) => o.DataDir = v),
+        new("--screenshot", "FILE", "save frame --at-frame (default 30) as a PNG, then exit (needs a window)", (o, v) => o.Screenshot = v),
+        new("--at-frame", "N", "the frame that --screenshot saves", (o, v) => o.AtFrame = PositiveInt("--at-frame", v)),
+        new("--report", "FILE", "write a JSON summary of the run when it ends", (o, v) => o.Report = v),
+        new("--autoplay", null, "a bot plays through the same input path as a person", (o, _) => o.Autoplay = true),
+        new("--dump-table", "NAME", "print every record of a design table as JSON lines, then exit", (o, v) => o.DumpTable = v),
+        new("--gallery", "FILE", "render the engine test scene into a PNG, then exit", (o, v) => o.Gallery = v),
+        new("--ui-gallery", null, "show every UI widget and a line in each language", (o, _) => o.UiGallery = true),
+        new("--help", null, "show this text", (o, _) => o.Help = true),
+    };
+
+    public sealed class UsageException : Exception
+    {
+        public UsageException(string message) : base(message) { }
+    }
+
+    public static RunOptions Parse(string[] args)
+    {
+        var o = new RunOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            var opt = Array.Find(Options, x => x.Name == arg) ?? throw new UsageException($"unknown option '{args[i]}'");
+            string value = "";
+            if (opt.Value != null)
+            {
+                if (inline != null) value = inline;
+                else if (i + 1 < args.Length) value = args[++i];
+                else throw new UsageException($"{opt.Name} needs a value ({opt.Value})");
+                if (value.Length == 0) throw new UsageException($"{opt.Name} needs a non-empty value ({opt.Value})");
+            }
+            else if (inline != null) throw new UsageException($"{opt.Name} takes no value");
+            opt.Apply(o, value);
+        }
+        if (o.AtFrame != null && o.Screenshot == null) throw new UsageException("--at-frame needs --screenshot");
+        if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs a window; drop --headless");
+        return o;
+    }
+
+    public static string Usage()
+    {
+        var w = new StringWriter();
+        w.WriteLine("Usage: brawlor [options]");
+        w.WriteLine();
+        foreach (var o in Options)
+        {
+            var left = o.Value == null ? o.Name : $"{o.Name} {o.Value}";
+            w.WriteLine($"  {left,-22} {o.Help}");
+        }
+        return w.ToString();
+    }
+
+    private static int Int(string name, string v)
+        => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new UsageException($"{name} needs a whole number, not '{v}'");
+
+    private static int PositiveInt(string name, string v)
+    {
+        int n = Int(name, v);
+        return n > 0 ? n : throw new UsageException($"{name} needs a number above 0, not '{v}'");
+    }
+}
