@@ -1,0 +1,39 @@
+namespace Brawlor.Tests.Framework;
+
+/// <summary>A headless runtime with its own temporary data folder for game tests, disposed after the test.</summary>
+public sealed class GameRuntime : IDisposable
+{
+    public EngineRuntime Rt { get; }
+    public string DataDir { get; }
+    public List<string> Errors { get; } = new();
+    private readonly Action<string, string, LogType> _onLog;
+
+    public GameRuntime(int seed = 1)
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "brawlor-game-test-" + Guid.NewGuid().ToString("N"));
+        Rt = EngineRuntime.Create(new EngineOptions { DataDir = DataDir, Seed = seed, EchoLog = false });
+        _onLog = (msg, _, type) =>
+        {
+            if (type is LogType.Error or LogType.Exception or LogType.Assert) Errors.Add(msg);
+        };
+        Debug.logMessageReceived += _onLog;
+    }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Rt.Step();
+    }
+
+    /// <summary>Steps frames until game time reaches <paramref name="seconds"/>.</summary>
+    public void RunUntil(float seconds)
+    {
+        while (Rt.Time.time < seconds - 1e-5f) Rt.Step();
+    }
+
+    public void Dispose()
+    {
+        Debug.logMessageReceived -= _onLog;
+        Rt.Dispose();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}
