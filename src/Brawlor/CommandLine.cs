@@ -12,7 +12,6 @@ internal sealed class RunOptions
     public string? Screenshot;
     public int? AtFrame;
     public string? Report;
-    public bool Autoplay;
     public bool Help;
     public string? DumpTable;
     public string? Gallery;
@@ -36,7 +35,6 @@ internal static class CommandLine
         new("--screenshot", "FILE", "save frame --at-frame (default 30) as a PNG, then exit (needs a window)", (o, v) => o.Screenshot = v),
         new("--at-frame", "N", "the frame that --screenshot saves", (o, v) => o.AtFrame = PositiveInt("--at-frame", v)),
         new("--report", "FILE", "write a JSON summary of the run when it ends", (o, v) => o.Report = v),
-        new("--autoplay", null, "a bot plays through the same input path as a person", (o, _) => o.Autoplay = true),
         new("--dump-table", "NAME", "print every record of a design table as JSON lines, then exit", (o, v) => o.DumpTable = v),
         new("--gallery", "FILE", "render the engine test scene into a PNG, then exit", (o, v) => o.Gallery = v),
         new("--ui-gallery", null, "show every UI widget and a line in each language", (o, _) => o.UiGallery = true),

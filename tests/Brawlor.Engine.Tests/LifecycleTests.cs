@@ -91,3 +91,33 @@ public class LifecycleTests
         Assert.DoesNotContain("never", log);
     }
 }
+
+public class ComponentHookTests
+{
+    private sealed class Tracker : Component
+    {
+        public readonly List<bool> Changes = new();
+        protected internal override void OnHierarchyActiveChanged(bool active) => Changes.Add(active);
+    }
+
+    [Fact]
+    public void Plain_components_hear_activation_only_while_live()
+    {
+        using var t = new TestRuntime();
+        var template = SceneObject.CreateTemplate("tpl");
+        var inTemplate = template.AddComponent<Tracker>();
+        template.SetActive(false);
+        template.SetActive(true);
+        Assert.Empty(inTemplate.Changes);
+
+        var parent = new SceneObject("p");
+        var clone = EngineObject.Instantiate(template, parent.transform);
+        var tr = clone.GetComponent<Tracker>()!;
+        Assert.Equal(new[] { true }, tr.Changes);
+        parent.SetActive(false);
+        parent.SetActive(true);
+        var added = parent.AddComponent<Tracker>();
+        Assert.Equal(new[] { true, false, true }, tr.Changes);
+        Assert.Equal(new[] { true }, added.Changes);
+    }
+}

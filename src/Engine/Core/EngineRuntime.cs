@@ -193,6 +193,6 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Raised once when the runtime shuts down (single instances forget themselves here).</summary>
     public static event Action? ApplicationQuit;
 
-    internal static void Lifecycle_ComponentAdded(Behaviour b) => CurrentOrNull?.Lifecycle.ComponentAdded(b);
+    internal static void Lifecycle_ComponentAdded(Component c) => CurrentOrNull?.Lifecycle.ComponentAdded(c);
     internal static void Lifecycle_RefreshHierarchy(SceneObject go) => CurrentOrNull?.Lifecycle.RefreshHierarchy(go);
 }

@@ -23,12 +23,14 @@ internal sealed class Lifecycle
 
     // ---- registration and activation ----
 
-    public void ComponentAdded(Behaviour b)
+    public void ComponentAdded(Component c)
     {
-        var go = b.owner!;
+        var go = c.owner!;
         if (!go.IsLive) return; // templates never run
-        Register(b);
-        if (go.activeInHierarchy) Activate(b);
+        if (c is Behaviour b) Register(b);
+        if (!go.activeInHierarchy) return;
+        Safe(c, static x => x.OnHierarchyActiveChanged(true));
+        if (c is Behaviour b2 && !c.destroyed) Activate(b2);
     }
 
     private void Register(Behaviour b)
@@ -67,14 +69,10 @@ internal sealed class Lifecycle
         bool was = go.activeInHierarchy;
         go.RecomputeActive(parentActive);
         bool now = go.activeInHierarchy;
+        // Templates and scenes still being built run no hooks; they wake when they go live.
         if (was != now && go.IsLive)
         {
             if (now) ActivateObject(go); else DeactivateObject(go);
-        }
-        else if (was != now)
-        {
-            var comps = go.components;
-            for (int i = 0; i < comps.Count; i++) comps[i].OnHierarchyActiveChanged(now);
         }
         var kids = go.transform.children;
         for (int i = 0; i < kids.Count; i++) RefreshRec(kids[i].gameObject, now);

@@ -94,7 +94,7 @@ public class SceneObject : EngineObject
         c.owner = this;
         components.Add(c);
         c.OnAttached();
-        if (c is Behaviour b) EngineRuntime.Lifecycle_ComponentAdded(b);
+        EngineRuntime.Lifecycle_ComponentAdded(c);
         return c;
     }
 

@@ -1,0 +1,84 @@
+namespace Brawlor.Engine.Tests;
+
+public class SceneTests
+{
+    private sealed class Marker : Behaviour
+    {
+        public static int Awakened;
+        protected internal override void Awake() => Awakened++;
+    }
+
+    private sealed class Loader : Behaviour
+    {
+        public readonly List<string> Log = new();
+        public System.Collections.IEnumerator LoadThenUnload()
+        {
+            var op = EngineRuntime.Current.Scenes.LoadAdditive("Map01");
+            yield return op;
+            Log.Add("loaded:" + op.Scene!.rootCount);
+            yield return EngineRuntime.Current.Scenes.Unload("Map01");
+            Log.Add("unloaded");
+        }
+    }
+
+    [Fact]
+    public void A_routine_waits_for_an_additive_load_and_unload_and_the_roots_keep_scene_order()
+    {
+        using var t = new TestRuntime();
+        var scenes = t.Rt.Scenes;
+        scenes.Register("Map01", s =>
+        {
+            new SceneObject("Range");
+            var map = new SceneObject("Map");
+            new SceneObject("Water").transform.SetParent(map.transform);
+            new SceneObject("Collider").AddComponent<Marker>();
+            new SceneObject("RobotRange");
+        });
+        Scene? loaded = null;
+        scenes.sceneLoaded += s => loaded = s;
+        Marker.Awakened = 0;
+        var loader = new SceneObject("loader").AddComponent<Loader>();
+        loader.StartRoutine(loader.LoadThenUnload());
+        t.Frames(1);
+        Assert.NotNull(loaded);
+        Assert.Equal(new[] { "Range", "Map", "Collider", "RobotRange" }, loaded!.GetRootGameObjects().Select(g => g.name));
+        Assert.Equal(1, Marker.Awakened); // components of a loaded scene wake once it is live
+        Assert.NotNull(SceneObject.Find("Map/Water"));
+        t.Frames(3);
+        Assert.Equal(new[] { "loaded:4", "unloaded" }, loader.Log);
+        Assert.Null(SceneObject.Find("Map"));
+        Assert.Null(scenes.GetSceneByName("Map01"));
+    }
+
+    [Fact]
+    public void Loading_an_unknown_scene_completes_with_an_error_instead_of_hanging()
+    {
+        using var t = new TestRuntime();
+        var op = t.Rt.Scenes.LoadAdditive("Nowhere");
+        t.Frames(1);
+        Assert.True(op.isDone);
+        Assert.Contains("Nowhere", op.Error);
+    }
+
+    [Fact]
+    public void World_placement_follows_the_parent_and_survives_reparenting()
+    {
+        using var t = new TestRuntime();
+        var parent = new SceneObject("p").transform;
+        parent.position = new Vector3(10, 0, 0);
+        parent.rotation = MathX.FromEuler(0, 90, 0);
+        parent.localScale = new Vector3(2, 2, 2);
+        var child = new SceneObject("c").transform;
+        child.SetParent(parent, false);
+        child.localPosition = new Vector3(0, 0, 1);
+        AssertNear(new Vector3(12, 0, 0), child.position);
+        child.SetParent(null, true);
+        AssertNear(new Vector3(12, 0, 0), child.position);
+        AssertNear(new Vector3(2, 2, 2), child.localScale);
+        Assert.Equal(90f, child.eulerAngles.Y, 2);
+        Assert.Equal(1, child.GetSiblingIndex());
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual)
+        => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
