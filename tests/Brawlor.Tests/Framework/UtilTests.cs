@@ -69,8 +69,8 @@ public class UtilTests
     [Fact]
     public void Clocks_follow_the_wall_clock()
     {
-        Assert.True(Util.GetCurrentTime() >= 0f);
-        Assert.InRange(Util.BeginTime, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - 3_600_000L * 24 * 365, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        float expectedNow = (DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - Util.BeginTime) / 1000f;
+        Assert.InRange(Util.GetCurrentTime(), expectedNow - 1f, expectedNow + 1f);
         long expected = (long)(DateTime.Now - new DateTime(2000, 1, 1)).TotalSeconds;
         Assert.InRange(Util.CurrentTimeToSeconds(), expected - 2, expected + 2);
     }
