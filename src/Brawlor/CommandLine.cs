@@ -73,6 +73,7 @@ internal static class CommandLine
         }
         if (o.AtFrame != null && o.Screenshot == null) throw new UsageException("--at-frame needs --screenshot");
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs a window; drop --headless");
+        if (o.Gallery != null && o.Headless) throw new UsageException("--gallery needs a window; drop --headless");
         return o;
     }
 

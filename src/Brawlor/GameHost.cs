@@ -36,6 +36,12 @@ internal static class GameHost
             return ExitNoDisplay;
         }
 
+        if (o.Gallery != null)
+        {
+            o.Screenshot = o.Gallery;
+            o.AtFrame ??= GalleryScene.ShotFrame;
+        }
+
         var wall = Stopwatch.StartNew();
         IBackend backend = window ? new RaylibBackend(540, 960, "Brawlor") : new HeadlessBackend();
         EngineRuntime rt;
@@ -88,6 +94,7 @@ internal static class GameHost
 
     private static void BuildScene(EngineRuntime rt, RunOptions o)
     {
+        if (o.Gallery != null) { GalleryScene.Build(rt); return; }
         if (o.UiGallery) { GameScene.BuildUiGallery(rt); return; }
         GameScene.Build(rt);
     }

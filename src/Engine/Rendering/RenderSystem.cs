@@ -1,0 +1,504 @@
+using Raylib_cs;
+using RlTexture = Raylib_cs.Texture2D;
+using RlColor = Raylib_cs.Color;
+
+namespace Brawlor.Engine;
+
+/// <summary>
+/// The 3D pass. Keeps the live renderers, cameras, lights and blob shadows; in PreRender steps particle
+/// systems and trails; in Render3D draws every enabled camera in depth order: clear, opaque renderers
+/// (grouped by material and mesh), blob shadows, then transparent renderers back to front (render
+/// queue, sorting layer, sorting order, distance). The UI pass of the frame comes after all cameras.
+/// Headless runtimes keep the lists and the simulation but never touch GL.
+/// </summary>
+public sealed class RenderSystem : IEngineSystem
+{
+    private static int _contextCounter;
+    private static bool _resetHooked;
+    private static EngineRuntime? _cachedRt;
+    private static RenderSystem? _cachedSys;
+
+    private readonly EngineRuntime _rt;
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<Renderer> _simulated = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<BlobShadow> _shadows = new();
+    private readonly List<Mesh> _uploaded = new();
+    private readonly List<Shader> _compiled = new();
+    private readonly List<Texture2D> _textures = new();
+    private readonly Camera[] _camOrder = new Camera[16];
+    private DrawItem[] _opaque = new DrawItem[256];
+    private ulong[] _opaqueKeys = new ulong[256];
+    private int _opaqueCount;
+    private DrawItem[] _transparent = new DrawItem[128];
+    private ulong[] _transparentKeys = new ulong[128];
+    private int _transparentCount;
+    private readonly Plane[] _frustum = new Plane[6];
+    private readonly int _context;
+    private Material? _shadowMaterial;
+    private GpuProgram? _frameProgram;
+    private BlendMode _blend;
+    private bool _cullOff;
+    private bool _depthWriteOff;
+
+    private struct DrawItem
+    {
+        public Renderer renderer;
+        public Mesh mesh;
+        public Material material;
+        public Matrix4x4 world;
+    }
+
+    private RenderSystem(EngineRuntime rt)
+    {
+        _rt = rt;
+        _context = Interlocked.Increment(ref _contextCounter);
+        if (!_resetHooked)
+        {
+            _resetHooked = true;
+            EngineRuntime.ApplicationQuit += RenderSettings.Reset;
+        }
+    }
+
+    /// <summary>The render system of a runtime, added on first use.</summary>
+    public static RenderSystem Get(EngineRuntime rt)
+    {
+        if (_cachedRt == rt && _cachedSys != null) return _cachedSys;
+        var s = rt.GetSystem<RenderSystem>();
+        if (s == null)
+        {
+            s = new RenderSystem(rt);
+            rt.AddSystem(s);
+        }
+        _cachedRt = rt;
+        _cachedSys = s;
+        return s;
+    }
+
+    internal static RenderSystem? ForCurrent()
+    {
+        var rt = EngineRuntime.CurrentOrNull;
+        return rt == null ? null : Get(rt);
+    }
+
+    public int Order => 100;
+
+    /// <summary>Draw calls of the last frame (all cameras).</summary>
+    public int DrawCalls { get; private set; }
+    public int TrianglesDrawn { get; private set; }
+    public int RendererCount => _renderers.Count;
+    public int CameraCount => _cameras.Count;
+    internal IReadOnlyList<Renderer> Renderers => _renderers;
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            for (int i = 0; i < _cameras.Count; i++)
+            {
+                var c = _cameras[i];
+                if (!c.isActiveAndEnabled) continue;
+                if (c.isMainCamera) return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    // ---- registration -------------------------------------------------------------------------
+
+    internal void Register(Renderer r)
+    {
+        if (r.registeredIn != null) return;
+        r.registeredIn = this;
+        r.registryIndex = _renderers.Count;
+        _renderers.Add(r);
+        if (r.IsDynamic) _simulated.Add(r);
+    }
+
+    internal void Unregister(Renderer r)
+    {
+        if (r.registeredIn != this) return;
+        int i = r.registryIndex;
+        int last = _renderers.Count - 1;
+        if (i >= 0 && i <= last && _renderers[i] == (object)r)
+        {
+            var moved = _renderers[last];
+            _renderers[i] = moved;
+            moved.registryIndex = i;
+            _renderers.RemoveAt(last);
+        }
+        if (r.IsDynamic) _simulated.Remove(r);
+        r.registeredIn = null;
+        r.registryIndex = -1;
+        r.isVisible = false;
+    }
+
+    internal void Register(Camera c)
+    {
+        if (c.registeredIn != null) return;
+        c.registeredIn = this;
+        _cameras.Add(c);
+    }
+
+    internal void Unregister(Camera c)
+    {
+        if (c.registeredIn != this) return;
+        _cameras.Remove(c);
+        c.registeredIn = null;
+    }
+
+    internal void Register(Light l)
+    {
+        if (l.registeredIn != null) return;
+        l.registeredIn = this;
+        _lights.Add(l);
+    }
+
+    internal void Unregister(Light l)
+    {
+        if (l.registeredIn != this) return;
+        _lights.Remove(l);
+        l.registeredIn = null;
+    }
+
+    internal void Register(BlobShadow s)
+    {
+        if (s.registeredIn != null) return;
+        s.registeredIn = this;
+        _shadows.Add(s);
+    }
+
+    internal void Unregister(BlobShadow s)
+    {
+        if (s.registeredIn != this) return;
+        _shadows.Remove(s);
+        s.registeredIn = null;
+    }
+
+    // ---- frame steps --------------------------------------------------------------------------
+
+    public void PreRender()
+    {
+        float dt = _rt.Time.deltaTime;
+        for (int i = 0; i < _simulated.Count; i++)
+        {
+            var r = _simulated[i];
+            try { r.Simulate(dt); }
+            catch (Exception ex) { Debug.LogException(ex); }
+        }
+    }
+
+    public void Render3D()
+    {
+        DrawCalls = 0;
+        TrianglesDrawn = 0;
+        for (int i = 0; i < _renderers.Count; i++) _renderers[i].isVisible = false;
+        int n = 0;
+        for (int i = 0; i < _cameras.Count && n < _camOrder.Length; i++)
+            if (_cameras[i].isActiveAndEnabled) _camOrder[n++] = _cameras[i];
+        // Insertion sort: a handful of cameras, stable for equal depths.
+        for (int i = 1; i < n; i++)
+        {
+            var c = _camOrder[i];
+            int j = i - 1;
+            while (j >= 0 && _camOrder[j].depth > c.depth) { _camOrder[j + 1] = _camOrder[j]; j--; }
+            _camOrder[j + 1] = c;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            try { RenderCamera(_camOrder[i]); }
+            catch (Exception ex) { Debug.LogException(ex); }
+            _camOrder[i] = null!;
+        }
+    }
+
+    public void Shutdown()
+    {
+        if (!_rt.Backend.HasGraphics) return;
+        foreach (var m in _uploaded) GpuMeshes.Unload(m, _context);
+        _uploaded.Clear();
+        foreach (var s in _compiled)
+            if (s.glContext == _context && s.program != null) { s.program.Unload(); s.program = null; }
+        _compiled.Clear();
+        foreach (var t in _textures)
+            if (t.glContext == _context && t.glId != 0) { Rlgl.UnloadTexture(t.glId); t.glId = 0; }
+        _textures.Clear();
+        if (_cachedSys == this) { _cachedSys = null; _cachedRt = null; }
+    }
+
+    // ---- drawing ------------------------------------------------------------------------------
+
+    private void RenderCamera(Camera cam)
+    {
+        var view = cam.worldToCameraMatrix;
+        var proj = cam.projectionMatrix;
+        ExtractFrustum(view * proj);
+        var camPos = cam.viewPosition;
+        var camFwd = Vector3.Transform(Vector3.UnitZ, cam.viewRotation);
+
+        Collect(cam, camPos, camFwd);
+
+        int sw = Camera.ScreenWidth, sh = Camera.ScreenHeight;
+        int vx = (int)MathF.Round(cam.viewportRect.X * sw), vy = (int)MathF.Round(cam.viewportRect.Y * sh);
+        int vw = cam.pixelWidth, vh = cam.pixelHeight;
+        bool full = vx == 0 && vy == 0 && vw == sw && vh == sh;
+
+        Rlgl.DrawRenderBatchActive();
+        if (!full) Rlgl.Viewport(vx, vy, vw, vh);
+        Clear(cam, full, vx, vy, vw, vh);
+
+        Raylib.BeginMode3D(new Camera3D(camPos, camPos + camFwd, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        // The view mirrors x (see Camera.worldToCameraMatrix): outside faces reach the screen clockwise.
+        Rlgl.SetCullFace(0);
+        _frameProgram = null;
+        _blend = BlendMode.Opaque;
+        _cullOff = false;
+        _depthWriteOff = false;
+
+        var frame = FrameUniforms(camPos);
+        for (int i = 0; i < _opaqueCount; i++) Draw(ref _opaque[i], frame);
+        DrawShadows(cam, frame);
+        for (int i = 0; i < _transparentCount; i++) Draw(ref _transparent[i], frame);
+        SetState(BlendMode.Opaque, false, false);
+        Camera.RaisePostRender(cam);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        if (!full) Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+        Array.Clear(_opaque, 0, _opaqueCount);
+        Array.Clear(_transparent, 0, _transparentCount);
+    }
+
+    private static void Clear(Camera cam, bool full, int x, int y, int w, int h)
+    {
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                var c = cam.backgroundColor;
+                if (!full) { Rlgl.EnableScissorTest(); Rlgl.Scissor(x, y, w, h); }
+                Rlgl.ClearColor(c.R8, c.G8, c.B8, 255);
+                Rlgl.ClearScreenBuffers();
+                if (!full) Rlgl.DisableScissorTest();
+                break;
+            case CameraClearFlags.Depth:
+                GlExtra.ClearDepth();
+                break;
+        }
+    }
+
+    private struct Frame
+    {
+        public Vector3 lightDir, lightColor, sky, ground, fogColor, camPos;
+        public Vector4 fogParams;
+    }
+
+    private Frame FrameUniforms(Vector3 camPos)
+    {
+        Light? sun = null;
+        for (int i = 0; i < _lights.Count; i++)
+        {
+            var l = _lights[i];
+            if (!l.isActiveAndEnabled) continue;
+            if (sun == null || l.intensity > sun.intensity) sun = l;
+        }
+        Vector3 dir;
+        Color col;
+        if (sun != null) { dir = sun.direction; col = sun.color * sun.intensity; }
+        else { dir = RenderSettings.sunDirection; col = RenderSettings.sunColor; }
+        var f = new Frame
+        {
+            lightDir = -MathX.NormalizedOrZero(dir),
+            lightColor = new Vector3(col.r, col.g, col.b),
+            sky = Rgb(RenderSettings.ambientLight),
+            ground = Rgb(RenderSettings.ambientGroundColor),
+            fogColor = Rgb(RenderSettings.fogColor),
+            camPos = camPos,
+            fogParams = RenderSettings.fog
+                ? new Vector4((int)RenderSettings.fogMode, RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance)
+                : Vector4.Zero,
+        };
+        return f;
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    private void Collect(Camera cam, Vector3 camPos, Vector3 camFwd)
+    {
+        _opaqueCount = 0;
+        _transparentCount = 0;
+        int mask = cam.cullingMask;
+        float far = MathF.Max(cam.farClipPlane, 1f);
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if ((mask & (1 << r.gameObject.layer)) == 0) continue;
+            var mats = r.MaterialsNoCopy;
+            if (mats.Length == 0) continue;
+            var mesh = r.PrepareDraw(cam, out var world);
+            if (mesh == null || mesh.indexCount == 0 || mesh.drawIndexCount == 0) continue;
+            var wb = r.IsDynamic ? mesh.bounds : mesh.bounds.Transformed(world);
+            if (!InFrustum(wb)) continue;
+            r.isVisible = true;
+            float dist = Vector3.Dot(wb.center - camPos, camFwd);
+            for (int m = 0; m < mats.Length; m++)
+            {
+                var mat = mats[m];
+                var item = new DrawItem { renderer = r, mesh = mesh, material = mat, world = world };
+                if (mat.IsTransparent)
+                {
+                    ulong q = (ulong)Math.Clamp(mat.renderQueue, 0, 4095);
+                    ulong layerOrder = (ulong)Math.Clamp(r.sortingLayerID, 0, 255);
+                    ulong order = (ulong)Math.Clamp(r.sortingOrder + 32768, 0, 65535);
+                    ulong d = (ulong)(MathX.Clamp01(dist / far) * 0x0FFFFFFF);
+                    ulong key = (q << 52) | (layerOrder << 44) | (order << 28) | (0x0FFFFFFFUL - d);
+                    Push(ref _transparent, ref _transparentKeys, ref _transparentCount, item, key);
+                }
+                else
+                {
+                    ulong q = (ulong)Math.Clamp(mat.renderQueue, 0, 4095);
+                    ulong key = (q << 52) | ((ulong)(uint)(mat.id & 0xFFFFFF) << 28) | (ulong)(uint)(mesh.GetHashCode() & 0x0FFFFFFF);
+                    Push(ref _opaque, ref _opaqueKeys, ref _opaqueCount, item, key);
+                }
+            }
+        }
+        Array.Sort(_opaqueKeys, _opaque, 0, _opaqueCount);
+        Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
+    }
+
+    private static void Push(ref DrawItem[] items, ref ulong[] keys, ref int count, in DrawItem item, ulong key)
+    {
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, count * 2);
+            Array.Resize(ref keys, count * 2);
+        }
+        items[count] = item;
+        keys[count] = key;
+        count++;
+    }
+
+    private void ExtractFrustum(Matrix4x4 m)
+    {
+        // Planes of clip space for row vectors: column 4 ± column k.
+        _frustum[0] = Plane.Normalize(new Plane(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41));
+        _frustum[1] = Plane.Normalize(new Plane(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41));
+        _frustum[2] = Plane.Normalize(new Plane(m.M14 + m.M12, m.M24 + m.M22, m.M34 + m.M32, m.M44 + m.M42));
+        _frustum[3] = Plane.Normalize(new Plane(m.M14 - m.M12, m.M24 - m.M22, m.M34 - m.M32, m.M44 - m.M42));
+        _frustum[4] = Plane.Normalize(new Plane(m.M14 + m.M13, m.M24 + m.M23, m.M34 + m.M33, m.M44 + m.M43));
+        _frustum[5] = Plane.Normalize(new Plane(m.M14 - m.M13, m.M24 - m.M23, m.M34 - m.M33, m.M44 - m.M43));
+    }
+
+    private bool InFrustum(in Bounds b)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _frustum[i];
+            float r = b.extents.X * MathF.Abs(p.Normal.X) + b.extents.Y * MathF.Abs(p.Normal.Y) + b.extents.Z * MathF.Abs(p.Normal.Z);
+            if (Vector3.Dot(p.Normal, b.center) + p.D < -r) return false;
+        }
+        return true;
+    }
+
+    private void DrawShadows(Camera cam, in Frame frame)
+    {
+        if (_shadows.Count == 0) return;
+        _shadowMaterial ??= Material.Unlit(Color.black, BlendMode.Alpha, null, "BlobShadow");
+        var disc = Primitives.ShadowDisc;
+        int mask = cam.cullingMask;
+        for (int i = 0; i < _shadows.Count; i++)
+        {
+            var s = _shadows[i];
+            if (!s.enabled || (mask & (1 << s.gameObject.layer)) == 0) continue;
+            var p = s.transform.position;
+            float h = p.Y - s.groundHeight;
+            float fade = s.fadeHeight > 0 ? 1f - MathX.Clamp01(h / s.fadeHeight) : 1f;
+            if (fade <= 0.001f || h < -0.5f) continue;
+            float rad = s.radius;
+            if (s.scaleWithObject) { var ls = s.transform.lossyScale; rad *= MathF.Max(MathF.Abs(ls.X), MathF.Abs(ls.Z)); }
+            rad *= 1f + 0.3f * (1f - fade);
+            var world = Matrix4x4.CreateScale(rad, 1f, rad) * Matrix4x4.CreateTranslation(p.X, s.groundHeight + 0.015f, p.Z);
+            var wb = disc.bounds.Transformed(world);
+            if (!InFrustum(wb)) continue;
+            var state = _shadowMaterial.state;
+            state.color = new Vector4(0, 0, 0, s.opacity * fade);
+            DrawMesh(disc, _shadowMaterial, state, world, frame);
+        }
+    }
+
+    private void Draw(ref DrawItem it, in Frame frame)
+    {
+        var state = it.material.state;
+        it.renderer.Block?.ApplyTo(ref state);
+        DrawMesh(it.mesh, it.material, state, it.world, frame);
+    }
+
+    private unsafe void DrawMesh(Mesh mesh, Material mat, in ShaderState state, in Matrix4x4 world, in Frame frame)
+    {
+        var prog = Program(mat.shader);
+        if (prog == null) return;
+        SetState(mat.blendMode, mat.doubleSided, mat.IsTransparent);
+        if (prog != _frameProgram)
+        {
+            _frameProgram = prog;
+            var fogColor = mat.blendMode == BlendMode.Additive ? Vector3.Zero : frame.fogColor;
+            prog.SetFrame(frame.lightDir, frame.lightColor, frame.sky, frame.ground, fogColor, frame.fogParams, frame.camPos);
+        }
+        prog.SetDraw(state);
+
+        var rl = GpuMeshes.Prepare(mesh, _context, _uploaded);
+        int indices = mesh.drawIndexCount < 0 ? mesh.indexCount : Math.Min(mesh.drawIndexCount, mesh.indexCount);
+        rl.TriangleCount = indices / 3;
+        if (rl.TriangleCount == 0) return;
+
+        var map = prog.material.Maps;
+        var tex = state.texture;
+        if (tex != null)
+        {
+            if (tex.glContext != _context || tex.glId == 0) _textures.Add(tex);
+            map[0].Texture = new RlTexture { Id = tex.Upload(_context), Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        else map[0].Texture = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var c = state.color;
+        map[0].Color = new RlColor(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), ToByte(c.W));
+        Raylib.DrawMesh(rl, prog.material, Matrix4x4.Transpose(world));
+        DrawCalls++;
+        TrianglesDrawn += rl.TriangleCount;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    private void SetState(BlendMode blend, bool doubleSided, bool transparent)
+    {
+        if (blend != _blend)
+        {
+            Rlgl.SetBlendMode(blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            if (blend == BlendMode.Additive || _blend == BlendMode.Additive) _frameProgram = null; // fog colour differs
+            _blend = blend;
+        }
+        if (doubleSided != _cullOff)
+        {
+            if (doubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+            _cullOff = doubleSided;
+        }
+        if (transparent != _depthWriteOff)
+        {
+            if (transparent) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
+            _depthWriteOff = transparent;
+        }
+    }
+
+    private GpuProgram? Program(Shader s)
+    {
+        if (s.glContext == _context) return s.program;
+        s.glContext = _context;
+        s.program = GpuProgram.Compile(s);
+        _compiled.Add(s);
+        return s.program;
+    }
+}

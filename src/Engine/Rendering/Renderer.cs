@@ -1,0 +1,176 @@
+namespace Brawlor.Engine;
+
+/// <summary>
+/// Something the 3D pass draws: a mesh with one or more materials, on the object's layer. Renderers are
+/// listed for drawing while enabled and active in the hierarchy; templates and inactive objects are not.
+/// </summary>
+public abstract class Renderer : Component
+{
+    private bool _enabled = true;
+    private Material[] _materials = Array.Empty<Material>();
+    [NotCloned] private MaterialPropertyBlock? _block;
+    private bool[]? _instanced;
+    internal int registryIndex = -1;
+    [NotCloned] internal RenderSystem? registeredIn;
+    private int _sortingLayerId;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            RefreshRegistration();
+        }
+    }
+
+    /// <summary>Order within the transparent pass: higher draws later (on top).</summary>
+    public int sortingOrder;
+
+    public int sortingLayerID
+    {
+        get => _sortingLayerId;
+        set => _sortingLayerId = value;
+    }
+
+    public string sortingLayerName
+    {
+        get => SortingLayer.IDToName(_sortingLayerId);
+        set => _sortingLayerId = SortingLayer.NameToID(value);
+    }
+
+    /// <summary>Drawn in the last frame by at least one camera.</summary>
+    public bool isVisible { get; internal set; }
+
+    public Material? sharedMaterial
+    {
+        get => _materials.Length > 0 ? _materials[0] : null;
+        set
+        {
+            if (value == null) { _materials = Array.Empty<Material>(); _instanced = null; return; }
+            if (_materials.Length == 0) _materials = new[] { value };
+            else _materials[0] = value;
+            if (_instanced != null) _instanced[0] = false;
+        }
+    }
+
+    /// <summary>The shared materials (a copy of the list; assign to change).</summary>
+    public Material[] sharedMaterials
+    {
+        get => (Material[])_materials.Clone();
+        set
+        {
+            _materials = value == null ? Array.Empty<Material>() : Array.FindAll(value, m => m != null);
+            _instanced = null;
+        }
+    }
+
+    /// <summary>The first material, copied for this renderer on first use so that changes stay local.</summary>
+    public Material? material
+    {
+        get
+        {
+            if (_materials.Length == 0) return null;
+            Instance(0);
+            return _materials[0];
+        }
+        set => sharedMaterial = value;
+    }
+
+    public Material[] materials
+    {
+        get
+        {
+            for (int i = 0; i < _materials.Length; i++) Instance(i);
+            return (Material[])_materials.Clone();
+        }
+        set => sharedMaterials = value;
+    }
+
+    private void Instance(int i)
+    {
+        _instanced ??= new bool[_materials.Length];
+        if (_instanced.Length != _materials.Length) Array.Resize(ref _instanced, _materials.Length);
+        if (_instanced[i]) return;
+        _materials[i] = new Material(_materials[i]) { name = _materials[i].name + " (Instance)" };
+        _instanced[i] = true;
+    }
+
+    internal Material[] MaterialsNoCopy => _materials;
+
+    public bool HasPropertyBlock() => _block != null;
+
+    /// <summary>Copies the overrides into this renderer; null or an empty block removes them.</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? properties)
+    {
+        if (properties == null || properties.isEmpty) { _block = null; return; }
+        (_block ??= new MaterialPropertyBlock()).CopyFrom(properties);
+    }
+
+    /// <summary>Fills <paramref name="dest"/> with this renderer's overrides (empties it when there are none).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock dest)
+    {
+        if (_block == null) dest.Clear();
+        else dest.CopyFrom(_block);
+    }
+
+    internal MaterialPropertyBlock? Block => _block;
+
+    /// <summary>World-space box around what is drawn.</summary>
+    public abstract Bounds bounds { get; }
+
+    /// <summary>Gets the mesh and matrix to draw for a camera; dynamic renderers rebuild their geometry here.</summary>
+    internal abstract Mesh? PrepareDraw(Camera camera, out Matrix4x4 world);
+
+    /// <summary>True when this renderer builds its geometry in world space for each camera.</summary>
+    internal virtual bool IsDynamic => false;
+
+    /// <summary>Steps time-driven state (particles, trails) once per frame, before any camera draws.</summary>
+    internal virtual void Simulate(float dt) { }
+
+    protected internal override void OnHierarchyActiveChanged(bool active) => RefreshRegistration();
+
+    protected internal override void OnDetached()
+    {
+        registeredIn?.Unregister(this);
+    }
+
+    protected internal override void OnCloned(Component source)
+    {
+        registryIndex = -1;
+        registeredIn = null;
+        _materials = (Material[])((Renderer)source)._materials.Clone();
+        _instanced = null;
+        var b = ((Renderer)source)._block;
+        if (b != null) { _block = new MaterialPropertyBlock(); _block.CopyFrom(b); }
+        OnClonedRenderer((Renderer)source);
+    }
+
+    /// <summary>Subclasses reset their own per-instance state on a clone.</summary>
+    protected virtual void OnClonedRenderer(Renderer source) { }
+
+    internal void RefreshRegistration()
+    {
+        bool want = _enabled && !destroyed && owner != null && owner.activeInHierarchy && owner.IsLive;
+        if (want && registeredIn == null) RenderSystem.ForCurrent()?.Register(this);
+        else if (!want && registeredIn != null) registeredIn.Unregister(this);
+    }
+}
+
+/// <summary>Draws a mesh at the object's transform with its materials (one draw per material).</summary>
+public sealed class MeshRenderer : Renderer
+{
+    public Mesh? mesh;
+
+    /// <summary>Same as <see cref="mesh"/> (shared between renderers).</summary>
+    public Mesh? sharedMesh { get => mesh; set => mesh = value; }
+
+    public override Bounds bounds => mesh == null ? new Bounds(transform.position, Vector3.Zero) : mesh.bounds.Transformed(transform.localToWorldMatrix);
+
+    internal override Mesh? PrepareDraw(Camera camera, out Matrix4x4 world)
+    {
+        world = transform.localToWorldMatrix;
+        return mesh;
+    }
+}
