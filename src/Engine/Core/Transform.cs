@@ -16,6 +16,8 @@ public class Transform : Component
     private bool _worldDirty = true;
     /// <summary>Bumped whenever this transform's world placement may have changed.</summary>
     public int Version { get; private set; }
+    /// <summary>Bumped on every re-parenting anywhere (physics re-resolves which body owns a collider).</summary>
+    internal static int ParentEpoch;
 
     public Transform? parent
     {
@@ -176,6 +178,7 @@ public class Transform : Component
             _localPosition = newParent != null ? newParent.InverseTransformPoint(wp) : wp;
         }
         MarkDirty();
+        ParentEpoch++;
         OnParentChanged();
         EngineRuntime.Lifecycle_RefreshHierarchy(go);
     }
@@ -196,6 +199,7 @@ public class Transform : Component
         newParent.children.Add(this);
         SetSceneRecursive(newParent.gameObject.scene);
         MarkDirty();
+        ParentEpoch++;
         OnParentChanged();
     }
 

@@ -1,0 +1,147 @@
+using Jitter2;
+using Jitter2.Dynamics.Constraints;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Brawlor.Engine;
+
+/// <summary>
+/// Joins the body on this object to <see cref="connectedBody"/> (or to the world when that is null).
+/// The joint takes hold of the relative pose the two bodies have when it connects; changing
+/// <see cref="connectedBody"/> or <see cref="anchor"/> reconnects it at the next fixed step, with the
+/// poses the transforms have then.
+/// </summary>
+public abstract class Joint : Component
+{
+    private Rigidbody? _connectedBody;
+    private Vector3 _anchor;
+    private bool _enableCollision;
+
+    /// <summary>When true, <see cref="connectedAnchor"/> is worked out at each connection.</summary>
+    public bool autoConfigureConnectedAnchor = true;
+    /// <summary>The anchor in the connected body's local space (world space without one).</summary>
+    public Vector3 connectedAnchor;
+
+    // ---- engine state (reset on clone) ----
+    internal PhysicsWorld? world;
+    internal bool dirty = true;
+    internal Rigidbody? realizedOwn, realizedOther;
+    internal Constraint? c0, c1, c2;
+
+    public Rigidbody? connectedBody
+    {
+        get => _connectedBody;
+        set { _connectedBody = value; dirty = true; }
+    }
+
+    /// <summary>The anchor point in this object's local space.</summary>
+    public Vector3 anchor
+    {
+        get => _anchor;
+        set { _anchor = value; dirty = true; }
+    }
+
+    /// <summary>Whether the two joined bodies still collide with each other.</summary>
+    public bool enableCollision
+    {
+        get => _enableCollision;
+        set { _enableCollision = value; dirty = true; }
+    }
+
+    /// <summary>True while the joint holds its bodies in the simulation.</summary>
+    public bool isConnected => c0 != null;
+
+    /// <summary>Builds the Jitter constraints; the bodies stand at their transform poses.</summary>
+    internal abstract void Build(World w, JBody b1, JBody b2, Vector3 worldAnchor, Quaternion ownRotation);
+
+    internal void Unrealize(World w)
+    {
+        Remove(w, ref c0); Remove(w, ref c1); Remove(w, ref c2);
+        if (realizedOwn is not null && realizedOther is not null)
+        {
+            realizedOwn.jointPartners?.Remove(realizedOther);
+            realizedOther.jointPartners?.Remove(realizedOwn);
+        }
+        realizedOwn = realizedOther = null;
+    }
+
+    private static void Remove(World w, ref Constraint? c)
+    {
+        if (c != null && c.IsValid) w.Remove(c);
+        c = null;
+    }
+
+    internal bool ShouldBeRegistered => !destroyed && owner != null && owner.IsLive && owner.activeInHierarchy;
+
+    private void Refresh()
+    {
+        if (ShouldBeRegistered) PhysicsWorld.ForCurrent().Register(this);
+        else world?.Unregister(this);
+    }
+
+    protected internal override void OnAttached() { if (ShouldBeRegistered) Refresh(); }
+    protected internal override void OnHierarchyActiveChanged(bool active) => Refresh();
+    protected internal override void OnDetached() => world?.Unregister(this);
+
+    protected internal override void OnCloned(Component source)
+    {
+        world = null; dirty = true; realizedOwn = realizedOther = null; c0 = c1 = c2 = null;
+    }
+}
+
+/// <summary>Holds two bodies in their relative pose.</summary>
+public sealed class FixedJoint : Joint
+{
+    internal override void Build(World w, JBody b1, JBody b2, Vector3 worldAnchor, Quaternion ownRotation)
+    {
+        var bs = w.CreateConstraint<BallSocket>(b1, b2);
+        bs.Initialize(worldAnchor.ToJ());
+        var fa = w.CreateConstraint<FixedAngle>(b1, b2);
+        fa.Initialize();
+        c0 = bs; c1 = fa;
+    }
+}
+
+/// <summary>A ball joint whose swing is limited to a cone around <see cref="axis"/> and whose twist about it is limited too (ragdoll limbs).</summary>
+public sealed class CharacterJoint : Joint
+{
+    /// <summary>Twist axis in this object's local space.</summary>
+    public Vector3 axis = Vector3.UnitY;
+    /// <summary>Largest swing of the axis away from its rest direction, in degrees.</summary>
+    public float swingLimit = 45f;
+    public float lowTwistLimit = -30f;
+    public float highTwistLimit = 30f;
+
+    internal override void Build(World w, JBody b1, JBody b2, Vector3 worldAnchor, Quaternion ownRotation)
+    {
+        var a = Vector3.Transform(axis.LengthSquared() > 1e-8f ? Vector3.Normalize(axis) : Vector3.UnitY, ownRotation).ToJ();
+        var bs = w.CreateConstraint<BallSocket>(b1, b2);
+        bs.Initialize(worldAnchor.ToJ());
+        var cone = w.CreateConstraint<ConeLimit>(b1, b2);
+        cone.Initialize(a, AngularLimit.FromDegree(0f, Math.Clamp(swingLimit, 0f, 179f)));
+        var twist = w.CreateConstraint<TwistAngle>(b1, b2);
+        float lo = Math.Clamp(MathF.Min(lowTwistLimit, highTwistLimit), -179f, 179f);
+        float hi = Math.Clamp(MathF.Max(lowTwistLimit, highTwistLimit), -179f, 179f);
+        twist.Initialize(a, a, AngularLimit.FromDegree(lo, hi));
+        c0 = bs; c1 = cone; c2 = twist;
+    }
+}
+
+/// <summary>Turns about one axis, optionally between two angles (elbows, knees).</summary>
+public sealed class HingeJoint : Joint
+{
+    /// <summary>Hinge axis in this object's local space.</summary>
+    public Vector3 axis = Vector3.UnitX;
+    public bool useLimits;
+    public float minAngle = -90f;
+    public float maxAngle = 90f;
+
+    internal override void Build(World w, JBody b1, JBody b2, Vector3 worldAnchor, Quaternion ownRotation)
+    {
+        var a = Vector3.Transform(axis.LengthSquared() > 1e-8f ? Vector3.Normalize(axis) : Vector3.UnitX, ownRotation).ToJ();
+        var bs = w.CreateConstraint<BallSocket>(b1, b2);
+        bs.Initialize(worldAnchor.ToJ());
+        var hinge = w.CreateConstraint<HingeAngle>(b1, b2);
+        hinge.Initialize(a, useLimits ? AngularLimit.FromDegree(MathF.Min(minAngle, maxAngle), MathF.Max(minAngle, maxAngle)) : AngularLimit.Full);
+        c0 = bs; c1 = hinge;
+    }
+}

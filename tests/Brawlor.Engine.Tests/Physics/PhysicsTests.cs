@@ -1,0 +1,236 @@
+namespace Brawlor.Engine.Tests.Physics;
+
+public class PhysicsTests
+{
+    internal sealed class ContactProbe : Behaviour
+    {
+        public readonly List<Collider> triggers = new();
+        public readonly List<(Collider other, Vector3 normal)> collisions = new();
+        protected internal override void OnTriggerEnter(object other) => triggers.Add((Collider)other);
+        protected internal override void OnCollisionEnter(object collision)
+        {
+            var c = (Collision)collision;
+            collisions.Add((c.collider, c.GetContact(0).normal));
+        }
+    }
+
+    private const int Role = 16, Item = 9, WeaponLayer = 10;
+
+    private static SceneObject Ground()
+    {
+        var ground = new SceneObject("ground");
+        var box = ground.AddComponent<BoxCollider>();
+        box.size = new Vector3(40f, 1f, 40f);
+        ground.transform.position = new Vector3(0f, -0.5f, 0f); // top face at y = 0
+        return ground;
+    }
+
+    /// <summary>A fighter-like template: kinematic body with a trigger capsule on a child "body".</summary>
+    private static SceneObject FighterTemplate(int layer)
+    {
+        var root = SceneObject.CreateTemplate("fighter");
+        root.AddComponent<Rigidbody>().isKinematic = true;
+        root.AddComponent<ContactProbe>();
+        var body = SceneObject.CreateTemplate("body");
+        body.transform.SetParent(root.transform, false);
+        body.layer = layer;
+        var cap = body.AddComponent<CapsuleCollider>();
+        cap.isTrigger = true;
+        cap.radius = 0.5f;
+        cap.height = 2f;
+        cap.center = new Vector3(0f, 1f, 0f);
+        body.AddComponent<ContactProbe>();
+        return root;
+    }
+
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 0)]
+    public void Trigger_enter_fires_once_per_contact_and_follows_the_layer_matrix(bool ignoreLayers, int expectedEnters)
+    {
+        using var t = new TestRuntime();
+        if (ignoreLayers) Brawlor.Engine.Physics.IgnoreLayerCollision(Role, Item, true);
+        Assert.Equal(ignoreLayers, Brawlor.Engine.Physics.GetIgnoreLayerCollision(Item, Role));
+
+        var item = new SceneObject("item") { layer = Item };
+        item.transform.position = new Vector3(5f, 0.5f, 0f);
+        var itemTrigger = item.AddComponent<SphereCollider>();
+        itemTrigger.isTrigger = true;
+        var itemProbe = item.AddComponent<ContactProbe>();
+
+        var template = FighterTemplate(Role);
+        var fighter = EngineObject.Instantiate(template);
+        var bodyProbe = fighter.transform.Find("body")!.GetComponent<ContactProbe>()!;
+        var rootProbe = fighter.GetComponent<ContactProbe>()!;
+
+        // walk through the item, away, and back again: two separate contacts
+        float[] path = { 0f, 5f, 5f, 5f, 5f, 0f, 0f, 5f, 5f };
+        foreach (var x in path)
+        {
+            fighter.transform.position = new Vector3(x, 0f, 0f);
+            t.Frames(3);
+        }
+
+        Assert.Equal(expectedEnters, itemProbe.triggers.Count);
+        Assert.Equal(expectedEnters, bodyProbe.triggers.Count);
+        Assert.Equal(expectedEnters, rootProbe.triggers.Count); // the body's object hears its child colliders
+        Assert.All(itemProbe.triggers, c => Assert.Same(fighter.transform.Find("body")!.GetComponent<CapsuleCollider>(), c));
+        Assert.All(bodyProbe.triggers, c => Assert.Same(itemTrigger, c));
+        // the template itself never took part
+        Assert.Empty(template.GetComponent<ContactProbe>()!.triggers);
+    }
+
+    [Fact]
+    public void Kinematic_weapon_touching_a_kinematic_body_sensor_reports_once_to_both()
+    {
+        using var t = new TestRuntime();
+        var victim = EngineObject.Instantiate(FighterTemplate(Role));
+        victim.transform.position = new Vector3(0f, 0f, 0f);
+
+        // attacker with a held weapon: kinematic weapon body (solid capsule along z) as a child of the hand
+        var attacker = EngineObject.Instantiate(FighterTemplate(Role));
+        attacker.transform.position = new Vector3(6f, 0f, 0f);
+        var weapon = new SceneObject("weapon") { layer = WeaponLayer };
+        weapon.transform.SetParent(attacker.transform, false);
+        weapon.transform.localPosition = new Vector3(0f, 1f, 0f);
+        weapon.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f); // points along -x
+        weapon.AddComponent<Rigidbody>().isKinematic = true;
+        var cap = weapon.AddComponent<CapsuleCollider>();
+        cap.direction = 2;
+        cap.radius = 0.2f;
+        cap.height = 3f;
+        cap.center = new Vector3(0f, 0f, 1.5f);
+        var weaponProbe = weapon.AddComponent<ContactProbe>();
+
+        var victimBody = victim.transform.Find("body")!;
+        var victimProbe = victimBody.GetComponent<ContactProbe>()!;
+        t.Frames(2);
+        Assert.Empty(victimProbe.triggers); // 6 units apart, the tip reaches x = 3.2
+
+        for (int i = 0; i < 20; i++)
+        {
+            attacker.transform.position -= new Vector3(0.2f, 0f, 0f);
+            t.Frames(1);
+        }
+
+        Assert.Single(victimProbe.triggers);
+        Assert.Same(cap, victimProbe.triggers[0]);
+        Assert.Single(weaponProbe.triggers, c => c == victimBody.GetComponent<CapsuleCollider>());
+        // the handle overlaps its own fighter's sensor from the start: reported once, the game decides
+        Assert.Single(weaponProbe.triggers, c => c == attacker.transform.Find("body")!.GetComponent<CapsuleCollider>());
+    }
+
+    [Fact]
+    public void Overlap_sphere_honours_the_layer_mask_and_reports_the_nearest_first()
+    {
+        using var t = new TestRuntime();
+        SceneObject Body(string name, Vector3 at, int layer)
+        {
+            var go = new SceneObject(name) { layer = layer };
+            go.transform.position = at;
+            go.AddComponent<Rigidbody>().isKinematic = true;
+            go.AddComponent<CapsuleCollider>().isTrigger = true;
+            return go;
+        }
+        var self = Body("self", new Vector3(0f, 0f, 0f), Role);
+        var far = Body("far", new Vector3(9f, 0f, 0f), Role);
+        var near = Body("near", new Vector3(0f, 0f, 4f), Role);
+        var outside = Body("outside", new Vector3(0f, 0f, 11f), Role);
+        var item = Body("item", new Vector3(1f, 0f, 0f), Item);
+        var hidden = Body("hidden", new Vector3(2f, 0f, 0f), Role);
+        hidden.SetActive(false);
+        var disabled = Body("disabled", new Vector3(2f, 0f, 2f), Role);
+        disabled.GetComponent<CapsuleCollider>()!.enabled = false;
+        t.Frames(1);
+
+        var buffer = new Collider[8];
+        int n = Brawlor.Engine.Physics.OverlapSphereNonAlloc(Vector3.Zero, 10f, buffer, 1 << Role);
+        Assert.Equal(new[] { "self", "near", "far" }, buffer.Take(n).Select(c => c.name).ToArray());
+
+        // a small buffer keeps the nearest ones; the allocating form agrees
+        var small = new Collider[2];
+        Assert.Equal(2, Brawlor.Engine.Physics.OverlapSphereNonAlloc(Vector3.Zero, 10f, small, 1 << Role));
+        Assert.Equal("near", small[1].name);
+        var all = Brawlor.Engine.Physics.OverlapSphere(Vector3.Zero, 10f);
+        Assert.Equal(new[] { "self", "item", "near", "far" }, all.Select(c => c.name).ToArray());
+
+        // moved by its transform since the last step: the query sees the new place
+        far.transform.position = new Vector3(30f, 0f, 0f);
+        n = Brawlor.Engine.Physics.OverlapSphereNonAlloc(Vector3.Zero, 10f, buffer, 1 << Role);
+        Assert.Equal(2, n);
+
+        Assert.True(Brawlor.Engine.Physics.Raycast(new Vector3(-5f, 0f, 0f), Vector3.UnitX, out var hit, 100f, 1 << Item));
+        Assert.Equal("item", hit.collider.name);
+        Assert.Equal(0.5f, hit.point.X, 2); // capsule radius 0.5 around x = 1
+    }
+
+    [Fact]
+    public void Fixed_joint_reattached_at_a_new_anchor_holds_the_new_length()
+    {
+        using var t = new TestRuntime();
+        Ground();
+        var weapon = new SceneObject("weapon");
+        weapon.transform.position = new Vector3(0f, 3f, 0f);
+        var wb = weapon.AddComponent<Rigidbody>();
+        var box = weapon.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.3f, 0.3f, 1f);
+        var head = new SceneObject("head");
+        head.transform.SetParent(weapon.transform, false);
+        head.transform.localPosition = new Vector3(0f, 0f, 1f);
+        head.AddComponent<Rigidbody>();
+        head.AddComponent<SphereCollider>().radius = 0.3f;
+        var joint = head.AddComponent<FixedJoint>();
+        joint.connectedBody = wb;
+        t.Frames(1);
+        Assert.True(joint.isConnected);
+
+        // grow the weapon: detach, move the head out, connect again
+        joint.connectedBody = null;
+        head.transform.localPosition = new Vector3(0f, 0f, 2.5f);
+        head.transform.localRotation = MathX.FromEuler(new Vector3(-90f, 0f, 0f));
+        joint.connectedBody = wb;
+        t.Frames(180);
+
+        var offset = weapon.transform.InverseTransformPoint(head.transform.position);
+        Assert.Equal(2.5f, offset.Z, 1);
+        Assert.Equal(0f, offset.X, 1);
+        Assert.Equal(0f, offset.Y, 1);
+        Assert.True(weapon.transform.position.Y < 1f, $"the weapon should have fallen, it is at {weapon.transform.position}");
+        Assert.True(head.transform.position.Y > 0f, "the head rests on the ground");
+        Assert.True(wb.velocity.Length() < 0.2f);
+    }
+
+    [Fact]
+    public void Dynamic_body_falls_onto_a_static_box_rests_and_reports_one_collision()
+    {
+        using var t = new TestRuntime();
+        var ground = Ground();
+        var crate = new SceneObject("crate");
+        crate.transform.position = new Vector3(0.5f, 4f, -0.5f);
+        crate.transform.rotation = MathX.FromEuler(new Vector3(0f, 30f, 0f));
+        var rb = crate.AddComponent<Rigidbody>();
+        rb.mass = 2f;
+        crate.AddComponent<BoxCollider>().size = new Vector3(1f, 1f, 1f);
+        var probe = crate.AddComponent<ContactProbe>();
+        var groundProbe = ground.AddComponent<ContactProbe>();
+
+        t.Frames(30);
+        Assert.True(crate.transform.position.Y < 4f, "gravity pulls the crate down");
+        t.Frames(150);
+
+        Assert.Equal(0.5f, crate.transform.position.Y, 1);
+        Assert.Equal(0.5f, crate.transform.position.X, 1);
+        Assert.True(rb.velocity.Length() < 0.05f, $"resting, yet moving at {rb.velocity}");
+        var (other, normal) = Assert.Single(probe.collisions);
+        Assert.Same(ground.GetComponent<BoxCollider>(), other);
+        Assert.True(normal.Y > 0.9f, $"the normal on the crate points up, got {normal}");
+        Assert.Single(groundProbe.collisions);
+        Assert.Empty(probe.triggers);
+
+        // switching to kinematic freezes it where the transform says
+        rb.isKinematic = true;
+        crate.transform.position = new Vector3(3f, 2f, 0f);
+        t.Frames(10);
+        Assert.Equal(new Vector3(3f, 2f, 0f), crate.transform.position);
+    }
+}
