@@ -3,18 +3,6 @@ using Jitter2.LinearMath;
 
 namespace Brawlor.Engine;
 
-/// <summary>Axis-aligned box in world space.</summary>
-public readonly struct Bounds
-{
-    public readonly Vector3 min;
-    public readonly Vector3 max;
-    public Bounds(Vector3 min, Vector3 max) { this.min = min; this.max = max; }
-    public Vector3 center => (min + max) * 0.5f;
-    public Vector3 size => max - min;
-    public Vector3 extents => (max - min) * 0.5f;
-    public bool Contains(Vector3 p) => p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
-}
-
 /// <summary>
 /// A collision shape on a scene object. Without a <see cref="Rigidbody"/> on the object or one of its
 /// parents it is static (it may still be moved through its transform); with one it is part of that body.
@@ -88,8 +76,8 @@ public abstract class Collider : Component
     {
         get
         {
-            if (world != null) { world.RefreshPose(this); return new Bounds(aabbMin, aabbMax); }
-            return new Bounds(transform.position, transform.position);
+            if (world != null) { world.RefreshPose(this); return Bounds.FromMinMax(aabbMin, aabbMax); }
+            return new Bounds(transform.position, Vector3.Zero);
         }
     }
 
