@@ -99,11 +99,7 @@ internal static class GameHost
         GameScene.Build(rt);
     }
 
-    private static int DumpTable(string name)
-    {
-        Console.Error.WriteLine($"brawlor: design tables are not available in this build (asked for '{name}')");
-        return ExitUsage;
-    }
+    private static int DumpTable(string name) => ExtensionX.TableDump.Run(name, Console.Out, Console.Error);
 
     private static void WriteReport(string path, EngineRuntime rt, double wallSeconds, int exitCode)
     {
