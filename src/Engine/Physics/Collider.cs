@@ -19,7 +19,7 @@ public abstract class Collider : Component
     internal int id;                 // stable order of contacts; assigned at first registration
     internal int slot = -1;          // index in the world's collider list
     internal Rigidbody? body;        // resolved attached body
-    internal int resolvedEpoch = -1;
+    internal int resolvedVersion = int.MinValue; // transform version when the body was looked up
     internal RigidBodyShape? prim;   // primitive sized in world units, centred on the collider frame
     internal SolidShape? solid;      // wrapper attached to a Jitter body when solid
     internal Jitter2.Dynamics.RigidBody? ownStatic; // own static body when solid and bodiless
@@ -121,7 +121,7 @@ public abstract class Collider : Component
 
     protected internal override void OnCloned(Component source)
     {
-        world = null; slot = -1; id = 0; body = null; resolvedEpoch = -1;
+        world = null; slot = -1; id = 0; body = null; resolvedVersion = int.MinValue;
         prim = null; solid = null; ownStatic = null; solidOwner = null;
         structureDirty = true; geometryDirty = true; poseVersion = int.MinValue;
         solidAttached = false; offsetSet = false; poseStamp = sizeStamp = solidStamp = solidSizeStamp = 0;

@@ -37,7 +37,6 @@ public sealed class PhysicsWorld : IEngineSystem
     private int _nextId = 1;
     private int _bodyEpoch;
     private int _seenParentEpoch = -1, _seenBodyEpoch = -1;
-    private int _resolveEpoch;
     private bool _disposed;
 
     public PhysicsWorld()
@@ -111,7 +110,7 @@ public sealed class PhysicsWorld : IEngineSystem
         c.poseVersion = int.MinValue;
         c.solidAttached = false;
         c.body = ResolveBody(c);
-        c.resolvedEpoch = _resolveEpoch;
+        c.resolvedVersion = c.transform.Version;
         RefreshPose(c);
         // keep the list sorted by min X so the next sweep has little to do
         int i = _colliders.Count;
@@ -152,6 +151,17 @@ public sealed class PhysicsWorld : IEngineSystem
         rb.solidCount = 0;
         _bodies.Add(rb);
         _bodyEpoch++;
+        MarkForResolve(t);
+    }
+
+    /// <summary>Colliders below a new body may now belong to it.</summary>
+    private static void MarkForResolve(Transform t)
+    {
+        var comps = t.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c) c.resolvedVersion = int.MinValue;
+        var kids = t.Children;
+        for (int i = 0; i < kids.Count; i++) MarkForResolve(kids[i]);
     }
 
     internal void Unregister(Rigidbody rb)
@@ -162,7 +172,7 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             var c = _colliders[i];
             if (c.solidOwner == rb) DetachSolid(c);
-            if (c.body == rb) { c.body = null; c.structureDirty = true; }
+            if (c.body == rb) { c.body = null; c.resolvedVersion = int.MinValue; c.structureDirty = true; }
         }
         for (int i = 0; i < _joints.Count; i++)
         {
@@ -204,8 +214,13 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private Rigidbody? ResolveBody(Collider c)
     {
-        var rb = c.gameObject.GetComponentInParent<Rigidbody>(true);
-        return rb is not null && rb.world == this ? rb : null;
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb.world == this) return rb;
+        }
+        return null;
     }
 
     // ---- the fixed step ----
@@ -223,11 +238,11 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private void PreStep(float dt)
     {
-        if (_seenParentEpoch != Transform.ParentEpoch || _seenBodyEpoch != _bodyEpoch)
+        bool reparented = _seenParentEpoch != Transform.ParentEpoch;
+        if (reparented || _seenBodyEpoch != _bodyEpoch)
         {
             _seenParentEpoch = Transform.ParentEpoch;
             _seenBodyEpoch = _bodyEpoch;
-            _resolveEpoch++;
             for (int i = 0; i < _bodies.Count; i++)
             {
                 int d = 0;
@@ -242,11 +257,12 @@ public sealed class PhysicsWorld : IEngineSystem
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.resolvedEpoch != _resolveEpoch)
+            // a re-parenting bumps the versions of the moved subtree, so only those need a new look
+            if (c.resolvedVersion == int.MinValue || (reparented && c.transform.Version != c.resolvedVersion))
             {
                 var b = ResolveBody(c);
                 if (!ReferenceEquals(b, c.body)) { c.body = b; c.structureDirty = true; }
-                c.resolvedEpoch = _resolveEpoch;
+                c.resolvedVersion = c.transform.Version;
             }
             RefreshPose(c);
             if (c.structureDirty) SyncStructure(c);
@@ -264,7 +280,14 @@ public sealed class PhysicsWorld : IEngineSystem
         for (int i = 0; i < _joints.Count; i++)
         {
             var j = _joints[i];
-            if (j.dirty) Realize(j);
+            if (!j.dirty) continue;
+            try { Realize(j); }
+            catch (Exception ex)
+            {
+                j.Unrealize(J);
+                j.dirty = false; // reported once; a new connection retries
+                Debug.LogError($"Physics: joint {j.GetType().Name} on '{j.name}' could not connect: {ex.Message}");
+            }
         }
 
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].preStepVelocity = _bodies[i].jb!.Velocity.ToV();
@@ -611,7 +634,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private void Deliver()
     {
-        if (_newTriggers.Count > 1) _newTriggers.Sort(PairEntry.Comparer);
+        SortByKey(_newTriggers);
         for (int i = 0; i < _newTriggers.Count; i++)
         {
             var e = _newTriggers[i];
@@ -622,7 +645,7 @@ public sealed class PhysicsWorld : IEngineSystem
         }
         _newTriggers.Clear();
 
-        if (_newContacts.Count > 1) _newContacts.Sort(PairEntry.Comparer);
+        SortByKey(_newContacts);
         for (int i = 0; i < _newContacts.Count; i++)
         {
             var e = _newContacts[i];
@@ -716,7 +739,7 @@ public sealed class PhysicsWorld : IEngineSystem
             }
             if (hit) _queryHits.Add(new QueryHit { collider = c, dist = Vector3.DistanceSquared((c.aabbMin + c.aabbMax) * 0.5f, center) });
         }
-        if (_queryHits.Count > 1) _queryHits.Sort(QueryHit.Comparer);
+        SortByDistance(_queryHits);
         int count = Math.Min(results.Length, _queryHits.Count);
         for (int i = 0; i < count; i++) results[i] = _queryHits[i].collider;
         int found = _queryHits.Count;
@@ -785,6 +808,29 @@ public sealed class PhysicsWorld : IEngineSystem
 
     // ---- helpers ----
 
+    // Insertion sorts: the lists are short, and List.Sort with a comparer allocates a delegate per call.
+    private static void SortByKey(List<PairEntry> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            int k = i - 1;
+            while (k >= 0 && list[k].key > x.key) { list[k + 1] = list[k]; k--; }
+            list[k + 1] = x;
+        }
+    }
+
+    private static void SortByDistance(List<QueryHit> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            int k = i - 1;
+            while (k >= 0 && x.Before(list[k])) { list[k + 1] = list[k]; k--; }
+            list[k + 1] = x;
+        }
+    }
+
     private struct PairEntry
     {
         public Collider a, b;
@@ -794,26 +840,13 @@ public sealed class PhysicsWorld : IEngineSystem
         public static PairEntry Make(Collider x, Collider y, long key)
             => x.id <= y.id ? new PairEntry { a = x, b = y, key = key } : new PairEntry { a = y, b = x, key = key };
 
-        public static readonly IComparer<PairEntry> Comparer = new ByKey();
-        private sealed class ByKey : IComparer<PairEntry>
-        {
-            public int Compare(PairEntry x, PairEntry y) => x.key.CompareTo(y.key);
-        }
     }
 
     private struct QueryHit
     {
         public Collider collider;
         public float dist;
-        public static readonly IComparer<QueryHit> Comparer = new ByDistance();
-        private sealed class ByDistance : IComparer<QueryHit>
-        {
-            public int Compare(QueryHit x, QueryHit y)
-            {
-                int c = x.dist.CompareTo(y.dist);
-                return c != 0 ? c : x.collider.id.CompareTo(y.collider.id);
-            }
-        }
+        public readonly bool Before(in QueryHit o) => dist < o.dist || (dist == o.dist && collider.id < o.collider.id);
     }
 
     /// <summary>Applies the layer matrix and the joints' "no collision between joined bodies" to solid pairs.</summary>
