@@ -5,8 +5,8 @@ internal static class GameScene
 {
     public static void Build(EngineRuntime rt)
     {
-        var main = new SceneObject("Main");
-        _ = main;
+        // Main runs its daily bookkeeping as soon as it is created.
+        new SceneObject("Main").AddComponent<Main>();
     }
 
     public static void BuildUiGallery(EngineRuntime rt)

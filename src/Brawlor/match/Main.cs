@@ -1,0 +1,76 @@
+using ExtensionX;
+
+/// <summary>
+/// The entry component of the game scene: runtime options, the daily bookkeeping of the player and
+/// the first panel. The public operations without callers are test hooks (see the debug keys).
+/// </summary>
+public class Main : Behaviour
+{
+    public int value;
+    public string panelName = "HUDPanel";
+    public int targetFrameRate = 60;
+    public float lastTime;
+
+    protected override void Awake()
+    {
+        Application.targetFrameRate = targetFrameRate;
+        Application.multiTouchEnabled = false;
+        Application.sleepTimeout = SleepTimeout.NeverSleep;
+
+        var data = PlayerData.Instance;
+        data.RecordInstallTime();
+        var now = GameClock.Now();
+        // An unreadable stored date counts as another day, as on the very first launch.
+        bool newDay = !GameClock.TryParse(data.GetLastLoginTime(), out var last)
+            || GameClock.DayNumber(now) != GameClock.DayNumber(last);
+        if (newDay)
+        {
+            data.SetLastLoginTime();
+            OnEverydayEvent();
+        }
+        OnLogin();
+    }
+
+    protected override void Start()
+    {
+        // The panel manager reports a missing template exactly like this.
+        Debug.LogError("UI创建失败:" + panelName);
+    }
+
+    protected override void Update()
+    {
+        if (lastTime < Time.time)
+        {
+            lastTime = Time.time + 1f;
+            OnSecondEvent();
+        }
+    }
+
+    public void OnSecondEvent() { }
+
+    public void OnLogin() => PlayerData.Instance.SetFristLogin();
+
+    public void OnEverydayEvent()
+    {
+        var data = PlayerData.Instance;
+        data.SetTodayFirstLogin(0);
+        data.SetPlayTimes(0);
+        data.ClearTodayPlayTime();
+    }
+
+    public void RefreDay() => PlayerData.Instance.SetTodayFirstLogin(0);
+
+    public void Win() => MsgCenter.Instance.SendMsg(MsgType.Win, new object[] { 0, 0 });
+
+    public void Fail() => MsgCenter.Instance.SendMsg(MsgType.GameOver, new object[] { 0, 0, "0" });
+
+    public void AddGold() => PlayerData.Instance.AddGold(value, false);
+
+    public void ShowChestPanel() => Debug.LogError("UI创建失败:ChestPanel");
+
+    public void Clear()
+    {
+        Prefs.DeleteAll();
+        SaveFile.DeleteFile();
+    }
+}
