@@ -119,7 +119,7 @@ internal static class GameHost
         foreach (var extra in ReportFields) extra(report);
         try
         {
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -83,7 +83,8 @@ public abstract class JsonStoreFile
         }
     }
 
-    private static readonly JsonSerializerOptions JsonOpts = new() { WriteIndented = true };
+    // Plain UTF-8 so people can read their own files.
+    private static readonly JsonSerializerOptions JsonOpts = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 }
 
 /// <summary>The key/value preference store (ints, floats, strings), written through on every change.</summary>
