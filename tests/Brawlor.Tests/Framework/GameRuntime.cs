@@ -7,10 +7,13 @@ public sealed class GameRuntime : IDisposable
     public string DataDir { get; }
     public List<string> Errors { get; } = new();
     private readonly Action<string, string, LogType> _onLog;
+    private readonly bool _ownsDataDir;
 
-    public GameRuntime(int seed = 1)
+    /// <param name="dataDir">Reuse a data folder (a "next start"); the caller then deletes it.</param>
+    public GameRuntime(int seed = 1, string? dataDir = null)
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "brawlor-game-test-" + Guid.NewGuid().ToString("N"));
+        _ownsDataDir = dataDir == null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "brawlor-game-test-" + Guid.NewGuid().ToString("N"));
         Rt = EngineRuntime.Create(new EngineOptions { DataDir = DataDir, Seed = seed, EchoLog = false });
         _onLog = (msg, _, type) =>
         {
@@ -34,6 +37,7 @@ public sealed class GameRuntime : IDisposable
     {
         Debug.logMessageReceived -= _onLog;
         Rt.Dispose();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        if (_ownsDataDir)
+            try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }
