@@ -15,13 +15,19 @@ public class PhysicsBench
     private PhysicsScene _scene = null!;
     private IEngineSystem _physics = null!;
 
+    /// <summary>With sleeping off, resting ragdolls and parts stay in the solver: the worst case.</summary>
+    [Params(true, false)]
+    public bool AllowSleeping { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         var dir = Directory.CreateTempSubdirectory("brawlor-bench-").FullName;
         _rt = EngineRuntime.Create(new EngineOptions { DataDir = dir, Seed = 1, EchoLog = false });
         _scene = new PhysicsScene();
-        _physics = PhysicsWorld.ForCurrent();
+        var world = PhysicsWorld.ForCurrent();
+        world.AllowSleeping = AllowSleeping;
+        _physics = world;
         // settle pools, hash sets and Jitter's buffers
         for (int i = 0; i < 600; i++) Step();
     }

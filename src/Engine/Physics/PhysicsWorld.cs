@@ -72,6 +72,13 @@ public sealed class PhysicsWorld : IEngineSystem
         set => J.Gravity = value.ToJ();
     }
 
+    /// <summary>Whether bodies that come to rest may sleep (skipped by the solver until touched).</summary>
+    public bool AllowSleeping
+    {
+        get => J.AllowDeactivation;
+        set => J.AllowDeactivation = value;
+    }
+
     public int ColliderCount => _colliders.Count;
     public int BodyCount => _bodies.Count;
 
@@ -149,6 +156,8 @@ public sealed class PhysicsWorld : IEngineSystem
         rb.writtenVersion = t.Version;
         rb.massDirty = true;
         rb.solidCount = 0;
+        rb.com = Vector3.Zero;
+        rb.solids.Clear();
         _bodies.Add(rb);
         _bodyEpoch++;
         MarkForResolve(t);
@@ -207,7 +216,6 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         var jb = rb.jb!;
         jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        rb.massDirty = true;
         rb.writtenVersion = int.MinValue; // the transform is the truth at the switch
         jb.SetActivationState(true);
     }
@@ -274,7 +282,7 @@ public sealed class PhysicsWorld : IEngineSystem
             var rb = _bodies[i];
             if (!rb.massDirty) continue;
             rb.massDirty = false;
-            rb.jb!.SetMassInertia(rb.mass);
+            UpdateMass(rb);
         }
 
         for (int i = 0; i < _joints.Count; i++)
@@ -291,6 +299,34 @@ public sealed class PhysicsWorld : IEngineSystem
         }
 
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].preStepVelocity = _bodies[i].jb!.Velocity.ToV();
+    }
+
+    /// <summary>
+    /// Jitter turns bodies about their origin, so the Jitter body sits at the centre of mass of the
+    /// solid shapes and the shapes are offset from it; the transform keeps its own origin.
+    /// </summary>
+    private static void UpdateMass(Rigidbody rb)
+    {
+        var jb = rb.jb!;
+        var com = Vector3.Zero;
+        float total = 0f;
+        var solids = rb.solids;
+        for (int i = 0; i < solids.Count; i++)
+        {
+            solids[i].prim!.CalculateMassInertia(out _, out _, out float m);
+            com += solids[i].relPos * m;
+            total += m;
+        }
+        if (total > 0f) com /= total;
+        var old = rb.com;
+        rb.com = com;
+        for (int i = 0; i < solids.Count; i++) solids[i].solid!.Translation = (solids[i].relPos - com).ToJ();
+        jb.SetMassInertia(rb.mass);
+        if (com != old)
+        {
+            var t = rb.transform;
+            jb.Position = (t.position + Vector3.Transform(com, t.rotation)).ToJ();
+        }
     }
 
     private void SortBodies()
@@ -314,8 +350,8 @@ public sealed class PhysicsWorld : IEngineSystem
         var t = rb.transform;
         if (rb.isKinematic)
         {
-            var tp = t.position;
             var tr = t.rotation;
+            var tp = t.position + Vector3.Transform(rb.com, tr);
             var d = tp - jb.Position.ToV();
             if (d.LengthSquared() > TeleportDistance * TeleportDistance)
             {
@@ -337,8 +373,9 @@ public sealed class PhysicsWorld : IEngineSystem
         if (t.Version != rb.writtenVersion)
         {
             // moved by code since the last write-back: the body jumps there
-            jb.Position = t.position.ToJ();
-            jb.Orientation = t.rotation.ToJ();
+            var tr = t.rotation;
+            jb.Position = (t.position + Vector3.Transform(rb.com, tr)).ToJ();
+            jb.Orientation = tr.ToJ();
             rb.writtenVersion = t.Version;
         }
         float lin = rb.drag * dt, ang = rb.angularDrag * dt;
@@ -363,7 +400,8 @@ public sealed class PhysicsWorld : IEngineSystem
             var rb = _bodies[i];
             var jb = rb.jb!;
             if (rb.isKinematic || !jb.IsActive) continue;
-            rb.transform.SetPositionAndRotation(jb.Position.ToV(), jb.Orientation.ToQ());
+            var q = jb.Orientation.ToQ();
+            rb.transform.SetPositionAndRotation(jb.Position.ToV() - Vector3.Transform(rb.com, q), q);
         }
         // children are written after parents; only now are the versions final
         for (int i = 0; i < _bodies.Count; i++)
@@ -419,6 +457,7 @@ public sealed class PhysicsWorld : IEngineSystem
             owner.jb!.AddShape(c.solid, MassInertiaUpdateMode.Preserve);
             owner.massDirty = true;
             owner.solidCount++;
+            owner.solids.Add(c);
             c.solidOwner = owner;
         }
         else
@@ -452,6 +491,7 @@ public sealed class PhysicsWorld : IEngineSystem
             if (jb != null && jb.IsValid) jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             c.solidOwner.massDirty = true;
             c.solidOwner.solidCount--;
+            c.solidOwner.solids.Remove(c);
             c.solidOwner = null;
         }
         else if (c.ownStatic != null)
@@ -488,12 +528,13 @@ public sealed class PhysicsWorld : IEngineSystem
         var relRot = Quaternion.Normalize(inv * c.worldRot);
         bool resized = c.solidSizeStamp != c.sizeStamp;
         if (!resized && c.offsetSet && Vector3.DistanceSquared(relPos, c.relPos) < 1e-10f && MathF.Abs(Quaternion.Dot(relRot, c.relRot)) > 1f - 1e-7f) return;
+        if (c.offsetSet && Vector3.DistanceSquared(relPos, c.relPos) >= 1e-10f) owner.massDirty = true; // the centre of mass moves
         c.relPos = relPos;
         c.relRot = relRot;
         c.offsetSet = true;
         var s = c.solid!;
         s.Transformation = JMatrix.CreateFromQuaternion(relRot.ToJ());
-        s.Translation = relPos.ToJ();
+        s.Translation = (relPos - owner.com).ToJ();
     }
 
     // ---- joints ----
@@ -535,8 +576,9 @@ public sealed class PhysicsWorld : IEngineSystem
         if (!rb.isKinematic) return;
         var jb = rb.jb!;
         var t = rb.transform;
-        jb.Position = t.position.ToJ();
-        jb.Orientation = t.rotation.ToJ();
+        var tr = t.rotation;
+        jb.Position = (t.position + Vector3.Transform(rb.com, tr)).ToJ();
+        jb.Orientation = tr.ToJ();
         jb.Velocity = JVector.Zero;
         jb.AngularVelocity = JVector.Zero;
     }
@@ -858,6 +900,8 @@ public sealed class PhysicsWorld : IEngineSystem
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not SolidShape sa || proxyB is not SolidShape sb) return true;
+            // nothing moves in a contact without a dynamic body (kinematic against static or kinematic)
+            if (sa.RigidBody.Data.MotionType != MotionType.Dynamic && sb.RigidBody.Data.MotionType != MotionType.Dynamic) return false;
             var ca = sa.Owner; var cb = sb.Owner;
             if (!_w.LayersCollide(ca.gameObject.layer, cb.gameObject.layer)) return false;
             var ba = ca.body; var bb = cb.body;

@@ -29,6 +29,8 @@ public sealed class Rigidbody : Component
     internal int solidCount;
     internal Vector3 preStepVelocity;
     internal List<Rigidbody>? jointPartners; // bodies joined to this one with collision off
+    [NotCloned] internal List<Collider> solids = new(4); // solid colliders attached to this body
+    internal Vector3 com;                    // centre of mass in the body's local frame (unscaled)
 
     public float mass
     {
@@ -92,9 +94,11 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Position of the body as the simulation sees it.</summary>
-    public Vector3 position => jb != null ? jb.Position.ToV() : transform.position;
+    /// <summary>Position of the body's origin as the simulation sees it.</summary>
+    public Vector3 position => jb != null ? jb.Position.ToV() - Vector3.Transform(com, jb.Orientation.ToQ()) : transform.position;
     public Quaternion rotation => jb != null ? jb.Orientation.ToQ() : transform.rotation;
+    /// <summary>Centre of mass of the solid colliders, in world space.</summary>
+    public Vector3 worldCenterOfMass => jb != null ? jb.Position.ToV() : transform.TransformPoint(com);
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -195,6 +199,6 @@ public sealed class Rigidbody : Component
     protected internal override void OnCloned(Component source)
     {
         world = null; jb = null; id = 0; slot = -1; depth = 0; writtenVersion = int.MinValue;
-        massDirty = true; solidCount = 0; jointPartners = null;
+        massDirty = true; solidCount = 0; jointPartners = null; solids = new List<Collider>(4); com = Vector3.Zero;
     }
 }

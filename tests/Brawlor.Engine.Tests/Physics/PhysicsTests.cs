@@ -233,4 +233,34 @@ public class PhysicsTests
         t.Frames(10);
         Assert.Equal(new Vector3(3f, 2f, 0f), crate.transform.position);
     }
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    public void Ragdoll_limb_swings_under_gravity_until_its_cone_limit(float swingLimit)
+    {
+        using var t = new TestRuntime();
+        // a shoulder held still, an arm sticking out sideways along +x
+        var shoulder = new SceneObject("shoulder");
+        shoulder.transform.position = new Vector3(0f, 5f, 0f);
+        shoulder.AddComponent<Rigidbody>().isKinematic = true;
+        var arm = new SceneObject("arm");
+        arm.transform.SetParent(shoulder.transform, false);
+        arm.AddComponent<Rigidbody>();
+        var cap = arm.AddComponent<CapsuleCollider>();
+        cap.direction = 0; cap.radius = 0.1f; cap.height = 1f; cap.center = new Vector3(0.5f, 0f, 0f);
+        var joint = arm.AddComponent<CharacterJoint>();
+        joint.axis = Vector3.UnitX;
+        joint.swingLimit = swingLimit;
+        joint.connectedBody = shoulder.GetComponent<Rigidbody>();
+
+        t.Frames(240);
+
+        var dir = Vector3.Normalize(arm.transform.TransformDirection(Vector3.UnitX));
+        float angle = MathF.Acos(Math.Clamp(dir.X, -1f, 1f)) * 180f / MathF.PI;
+        Assert.True(dir.Y < 0f, "the arm droops");
+        Assert.InRange(angle, swingLimit - 6f, swingLimit + 4f);
+        Assert.Equal(5f, arm.transform.position.Y, 1); // still hanging from the shoulder
+        Assert.Equal(0f, arm.transform.position.X, 1);
+    }
 }
