@@ -9,9 +9,5 @@ internal static class GameScene
         new SceneObject("Main").AddComponent<Main>();
     }
 
-    public static void BuildUiGallery(EngineRuntime rt)
-    {
-        Debug.LogError("The UI gallery is not available in this build");
-        rt.RequestQuit();
-    }
+    public static void BuildUiGallery(EngineRuntime rt) => UiGallery.Build(rt);
 }

@@ -179,7 +179,7 @@ public class Transform : Component
         }
         MarkDirty();
         ParentEpoch++;
-        OnParentChanged();
+        OnParentChanged(worldPositionStays);
         EngineRuntime.Lifecycle_RefreshHierarchy(go);
     }
 
@@ -200,13 +200,16 @@ public class Transform : Component
         SetSceneRecursive(newParent.gameObject.scene);
         MarkDirty();
         ParentEpoch++;
-        OnParentChanged();
+        OnParentChanged(false);
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
     /// <summary>Hook for subclasses (UI rectangles re-layout when re-parented).</summary>
     protected virtual void OnParentChanged() { }
+
+    /// <summary>As <see cref="OnParentChanged()"/>, telling whether the world placement was kept (else the local values were).</summary>
+    protected virtual void OnParentChanged(bool worldPositionStays) => OnParentChanged();
 
     private void SetSceneRecursive(Scene? s)
     {

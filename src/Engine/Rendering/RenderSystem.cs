@@ -36,6 +36,8 @@ public sealed class RenderSystem : IEngineSystem
     private int _transparentCount;
     private readonly Plane[] _frustum = new Plane[6];
     private readonly int _context;
+    /// <summary>The GL context textures are uploaded for (the UI shares it).</summary>
+    internal int GlContext => _context;
     private Material? _shadowMaterial;
     private GpuProgram? _frameProgram;
     private BlendMode _blend;

@@ -1,0 +1,297 @@
+using SkiaSharp;
+
+namespace Brawlor.Engine;
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+public enum HorizontalWrapMode { Wrap, Overflow }
+public enum VerticalWrapMode { Truncate, Overflow }
+
+/// <summary>A drop shadow behind the text of a <see cref="Text"/> on the same object.</summary>
+public class Shadow : Component
+{
+    public Color effectColor = new(0f, 0f, 0f, 0.5f);
+    /// <summary>Offset in canvas units; y up (the default falls down and right).</summary>
+    public Vector2 effectDistance = new(2f, -2f);
+}
+
+/// <summary>An outline around the text of a <see cref="Text"/> on the same object (width = effectDistance.X).</summary>
+public class Outline : Shadow
+{
+    public Outline() => effectDistance = new Vector2(2f, 2f);
+}
+
+/// <summary>
+/// A text label in any of the game's languages. The text is shaped and laid out for the rectangle
+/// (wrapping, alignment, best fit), rasterised at the canvas's pixel scale into a texture, and
+/// redrawn only when the text, its settings, its size on screen or its colour change.
+/// </summary>
+public class Text : Graphic
+{
+    private string _text = "";
+    public FontStyle fontStyle = FontStyle.Normal;
+    public int fontSize = 36;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    public VerticalWrapMode verticalOverflow = VerticalWrapMode.Overflow;
+    public bool resizeTextForBestFit;
+    public int resizeTextMinSize = 10;
+    public int resizeTextMaxSize = 40;
+    public float lineSpacing = 1f;
+    /// <summary>Accepted for compatibility; tags are shown as written.</summary>
+    public bool supportRichText;
+
+    // Cached raster and the settings it was made with.
+    private Texture2D? _texture;
+    private byte[]? _pixels;
+    private int _usedW, _usedH;
+    private TextLayout? _layout;
+    private Key _made;
+    private float _padPx;
+    private int _fittedSize;
+
+    private struct Key : IEquatable<Key>
+    {
+        public string text;
+        public int size, bestMin, bestMax;
+        public bool best, wrap, truncate, shadow, outline;
+        public FontStyle style;
+        public TextAnchor align;
+        public float line, scale, w, h;
+        public Color color, shadowColor, outlineColor;
+        public Vector2 shadowD, outlineD;
+
+        public readonly bool Equals(Key o) =>
+            ReferenceEquals(text, o.text) || text == o.text
+                ? size == o.size && best == o.best && bestMin == o.bestMin && bestMax == o.bestMax && wrap == o.wrap
+                  && truncate == o.truncate && style == o.style && align == o.align && line == o.line && scale == o.scale
+                  && w == o.w && h == o.h && color == o.color && shadow == o.shadow && outline == o.outline
+                  && shadowColor == o.shadowColor && outlineColor == o.outlineColor && shadowD == o.shadowD && outlineD == o.outlineD
+                : false;
+        public override readonly bool Equals(object? obj) => obj is Key k && Equals(k);
+        public override readonly int GetHashCode() => HashCode.Combine(text, size, w, h);
+    }
+
+    public string text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(value, _text) || value == _text) return;
+            _text = value;
+            SetVerticesDirty();
+        }
+    }
+
+    /// <summary>How many times the text was laid out and rasterised (tests check the cache).</summary>
+    public int RebuildCount { get; private set; }
+
+    /// <summary>Font size actually used after best fit (canvas units).</summary>
+    public int fittedFontSize => _fittedSize > 0 ? _fittedSize : fontSize;
+
+    /// <summary>Width of the text on one line, in canvas units (no wrapping).</summary>
+    public float preferredWidth => Measure(float.PositiveInfinity).Width / PixelScale();
+
+    /// <summary>Height of the text wrapped to the rectangle's width, in canvas units.</summary>
+    public float preferredHeight
+    {
+        get
+        {
+            float s = PixelScale();
+            var l = Measure(horizontalOverflow == HorizontalWrapMode.Wrap ? rectTransform.rect.width * s : float.PositiveInfinity);
+            return l.Height / s;
+        }
+    }
+
+    private TextLayout Measure(float maxWidthPx)
+    {
+        float s = PixelScale();
+        return TextLayout.Build(_text, fontSize * s, fontStyle, AlignX(alignment), !float.IsInfinity(maxWidthPx), maxWidthPx, float.PositiveInfinity, lineSpacing);
+    }
+
+    /// <summary>Pixels per canvas unit at this text's place (its world scale).</summary>
+    private float PixelScale()
+    {
+        var m = transform.localToWorldMatrix;
+        float s = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        return s > 1e-4f ? s : 1f;
+    }
+
+    private static float AlignX(TextAnchor a) => (int)a % 3 * 0.5f;
+    private static float AlignY(TextAnchor a) => (int)a / 3 * 0.5f; // 0 top, 0.5 middle, 1 bottom
+
+    private Key CurrentKey(float scale, Rect r)
+    {
+        var k = new Key
+        {
+            text = _text, size = fontSize, best = resizeTextForBestFit, bestMin = resizeTextMinSize, bestMax = resizeTextMaxSize,
+            wrap = horizontalOverflow == HorizontalWrapMode.Wrap, truncate = verticalOverflow == VerticalWrapMode.Truncate,
+            style = fontStyle, align = alignment, line = lineSpacing, scale = scale, w = r.width, h = r.height, color = color,
+        };
+        var comps = gameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Outline o) { k.outline = true; k.outlineColor = o.effectColor; k.outlineD = o.effectDistance; }
+            else if (comps[i] is Shadow sh) { k.shadow = true; k.shadowColor = sh.effectColor; k.shadowD = sh.effectDistance; }
+        }
+        // Only the sizes that matter to the layout invalidate it.
+        if (!k.wrap && !k.best) k.w = 0;
+        if (!k.truncate && !k.best) k.h = 0;
+        return k;
+    }
+
+    /// <summary>Lays out and rasterises again when anything that shows has changed; true when it did.</summary>
+    internal bool EnsureRaster(bool raster)
+    {
+        var r = rectTransform.rect;
+        float scale = PixelScale();
+        var key = CurrentKey(scale, r);
+        if (_layout != null && key.Equals(_made) && (!raster || _texture != null || _text.Length == 0)) return false;
+        _made = key;
+        RebuildCount++;
+        float wPx = r.width * scale, hPx = r.height * scale;
+        bool wrap = key.wrap;
+        float maxH = key.truncate || key.best ? hPx : float.PositiveInfinity;
+        int size = fontSize;
+        if (key.best)
+        {
+            // Largest size in [min, max] whose layout fits the rectangle.
+            int lo = Math.Max(1, resizeTextMinSize), hi = Math.Max(lo, resizeTextMaxSize);
+            size = lo;
+            while (lo <= hi)
+            {
+                int mid = (lo + hi) / 2;
+                var l = TextLayout.Build(_text, mid * scale, fontStyle, AlignX(alignment), wrap, wPx, float.PositiveInfinity, lineSpacing);
+                if (l.Height <= hPx + 0.5f && (wrap || l.Width <= wPx + 0.5f) && !OverlongWord(l, wPx)) { size = mid; lo = mid + 1; }
+                else hi = mid - 1;
+            }
+        }
+        _fittedSize = size;
+        _layout = TextLayout.Build(_text, size * scale, fontStyle, AlignX(alignment), wrap, wPx, maxH, lineSpacing);
+        if (raster) Rasterize(key, size * scale, scale);
+        return true;
+    }
+
+    private static bool OverlongWord(TextLayout l, float wPx) => l.Width > wPx + 0.5f;
+
+    private void Rasterize(in Key key, float sizePx, float scale)
+    {
+        var L = _layout!;
+        if (L.Runs.Count == 0 || L.Width <= 0) { DropTexture(); return; }
+        float effect = 0f;
+        if (key.outline) effect = MathF.Max(effect, MathF.Abs(key.outlineD.X) * scale);
+        if (key.shadow) effect = MathF.Max(effect, MathF.Max(MathF.Abs(key.shadowD.X), MathF.Abs(key.shadowD.Y)) * scale);
+        _padPx = MathF.Ceiling(sizePx * 0.3f + effect + 1f);
+        int w = (int)MathF.Ceiling(L.Width + 2 * _padPx);
+        int h = (int)MathF.Ceiling(L.Height + 2 * _padPx);
+        using var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bmp))
+        {
+            canvas.Clear(SKColors.Transparent);
+            using var paint = new SKPaint { IsAntialias = true };
+            if (key.shadow)
+            {
+                paint.Color = ToSk(key.shadowColor);
+                DrawRuns(canvas, L, sizePx, _padPx + key.shadowD.X * scale, _padPx - key.shadowD.Y * scale, paint);
+            }
+            if (key.outline)
+            {
+                paint.Color = ToSk(key.outlineColor);
+                paint.Style = SKPaintStyle.StrokeAndFill;
+                paint.StrokeWidth = MathF.Max(1f, 2f * MathF.Abs(key.outlineD.X) * scale);
+                paint.StrokeJoin = SKStrokeJoin.Round;
+                DrawRuns(canvas, L, sizePx, _padPx, _padPx, paint);
+                paint.Style = SKPaintStyle.Fill;
+                paint.StrokeWidth = 0;
+            }
+            paint.Color = ToSk(key.color);
+            DrawRuns(canvas, L, sizePx, _padPx, _padPx, paint);
+        }
+        // The texture keeps some room so texts that change every frame rarely need a new one.
+        if (_texture == null || w > _texture.width || h > _texture.height)
+        {
+            DropTexture();
+            int cw = (w + 63) & ~63, ch = (h + 15) & ~15;
+            _pixels = new byte[cw * ch * 4];
+            _texture = new Texture2D(cw, ch, _pixels) { name = "Text" };
+        }
+        else Array.Clear(_pixels!, 0, Math.Min(_pixels!.Length, _texture.width * 4 * Math.Min(_texture.height, Math.Max(h, _usedH) + 1)));
+        Textures.CopyPixels(bmp, _pixels!, _texture.width);
+        _usedW = w;
+        _usedH = h;
+        _texture.Apply();
+    }
+
+    private void DropTexture()
+    {
+        if (_texture != null) UISystem.Current?.ReleaseTexture(_texture);
+        _texture = null;
+        _pixels = null;
+    }
+
+    private static void DrawRuns(SKCanvas canvas, TextLayout L, float sizePx, float ox, float oy, SKPaint paint)
+    {
+        foreach (var run in L.Runs)
+        {
+            if (run.Glyphs.Length == 0) continue;
+            using var font = new SKFont(FontLibrary.Face(run.Face).Typeface, sizePx)
+            {
+                Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.Slight,
+            };
+            using var builder = new SKTextBlobBuilder();
+            var buf = builder.AllocatePositionedRun(font, run.Glyphs.Length);
+            buf.SetGlyphs(run.Glyphs);
+            buf.SetPositions(run.Positions);
+            using var blob = builder.Build();
+            if (blob != null) canvas.DrawText(blob, ox, oy, paint);
+        }
+    }
+
+    private static SKColor ToSk(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    internal override void Draw(UIPainter p, float alpha)
+    {
+        if (_text.Length == 0) return;
+        EnsureRaster(true);
+        var tex = _texture;
+        var L = _layout;
+        if (tex == null || L == null) return;
+        var rt = rectTransform;
+        var r = rt.rect;
+        float scale = PixelScale();
+        float wPx = r.width * scale, hPx = r.height * scale;
+        // Block position inside the rectangle, in pixels from its top-left.
+        float bx = (wPx - L.Width) * AlignX(alignment);
+        float by = (hPx - L.Height) * AlignY(alignment);
+        float left = r.xMin + (bx - _padPx) / scale;
+        float top = r.yMax - (by - _padPx) / scale;
+        var m = rt.localToWorldMatrix;
+        // Whole pixels keep glyph edges sharp when the label is not rotated.
+        if (MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f)
+        {
+            var w = Vector3.Transform(new Vector3(left, top, 0), m);
+            left += (MathF.Round(w.X) - w.X) / scale;
+            top += (MathF.Round(w.Y) - w.Y) / scale;
+        }
+        var quad = new Rect(left, top - _usedH / scale, _usedW / scale, _usedH / scale);
+        var c = tint;
+        c.a *= alpha;
+        p.TextureQuad(m, quad, tex, c, 0, 1f - (float)_usedH / tex.height, (float)_usedW / tex.width, 1f);
+    }
+
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        _texture = null;
+        _pixels = null;
+        _layout = null;
+        _made = default;
+        RebuildCount = 0;
+    }
+
+    protected internal override void OnDetached() => DropTexture();
+
+    /// <summary>The laid-out glyphs (tests).</summary>
+    internal TextLayout? Layout => _layout;
+    internal Texture2D? RasterTexture => _texture;
+}

@@ -1,0 +1,84 @@
+using System.Runtime.InteropServices;
+using SkiaSharp;
+
+namespace Brawlor.Engine;
+
+/// <summary>Texture helpers for UI art: pictures painted with Skia, files decoded by Skia.</summary>
+public static class Textures
+{
+    /// <summary>Draws a picture with Skia (y down, pixels) into a new texture — for procedural art.</summary>
+    public static Texture2D Paint(int w, int h, Action<SKCanvas> paint, string name = "Painted")
+    {
+        var pixels = new byte[w * h * 4];
+        using (var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul)))
+        {
+            using (var canvas = new SKCanvas(bmp))
+            {
+                canvas.Clear(SKColors.Transparent);
+                paint(canvas);
+            }
+            CopyPixels(bmp, pixels);
+        }
+        return new Texture2D(w, h, pixels) { name = name };
+    }
+
+    /// <summary>Loads a PNG or JPEG file; null (and an error naming the file) when it cannot be read.</summary>
+    public static Texture2D? Load(string path)
+    {
+        try
+        {
+            using var bmp = SKBitmap.Decode(path);
+            if (bmp == null) { Debug.LogError($"Cannot decode the picture {path}"); return null; }
+            var pixels = new byte[bmp.Width * bmp.Height * 4];
+            CopyPixels(bmp, pixels);
+            return new Texture2D(bmp.Width, bmp.Height, pixels) { name = Path.GetFileNameWithoutExtension(path) };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Cannot read the picture {path}: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Copies a Skia bitmap as straight-alpha RGBA, top row first, into a buffer of at least w×h×4 bytes with the given row stride.</summary>
+    internal static void CopyPixels(SKBitmap bmp, byte[] dst, int dstWidth = 0)
+    {
+        int stride = (dstWidth > 0 ? dstWidth : bmp.Width) * 4;
+        var info = new SKImageInfo(bmp.Width, bmp.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var handle = GCHandle.Alloc(dst, GCHandleType.Pinned);
+        try
+        {
+            using var pm = bmp.PeekPixels();
+            pm.ReadPixels(info, handle.AddrOfPinnedObject(), stride, 0, 0);
+        }
+        finally { handle.Free(); }
+    }
+}
+
+/// <summary>
+/// A region of a texture with optional 9-slice borders (left, bottom, right, top in texture pixels)
+/// and a pixels-per-unit ratio for native sizing.
+/// </summary>
+public sealed class Sprite : EngineObject
+{
+    public Texture2D texture { get; }
+    /// <summary>Region in texture pixels, origin bottom-left.</summary>
+    public Rect rect { get; }
+    /// <summary>9-slice borders in pixels: X left, Y bottom, Z right, W top.</summary>
+    public Vector4 border { get; }
+    public float pixelsPerUnit { get; }
+
+    public Sprite(Texture2D texture, Rect rect, Vector4 border = default, float pixelsPerUnit = 1f, string? name = null)
+    {
+        this.texture = texture ?? throw new ArgumentNullException(nameof(texture));
+        this.rect = rect;
+        this.border = border;
+        this.pixelsPerUnit = pixelsPerUnit <= 0 ? 1f : pixelsPerUnit;
+        this.name = name ?? texture.name;
+    }
+
+    public static Sprite Create(Texture2D texture, Vector4 border = default, string? name = null)
+        => new(texture, new Rect(0, 0, texture.width, texture.height), border, 1f, name);
+
+    public bool HasBorder => border != Vector4.Zero;
+}
