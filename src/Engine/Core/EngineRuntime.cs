@@ -11,7 +11,10 @@ public interface IEngineSystem
     void InputStep() { }
     /// <summary>One fixed step of <paramref name="dt"/> seconds, after the components' fixed steps.</summary>
     void FixedStep(float dt) { }
-    /// <summary>After the late frame step, before rendering (animation, particles, tweens that follow game time).</summary>
+    /// <summary>Right after the components' frame step, before routines resume (tweens: a routine that waits
+    /// as long as a tween runs finds it finished).</summary>
+    void FrameStep() { }
+    /// <summary>After the late frame step, before rendering (animation, particles, trails).</summary>
     void PreRender() { }
     void Render3D() { }
     void RenderUI() { }
@@ -117,7 +120,7 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>
     /// One frame, in this order: input → scene loads → start steps → fixed steps (components, then
-    /// physics with its callbacks) → frame step → routines → late frame step → pre-render systems →
+    /// physics with its callbacks) → frame step (components, then systems) → routines → late frame step → pre-render systems →
     /// 3D pass → UI pass → present → end-of-frame destruction.
     /// </summary>
     public void Step()
@@ -147,6 +150,7 @@ public sealed class EngineRuntime : IDisposable
         if (steps == 8) _fixedAccumulator = 0f; // too far behind: drop the backlog rather than spiral
 
         Lifecycle.RunUpdate();
+        for (int i = 0; i < systems.Length; i++) Guard(systems[i], static (s, _) => s.FrameStep(), 0f);
         Routines.Step(Time);
         Lifecycle.RunLateUpdate();
         for (int i = 0; i < systems.Length; i++) Guard(systems[i], static (s, _) => s.PreRender(), 0f);
