@@ -17,6 +17,9 @@ public sealed class Row
     public required object?[] Values { get; init; }
     public required int[] Columns { get; init; } // 1-based field position of each schema column in the file
 
+    /// <summary>False when a cell did not parse; rules skip such rows instead of repeating the fault.</summary>
+    public bool Ok { get; init; } = true;
+
     public int Id => Values[0] is int i ? i : 0;
     public int SubId(TableDef def) => def.HasSubId && Values[1] is int s ? s : 0;
 }
@@ -26,6 +29,8 @@ public sealed class Table
     public required TableDef Def { get; init; }
     public required string Path { get; init; }
     public List<Row> Rows { get; } = new();
+    /// <summary>The rows whose every cell parsed.</summary>
+    public IEnumerable<Row> Good => Rows.Where(r => r.Ok);
     /// <summary>False when the header or a cell was unusable; rules that need whole rows skip it then.</summary>
     public bool Complete { get; set; } = true;
 
@@ -127,7 +132,7 @@ public static class Sources
                 }
             }
             if (!ok) table.Complete = false;
-            table.Rows.Add(new Row { Number = number, Line = line.Line, Values = values, Columns = cols });
+            table.Rows.Add(new Row { Number = number, Line = line.Line, Values = values, Columns = cols, Ok = ok });
         }
         return table;
     }

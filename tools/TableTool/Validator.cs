@@ -57,14 +57,14 @@ public static partial class Validator
 
     private static void CheckIds(Table t, List<Diagnostic> d)
     {
-        foreach (var r in t.Rows)
+        foreach (var r in t.Good)
             if (r.Values[0] is int id && id != r.Number)
                 d.Add(At(t, r, "id", $"id {id} is out of order: ids run 1..N in file order, so this row must be {r.Number}"));
     }
 
     private static void CheckRanges(Table t, List<Diagnostic> d)
     {
-        foreach (var r in t.Rows)
+        foreach (var r in t.Good)
             foreach (var f in t.Def.Fields)
             {
                 if (!f.IsRange) continue;
@@ -96,7 +96,7 @@ public static partial class Validator
 
     private static void CheckLevels(Table level, Table ai, List<Diagnostic> d)
     {
-        foreach (var r in level.Rows)
+        foreach (var r in level.Good)
         {
             if (string.IsNullOrWhiteSpace(level.Str(r, "Map"))) d.Add(At(level, r, "Map", "the map scene name is empty"));
             if (level.Int(r, "killNum") <= 0) d.Add(At(level, r, "killNum", "the kill target must be above 0"));
@@ -121,7 +121,7 @@ public static partial class Validator
 
     private static void CheckAi(Table ai, Table role, Table wep, List<Diagnostic> d)
     {
-        foreach (var r in ai.Rows)
+        foreach (var r in ai.Good)
         {
             RefRange(ai, r, "WeponResRange", wep, "weapon", d);
             RefRange(ai, r, "RoleResRange", role, "skin", d);
@@ -135,7 +135,7 @@ public static partial class Validator
 
     private static void CheckItems(Table items, Table role, Table wep, Table lang, List<Diagnostic> d)
     {
-        foreach (var r in items.Rows)
+        foreach (var r in items.Good)
         {
             if (r.Id > MaxItemId) d.Add(At(items, r, "id", $"item id {r.Id} is above {MaxItemId}; item ids must stay below 128"));
             int kind = r.SubId(items.Def);
@@ -162,7 +162,7 @@ public static partial class Validator
         {
             if (!target.Complete) continue;
             var seen = new Dictionary<int, Row>();
-            foreach (var r in items.Rows)
+            foreach (var r in items.Good)
             {
                 if (r.SubId(items.Def) != kind) continue;
                 int id = items.Int(r, "role_id");
@@ -170,7 +170,7 @@ public static partial class Validator
                     d.Add(At(items, r, "role_id", $"{what} {id} is already listed in row {first.Number}"));
                 else seen[id] = r;
             }
-            foreach (var t in target.Rows)
+            foreach (var t in target.Good)
                 if (!seen.ContainsKey(t.Id))
                     d.Add(At(target, t, "id", $"{what} {t.Id} has no item row in RoleSkinsConfig (the shop would never show it)"));
         }
@@ -179,7 +179,7 @@ public static partial class Validator
     private static void CheckMapIds(Table t, Table items, int kind, List<Diagnostic> d)
     {
         if (!items.Complete) return;
-        foreach (var r in t.Rows)
+        foreach (var r in t.Good)
         {
             int m = t.Int(r, "map_id");
             var item = Has(items, m) ? items.Rows[m - 1] : null;
@@ -191,7 +191,7 @@ public static partial class Validator
 
     private static void CheckPositive(Table t, string field, List<Diagnostic> d)
     {
-        foreach (var r in t.Rows)
+        foreach (var r in t.Good)
             if (t.Int(r, field) <= 0) d.Add(At(t, r, field, "must be above 0"));
     }
 
@@ -199,7 +199,7 @@ public static partial class Validator
 
     private static void CheckSign(Table sign, Table role, Table wep, List<Diagnostic> d)
     {
-        foreach (var r in sign.Rows)
+        foreach (var r in sign.Good)
         {
             var s = sign.Str(r, "reward");
             if (s.Trim().Length == 0) { d.Add(At(sign, r, "reward", "the day has no reward")); continue; }
@@ -234,7 +234,7 @@ public static partial class Validator
 
     private static void CheckNames(Table names, List<Diagnostic> d)
     {
-        foreach (var r in names.Rows)
+        foreach (var r in names.Good)
             if (string.IsNullOrWhiteSpace(names.Str(r, "name"))) d.Add(At(names, r, "name", "the name is empty"));
     }
 
@@ -242,7 +242,7 @@ public static partial class Validator
 
     private static void CheckLanguage(Table lang, List<Diagnostic> d)
     {
-        foreach (var r in lang.Rows)
+        foreach (var r in lang.Good)
         {
             var english = lang.Str(r, "English");
             var expected = Placeholders(english);
@@ -269,7 +269,7 @@ public static partial class Validator
 
     private static void CheckAttributes(Table att, List<Diagnostic> d)
     {
-        foreach (var r in att.Rows)
+        foreach (var r in att.Good)
         {
             if (att.Int(r, "gold") < 0) d.Add(At(att, r, "gold", "a price cannot be negative"));
             if (att.Int(r, "level") < 0) d.Add(At(att, r, "level", "a level cannot be negative"));
