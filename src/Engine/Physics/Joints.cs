@@ -26,6 +26,7 @@ public abstract class Joint : Component
     internal bool dirty = true;
     internal Rigidbody? realizedOwn, realizedOther;
     internal Constraint? c0, c1, c2;
+    internal bool warnedNoBody;
 
     public Rigidbody? connectedBody
     {
@@ -84,7 +85,7 @@ public abstract class Joint : Component
 
     protected internal override void OnCloned(Component source)
     {
-        world = null; dirty = true; realizedOwn = realizedOther = null; c0 = c1 = c2 = null;
+        world = null; dirty = true; realizedOwn = realizedOther = null; c0 = c1 = c2 = null; warnedNoBody = false;
     }
 }
 

@@ -543,7 +543,13 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         j.Unrealize(J);
         var own = j.gameObject.GetComponent<Rigidbody>();
-        if (own is null || own.jb == null) return;
+        if (own is null)
+        {
+            if (!j.warnedNoBody) Debug.LogWarning($"Physics: {j.GetType().Name} on '{j.name}' needs a Rigidbody on the same object; it holds nothing until one is added");
+            j.warnedNoBody = true;
+            return;
+        }
+        if (own.jb == null) return;
         var other = j.connectedBody;
         JBody b2;
         if (other is not null)

@@ -263,4 +263,51 @@ public class PhysicsTests
         Assert.Equal(5f, arm.transform.position.Y, 1); // still hanging from the shoulder
         Assert.Equal(0f, arm.transform.position.X, 1);
     }
+
+    [Fact]
+    public void Same_scene_twice_gives_the_same_motion_and_the_same_contact_order()
+    {
+        static (List<Vector3> poses, List<string> events) Run()
+        {
+            using var t = new TestRuntime();
+            var events = new List<string>();
+            Ground();
+            var pile = new List<Transform>();
+            for (int i = 0; i < 6; i++)
+            {
+                var go = new SceneObject("b" + i);
+                go.transform.position = new Vector3(0.3f * (i % 2), 1f + i * 1.1f, 0.2f * (i % 3));
+                go.transform.rotation = MathX.FromEuler(new Vector3(0f, i * 17f, i * 5f));
+                go.AddComponent<Rigidbody>();
+                if (i % 2 == 0) go.AddComponent<BoxCollider>(); else go.AddComponent<SphereCollider>();
+                go.AddComponent<Recorder>().log = events;
+                pile.Add(go.transform);
+            }
+            var sensor = new SceneObject("sensor");
+            sensor.AddComponent<Rigidbody>().isKinematic = true;
+            var st = sensor.AddComponent<BoxCollider>();
+            st.isTrigger = true;
+            st.size = new Vector3(3f, 0.5f, 3f);
+            sensor.AddComponent<Recorder>().log = events;
+            for (int f = 0; f < 150; f++)
+            {
+                sensor.transform.position = new Vector3(0f, 4f - f * 0.03f, 0f);
+                t.Frames(1);
+            }
+            return (pile.Select(p => p.position).ToList(), events);
+        }
+
+        var first = Run();
+        var second = Run();
+        Assert.NotEmpty(first.events);
+        Assert.Equal(first.events, second.events);
+        Assert.Equal(first.poses, second.poses); // bit for bit
+    }
+
+    internal sealed class Recorder : Behaviour
+    {
+        public List<string> log = null!;
+        protected internal override void OnTriggerEnter(object other) => log.Add($"{Time.frameCount} {name} trigger {((Collider)other).name}");
+        protected internal override void OnCollisionEnter(object collision) => log.Add($"{Time.frameCount} {name} hit {((Collision)collision).collider.name}");
+    }
 }
