@@ -1,13 +1,14 @@
 /// <summary>
 /// Tuning values that are not in tables; the game scene sets them, a fresh component has the defaults.
-/// Fields whose types belong to other subsystems (the immunity curve, the death camera, the robot tree
-/// templates) are declared beside those types in the other parts of this partial class.
+/// Fields whose types belong to later subsystems (the death camera, the robot tree templates) are declared
+/// beside those types in other parts of this partial class.
 /// </summary>
 public partial class GameOtherConfig : MonoSingleton<GameOtherConfig>
 {
     public float offset = 250;
     public string player_name = "玩家名";
     public float immunoTime = 3;
+    public AnimationCurve? effectCurve;
     public float killstreaksInterval = 3;
     public int goldPerCoin = 10;
     public float weaponRodScale = 1;
