@@ -115,6 +115,8 @@ public static class Sources
                 diags.Add(new Diagnostic(path, line.Line, Math.Min(line.Cells.Count, header.Cells.Count) + 1,
                     $"{def.Name} row {number}: {line.Cells.Count} cell(s), the header has {header.Cells.Count}"));
                 table.Complete = false;
+                // Kept as an unusable row so that the rows after it keep their numbers.
+                table.Rows.Add(new Row { Number = number, Line = line.Line, Values = new object?[def.Fields.Length], Columns = new int[def.Fields.Length], Ok = false });
                 continue;
             }
             var values = new object?[def.Fields.Length];

@@ -37,8 +37,6 @@ public static partial class Validator
         CheckLanguage(lang, d);
         CheckAttributes(att, d);
         CheckRoot(set, d);
-        if (box.Complete && box.Rows.Count < MinBoxes)
-            d.Add(At(box, null, null, $"BoxConfig has {box.Rows.Count} row(s); the chest needs at least {MinBoxes}"));
         if (sign.Complete && sign.Rows.Count < SignDays)
             d.Add(At(sign, null, null, $"SignConfig has {sign.Rows.Count} day(s); the calendar has {SignDays}"));
         if (gold.Complete && gold.Rows.Count == 0)
@@ -240,8 +238,23 @@ public static partial class Validator
 
     private static readonly Regex Placeholder = new(@"\{(\d+)\}", RegexOptions.CultureInvariant);
 
+    /// <summary>Texts the game asks for by number, with the placeholders it fills in.</summary>
+    private static readonly (int key, string placeholders, string use)[] FixedTexts =
+    {
+        (108, "0", "the kills still needed on the match screen"),
+        (113, "", "the toast for too little gold"),
+    };
+
     private static void CheckLanguage(Table lang, List<Diagnostic> d)
     {
+        if (lang.Complete)
+            foreach (var (key, ph, use) in FixedTexts)
+            {
+                var row = lang.Rows.Find(x => x.Id == key);
+                if (row == null) d.Add(At(lang, null, null, $"LanguageConfig has no key {key} ({use})"));
+                else if (Placeholders(lang.Str(row, "English")) != ph)
+                    d.Add(At(lang, row, "English", $"key {key} ({use}) takes {(ph.Length == 0 ? "no placeholder" : "the placeholder {" + ph + "}")}"));
+            }
         foreach (var r in lang.Good)
         {
             var english = lang.Str(r, "English");
@@ -300,10 +313,17 @@ public static partial class Validator
                         d.Add(At(root, r, f.Name, $"{tableName} group {g} must start at id 1 and run in id order, but its position {k + 1} is id {group[k].Id} ({Path.GetFileName(t.Path)} line {group[k].Line})"));
                         break;
                     }
+            if (f.Name is "moveSpeedAtt" or "weaponGrowtnAtt" or "weaponLengthAtt")
+                for (int k = 0; k < group.Count; k++)
+                    if (t.Int(group[k], "level") != k + 1)
+                    {
+                        d.Add(At(t, group[k], "level", $"position {k + 1} of the {f.Name} group (group {g}) must stand for level {k + 1}"));
+                        break;
+                    }
             if (f.Name == "nameConfig" && group.Count < MinNames)
                 d.Add(At(root, r, f.Name, $"name group {g} has {group.Count} names; robots draw names 1..{MinNames}"));
             if (f.Name == "boxConfig" && group.Count < MinBoxes)
-                d.Add(At(root, r, f.Name, $"box group {g} has {group.Count} rows; the chest needs {MinBoxes}"));
+                d.Add(At(root, r, f.Name, $"box group {g} has {group.Count} rows; the chest draws {MinBoxes} distinct ones"));
         }
     }
 

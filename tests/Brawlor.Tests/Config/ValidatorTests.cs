@@ -35,6 +35,7 @@ public class ValidatorTests
         // case name, expected location, expected words
         { "wrong type", "LevelConfig.csv(4,4)", "column killNum: 'lots' is not a whole number" },
         { "missing column", "LevelConfig.csv(1,5)", "missing column 'AINum'" },
+        { "short row", "BoxConfig.csv(4,3)", "BoxConfig row 3: 2 cell(s), the header has 3" },
         { "extra column", "BoxConfig.csv(1,4)", "extra column 'colour'" },
         { "ids out of order", "BoxConfig.csv(3,1)", "id 3 is out of order" },
         { "range not ordered", "AIConfig.csv(2,5)", "range 2.7|2.4 is not in order" },
@@ -47,17 +48,20 @@ public class ValidatorTests
         { "item id of 128", "RoleSkinsConfig.csv(129,1)", "item id 128 is above 127" },
         { "level group not from id 1", "GameConfig.csv(2,2)", "LevelConfig group 1 must start at id 1" },
         { "too few names", "GameConfig.csv(2,12)", "has 50 names" },
-        { "too few boxes", "BoxConfig.csv(1,1)", "the chest needs at least 9" },
+        { "too few boxes", "GameConfig.csv(2,10)", "box group 1 has 8 rows; the chest draws 9" },
         { "reward does not parse", "SignConfig.csv(2,3)", "item 2 '2,7' is not 'kind,id,count'" },
         { "empty translation", "LanguageConfig.csv(4,5)", "column English: the translation is empty" },
+        { "kills text without its number", "LanguageConfig.csv(109,5)", "key 108 (the kills still needed on the match screen) takes the placeholder {0}" },
+        { "upgrade levels out of step", "RoleAttConfig.csv(4,3)", "position 3 of the moveSpeedAtt group (group 1) must stand for level 3" },
     };
 
     private static readonly Dictionary<string, Edit> Edits = new()
     {
         ["wrong type"] = f => SetCell(f, "LevelConfig", 3, "killNum", "lots"),
         ["missing column"] = f => DropColumn(f, "LevelConfig", "AINum"),
+        ["short row"] = f => f["BoxConfig"][3] = "3,1",
         ["extra column"] = f => { for (int i = 0; i < f["BoxConfig"].Count; i++) f["BoxConfig"][i] += i == 0 ? ",colour" : ",red"; },
-        ["ids out of order"] = f => (f["BoxConfig"][2], f["BoxConfig"][3]) = (f["BoxConfig"][3], f["BoxConfig"][2]),
+        ["ids out of order"] = f => SetCell(f, "BoxConfig", 2, "id", "3"),
         ["range not ordered"] = f => SetCell(f, "AIConfig", 1, "SpeedRange", "2.7|2.4"),
         ["range of one value"] = f => SetCell(f, "LevelConfig", 1, "WeakNumRange", "2"),
         ["special info of two values"] = f => SetCell(f, "LevelConfig", 19, "SpecialAiInfo", "12|300"),
@@ -80,7 +84,13 @@ public class ValidatorTests
         ["too few names"] = f => f["NameConfig"].RemoveRange(51, f["NameConfig"].Count - 51),
         ["too few boxes"] = f => f["BoxConfig"].RemoveRange(9, f["BoxConfig"].Count - 9),
         ["reward does not parse"] = f => f["SignConfig"][1] = "1,1,\"1,0,100;2,7\"",
-        ["empty translation"] = f => f["LanguageConfig"][3] = f["LanguageConfig"][3].Replace(",Pirate,", ",,"),
+        ["kills text without its number"] = f =>
+        {
+            var lines = f["LanguageConfig"];
+            lines[108] = lines[108].Replace("{0}", "a few");
+        },
+        ["upgrade levels out of step"] = f => SetCell(f, "RoleAttConfig", 3, "level", "4"),
+        ["empty translation"] = f => f["LanguageConfig"][3] = f["LanguageConfig"][3].Replace(",Pirate,القرصان,", ",,القرصان,"),
     };
 
     private static string Broken(string name)
@@ -104,6 +114,8 @@ public class ValidatorTests
             var diags = Tool.Program.Run(dir, out _);
             var lines = diags.ConvertAll(d => d.ToString());
             Assert.Contains(lines, l => l.Contains(Path.DirectorySeparatorChar + location + ": error") && l.Contains(words));
+            // One fault, one report: nothing cascades from it. (128 item rows cannot avoid listing a skin twice.)
+            if (fault != "item id of 128") Assert.True(lines.Count == 1, string.Join("\n", lines));
         }
         finally { Directory.Delete(dir, true); }
     }
