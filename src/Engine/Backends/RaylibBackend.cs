@@ -84,6 +84,7 @@ public sealed class RaylibBackend : IBackend
         {
             var path = _screenshotPath;
             _screenshotPath = null;
+            Rlgl.DrawRenderBatchActive(); // the last 2D batch is still pending until EndDrawing
             var img = Raylib.LoadImageFromScreen();
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir != null) Directory.CreateDirectory(dir);

@@ -154,6 +154,8 @@ public sealed class TrailRenderer : Renderer
     [NotCloned] private float[] _born = new float[64];
     [NotCloned] private int _head, _count; // ring buffer, oldest at _head
     [NotCloned] private float _clock;
+    [NotCloned] private Vector3 _lastAdded;
+    [NotCloned] private bool _hasLast;
     [NotCloned] private Mesh? _mesh;
     [NotCloned] private Vector3[] _world = Array.Empty<Vector3>();
     [NotCloned] private float[] _widths = Array.Empty<float>();
@@ -180,6 +182,7 @@ public sealed class TrailRenderer : Renderer
     {
         _head = 0;
         _count = 0;
+        _hasLast = false;
     }
 
     internal override bool IsDynamic => true;
@@ -195,11 +198,10 @@ public sealed class TrailRenderer : Renderer
         }
         if (!emitting) return;
         var p = transform.position;
-        if (_count > 0)
-        {
-            int last = (_head + _count - 1) % _points.Length;
-            if (Vector3.DistanceSquared(_points[last], p) < minVertexDistance * minVertexDistance) return;
-        }
+        // Standing still adds nothing, so the trail shrinks away behind a stopped object.
+        if (_hasLast && Vector3.DistanceSquared(_lastAdded, p) < minVertexDistance * minVertexDistance) return;
+        _lastAdded = p;
+        _hasLast = true;
         if (_count == _points.Length) Grow();
         int at = (_head + _count) % _points.Length;
         _points[at] = p;
@@ -262,6 +264,7 @@ public sealed class TrailRenderer : Renderer
         _points = new Vector3[64];
         _born = new float[64];
         _head = _count = 0;
+        _hasLast = false;
         _clock = 0f;
         _mesh = null;
         _world = Array.Empty<Vector3>();

@@ -2,7 +2,7 @@ namespace Brawlor.Engine;
 
 public enum LoopType { Restart, Yoyo }
 
-internal enum TweenKind : byte { Scale, LocalPosition, Position, LocalEuler, Vector3, Vector2, Float }
+internal enum TweenKind : byte { Scale, LocalPosition, Position, LocalEuler, AnchoredPosition, Vector3, Vector2, Float }
 
 /// <summary>
 /// One running interpolation. Tweens are pooled: hold the <see cref="TweenHandle"/> a call returns, not
@@ -53,6 +53,7 @@ public sealed class Tween
         TweenKind.LocalPosition => transform!.localPosition,
         TweenKind.Position => transform!.position,
         TweenKind.LocalEuler => transform!.localEulerAngles,
+        TweenKind.AnchoredPosition => new Vector3(((RectTransform)transform!).anchoredPosition, 0f),
         TweenKind.Vector3 => getV3!(),
         TweenKind.Vector2 => new Vector3(getV2!(), 0f),
         _ => new Vector3(getF!(), 0f, 0f),
@@ -66,6 +67,7 @@ public sealed class Tween
             case TweenKind.LocalPosition: transform!.localPosition = v; break;
             case TweenKind.Position: transform!.position = v; break;
             case TweenKind.LocalEuler: transform!.localRotation = MathX.FromEuler(v); break;
+            case TweenKind.AnchoredPosition: ((RectTransform)transform!).anchoredPosition = new Vector2(v.X, v.Y); break;
             case TweenKind.Vector3: setV3!(v); break;
             case TweenKind.Vector2: setV2!(new Vector2(v.X, v.Y)); break;
             default: setF!(v.X); break;
@@ -318,6 +320,9 @@ public static class Tweens
     /// <summary>Local Euler angles in degrees, interpolated per axis (no shortest-path wrap).</summary>
     public static TweenHandle LocalRotate(Transform t, Vector3 endEuler, float duration) => Start(Make(TweenKind.LocalEuler, t), endEuler, duration);
 
+    /// <summary>A UI rectangle's anchored position.</summary>
+    public static TweenHandle AnchorPos(RectTransform t, Vector2 end, float duration) => Start(Make(TweenKind.AnchoredPosition, t), new Vector3(end, 0f), duration);
+
     /// <summary>Any Vector3 value through a getter / setter pair.</summary>
     public static TweenHandle To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
     {
@@ -358,4 +363,5 @@ public static class TweenExtensions
     public static TweenHandle TweenMove(this Transform t, Vector3 end, float duration) => Tweens.Move(t, end, duration);
     public static TweenHandle TweenLocalRotate(this Transform t, Vector3 endEuler, float duration) => Tweens.LocalRotate(t, endEuler, duration);
     public static int TweenKill(this Transform t, bool complete = false) => Tweens.Kill(t, complete);
+    public static TweenHandle TweenAnchorPos(this RectTransform t, Vector2 end, float duration) => Tweens.AnchorPos(t, end, duration);
 }

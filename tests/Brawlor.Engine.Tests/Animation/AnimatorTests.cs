@@ -1,0 +1,160 @@
+namespace Brawlor.Engine.Tests.Animation;
+
+public sealed class AnimatorTests : IDisposable
+{
+    private readonly TestRuntime _t = new();
+    public void Dispose() => _t.Dispose();
+
+    /// <summary>A rig with one bone "arm"; clip "down" holds it at 0°, clip "up" at 90° about Z.</summary>
+    private static (Animator anim, Transform arm) Rig(AnimatorController ctl)
+    {
+        var root = new SceneObject("rig");
+        var arm = new SceneObject("arm");
+        arm.transform.SetParent(root.transform, false);
+        var anim = root.AddComponent<Animator>();
+        anim.runtimeAnimatorController = ctl;
+        return (anim, arm.transform);
+    }
+
+    private static AnimationClip Hold(string name, float z, float length, ClipWrap wrap = ClipWrap.Loop)
+    {
+        var c = new AnimationClip(name, wrap).Rotation("arm", (0f, new Vector3(0, 0, z)), (length, new Vector3(0, 0, z)));
+        return c;
+    }
+
+    private static float ArmZ(Transform arm)
+    {
+        var z = arm.localEulerAngles.Z;
+        return z > 180f ? z - 360f : z;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 45f)]
+    [InlineData(1f, 90f)]
+    public void A_layer_blends_over_the_base_layer_by_its_weight(float weight, float expectedZ)
+    {
+        var ctl = new AnimatorController();
+        ctl.baseLayer.AddState("idle", Hold("down", 0f, 1f));
+        ctl.AddLayer("Mount Layer").AddState("Mount_run", Hold("up", 90f, 1f));
+        var (anim, arm) = Rig(ctl);
+        int layer = anim.GetLayerIndex("Mount Layer");
+        Assert.Equal(1, layer);
+        Assert.Equal(0f, anim.GetLayerWeight(layer));
+        anim.Play("Mount_run", layer);
+        anim.SetLayerWeight(layer, weight);
+        _t.Frames(2);
+        Assert.Equal(weight, anim.GetLayerWeight(layer));
+        Assert.InRange(ArmZ(arm), expectedZ - 0.5f, expectedZ + 0.5f);
+        Assert.Equal("idle", anim.GetCurrentAnimatorStateInfo(0).name);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(layer).IsName("Mount_run"));
+    }
+
+    [Fact]
+    public void Clip_and_state_lengths_are_read_by_name()
+    {
+        var ctl = new AnimatorController();
+        ctl.baseLayer.AddState("win01", Hold("win01", 0f, 1.2f, ClipWrap.Once));
+        var fast = ctl.baseLayer.AddState("win01_fast", Hold("win01", 0f, 0.8f, ClipWrap.Once));
+        fast.speed = 2f;
+        ctl.baseLayer.AddState("walk", new BlendTree1D("speed").Add(Hold("walk", 0, 1f), 0f).Add(Hold("run", 0, 0.5f), 4f));
+        ctl.AddParameter("speed");
+        var (anim, _) = Rig(ctl);
+
+        Assert.Equal(0.8f, ctl.GetClipLength("win01")!.Value, 4); // the last clip of that name
+        Assert.Null(ctl.GetClipLength("win03"));
+        Assert.Equal(1.2f, anim.GetStateLength("win01"), 4);
+        Assert.Equal(0.4f, anim.GetStateLength("win01_fast"), 4);
+        anim.SetFloat("speed", 2f);
+        Assert.Equal(0.75f, anim.GetStateLength("walk"), 4); // halfway between the two clips
+        Assert.Equal(0f, anim.GetStateLength("nope"));
+    }
+
+    [Fact]
+    public void Play_switches_at_once_replaying_the_current_state_does_not_restart_and_cross_fades_blend()
+    {
+        var ctl = new AnimatorController();
+        ctl.baseLayer.AddState("down", Hold("down", 0f, 1f));
+        ctl.baseLayer.AddState("up", Hold("up", 90f, 1f));
+        var (anim, arm) = Rig(ctl);
+        _t.Frames(30);
+        float t = anim.GetCurrentAnimatorStateInfo(0).normalizedTime;
+        Assert.InRange(t, 0.45f, 0.55f);
+        anim.Play("down");                     // already playing: keeps its time
+        _t.Frames(1);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).normalizedTime > t);
+
+        anim.CrossFade("up", 0.5f);
+        _t.Frames(15);                         // halfway through the fade
+        Assert.InRange(ArmZ(arm), 35f, 55f);
+        Assert.True(anim.IsInTransition(0));
+        _t.Frames(20);
+        Assert.False(anim.IsInTransition(0));
+        Assert.InRange(ArmZ(arm), 89.5f, 90.5f);
+
+        anim.enabled = false;                  // ragdoll: the animator lets go of the bones
+        arm.localRotation = Quaternion.Identity;
+        _t.Frames(3);
+        Assert.Equal(Quaternion.Identity, arm.localRotation);
+    }
+
+    [Fact]
+    public void The_clip_player_plays_by_name_and_a_one_shot_clip_stops_at_its_end()
+    {
+        var go = new SceneObject("ui");
+        var player = go.AddComponent<AnimationPlayer>();
+        player.playAutomatically = false;
+        var pop = new AnimationClip("pop").Scale("", (0f, Vector3.Zero), (0.25f, new Vector3(1.2f)), (0.5f, Vector3.One));
+        var spin = new AnimationClip("spin", ClipWrap.Loop).Rotation("", (0f, Vector3.Zero), (1f, new Vector3(0, 180, 0)), (2f, new Vector3(0, 360, 0)));
+        player.AddClip(pop);
+        player.AddClip(spin);
+        Assert.Equal(0.5f, player.GetClipLength("pop"), 4);
+        Assert.False(player.Play("missing"));
+
+        Assert.True(player.Play("pop"));
+        Assert.True(player.IsPlaying("pop"));
+        Assert.Equal(Vector3.Zero, go.transform.localScale);
+        _t.Frames(15);
+        Assert.True(go.transform.localScale.X > 1f, "overshoots on the way");
+        _t.Frames(20);
+        Assert.False(player.isPlaying);
+        Assert.Equal(Vector3.One, go.transform.localScale);
+
+        player.Play("spin");
+        _t.Frames(200);
+        Assert.True(player.IsPlaying("spin"), "looping clips keep playing");
+        player.Stop();
+        Assert.False(player.isPlaying);
+    }
+
+    [Fact]
+    public void Clip_events_reach_receivers_once_per_pass()
+    {
+        var ctl = new AnimatorController();
+        var clip = Hold("swing", 0f, 0.5f);
+        clip.AddEvent(new AnimationEvent { time = 0.25f, functionName = "AnimationStringEvent", stringParameter = "hit" });
+        ctl.baseLayer.AddState("swing", clip);
+        var (anim, _) = Rig(ctl);
+        var rec = anim.gameObject.AddComponent<Receiver>();
+        _t.Frames(60); // two loops of 0.5 s
+        Assert.Equal(new[] { "hit", "hit" }, rec.got);
+    }
+
+    private sealed class Receiver : Component, IAnimationEventReceiver
+    {
+        public readonly List<string> got = new();
+        public void OnAnimationEvent(AnimationEvent e) => got.Add(e.stringParameter);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 2f)]
+    [InlineData(0.5f, 1f)]
+    [InlineData(3f, 2f)]   // clamps after the last key
+    public void Curves_pass_through_their_keys(float time, float expected)
+    {
+        var c = new AnimationCurve(new Keyframe(0, 0), new Keyframe(1, 2));
+        c.keys = new[] { new Keyframe(0, 0, 2, 2), new Keyframe(1, 2, 2, 2) };
+        Assert.Equal(expected, c.Evaluate(time), 4);
+    }
+}
