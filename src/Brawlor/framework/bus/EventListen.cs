@@ -1,7 +1,8 @@
 /// <summary>
 /// Pointer adapter with one click action and one drag action; the start and end of a drag do nothing.
+/// Sits on an object with a graphic that the pointer can hit.
 /// </summary>
-public class EventListen : Behaviour
+public class EventListen : Behaviour, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public Action? onClick;
     public Action? onDrag;
@@ -11,9 +12,15 @@ public class EventListen : Behaviour
     public void SetDrag(Action action) => onDrag = action;
     public void RemoveDrag() => onDrag = null;
 
-    // TODO: implement the UI toolkit's pointer click / drag interfaces once src/Engine/UI has them.
-    public void OnPointerClick() => onClick?.Invoke();
-    public void OnBeginDrag() { }
-    public void OnDrag() => onDrag?.Invoke();
-    public void OnEndDrag() { }
+    public void OnPointerClick(PointerEventData eventData) => onClick?.Invoke();
+    public void OnBeginDrag(PointerEventData eventData) { }
+    public void OnDrag(PointerEventData eventData) => onDrag?.Invoke();
+    public void OnEndDrag(PointerEventData eventData) { }
+
+    protected override void OnCloned(Component source)
+    {
+        // Actions belong to whoever set them on the source.
+        onClick = null;
+        onDrag = null;
+    }
 }

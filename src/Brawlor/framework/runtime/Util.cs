@@ -38,8 +38,16 @@ public static class Util
         t.localPosition = Vector3.Zero;
         t.localRotation = Quaternion.Identity;
         t.localScale = Vector3.One;
-        // TODO: rectangle branch (anchors 0..1, anchored position, offsets and size zero, pivot 0.5) once the
-        // UI toolkit's RectTransform exists.
+        if (t is RectTransform rt)
+        {
+            rt.pivot = new Vector2(0.5f, 0.5f);
+            rt.anchorMin = Vector2.Zero;
+            rt.anchorMax = Vector2.One;
+            rt.sizeDelta = Vector2.Zero;
+            rt.anchoredPosition = Vector2.Zero;
+            rt.offsetMin = Vector2.Zero;
+            rt.offsetMax = Vector2.Zero;
+        }
     }
 }
 

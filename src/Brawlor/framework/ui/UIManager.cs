@@ -1,0 +1,365 @@
+namespace ExtensionX
+{
+    /// <summary>
+    /// Creates panels by class name from the templates under "UI/", keeps every live panel, stacks them in
+    /// numbered layers ("layer-N", higher draws above), dims what lies behind the top-most masked panel with
+    /// one shared mask, and runs the open and close animations.
+    /// </summary>
+    public class UIManager : NormalSingleMono<UIManager>
+    {
+        public const int UnknownLayer = -999;
+
+        public Color maskColor = new(0f, 0f, 0f, 0.3f);
+        private Dictionary<int, Transform> _layers = new();
+        private SceneObject? _layerTemplate;
+        private Dictionary<string, SceneObject?> _templates = new(StringComparer.Ordinal);
+        private List<BaseUI> _allInstanceUI = new();
+        private Dictionary<BaseUI, UIInfoData> _uiInfoData = new(ReferenceEqualityComparer.Instance);
+        private SceneObject? _mask;
+        private List<BaseUI> _maskUi = new();
+        private string _uiPath = "UI";
+
+        private static IUIAnimation? _showAnima;
+        private static IUIAnimation? _hideAnima;
+
+        public static IUIAnimation ShowAnima => _showAnima ??= new UIScaleAnimationShowImp();
+        public static IUIAnimation HideAnima => _hideAnima ??= new UIScaleAnimationHideImp();
+
+        /// <summary>The shared mask widget.</summary>
+        public SceneObject? Mask => _mask;
+        public IReadOnlyList<BaseUI> AllUI => _allInstanceUI;
+
+        private Action<BaseUI> _forget = null!;
+        private Action<BaseUI> _maskOnDestroy = null!;
+        private Action<BaseUI> _maskOnHide = null!;
+        private Action<BaseUI, object?> _maskOnShow = null!;
+
+        protected override void Awake()
+        {
+            base.Awake();
+            // Made here rather than shared: a copied manager must own its own state and handlers.
+            _layers = new();
+            _templates = new(StringComparer.Ordinal);
+            _allInstanceUI = new();
+            _uiInfoData = new(ReferenceEqualityComparer.Instance);
+            _maskUi = new();
+            _forget = Forget;
+            _maskOnDestroy = MaskOnDestroy;
+            _maskOnHide = MaskOnHide;
+            _maskOnShow = MaskOnShow;
+            BuildLayerTemplate();
+            BuildMask();
+        }
+
+        // ---- creating and showing ----
+
+        public BaseUI Show(string name, int layer, bool useMask, bool useInstance, object? parameter, IUIAnimation? animation)
+        {
+            BaseUI? ui = null;
+            if (useInstance)
+            {
+                ui = FindUI(name);
+                // Reused panels stay in their own layer and only come to the top of it.
+                if (ui != null) ui.transform.SetAsLastSibling();
+            }
+            if (ui == null)
+            {
+                var container = FindLayer(layer);
+                var template = LoadTemplate(name) ?? throw new Exception("UI创建失败:" + name);
+                var go = EngineObject.Instantiate(template, container);
+                ui = go.GetComponent<BaseUI>();
+                if (ui == null)
+                {
+                    EngineObject.DestroyImmediate(go);
+                    throw new Exception("UI创建失败:" + name);
+                }
+                _allInstanceUI.Add(ui);
+                _uiInfoData[ui] = new UIInfoData { _layer = layer };
+                ui.Initialize(parameter);
+                ui.OnDestroyDirectEvt += _forget;
+            }
+            if (useMask) InstallMask(ui);
+            Show(ui, animation, parameter);
+            if (useMask) UpdateMask();
+            return ui;
+        }
+
+        public T Show<T>(int layer, bool useMask, bool useInstance, object? parameter, IUIAnimation? animation) where T : BaseUI
+            => (T)Show(typeof(T).Name, layer, useMask, useInstance, parameter, animation);
+
+        public BaseUI ChangeSceneUI(string name, int layer, bool useMask, bool useInstance, object? parameter, IUIAnimation? animation)
+        {
+            DestroyAllUI();
+            return Show(name, layer, useMask, useInstance, parameter, animation);
+        }
+
+        public void Show(BaseUI? panel, IUIAnimation? animation, object? parameter)
+        {
+            if (panel == null) return;
+            panel.gameObject.SetActive(true);
+            panel.OnShow(parameter);
+            if (animation != null) StartRoutine(animation.OnAnimation(panel, null));
+        }
+
+        public void Hide(BaseUI? panel, IUIAnimation? animation)
+        {
+            if (panel == null) return;
+            if (animation == null)
+            {
+                HideNow(panel);
+                return;
+            }
+            StartRoutine(animation.OnAnimation(panel, () =>
+            {
+                if (panel != null) HideNow(panel);
+            }));
+        }
+
+        private static void HideNow(BaseUI panel)
+        {
+            panel.gameObject.SetActive(false);
+            panel.OnHide();
+        }
+
+        /// <summary>Hides, without animation, every active panel of that class.</summary>
+        public void Hide(string name)
+        {
+            var list = _allInstanceUI.ToArray();
+            foreach (var ui in list)
+                if (ui != null && ui.GetType().Name == name && ui.gameObject.activeSelf) Hide(ui, null);
+        }
+
+        public void DestroyUI(BaseUI? panel, IUIAnimation? animation)
+        {
+            if (panel == null) return;
+            panel.AnnounceDestroy();
+            if (animation == null)
+            {
+                EngineObject.Destroy(panel.gameObject);
+                return;
+            }
+            StartRoutine(animation.OnAnimation(panel, () =>
+            {
+                if (panel != null) EngineObject.Destroy(panel.gameObject);
+            }));
+        }
+
+        /// <summary>Destroys every live panel, the last created first.</summary>
+        public void DestroyAllUI()
+        {
+            var list = _allInstanceUI.ToArray();
+            for (int i = list.Length - 1; i >= 0; i--) DestroyUI(list[i], null);
+        }
+
+        private void Forget(BaseUI ui)
+        {
+            _allInstanceUI.Remove(ui);
+            _uiInfoData.Remove(ui);
+        }
+
+        private SceneObject? LoadTemplate(string name)
+        {
+            if (_templates.TryGetValue(name, out var cached)) return cached;
+            var template = Resources.Load<SceneObject>(_uiPath + "/" + name);
+            _templates[name] = template; // a miss is remembered too
+            return template;
+        }
+
+        // ---- look-ups ----
+
+        public BaseUI? FindUI(string name)
+        {
+            foreach (var ui in _allInstanceUI)
+                if (ui != null && ui.GetType().Name == name) return ui;
+            return null;
+        }
+
+        public T? FindUI<T>() where T : BaseUI
+        {
+            foreach (var ui in _allInstanceUI)
+                if (ui != null && ui is T t) return t;
+            return null;
+        }
+
+        public List<BaseUI> FindUIs(string name)
+        {
+            var list = new List<BaseUI>();
+            foreach (var ui in _allInstanceUI)
+                if (ui != null && ui.GetType().Name == name) list.Add(ui);
+            return list;
+        }
+
+        public List<T> FindUIs<T>() where T : BaseUI
+        {
+            var list = new List<T>();
+            foreach (var ui in _allInstanceUI)
+                if (ui != null && ui is T t) list.Add(t);
+            return list;
+        }
+
+        public bool HasShow(string name)
+        {
+            foreach (var ui in _allInstanceUI)
+                if (ui != null && ui.GetType().Name == name && ui.gameObject.activeSelf) return true;
+            return false;
+        }
+
+        /// <summary>Appends the class names of the active panels, in creation order.</summary>
+        public void GetCurrentShowPanel(List<string> names)
+        {
+            foreach (var ui in _allInstanceUI)
+                if (ui != null && ui.gameObject.activeSelf) names.Add(ui.GetType().Name);
+        }
+
+        // ---- layers ----
+
+        public Transform FindLayer(int layer)
+        {
+            if (_layers.TryGetValue(layer, out var t) && t != null) return t;
+            var go = EngineObject.Instantiate(_layerTemplate!, transform);
+            go.name = "layer-" + layer;
+            ConfigureLayer(go, layer);
+            go.SetActive(true);
+            _layers[layer] = go.transform;
+            return go.transform;
+        }
+
+        public void ChangeLayer(BaseUI? panel, int layer, bool keepLocalPosition, bool keepLocalRotation)
+        {
+            if (panel == null || FindUILayerInfo(panel) == layer) return;
+            SetLayerInfo(panel, layer);
+            var t = panel.transform;
+            var pos = t.localPosition;
+            var rot = t.localRotation;
+            var scale = t.localScale;
+            t.SetParent(FindLayer(layer), true);
+            t.localScale = scale;
+            if (keepLocalPosition) t.localPosition = pos;
+            if (keepLocalRotation) t.localRotation = rot;
+            if (_maskUi.Contains(panel))
+            {
+                // Stable: panels of one layer keep the order in which they asked for the mask.
+                var sorted = _maskUi.OrderBy(FindUILayerInfo).ToList();
+                _maskUi.Clear();
+                _maskUi.AddRange(sorted);
+                UpdateMask();
+            }
+        }
+
+        /// <summary>Re-parents any widget into a layer, keeping its world position and rotation and its local scale.</summary>
+        public void PutCustomObject(Transform? t, int layer)
+        {
+            if (t == null) return;
+            var scale = t.localScale;
+            t.SetParent(FindLayer(layer), true);
+            t.localScale = scale;
+        }
+
+        public void SetLayerInfo(BaseUI panel, int layer)
+        {
+            if (panel is null) return;
+            if (_uiInfoData.TryGetValue(panel, out var info)) info._layer = layer;
+            else _uiInfoData[panel] = new UIInfoData { _layer = layer };
+        }
+
+        public int FindUILayerInfo(BaseUI? panel)
+            => panel is not null && _uiInfoData.TryGetValue(panel, out var info) ? info._layer : UnknownLayer;
+
+        public UIInfoData? FindUIInfo(BaseUI? panel)
+            => panel is not null && _uiInfoData.TryGetValue(panel, out var info) ? info : null;
+
+        // ---- building ----
+
+        /// <summary>The layer template: a full-screen rectangle with its own sorting canvas and a ray-caster.</summary>
+        private void BuildLayerTemplate()
+        {
+            var go = SceneObject.CreateWith<RectTransform>("layer", transform);
+            go.SetActive(false);
+            go.layer = UI.UILayer;
+            var rt = (RectTransform)go.transform;
+            rt.Stretch();
+            rt.localScale = Vector3.One;
+            var canvas = go.AddComponent<Canvas>();
+            canvas.overrideSorting = true;
+            // Used only when the manager sits outside a canvas and the layers are root canvases.
+            go.AddComponent<CanvasScaler>();
+            go.AddComponent<GraphicRaycaster>();
+            _layerTemplate = go;
+        }
+
+        private static void ConfigureLayer(SceneObject layer, int number)
+        {
+            var canvas = layer.GetComponent<Canvas>();
+            if (canvas != null)
+            {
+                canvas.overrideSorting = true;
+                canvas.sortingOrder = number;
+            }
+        }
+
+        private void BuildMask()
+        {
+            var go = SceneObject.CreateWith<RectTransform>("MaskLayer", transform);
+            go.SetActive(false);
+            go.layer = UI.UILayer;
+            ((RectTransform)go.transform).Stretch();
+            var image = go.AddComponent<Image>();
+            image.color = maskColor;
+            image.raycastTarget = true;
+            _mask = go;
+        }
+
+        // ---- the mask ----
+
+        private void InstallMask(BaseUI panel)
+        {
+            if (_maskUi.Contains(panel)) return;
+            panel.OnDestroyDirectEvt += _maskOnDestroy;
+            panel.OnHideEvt += _maskOnHide;
+            panel.OnShowEvt += _maskOnShow;
+            _maskUi.Add(panel);
+        }
+
+        private void UninstallMask(BaseUI panel)
+        {
+            panel.OnDestroyDirectEvt -= _maskOnDestroy;
+            panel.OnHideEvt -= _maskOnHide;
+            panel.OnShowEvt -= _maskOnShow;
+            _maskUi.Remove(panel);
+        }
+
+        private void MaskOnDestroy(BaseUI panel)
+        {
+            UninstallMask(panel);
+            UpdateMask();
+        }
+
+        private void MaskOnHide(BaseUI panel)
+        {
+            UninstallMask(panel);
+            UpdateMask();
+        }
+
+        private void MaskOnShow(BaseUI panel, object? parameter) => UpdateMask();
+
+        /// <summary>Puts the mask directly behind the last masked panel that is shown, or hides it.</summary>
+        public void UpdateMask()
+        {
+            if (_mask == null) return;
+            var mt = _mask.transform;
+            mt.SetParent(transform, false);
+            _mask.SetActive(false);
+            BaseUI? top = null;
+            for (int i = _maskUi.Count - 1; i >= 0; i--)
+            {
+                var ui = _maskUi[i];
+                if (ui != null && ui.gameObject.activeSelf) { top = ui; break; }
+            }
+            if (top == null || !_uiInfoData.TryGetValue(top, out var info)) return;
+            var layer = FindLayer(info._layer);
+            mt.SetParent(layer, false);
+            if (top.transform.parent == layer) mt.SetSiblingIndex(top.transform.GetSiblingIndex());
+            _mask.SetActive(true);
+        }
+    }
+}

@@ -1,0 +1,84 @@
+namespace ExtensionX
+{
+    /// <summary>A button whose label turns <see cref="disableTextColor"/> while disabled.</summary>
+    public class ButtonEx : Button
+    {
+        public Text? text;
+        public Color normalTextColor = Color.white;
+        public Color disableTextColor = new(200f / 255f, 200f / 255f, 200f / 255f, 128f / 255f);
+
+        protected override void DoStateTransition(SelectionState state, bool instant)
+        {
+            base.DoStateTransition(state, instant);
+            if (text == null || transition == Transition.None) return;
+            text.color = state == SelectionState.Disabled ? disableTextColor : normalTextColor;
+        }
+    }
+
+    /// <summary>A toggle that shows its child "True" while on and its child "False" while off.</summary>
+    public class TogglePro : Toggle
+    {
+        public SceneObject? _true;
+        public SceneObject? _false;
+        private Action<bool>? _onChanged;
+
+        public SceneObject? True => _true;
+        public SceneObject? False => _false;
+
+        protected override void Awake()
+        {
+            base.Awake();
+            if (_true == null) _true = FindOrMake("True", true);
+            if (_false == null) _false = FindOrMake("False", false);
+            ShowState(isOn);
+            _onChanged = ShowState;
+            onValueChanged.AddListener(_onChanged);
+        }
+
+        private SceneObject FindOrMake(string childName, bool startActive)
+        {
+            var found = transform.Find(childName);
+            if (found != null) return found.gameObject;
+            var go = transform is RectTransform
+                ? SceneObject.CreateWith<RectTransform>(childName, transform)
+                : CreatePlain(childName);
+            go.layer = gameObject.layer;
+            go.transform.localPosition = Vector3.Zero;
+            go.transform.localScale = Vector3.One;
+            if (!startActive) go.SetActive(false);
+            return go;
+        }
+
+        private SceneObject CreatePlain(string childName)
+        {
+            var go = new SceneObject(childName);
+            go.transform.SetParent(transform, false);
+            return go;
+        }
+
+        private void ShowState(bool on)
+        {
+            if (_true != null) _true.SetActive(on);
+            if (_false != null) _false.SetActive(!on);
+        }
+
+        protected override void OnDestroy()
+        {
+            if (_onChanged != null) onValueChanged.RemoveListener(_onChanged);
+            base.OnDestroy();
+        }
+
+        protected override void OnCloned(Component source)
+        {
+            base.OnCloned(source);
+            _onChanged = null; // bound to the source; the clone's creation step binds its own
+        }
+    }
+
+    /// <summary>Marks a page of the skins panel with the kind of item it sells.</summary>
+    public class PageData : Behaviour
+    {
+        public int _buyType;
+        public int BuyType { get => _buyType; set => _buyType = value; }
+    }
+}
