@@ -70,6 +70,20 @@ public sealed class PhysicsScene
         cap.center = new Vector3(0f, 1f, 0f);
         body.AddComponent<TouchCounter>();
 
+        // the living rig: ten animated (kinematic) bone bodies whose colliders are off until death
+        var parent = root.transform;
+        for (int b = 0; b < 10; b++)
+        {
+            var bone = new SceneObject("bone" + b) { layer = Role };
+            bone.transform.SetParent(parent, false);
+            bone.transform.localPosition = new Vector3(0f, b == 0 ? 0.9f : 0.15f, 0f);
+            bone.AddComponent<Rigidbody>().isKinematic = true;
+            var bc = bone.AddComponent<CapsuleCollider>();
+            bc.radius = 0.1f; bc.height = 0.4f;
+            bc.enabled = false;
+            if (b % 3 == 2) parent = bone.transform;
+        }
+
         var weapon = new SceneObject("weapon") { layer = WeaponLayer };
         weapon.transform.SetParent(root.transform, false);
         weapon.transform.localPosition = new Vector3(0.5f, 1f, 0.3f);
@@ -152,6 +166,8 @@ public sealed class PhysicsScene
             float r = 6f + (i % 4) * 3f;
             var t = _fighters[i];
             t.SetPositionAndRotation(new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a));
+            // a swinging arm bone stands in for the animation
+            t.Find("bone0")!.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Sin(_time * 6f + i) * 0.5f);
         }
         if (_step % 120 == 0)
         {
