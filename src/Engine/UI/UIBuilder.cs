@@ -266,6 +266,80 @@ public sealed class UINode
         return this;
     }
 
+    /// <summary>
+    /// A scroll view: "Viewport" (clipping) holding "Content". <paramref name="content"/> fills the
+    /// content; size the content in it (for a horizontal pager: pages side by side, width = pages × page).
+    /// </summary>
+    public UINode ScrollView(string name, bool horizontal, bool vertical, Action<UINode>? content = null, Action<UINode>? build = null)
+    {
+        var c = NewChild(name);
+        c.rect.sizeDelta = new Vector2(800, 400);
+        var bg = c.gameObject.AddComponent<Image>();
+        bg.color = new Color(0, 0, 0, 0); // catches drags over empty space
+        var sr = c.gameObject.AddComponent<ScrollRect>();
+        sr.horizontal = horizontal;
+        sr.vertical = vertical;
+        c.Node("Viewport", v =>
+        {
+            v.Stretch().With<RectMask>();
+            sr.viewport = v.rect;
+            v.Node("Content", ct =>
+            {
+                // Anchored at the top-left so content grows right and down.
+                ct.rect.anchorMin = new Vector2(0, 1);
+                ct.rect.anchorMax = new Vector2(horizontal ? 0 : 1, 1);
+                ct.rect.pivot = new Vector2(0, 1);
+                ct.rect.sizeDelta = new Vector2(horizontal ? 800 : 0, 400);
+                ct.rect.anchoredPosition = Vector2.Zero;
+                sr.content = ct.rect;
+                content?.Invoke(ct);
+            });
+        });
+        build?.Invoke(c);
+        return this;
+    }
+
+    /// <summary>A single-line input field: a rounded box with "Text Area/Placeholder" and "Text Area/Text".</summary>
+    public UINode InputField(string name, string placeholder, string text = "", Action<UINode>? build = null)
+    {
+        var c = NewChild(name);
+        c.rect.sizeDelta = new Vector2(600, 100);
+        var bg = c.gameObject.AddComponent<Image>();
+        bg.sprite = UISprites.RoundedSmall;
+        bg.type = ImageType.Sliced;
+        bg.color = Theme.Field;
+        var f = c.gameObject.AddComponent<InputField>();
+        f.targetGraphic = bg;
+        c.Node("Text Area", a =>
+        {
+            a.Stretch(24, 8, 24, 8).With<RectMask>();
+            a.Text("Placeholder", placeholder, 40, t => { t.Stretch().Align(TextAnchor.MiddleLeft).NoWrap().Color(Theme.Muted); f.placeholder = t.gameObject.GetComponent<Text>(); });
+            a.Text("Text", "", 40, t => { t.Stretch().Align(TextAnchor.MiddleLeft).NoWrap().Color(Theme.TextColor); f.textComponent = t.gameObject.GetComponent<Text>(); });
+        });
+        f.SetTextWithoutNotify(text);
+        build?.Invoke(c);
+        return this;
+    }
+
+    /// <summary>A drop-down with a "Label" caption and an "Arrow".</summary>
+    public UINode Dropdown(string name, IEnumerable<string> options, int value = 0, Action<UINode>? build = null)
+    {
+        var c = NewChild(name);
+        c.rect.sizeDelta = new Vector2(500, 100);
+        var bg = c.gameObject.AddComponent<Image>();
+        bg.sprite = UISprites.RoundedSmall;
+        bg.type = ImageType.Sliced;
+        bg.color = Theme.Field;
+        var d = c.gameObject.AddComponent<Dropdown>();
+        d.targetGraphic = bg;
+        c.Text("Label", "", 40, t => { t.Stretch(24, 0, 90, 0).Align(TextAnchor.MiddleLeft).NoWrap().Color(Theme.TextColor); d.captionText = t.gameObject.GetComponent<Text>(); });
+        c.Image("Arrow", UISprites.ArrowDown, a => a.At(Anchor.Right, -24, 0, 48, 48).Color(Theme.Muted).Raycast(false));
+        d.AddOptions(options);
+        d.SetValueWithoutNotify(value);
+        build?.Invoke(c);
+        return this;
+    }
+
     /// <summary>A child built by any other means (a custom widget).</summary>
     public UINode Child(string name, Action<UINode> build)
     {
