@@ -41,7 +41,7 @@ public class TablesBench
 }
 
 /// <summary>The very first decode in a fresh process: files, JIT and all (one shot per launch).</summary>
-[SimpleJob(RunStrategy.ColdStart, launchCount: 5, warmupCount: 0, iterationCount: 1)]
+[SimpleJob(RunStrategy.ColdStart, launchCount: 10, warmupCount: 0, iterationCount: 1)]
 public class TablesColdBench
 {
     private string _dir = "";

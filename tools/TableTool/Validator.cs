@@ -24,6 +24,9 @@ public static partial class Validator
         var names = set["NameConfig"]; var lang = set["LanguageConfig"]; var root = set["GameConfig"];
 
         CheckRanges(level, d); CheckRanges(ai, d);
+        foreach (var (t, f) in new[] { (level, "Map"), (role, "model"), (role, "helmet"), (role, "icon"), (role, "speedEffect"),
+                     (role, "hitEffect"), (role, "speedblastEffect"), (wep, "res"), (wep, "icon") })
+            CheckName(t, f, d);
         CheckLevels(level, ai, d);
         CheckAi(ai, role, wep, d);
         CheckItems(items, role, wep, lang, d);
@@ -80,6 +83,17 @@ public static partial class Validator
             }
     }
 
+    /// <summary>Scene and resource names are looked up exactly: no empty name, no blanks at either end.</summary>
+    private static void CheckName(Table t, string field, List<Diagnostic> d)
+    {
+        foreach (var r in t.Good)
+        {
+            var v = t.Str(r, field);
+            if (v.Length == 0) d.Add(At(t, r, field, "the name is empty"));
+            else if (v.Trim().Length != v.Length) d.Add(At(t, r, field, $"'{v}' has blanks at its ends; names are looked up exactly"));
+        }
+    }
+
     private static bool Has(Table t, int id) => id >= 1 && id <= t.Rows.Count;
 
     private static void RefRange(Table t, Row r, string field, Table target, string what, List<Diagnostic> d)
@@ -96,7 +110,6 @@ public static partial class Validator
     {
         foreach (var r in level.Good)
         {
-            if (string.IsNullOrWhiteSpace(level.Str(r, "Map"))) d.Add(At(level, r, "Map", "the map scene name is empty"));
             if (level.Int(r, "killNum") <= 0) d.Add(At(level, r, "killNum", "the kill target must be above 0"));
             int aiNum = level.Int(r, "AINum"), strong = level.Int(r, "StrongNum");
             if (aiNum < 0) d.Add(At(level, r, "AINum", "the robot count cannot be negative"));

@@ -35,6 +35,7 @@ public class ValidatorTests
         // case name, expected location, expected words
         { "wrong type", "LevelConfig.csv(4,4)", "column killNum: 'lots' is not a whole number" },
         { "missing column", "LevelConfig.csv(1,5)", "missing column 'AINum'" },
+        { "map name with a blank", "LevelConfig.csv(6,3)", "'Map_Harbor ' has blanks at its ends" },
         { "short row", "BoxConfig.csv(4,3)", "BoxConfig row 3: 2 cell(s), the header has 3" },
         { "extra column", "BoxConfig.csv(1,4)", "extra column 'colour'" },
         { "ids out of order", "BoxConfig.csv(3,1)", "id 3 is out of order" },
@@ -59,6 +60,7 @@ public class ValidatorTests
     {
         ["wrong type"] = f => SetCell(f, "LevelConfig", 3, "killNum", "lots"),
         ["missing column"] = f => DropColumn(f, "LevelConfig", "AINum"),
+        ["map name with a blank"] = f => SetCell(f, "LevelConfig", 5, "Map", "Map_Harbor "),
         ["short row"] = f => f["BoxConfig"][3] = "3,1",
         ["extra column"] = f => { for (int i = 0; i < f["BoxConfig"].Count; i++) f["BoxConfig"][i] += i == 0 ? ",colour" : ",red"; },
         ["ids out of order"] = f => SetCell(f, "BoxConfig", 2, "id", "3"),
