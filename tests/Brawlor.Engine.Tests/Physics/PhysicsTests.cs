@@ -265,6 +265,34 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_body_added_later_takes_over_the_colliders_and_leaves_them_static_when_removed()
+    {
+        using var t = new TestRuntime();
+        Ground();
+        var crate = new SceneObject("crate");
+        crate.transform.position = new Vector3(0f, 3f, 0f);
+        var part = new SceneObject("part");
+        part.transform.SetParent(crate.transform, false);
+        part.AddComponent<BoxCollider>(); // static at first: stays in the air
+        t.Frames(30);
+        Assert.Equal(3f, crate.transform.position.Y, 3);
+
+        var rb = crate.AddComponent<Rigidbody>(); // the child collider now belongs to the new body
+        t.Frames(150);
+        Assert.Equal(0.5f, crate.transform.position.Y, 1);
+
+        EngineObject.Destroy(rb);
+        t.Frames(1);
+        var ball = new SceneObject("ball");
+        ball.transform.position = new Vector3(0f, 3f, 0f);
+        ball.AddComponent<Rigidbody>();
+        ball.AddComponent<SphereCollider>().radius = 0.25f;
+        t.Frames(150);
+        Assert.Equal(1.25f, ball.transform.position.Y, 1); // resting on the crate, now static again
+        Assert.Equal(0.5f, crate.transform.position.Y, 1);
+    }
+
+    [Fact]
     public void Same_scene_twice_gives_the_same_motion_and_the_same_contact_order()
     {
         static (List<Vector3> poses, List<string> events) Run()
