@@ -102,6 +102,23 @@ namespace ExtensionX
         private LanguageData? _currentLanguageAsset;
         private LanguageSettingData? _currentLanguageData;
 
+        public I18NMgr()
+        {
+            // Everything held here belongs to one run of the engine (host, assets, sprites).
+            EngineRuntime.ApplicationQuit += Reset;
+        }
+
+        private void Reset()
+        {
+            _languageText = null;
+            _languageImage = null;
+            _languageAssetsCache.Clear();
+            _languageDataCache.Clear();
+            _languageSetting = null;
+            _currentLanguageAsset = null;
+            _currentLanguageData = null;
+        }
+
         public LanguageData? CurrentLanguageAsset => _currentLanguageAsset;
         public LanguageSettingData? CurrentLanguageData => _currentLanguageData;
 

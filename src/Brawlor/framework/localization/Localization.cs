@@ -62,7 +62,8 @@ namespace ExtensionX
             Load();
         }
 
-        public void Format(int newKey, params object?[]? formatArgs)
+        /// <summary>Not a params method on purpose: Format(3) must mean "arguments [3]", not "key 3".</summary>
+        public void Format(int newKey, object?[]? formatArgs)
         {
             args = formatArgs;
             key = newKey;
