@@ -162,7 +162,12 @@ public static partial class Validator
                 if (items.Int(r, "num") <= 0) d.Add(At(items, r, "num", "an achievement needs a target above 0"));
                 if (items.Int(r, "task") == 0) d.Add(At(items, r, "task", "an achievement needs the localization key of its title"));
             }
-            if (type == 3 && items.Int(r, "num") <= 0) d.Add(At(items, r, "num", "a video item needs the number of videos above 0"));
+            if (type == 3)
+            {
+                if (items.Int(r, "num") <= 0) d.Add(At(items, r, "num", "a video item needs the number of videos above 0"));
+                // Its counter moves only for the videos spent on it in the shop; a task type would count events too.
+                if (task != 0) d.Add(At(items, r, "task_type", "a video item counts only its own videos: task type must be 0"));
+            }
             int key = items.Int(r, "task");
             if (key != 0 && lang.Complete && lang.Rows.Find(x => x.Id == key) == null)
                 d.Add(At(items, r, "task", $"localization key {key} does not exist in LanguageConfig"));
