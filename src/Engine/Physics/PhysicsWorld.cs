@@ -453,7 +453,7 @@ public sealed class PhysicsWorld : IEngineSystem
         var owner = c.body;
         if (owner is not null)
         {
-            SetSolidOffset(c, owner);
+            SetSolidOffset(c, owner, true);
             owner.jb!.AddShape(c.solid, MassInertiaUpdateMode.Preserve);
             owner.massDirty = true;
             owner.solidCount++;
@@ -508,7 +508,7 @@ public sealed class PhysicsWorld : IEngineSystem
         c.solidSizeStamp = c.sizeStamp;
         if (c.solidOwner is not null)
         {
-            SetSolidOffset(c, c.solidOwner);
+            SetSolidOffset(c, c.solidOwner, resized);
             if (resized) c.solidOwner.massDirty = true;
         }
         else if (c.ownStatic != null)
@@ -520,14 +520,13 @@ public sealed class PhysicsWorld : IEngineSystem
         }
     }
 
-    private static void SetSolidOffset(Collider c, Rigidbody owner)
+    private static void SetSolidOffset(Collider c, Rigidbody owner, bool force)
     {
         var bt = owner.transform;
         var inv = Quaternion.Conjugate(bt.rotation);
         var relPos = Vector3.Transform(c.worldPos - bt.position, inv);
         var relRot = Quaternion.Normalize(inv * c.worldRot);
-        bool resized = c.solidSizeStamp != c.sizeStamp;
-        if (!resized && c.offsetSet && Vector3.DistanceSquared(relPos, c.relPos) < 1e-10f && MathF.Abs(Quaternion.Dot(relRot, c.relRot)) > 1f - 1e-7f) return;
+        if (!force && c.offsetSet && Vector3.DistanceSquared(relPos, c.relPos) < 1e-10f && MathF.Abs(Quaternion.Dot(relRot, c.relRot)) > 1f - 1e-7f) return;
         if (c.offsetSet && Vector3.DistanceSquared(relPos, c.relPos) >= 1e-10f) owner.massDirty = true; // the centre of mass moves
         c.relPos = relPos;
         c.relRot = relRot;

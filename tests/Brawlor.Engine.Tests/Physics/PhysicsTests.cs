@@ -159,6 +159,11 @@ public class PhysicsTests
         n = Brawlor.Engine.Physics.OverlapSphereNonAlloc(Vector3.Zero, 10f, buffer, 1 << Role);
         Assert.Equal(2, n);
 
+        // a fighter that grows: its capsule (radius 0.5 at z = 11) now reaches into the sphere
+        outside.transform.localScale = new Vector3(3f);
+        n = Brawlor.Engine.Physics.OverlapSphereNonAlloc(Vector3.Zero, 10f, buffer, 1 << Role);
+        Assert.Equal(new[] { "self", "near", "outside" }, buffer.Take(n).Select(c => c.name).ToArray());
+
         Assert.True(Brawlor.Engine.Physics.Raycast(new Vector3(-5f, 0f, 0f), Vector3.UnitX, out var hit, 100f, 1 << Item));
         Assert.Equal("item", hit.collider.name);
         Assert.Equal(0.5f, hit.point.X, 2); // capsule radius 0.5 around x = 1
