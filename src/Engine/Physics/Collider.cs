@@ -27,6 +27,7 @@ public abstract class Collider : Component
     internal bool structureDirty = true;
     internal bool geometryDirty = true;
     internal int poseVersion = int.MinValue;
+    internal Vector3 objectPos;      // position of the object (transform origin)
     internal Vector3 worldPos;       // position of the shape frame (centre applied)
     internal Quaternion worldRot = Quaternion.Identity;
     internal Vector3 worldScale = Vector3.One;

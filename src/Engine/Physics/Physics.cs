@@ -19,7 +19,7 @@ public static class Physics
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => W.GetIgnoreLayerCollision(layer1, layer2);
 
-    /// <summary>Colliders touching the sphere, nearest first. Allocates the result; see <see cref="OverlapSphereNonAlloc"/>.</summary>
+    /// <summary>Colliders touching the sphere, nearest object first. Allocates the result; see <see cref="OverlapSphereNonAlloc"/>.</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers)
     {
         var w = W;
@@ -29,7 +29,7 @@ public static class Physics
         return buffer;
     }
 
-    /// <summary>Fills <paramref name="results"/> with the colliders touching the sphere, nearest first; returns how many were stored.</summary>
+    /// <summary>Fills <paramref name="results"/> with the colliders touching the sphere, nearest object first (a query around an object lists its own colliders first); returns how many were stored.</summary>
     public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers)
         => W.OverlapSphere(position, radius, results, layerMask);
 

@@ -428,6 +428,7 @@ public sealed class PhysicsWorld : IEngineSystem
             c.geometryDirty = false;
             c.sizeStamp++;
         }
+        c.objectPos = m.Translation;
         c.worldPos = Vector3.Transform(c.center, m);
         c.worldRot = t.rotation * c.PrimitiveRotation;
         var q = c.worldRot.ToJ();
@@ -755,7 +756,10 @@ public sealed class PhysicsWorld : IEngineSystem
 
     // ---- queries ----
 
-    /// <summary>Colliders touching the sphere, nearest centre first (ties in creation order).</summary>
+    /// <summary>
+    /// Colliders touching the sphere, ordered by the distance of their objects from the centre (ties in
+    /// creation order): a query around an object reports that object's own colliders first.
+    /// </summary>
     public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask, bool includeTriggers = true)
     {
         ArgumentNullException.ThrowIfNull(results);
@@ -784,7 +788,7 @@ public sealed class PhysicsWorld : IEngineSystem
                 var q = c.worldRot.ToJ(); var p = c.worldPos.ToJ(); var shape = c.prim!;
                 hit = NarrowPhase.Overlap(sphere, shape, qi, q, qc, p);
             }
-            if (hit) _queryHits.Add(new QueryHit { collider = c, dist = Vector3.DistanceSquared((c.aabbMin + c.aabbMax) * 0.5f, center) });
+            if (hit) _queryHits.Add(new QueryHit { collider = c, dist = Vector3.DistanceSquared(c.objectPos, center) });
         }
         SortByDistance(_queryHits);
         int count = Math.Min(results.Length, _queryHits.Count);

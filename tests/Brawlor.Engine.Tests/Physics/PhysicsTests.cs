@@ -129,7 +129,9 @@ public class PhysicsTests
             var go = new SceneObject(name) { layer = layer };
             go.transform.position = at;
             go.AddComponent<Rigidbody>().isKinematic = true;
-            go.AddComponent<CapsuleCollider>().isTrigger = true;
+            var cap = go.AddComponent<CapsuleCollider>();
+            cap.isTrigger = true;
+            cap.center = new Vector3(0f, 1f, 0f); // standing on its origin
             return go;
         }
         var self = Body("self", new Vector3(0f, 0f, 0f), Role);
@@ -142,6 +144,16 @@ public class PhysicsTests
         var disabled = Body("disabled", new Vector3(2f, 0f, 2f), Role);
         disabled.GetComponent<CapsuleCollider>()!.enabled = false;
         t.Frames(1);
+
+        // a tall fighter with a small one at its feet: its own body still comes first
+        self.transform.localScale = new Vector3(2f);
+        var tiny = Body("tiny", new Vector3(0.6f, 0f, 0f), Role);
+        tiny.transform.localScale = new Vector3(0.5f);
+        var around = new Collider[4];
+        Assert.Equal(2, Brawlor.Engine.Physics.OverlapSphereNonAlloc(Vector3.Zero, 1f, around, 1 << Role));
+        Assert.Equal(new[] { "self", "tiny" }, around.Take(2).Select(c => c.name).ToArray());
+        EngineObject.DestroyImmediate(tiny);
+        self.transform.localScale = Vector3.One;
 
         var buffer = new Collider[8];
         int n = Brawlor.Engine.Physics.OverlapSphereNonAlloc(Vector3.Zero, 10f, buffer, 1 << Role);
@@ -164,7 +176,7 @@ public class PhysicsTests
         n = Brawlor.Engine.Physics.OverlapSphereNonAlloc(Vector3.Zero, 10f, buffer, 1 << Role);
         Assert.Equal(new[] { "self", "near", "outside" }, buffer.Take(n).Select(c => c.name).ToArray());
 
-        Assert.True(Brawlor.Engine.Physics.Raycast(new Vector3(-5f, 0f, 0f), Vector3.UnitX, out var hit, 100f, 1 << Item));
+        Assert.True(Brawlor.Engine.Physics.Raycast(new Vector3(-5f, 1f, 0f), Vector3.UnitX, out var hit, 100f, 1 << Item));
         Assert.Equal("item", hit.collider.name);
         Assert.Equal(0.5f, hit.point.X, 2); // capsule radius 0.5 around x = 1
     }
