@@ -275,3 +275,19 @@ public class UIManagerTests
         Assert.Null(SignPanel.Instance);
     }
 }
+
+public class UIManagerOnDemandTests
+{
+    [Fact]
+    public void A_manager_made_on_demand_has_screen_filling_layers_scaled_from_the_reference_layout()
+    {
+        using var g = new GameRuntime();
+        var ui = UIManager.Instance; // no scene component: made on a plain object
+        var layer = (RectTransform)ui.FindLayer(4);
+        g.Frames(1);
+        Assert.True(layer.gameObject.GetComponent<Canvas>()!.isRootCanvas);
+        Assert.Equal(new Vector2(1080, 1920), layer.size); // 540×960 window, width matched
+        var b = layer.WorldBounds();
+        Assert.Equal((0f, 0f, 540f, 960f), (b.x, b.y, b.width, b.height));
+    }
+}

@@ -75,7 +75,7 @@ namespace ExtensionX
 
         public Language test = Language.EN;
         public Language language = Language.EN;
-        public List<LanguageMap> languageMap = new();
+        public List<LanguageMap> languageMap = LanguageMap.Defaults();
         public LocalizationLoader? loader;
         private Language curLanguage = Language.EN;
         private readonly HashSet<Action> onLanguageChange = new();
