@@ -180,8 +180,8 @@ public sealed class PhysicsWorld : IEngineSystem
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.solidOwner == rb) DetachSolid(c);
-            if (c.body == rb) { c.body = null; c.resolvedVersion = int.MinValue; c.structureDirty = true; }
+            if (ReferenceEquals(c.solidOwner, rb)) DetachSolid(c);
+            if (ReferenceEquals(c.body, rb)) { c.body = null; c.resolvedVersion = int.MinValue; c.structureDirty = true; }
         }
         for (int i = 0; i < _joints.Count; i++)
         {
@@ -260,8 +260,6 @@ public sealed class PhysicsWorld : IEngineSystem
             SortBodies();
         }
 
-        for (int i = 0; i < _bodies.Count; i++) SyncBodyFromTransform(_bodies[i], dt);
-
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -284,6 +282,9 @@ public sealed class PhysicsWorld : IEngineSystem
             rb.massDirty = false;
             UpdateMass(rb);
         }
+
+        // after the masses: a moved centre of mass changes where the Jitter body must be
+        for (int i = 0; i < _bodies.Count; i++) SyncBodyFromTransform(_bodies[i], dt);
 
         for (int i = 0; i < _joints.Count; i++)
         {
