@@ -142,7 +142,7 @@ public sealed class EngineRuntime : IDisposable
             _fixedAccumulator -= Time.fixedDeltaTime;
             steps++;
             Time.inFixedStep = true;
-            Time.fixedTime += Time.fixedDeltaTime;
+            Time.AdvanceFixed();
             Lifecycle.RunFixedUpdate();
             for (int i = 0; i < systems.Length; i++) Guard(systems[i], static (s, dt) => s.FixedStep(dt), Time.fixedDeltaTime);
             Time.inFixedStep = false;
