@@ -357,6 +357,8 @@ namespace ExtensionX
             }
             if (top == null || !_uiInfoData.TryGetValue(top, out var info)) return;
             var layer = FindLayer(info._layer);
+            var image = _mask.GetComponent<Image>();
+            if (image != null) image.color = maskColor; // the scene may have changed it since creation
             mt.SetParent(layer, false);
             if (top.transform.parent == layer) mt.SetSiblingIndex(top.transform.GetSiblingIndex());
             _mask.SetActive(true);
