@@ -149,6 +149,33 @@ public sealed class UINode
     /// <summary>Runs on click (a plain callback, kept by clones).</summary>
     public UINode OnClick(Action call) { Get<Button>().onClick.AddListener(call); return this; }
 
+    /// <summary>Lays children out left to right; <paramref name="fit"/> sizes this node to them.</summary>
+    public UINode Row(float spacing = 10, TextAnchor align = TextAnchor.MiddleLeft, bool fit = false)
+        => With<HorizontalLayoutGroup>(g => { g.spacing = spacing; g.childAlignment = align; g.fitContent = fit; });
+
+    /// <summary>Lays children out top to bottom; <paramref name="fit"/> sizes this node to them.</summary>
+    public UINode Column(float spacing = 10, TextAnchor align = TextAnchor.UpperCenter, bool fit = false)
+        => With<VerticalLayoutGroup>(g => { g.spacing = spacing; g.childAlignment = align; g.fitContent = fit; });
+
+    /// <summary>Lays children out in equal cells, <paramref name="columns"/> per row (0: as many as fit).</summary>
+    public UINode Grid(float cellWidth, float cellHeight, float spacing = 10, int columns = 0, bool fit = false)
+        => With<GridLayoutGroup>(g =>
+        {
+            g.cellSize = new Vector2(cellWidth, cellHeight);
+            g.cellSpacing = new Vector2(spacing, spacing);
+            g.constraint = columns > 0 ? GridConstraint.FixedColumnCount : GridConstraint.Flexible;
+            g.constraintCount = Math.Max(1, columns);
+            g.fitContent = fit;
+        });
+
+    /// <summary>Padding of this node's layout group.</summary>
+    public UINode Padding(float left, float right, float top, float bottom)
+    {
+        var g = gameObject.GetComponent<LayoutGroup>() ?? throw new InvalidOperationException($"{gameObject.name} has no layout group to pad");
+        g.padding = new RectOffset(left, right, top, bottom);
+        return this;
+    }
+
     public UINode Interactable(bool on) { Get<Selectable>().interactable = on; return this; }
 
     private Graphic Graphic() => gameObject.GetComponent<Graphic>()
@@ -285,11 +312,12 @@ public sealed class UINode
             sr.viewport = v.rect;
             v.Node("Content", ct =>
             {
-                // Anchored at the top-left so content grows right and down.
-                ct.rect.anchorMin = new Vector2(0, 1);
-                ct.rect.anchorMax = new Vector2(horizontal ? 0 : 1, 1);
+                // Hung from the top-left so content grows right and down; along an axis that does
+                // not scroll it spans the viewport.
+                ct.rect.anchorMin = new Vector2(0, horizontal && !vertical ? 0 : 1);
+                ct.rect.anchorMax = new Vector2(vertical && !horizontal ? 1 : 0, 1);
                 ct.rect.pivot = new Vector2(0, 1);
-                ct.rect.sizeDelta = new Vector2(horizontal ? 800 : 0, 400);
+                ct.rect.sizeDelta = new Vector2(vertical && !horizontal ? 0 : 800, horizontal && !vertical ? 0 : 400);
                 ct.rect.anchoredPosition = Vector2.Zero;
                 sr.content = ct.rect;
                 content?.Invoke(ct);

@@ -91,6 +91,23 @@ public sealed class UISystem : IEngineSystem
 
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
+    private readonly List<LayoutGroup> _layouts = new();
+    internal void RegisterLayout(LayoutGroup g) { if (!_layouts.Contains(g)) _layouts.Add(g); }
+    internal void UnregisterLayout(LayoutGroup g) => _layouts.Remove(g);
+
+    private void ApplyLayouts()
+    {
+        // Twice, so a group that fits its content settles before a group around it reads its size.
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < _layouts.Count; i++)
+            {
+                var g = _layouts[i];
+                if (g == null || !g.isActiveAndEnabled || g.transform is not RectTransform) continue;
+                try { g.Apply(); }
+                catch (Exception ex) { Debug.LogException(ex); }
+            }
+    }
+
     internal void AddFade(Graphic g)
     {
         if (!_fades.Contains(g)) _fades.Add(g);
@@ -169,6 +186,7 @@ public sealed class UISystem : IEngineSystem
     public void Refresh()
     {
         LayoutRoots();
+        ApplyLayouts();
         BuildDrawOrder();
     }
 

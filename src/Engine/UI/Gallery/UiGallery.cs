@@ -37,56 +37,76 @@ public static class UiGallery
         return panel;
     }
 
+    private static readonly string[] PageColors = { "#FF9F1C", "#2EC4B6", "#E71D36", "#7BD389", "#9B5DE5" };
+
     private static void BuildPanel(UINode p)
     {
         p.Image("Background", bg => bg.Stretch().Color("#141B33"))
-         .Image("Header", UISprites.Rounded, h => h.At(Anchor.StretchTop, 0, -20, 40, 150).Color("#232D4F")
-             .Text("Title", "Brawlor UI Gallery", 64, t => t.At(Anchor.Stretch, 0, 0, 40, 0).Font(64, FontStyle.Bold).Color(Theme.TextColor).Outline(Color.FromHex("#0A0F20"), 3)))
-         // Widgets column
-         .Image("Widgets", UISprites.Rounded, w => w.At(Anchor.StretchTop, 0, -190, 40, 760).Color("#1E2640")
-             .Button("Play", "PLAY", b => b.At(Anchor.TopLeft, 30, -30, 300, 120))
-             .Button("Shop", "SHOP", b => b.At(Anchor.TopLeft, 350, -30, 300, 120).Color("#2EC4B6"))
-             .Button("Locked", "LOCKED", b => b.At(Anchor.TopLeft, 670, -30, 310, 120).Interactable(false))
-             .Toggle("Music", "Music", true, t => t.At(Anchor.TopLeft, 30, -180, 300, 90))
-             .Toggle("Sound", "Sound", false, t => t.At(Anchor.TopLeft, 350, -180, 300, 90))
-             .Toggle("Vibrate", "Vibrate", true, t => t.At(Anchor.TopLeft, 670, -180, 300, 90))
-             .Text("SliderLabel", "Volume", 40, t => t.At(Anchor.TopLeft, 30, -300, 200, 60).Align(TextAnchor.MiddleLeft).Color(Theme.Muted))
-             .Slider("Volume", 0, 1, 0.65f, s => s.At(Anchor.TopLeft, 240, -300, 500, 60))
-             .Text("Progress", "Level 7", 40, t => t.At(Anchor.TopLeft, 780, -300, 200, 60).Align(TextAnchor.MiddleRight).Color(Theme.TextColor))
-             .Image("CountdownBack", UISprites.Circle, c => c.At(Anchor.TopLeft, 30, -400, 200, 200).Color("#34405F")
+         .Image("Header", UISprites.Rounded, h => h.At(Anchor.StretchTop, 0, -20, 40, 140).Color("#232D4F")
+             .Text("Title", "Brawlor UI Gallery", 64, t => t.Stretch(20, 0, 20, 0).Font(64, FontStyle.Bold).Color(Theme.TextColor).Outline(Color.FromHex("#0A0F20"), 3)))
+         .Image("Widgets", UISprites.Rounded, w => w.At(Anchor.StretchTop, 0, -176, 40, 830).Color("#1E2640")
+             // Buttons
+             .Button("Play", "PLAY", b => b.At(Anchor.TopLeft, 30, -28, 300, 110))
+             .Button("Shop", "SHOP", b => b.At(Anchor.TopLeft, 350, -28, 300, 110).Color("#2EC4B6"))
+             .Button("Locked", "LOCKED", b => b.At(Anchor.TopLeft, 670, -28, 310, 110).Interactable(false))
+             // Toggles in a group
+             .Node("Toggles", g => g.At(Anchor.TopLeft, 30, -158, 950, 80).Row(20).With<ToggleGroup>()
+                 .Toggle("Easy", "Easy", false, t => t.Size(300, 80))
+                 .Toggle("Normal", "Normal", true, t => t.Size(300, 80))
+                 .Toggle("Hard", "Hard", false, t => t.Size(300, 80)))
+             // Slider
+             .Text("SliderLabel", "Volume", 40, t => t.At(Anchor.TopLeft, 30, -258, 200, 60).Align(TextAnchor.MiddleLeft).Color(Theme.Muted))
+             .Slider("Volume", 0, 1, 0.65f, s => s.At(Anchor.TopLeft, 240, -258, 520, 60))
+             .Text("Progress", "65%", 40, t => t.At(Anchor.TopLeft, 780, -258, 200, 60).Align(TextAnchor.MiddleRight).Color(Theme.TextColor))
+             // Radial count-down, 9-slice panel, filled bar
+             .Image("CountdownBack", UISprites.Circle, c => c.At(Anchor.TopLeft, 30, -340, 190, 190).Color("#34405F")
                  .Image("Countdown", UISprites.Circle, f => f.Stretch(12, 12, 12, 12).Color("#FF5964")
                      .With<Image>(i => { i.type = ImageType.Filled; i.fillMethod = FillMethod.Radial360; i.fillAmount = 0.7f; }))
                  .Text("Seconds", "7", 72, t => t.Stretch().Font(72, FontStyle.Bold).Color(UI.White).Outline(Color.FromHex("#20283F"), 3)))
-             .Image("NineSlice", UISprites.Rounded, n => n.At(Anchor.TopLeft, 260, -400, 720, 200).Color("#2A3558")
-                 .Text("Body", "A 9-sliced panel keeps its corners crisp at any size; this text wraps inside it and fits its box.", 36,
-                     t => t.Stretch(24, 16, 24, 16).Align(TextAnchor.MiddleLeft).Color(Theme.TextColor)))
-             .Image("Bars", null, b => b.At(Anchor.TopLeft, 30, -630, 950, 100).Color(new Color(0, 0, 0, 0))
-                 .Image("BarBack", UISprites.RoundedSmall, bb => bb.At(Anchor.StretchMiddle, 0, 0, 0, 40).Color("#34405F")
-                     .Image("BarFill", UISprites.RoundedSmall, bf => bf.Stretch().Color("#7BD389")
-                         .With<Image>(i => { i.type = ImageType.Filled; i.fillMethod = FillMethod.Horizontal; i.fillAmount = 0.42f; })))
-                 .Text("BarText", "Kills 42 / 100", 34, t => t.At(Anchor.Stretch).Color(UI.White).Font(34, FontStyle.Bold).Shadow(new Color(0, 0, 0, 0.6f)))))
-         // Languages
-         .Image("Languages", UISprites.Rounded, l =>
-         {
-             l.At(Anchor.Stretch, 0, -480, 40, 1000).Color("#1E2640");
-             l.rect.offsetMin = new Vector2(20, 20);
-             l.rect.offsetMax = new Vector2(-20, -970);
-             for (int i = 0; i < Lines.Length; i++)
+             .Image("NineSlice", UISprites.Rounded, n => n.At(Anchor.TopLeft, 250, -340, 730, 120).Color("#2A3558")
+                 .Text("Body", "A 9-sliced panel keeps its corners crisp at any size; this text wraps inside it.", 34,
+                     t => t.Stretch(24, 10, 24, 10).Align(TextAnchor.MiddleLeft).Color(Theme.TextColor)))
+             .Image("BarBack", UISprites.RoundedSmall, bb => bb.At(Anchor.TopLeft, 250, -480, 730, 50).Color("#34405F")
+                 .Image("BarFill", UISprites.RoundedSmall, bf => bf.Stretch().Color("#7BD389")
+                     .With<Image>(i => { i.type = ImageType.Filled; i.fillMethod = FillMethod.Horizontal; i.fillAmount = 0.42f; }))
+                 .Text("BarText", "Kills 42 / 100", 32, t => t.Stretch().Color(UI.White).Font(32, FontStyle.Bold).Shadow(new Color(0, 0, 0, 0.6f))))
+             // Input field and drop-down
+             .InputField("Name", "Your name", "Player 1", f => f.At(Anchor.TopLeft, 30, -560, 460, 96))
+             .Dropdown("Language", new[] { "English", "Français", "العربية", "日本語", "ไทย" }, 0, d => d.At(Anchor.TopLeft, 520, -560, 460, 96))
+             // Horizontal pager
+             .ScrollView("Pager", horizontal: true, vertical: false, content: ct =>
              {
-                 var (code, line) = Lines[i];
-                 float y = -24 - i * 60;
-                 bool rtl = code == "AR";
-                 l.Text("Code_" + code, code, 30, t => t.At(Anchor.TopLeft, 24, y, 130, 56).Align(TextAnchor.MiddleLeft).Font(30, FontStyle.Bold).Color(Theme.Accent));
-                 l.Text("Line_" + code, line, 38, t => t.At(Anchor.StretchTop, 70, y, 184, 56)
-                     .Align(rtl ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft).NoWrap().BestFit(20, 38).Color(Theme.TextColor));
-             }
-         });
+                 ct.Row(20, TextAnchor.MiddleLeft, fit: true).Padding(10, 10, 0, 0);
+                 for (int i = 0; i < PageColors.Length; i++)
+                 {
+                     int n = i + 1;
+                     ct.Image("Page" + n, UISprites.Rounded, pg => pg.Size(300, 130).Color(PageColors[n - 1])
+                         .Text("Name", "Page " + n, 44, t => t.Stretch().Font(44, FontStyle.Bold).Color(Theme.OnAccent)));
+                 }
+             }, build: sv => sv.At(Anchor.TopLeft, 30, -676, 950, 130)));
+
+        p.Image("Languages", UISprites.Rounded, l =>
+        {
+            l.At(Anchor.Stretch).Color("#1E2640");
+            l.rect.offsetMin = new Vector2(20, 20);
+            l.rect.offsetMax = new Vector2(-20, -1026);
+            for (int i = 0; i < Lines.Length; i++)
+            {
+                var (code, line) = Lines[i];
+                float y = -16 - i * 57.5f;
+                bool rtl = code == "AR";
+                l.Text("Code_" + code, code, 30, t => t.At(Anchor.TopLeft, 24, y, 130, 56).Align(TextAnchor.MiddleLeft).Font(30, FontStyle.Bold).Color(Theme.Accent));
+                l.Text("Line_" + code, line, 38, t => t.At(Anchor.StretchTop, 70, y, 184, 56)
+                    .Align(rtl ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft).NoWrap().BestFit(20, 38).Color(Theme.TextColor));
+            }
+        });
     }
 
     /// <summary>Keeps the count-down and the bar moving so the screen shows live widgets.</summary>
     private sealed class GalleryMotion : Behaviour
     {
         private Image? _count, _bar;
+        private ScrollRect? _pager;
         private Text? _seconds, _barText;
         private int _shownSeconds = -1, _shownKills = -1;
 
@@ -94,8 +114,9 @@ public static class UiGallery
         {
             _count = transform.Find("Widgets/CountdownBack/Countdown")?.gameObject.GetComponent<Image>();
             _seconds = transform.Find("Widgets/CountdownBack/Seconds")?.gameObject.GetComponent<Text>();
-            _bar = transform.Find("Widgets/Bars/BarBack/BarFill")?.gameObject.GetComponent<Image>();
-            _barText = transform.Find("Widgets/Bars/BarText")?.gameObject.GetComponent<Text>();
+            _bar = transform.Find("Widgets/BarBack/BarFill")?.gameObject.GetComponent<Image>();
+            _barText = transform.Find("Widgets/BarBack/BarText")?.gameObject.GetComponent<Text>();
+            _pager = transform.Find("Widgets/Pager")?.gameObject.GetComponent<ScrollRect>();
         }
 
         protected internal override void Update()
@@ -108,6 +129,13 @@ public static class UiGallery
             int kills = 42 + (int)(t * 2) % 58;
             if (_bar != null) _bar.fillAmount = kills / 100f;
             if (_barText != null && kills != _shownKills) { _shownKills = kills; _barText.text = $"Kills {kills} / 100"; }
+            // The pager turns a page every three seconds unless a finger holds it.
+            if (_pager != null && !_pager.isDragging)
+            {
+                float target = (int)(t / 3f) % 3 / 2f;
+                float now = _pager.horizontalNormalizedPosition;
+                _pager.horizontalNormalizedPosition = now + (target - now) * MathF.Min(1f, Time.deltaTime * 8f);
+            }
         }
     }
 }
