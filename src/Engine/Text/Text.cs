@@ -134,6 +134,9 @@ public class Text : Graphic
             if (comps[i] is Outline o) { k.outline = true; k.outlineColor = o.effectColor; k.outlineD = o.effectDistance; }
             else if (comps[i] is Shadow sh) { k.shadow = true; k.shadowColor = sh.effectColor; k.shadowD = sh.effectDistance; }
         }
+        // Plain text is baked white and tinted when drawn, so colour changes and fades cost nothing;
+        // with effects the colours are baked, only the alpha is applied when drawn.
+        k.color = k.outline || k.shadow ? new Color(k.color.r, k.color.g, k.color.b, 1f) : Color.white;
         // Only the sizes that matter to the layout invalidate it.
         if (!k.wrap && !k.best) k.w = 0;
         if (!k.truncate && !k.best) k.h = 0;
@@ -274,8 +277,10 @@ public class Text : Graphic
             top += (MathF.Round(w.Y) - w.Y) / scale;
         }
         var quad = new Rect(left, top - _usedH / scale, _usedW / scale, _usedH / scale);
-        var c = tint;
+        var baseColor = color;
+        var c = (_made.outline || _made.shadow ? new Color(1f, 1f, 1f, baseColor.a) : baseColor) * tint;
         c.a *= alpha;
+        if (c.a <= 0f) return;
         p.TextureQuad(m, quad, tex, c, 0, 1f - (float)_usedH / tex.height, (float)_usedW / tex.width, 1f);
     }
 

@@ -73,7 +73,7 @@ public class PointerRoutingTests
         ScrollRect? sr = null;
         f.Canvas.ScrollView("Pager", horizontal: true, vertical: false, content: ct =>
         {
-            ct.Size(2400, 400);
+            ct.Size(2400, 0); // spans the viewport's height
             ct.Button("Buy", "Buy", b => b.At(Anchor.Left, 200, 0, 300, 200).OnClick(() => clicks++));
         }, build: n =>
         {

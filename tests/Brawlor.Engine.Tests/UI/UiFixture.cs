@@ -21,12 +21,35 @@ public sealed class UiFixture : IDisposable
         {
             s.mousePosition = _pos;
             s.SetMouseButton(0, _down);
+            foreach (var c in _typing) s.typedChars.Add(c);
+            _typing.Clear();
+            for (int i = 0; i < _keys.Length; i++) s.SetKey(_keys[i], false);
+            if (_key != Key.None) s.SetKey(_key, true);
+            _key = Key.None;
         };
         Canvas = UI.Canvas("Canvas", 0, match);
         Rt.Step();
     }
 
     public UISystem Ui => UISystem.For(Rt);
+
+    private readonly List<int> _typing = new();
+    private Key _key;
+    private static readonly Key[] _keys = { Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Enter, Key.Escape, Key.Home, Key.End };
+
+    /// <summary>Types text in one frame, then runs a frame with nothing typed.</summary>
+    public void Type(string text)
+    {
+        foreach (var r in text.EnumerateRunes()) _typing.Add(r.Value);
+        Frames(2);
+    }
+
+    /// <summary>Holds a key for one frame and releases it the next.</summary>
+    public void Press(Key k)
+    {
+        _key = k;
+        Frames(2);
+    }
 
     public void Frames(int n = 1)
     {
