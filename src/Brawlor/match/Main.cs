@@ -33,8 +33,7 @@ public class Main : Behaviour
 
     protected override void Start()
     {
-        // The panel manager reports a missing template exactly like this.
-        Debug.LogError("UI创建失败:" + panelName);
+        ShowPanel(panelName, FirstPanelLayer);
     }
 
     protected override void Update()
@@ -66,7 +65,17 @@ public class Main : Behaviour
 
     public void AddGold() => PlayerData.Instance.AddGold(value, false);
 
-    public void ShowChestPanel() => Debug.LogError("UI创建失败:ChestPanel");
+    public void ShowChestPanel() => ShowPanel("ChestPanel", ChestPanelLayer);
+
+    private const int FirstPanelLayer = 4;
+    private const int ChestPanelLayer = 8;
+
+    /// <summary>Shows a panel with the modal mask; a missing template is logged and the game goes on.</summary>
+    private static void ShowPanel(string name, int layer)
+    {
+        try { UIManager.Instance.Show(name, layer, true, true, null, null); }
+        catch (Exception ex) { Debug.LogError(ex.Message); }
+    }
 
     public void Clear()
     {
