@@ -245,7 +245,7 @@ public sealed class UINode
         return this;
     }
 
-    /// <summary>A toggle: a box "Background" with a "Checkmark", and a "Label" to its right.</summary>
+    /// <summary>A toggle: a box "Background" with a "Checkmark", and a "Label" to its right; it joins this node's <see cref="ToggleGroup"/> if there is one.</summary>
     public UINode Toggle(string name, string label, bool isOn, Action<UINode>? build = null)
     {
         var c = NewChild(name);
@@ -265,6 +265,9 @@ public sealed class UINode
         toggle.graphic = check!.GetComponent<Image>();
         toggle.SetIsOnWithoutNotify(isOn);
         check.SetActive(isOn);
+        // Toggles made inside a node with a toggle group belong to it.
+        var group = gameObject.GetComponent<ToggleGroup>();
+        if (group != null) toggle.group = group;
         build?.Invoke(c);
         return this;
     }

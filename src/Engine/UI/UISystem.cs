@@ -328,6 +328,12 @@ public sealed class UISystem : IEngineSystem
             for (int i = firstGraphic; i < comps.Count; i++)
                 if (comps[i] is Graphic g && g.enabled && !g.IsDestroyed)
                 {
+                    if (t is not RectTransform)
+                    {
+                        if (!_loggedNoRect) Debug.LogError($"{g.GetType().Name} on {go.name} needs a RectTransform; it is not drawn (make the object with SceneObject.CreateWith<RectTransform>)");
+                        _loggedNoRect = true;
+                        continue;
+                    }
                     if (_scratchCount == _scratch.Length) Array.Resize(ref _scratch, _scratch.Length * 2);
                     _scratch[_scratchCount++] = new Entry { graphic = g, clip = clip, clipped = clipped, alpha = alpha, hittable = hittable && raycaster };
                 }

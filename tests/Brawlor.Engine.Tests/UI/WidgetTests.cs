@@ -64,13 +64,9 @@ public class WidgetTests
                 dd = d.gameObject.GetComponent<Dropdown>();
                 dd!.onValueChanged.AddListener(v => chosen = v);
             });
-        var group = f.Canvas.gameObject.transform.Find("Group")!.gameObject.GetComponent<ToggleGroup>()!;
+        // Toggles built inside the group's node joined it.
         foreach (var n in new[] { "A", "B", "C" })
-        {
-            var t = f.Canvas.gameObject.transform.Find("Group/" + n)!.gameObject.GetComponent<Toggle>()!;
-            t.group = group;
-            toggles.Add(t);
-        }
+            toggles.Add(f.Canvas.gameObject.transform.Find("Group/" + n)!.gameObject.GetComponent<Toggle>()!);
         f.Frames();
         // The row places the toggles side by side: 3 × 300 + 2 × 20 centred in 1000.
         var b = ((RectTransform)toggles[1].transform).WorldBounds();
