@@ -34,6 +34,7 @@ public class Main : Behaviour
     protected override void Start()
     {
         ShowPanel(panelName, FirstPanelLayer);
+        Analytics.BrawlorEvent(Analytics.EventType.game_open, "", 0, 0, -1, 0, "", "", "", 0, "");
     }
 
     protected override void Update()
