@@ -97,7 +97,7 @@ namespace ExtensionX
             var info = typeof(T).GetCustomAttribute<ConfigInfo>();
             if (info == null)
             {
-                Debug.LogError("加载配置失败:" + typeof(T).Name);
+                Log.Error("加载配置失败:" + typeof(T).Name);
                 return;
             }
             var bytes = LoadBytes(info.Path)
@@ -123,7 +123,7 @@ namespace ExtensionX
                 }
                 if (map.ContainsKey(record.id))
                 {
-                    Debug.LogError("存在重复配置:" + record);
+                    Log.Error("存在重复配置:" + record);
                     continue;
                 }
                 map.Add(record.id, record);

@@ -1,11 +1,10 @@
 namespace ExtensionX
 {
-    /// <summary>Where the framework's own messages go (information, warning, error).</summary>
+    /// <summary>Where the framework's own messages go (information, warning, error): the framework log.</summary>
     internal static class FrameworkLog
     {
-        // TODO: route through the framework logger (Log.Info / Log.Waring / Log.Error) once it exists.
-        public static void Info(string message) => Debug.Log(message);
-        public static void Waring(string message) => Debug.LogWarning(message);
-        public static void Error(string message) => Debug.LogError(message);
+        public static void Info(string message) => Log.Info(message);
+        public static void Waring(string message) => Log.Waring(message);
+        public static void Error(string message) => Log.Error(message);
     }
 }
