@@ -1,0 +1,280 @@
+using System.Reflection;
+
+namespace Brawlor.Engine;
+
+/// <summary>One fault of a tree asset: where in the tree, and what.</summary>
+public readonly record struct TreeProblem(string NodePath, string Problem);
+
+/// <summary>A tree asset that cannot be used; lists every fault found, each with the file and node.</summary>
+public sealed class BehaviourTreeLoadException : Exception
+{
+    public BehaviourTreeLoadException(string source, IReadOnlyList<TreeProblem> problems)
+        : base(Format(source, problems))
+    {
+        SourceName = source;
+        Problems = problems;
+    }
+
+    /// <summary>The file (or resource path) the tree came from.</summary>
+    public string SourceName { get; }
+    public IReadOnlyList<TreeProblem> Problems { get; }
+
+    private static string Format(string source, IReadOnlyList<TreeProblem> problems)
+    {
+        var lines = new string[problems.Count];
+        for (int i = 0; i < problems.Count; i++)
+            lines[i] = problems[i].NodePath.Length > 0
+                ? $"{source}: {problems[i].NodePath}: {problems[i].Problem}"
+                : $"{source}: {problems[i].Problem}";
+        return string.Join("\n", lines);
+    }
+}
+
+/// <summary>
+/// A behaviour tree as an asset: its variables and node descriptions, checked once when made. Every owner
+/// (a <see cref="BehaviourTree"/> component) builds its own task instances and variables from it.
+/// </summary>
+public sealed class BehaviourTreeAsset : EngineObject
+{
+    private readonly NodePlan _root;
+    private readonly VariableSpec[] _variables;
+
+    public BehaviourTreeAsset(string name, TaskSpec root, IEnumerable<VariableSpec>? variables = null,
+        bool restartWhenComplete = true, string? source = null)
+    {
+        this.name = name;
+        Source = source ?? name;
+        RestartWhenComplete = restartWhenComplete;
+        var problems = new List<TreeProblem>();
+        var declared = new Dictionary<string, Type>(StringComparer.Ordinal);
+        var list = new List<VariableSpec>();
+        foreach (var v in variables ?? Array.Empty<VariableSpec>())
+        {
+            var where = $"variable \"{v.Name}\"";
+            if (string.IsNullOrEmpty(v.Name)) { problems.Add(new("", "a variable has no name")); continue; }
+            if (declared.ContainsKey(v.Name)) { problems.Add(new("", $"{where} is declared twice")); continue; }
+            if (!typeof(SharedVariable).IsAssignableFrom(v.Type) || !TreeFields.CanCreate(v.Type))
+            {
+                problems.Add(new("", $"{where}: {v.Type.Name} is not a concrete shared-variable class"));
+                continue;
+            }
+            var probe = (SharedVariable)Activator.CreateInstance(v.Type, nonPublic: true)!;
+            if (v.Value != null && !probe.TrySetValue(v.Value))
+            {
+                problems.Add(new("", $"{where} holds {TreeFields.TypeName(probe.ValueType)}, not a {TreeFields.TypeName(v.Value.GetType())}"));
+                continue;
+            }
+            declared[v.Name] = v.Type;
+            list.Add(v);
+        }
+        _variables = list.ToArray();
+        int count = 0;
+        _root = Compile(root, null, -1, declared, problems, ref count);
+        NodeCount = count;
+        if (problems.Count > 0) throw new BehaviourTreeLoadException(Source, problems);
+    }
+
+    /// <summary>Where the asset came from (file path or resource path), for messages.</summary>
+    public string Source { get; }
+    /// <summary>Whether a finished tree starts again on the next tick (set from the file; the component may override).</summary>
+    public bool RestartWhenComplete { get; }
+    public int NodeCount { get; }
+    public IReadOnlyList<VariableSpec> Variables => _variables;
+
+    /// <summary>"Selector 'top' / [1] Sequence 'chase'": how messages name a node.</summary>
+    internal static string PathOf(string? parentPath, int index, Type type, string? name)
+    {
+        var label = string.IsNullOrEmpty(name) ? type.Name : $"{type.Name} '{name}'";
+        return parentPath == null ? label : $"{parentPath} / [{index}] {label}";
+    }
+
+    private static NodePlan Compile(TaskSpec spec, string? parentPath, int index, Dictionary<string, Type> vars, List<TreeProblem> problems, ref int count)
+    {
+        count++;
+        var path = PathOf(parentPath, index, spec.Type, spec.Name);
+        var plan = new NodePlan(spec.Type, string.IsNullOrEmpty(spec.Name) ? spec.Type.Name : spec.Name!, path, spec.Abort);
+        if (!typeof(BehaviourTask).IsAssignableFrom(spec.Type) || !TreeFields.CanCreate(spec.Type))
+        {
+            problems.Add(new(path, $"{spec.Type.FullName} is not a concrete task class with a constructor without arguments"));
+            return plan;
+        }
+        var fields = new List<FieldPlan>();
+        foreach (var s in spec.Fields)
+        {
+            var f = TreeFields.Find(spec.Type, s.Field);
+            if (f == null) { problems.Add(new(path, $"{spec.Type.Name} has no field \"{s.Field}\"")); continue; }
+            var problem = TreeFields.Check(f, s, vars);
+            if (problem != null) { problems.Add(new(path, problem)); continue; }
+            fields.Add(new FieldPlan(f, s.Source, s.Value));
+        }
+        plan.Fields = fields.ToArray();
+        if (spec.Abort != AbortType.None && !typeof(Composite).IsAssignableFrom(spec.Type))
+            problems.Add(new(path, $"only composites take an abort type; {spec.Type.Name} is not one"));
+
+        bool isParent = typeof(ParentTask).IsAssignableFrom(spec.Type);
+        if (isParent)
+        {
+            var probe = (ParentTask)Activator.CreateInstance(spec.Type, nonPublic: true)!;
+            if (spec.Children.Count < probe.MinChildren || spec.Children.Count > probe.MaxChildren)
+                problems.Add(new(path, probe.MaxChildren == 1
+                    ? $"{spec.Type.Name} takes exactly one child, not {spec.Children.Count}"
+                    : $"{spec.Type.Name} needs at least {probe.MinChildren} child, it has {spec.Children.Count}"));
+        }
+        else if (spec.Children.Count > 0)
+            problems.Add(new(path, $"{spec.Type.Name} is a leaf task and takes no children"));
+        plan.Children = new NodePlan[spec.Children.Count];
+        for (int i = 0; i < spec.Children.Count; i++)
+            plan.Children[i] = Compile(spec.Children[i], path, i, vars, problems, ref count);
+        return plan;
+    }
+
+    internal Blackboard CreateBlackboard()
+    {
+        var b = new Blackboard();
+        foreach (var v in _variables)
+        {
+            var sv = (SharedVariable)Activator.CreateInstance(v.Type, nonPublic: true)!;
+            sv.Name = v.Name;
+            if (v.Value != null) sv.TrySetValue(TreeFields.CopyValue(v.Value));
+            b.Add(sv);
+        }
+        return b;
+    }
+
+    /// <summary>Builds the task instances of one owner, bound to its blackboard, and wakes them.</summary>
+    internal BehaviourTask Build(BehaviourTree owner, Blackboard blackboard, List<BehaviourTask> all)
+    {
+        var root = Build(_root, owner, blackboard, null, all);
+        for (int i = 0; i < all.Count; i++) all[i].Prepare();
+        for (int i = 0; i < all.Count; i++)
+        {
+            try { all[i].OnAwake(); }
+            catch (Exception ex) { Debug.LogError($"Behaviour tree '{owner.name}' ({Source}): {all[i].NodePath} threw in its awake step: {ex.Message}"); }
+        }
+        return root;
+    }
+
+    private BehaviourTask Build(NodePlan p, BehaviourTree owner, Blackboard bb, ParentTask? parent, List<BehaviourTask> all)
+    {
+        var t = (BehaviourTask)Activator.CreateInstance(p.Type, nonPublic: true)!;
+        t.tree = owner;
+        t.parent = parent;
+        t.NodeName = p.Name;
+        t.NodePath = p.Path;
+        all.Add(t);
+        if (t is Composite c) c.abortType = p.Abort;
+        foreach (var fp in p.Fields)
+        {
+            var ft = fp.Field.FieldType;
+            switch (fp.Source)
+            {
+                case FieldSource.Variable:
+                    fp.Field.SetValue(t, bb.Get((string)fp.Value!));
+                    break;
+                case FieldSource.ScenePath:
+                {
+                    bool shared = typeof(SharedVariable).IsAssignableFrom(ft);
+                    var target = shared ? TreeFields.SharedValueType(ft)! : ft;
+                    var found = FindInScene((string)fp.Value!, target, owner);
+                    if (found == null)
+                        Debug.LogError($"Behaviour tree '{owner.name}' ({Source}): {p.Path}: field \"{fp.Field.Name}\": no {target.Name} at scene path \"{fp.Value}\"");
+                    if (shared)
+                    {
+                        var sv = (SharedVariable)Activator.CreateInstance(ft, nonPublic: true)!;
+                        sv.TrySetValue(found);
+                        fp.Field.SetValue(t, sv);
+                    }
+                    else fp.Field.SetValue(t, found);
+                    break;
+                }
+                default:
+                    if (TreeFields.Fits(ft, fp.Value)) fp.Field.SetValue(t, TreeFields.CopyValue(fp.Value));
+                    else
+                    {
+                        var sv = (SharedVariable)Activator.CreateInstance(ft, nonPublic: true)!;
+                        sv.TrySetValue(TreeFields.CopyValue(fp.Value));
+                        fp.Field.SetValue(t, sv);
+                    }
+                    break;
+            }
+        }
+        foreach (var f in TreeFields.SharedFields(p.Type))
+            if (f.GetValue(t) == null) f.SetValue(t, Activator.CreateInstance(f.FieldType, nonPublic: true));
+        if (t is ParentTask pt)
+        {
+            var kids = new BehaviourTask[p.Children.Length];
+            for (int i = 0; i < kids.Length; i++) kids[i] = Build(p.Children[i], owner, bb, pt, all);
+            pt.children = kids;
+        }
+        return t;
+    }
+
+    private static object? FindInScene(string path, Type target, BehaviourTree owner)
+    {
+        SceneObject? go;
+        if (path.StartsWith("./", StringComparison.Ordinal)) go = owner.transform.Find(path[2..])?.gameObject;
+        else go = EngineRuntime.CurrentOrNull != null ? SceneObject.Find(path) : null;
+        if (go == null) return null;
+        if (target == typeof(SceneObject)) return go;
+        if (target == typeof(Transform)) return go.transform;
+        return go.GetComponent(target);
+    }
+
+    /// <summary>Reads a tree file's text; throws <see cref="BehaviourTreeLoadException"/> listing every fault.</summary>
+    public static BehaviourTreeAsset Parse(string json, string source) => BehaviourTreeJson.Parse(json, source);
+
+    /// <summary>
+    /// The tree at a resource path ("AI/robot_weak" → assets/AI/robot_weak.json), read once and kept in the
+    /// resource store. A missing or faulty file is logged with its faults and answers null.
+    /// </summary>
+    public static BehaviourTreeAsset? Load(string path)
+    {
+        var store = EngineRuntime.Current.Resources;
+        var o = store.Load(path);
+        switch (o)
+        {
+            case BehaviourTreeAsset a: return a;
+            case DataAsset data:
+                var source = FileOf(store, path) ?? path + ".json";
+                try
+                {
+                    var asset = BehaviourTreeJson.Parse(data.text, source);
+                    store.Register(path, asset);
+                    return asset;
+                }
+                catch (BehaviourTreeLoadException ex)
+                {
+                    Debug.LogError("Behaviour tree not loaded:\n" + ex.Message);
+                    return null;
+                }
+            case null:
+                Debug.LogError($"Behaviour tree not found at resource path \"{path}\"");
+                return null;
+            default:
+                Debug.LogError($"Resource \"{path}\" is a {o.GetType().Name}, not a behaviour tree");
+                return null;
+        }
+    }
+
+    private static string? FileOf(ResourceStore store, string path)
+    {
+        foreach (var root in store.Roots)
+        {
+            var file = Path.Combine(root, path.Trim('/') + ".json");
+            if (File.Exists(file)) return file;
+        }
+        return null;
+    }
+
+    private sealed class NodePlan(Type type, string name, string path, AbortType abort)
+    {
+        public readonly Type Type = type;
+        public readonly string Name = name;
+        public readonly string Path = path;
+        public readonly AbortType Abort = abort;
+        public FieldPlan[] Fields = Array.Empty<FieldPlan>();
+        public NodePlan[] Children = Array.Empty<NodePlan>();
+    }
+
+    private readonly record struct FieldPlan(FieldInfo Field, FieldSource Source, object? Value);
+}

@@ -1,0 +1,127 @@
+namespace Brawlor.Engine;
+
+/// <summary>
+/// Runs children one after another in one tick until one answers <see cref="StopOn"/> or Running;
+/// a running child is resumed on the next tick, after the conditional aborts were checked.
+/// </summary>
+public abstract class OrderedComposite : Composite
+{
+    private int[] _order = Array.Empty<int>();
+    private int _current;
+
+    /// <summary>The child result that ends the pass with that result (Failure for a sequence, Success for a selector).</summary>
+    protected abstract TaskStatus StopOn { get; }
+
+    /// <summary>Whether each pass visits the children in a fresh random order.</summary>
+    protected virtual bool Shuffled => false;
+
+    /// <summary>Index of the child now running (or next to run) in visiting order.</summary>
+    public int CurrentPosition => _current;
+
+    internal override void Prepare()
+    {
+        _order = new int[children.Length];
+        for (int i = 0; i < _order.Length; i++) _order[i] = i;
+    }
+
+    public override void OnStart()
+    {
+        _current = 0;
+        ClearChildResults();
+        if (!Shuffled) return;
+        for (int i = _order.Length - 1; i > 0; i--)
+        {
+            int j = GameRandom.Range(0, i + 1);
+            (_order[i], _order[j]) = (_order[j], _order[i]);
+        }
+    }
+
+    public override TaskStatus OnUpdate()
+    {
+        var stop = StopOn;
+        var exhausted = stop == TaskStatus.Failure ? TaskStatus.Success : TaskStatus.Failure;
+        if (_current < _order.Length && children[_order[_current]].running)
+        {
+            // Resuming: a higher-priority conditional whose answer changed takes over first.
+            for (int k = 0; k < _current; k++)
+            {
+                var c = children[_order[k]];
+                if ((abortType & AbortType.Self) != 0 && c.CanReevaluate && c.lastStatus != TaskStatus.Inactive)
+                {
+                    var before = c.lastStatus;
+                    var now = c.Run();
+                    if (now == before) continue;
+                    children[_order[_current]].Abort();
+                    if (now == stop) return stop;
+                    _current = k + 1;
+                    break;
+                }
+                if (c is Composite comp && (comp.abortType & AbortType.LowerPriority) != 0 && comp.ConditionsChanged())
+                {
+                    children[_order[_current]].Abort();
+                    _current = k;
+                    break;
+                }
+            }
+        }
+        while (_current < _order.Length)
+        {
+            var s = children[_order[_current]].Run();
+            if (s == TaskStatus.Running) return s;
+            if (s == stop) return s;
+            _current++;
+        }
+        return exhausted;
+    }
+}
+
+/// <summary>Succeeds when every child succeeds in order; fails at the first failure.</summary>
+public class Sequence : OrderedComposite
+{
+    protected override TaskStatus StopOn => TaskStatus.Failure;
+}
+
+/// <summary>Succeeds at the first child that succeeds; fails when every child fails.</summary>
+public class Selector : OrderedComposite
+{
+    protected override TaskStatus StopOn => TaskStatus.Success;
+}
+
+/// <summary>A selector that tries its children in a fresh random order (from the game's seeded random source) each pass.</summary>
+public class RandomSelector : Selector
+{
+    protected override bool Shuffled => true;
+}
+
+/// <summary>A sequence that runs its children in a fresh random order each pass.</summary>
+public class RandomSequence : Sequence
+{
+    protected override bool Shuffled => true;
+}
+
+/// <summary>
+/// Ticks every unfinished child each tick. Fails as soon as one child fails (the others are interrupted);
+/// succeeds when all have succeeded.
+/// </summary>
+public class Parallel : Composite
+{
+    public override void OnStart() => ClearChildResults();
+
+    public override TaskStatus OnUpdate()
+    {
+        bool anyRunning = false;
+        for (int i = 0; i < children.Length; i++)
+        {
+            var c = children[i];
+            if (!c.running && c.lastStatus == TaskStatus.Success) continue;
+            var s = c.Run();
+            if (s == TaskStatus.Failure)
+            {
+                for (int j = 0; j < children.Length; j++) children[j].Abort();
+                return TaskStatus.Failure;
+            }
+            if (s == TaskStatus.Running) anyRunning = true;
+        }
+        return anyRunning ? TaskStatus.Running : TaskStatus.Success;
+    }
+}
