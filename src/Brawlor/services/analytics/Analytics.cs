@@ -109,9 +109,9 @@ public class Analytics : MonoSingleton<Analytics>
     }
 
     /// <summary>Queues one event for the next late-frame step.</summary>
-    public static void AddEvent(string eventName, Dictionary<string, object?> param)
+    public static void AddEvent(string eventName, Dictionary<string, object?>? param)
     {
-        msgs.Enqueue((eventName, param));
+        msgs.Enqueue((eventName, param ?? new Dictionary<string, object?>()));
         // The queue is drained by the component's late-frame step: make sure there is one.
         if (!HasInstance && EngineRuntime.CurrentOrNull != null) _ = Instance;
     }
