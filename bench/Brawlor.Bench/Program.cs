@@ -4,6 +4,12 @@ namespace Brawlor.Bench;
 
 public static class Program
 {
-    /// <summary>dotnet run -c Release --project bench/Brawlor.Bench -- --filter '*'</summary>
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>dotnet run -c Release --project bench/Brawlor.Bench -- --filter '*'
+    /// (or "render [frames]" for the windowed render scenario).</summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "render") return RenderScenario.Run(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

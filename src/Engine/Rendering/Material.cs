@@ -56,7 +56,12 @@ public sealed class Material
     private readonly Dictionary<int, MaterialValue> _values = new();
     private readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
     private int _renderQueue = -1;
+    private BlendMode _blendMode;
+    private bool _doubleSided;
     internal ShaderState state = ShaderState.Default;
+    /// <summary>Bumped by every change; the renderer re-derives its batching from it.</summary>
+    internal int version;
+    internal int batchVersion = -1, batchSig = -1, batchContext;
     internal readonly int id = Interlocked.Increment(ref _nextId);
 
     public Material(Shader shader)
@@ -89,16 +94,32 @@ public sealed class Material
     }
 
     public string name = "";
-    public Shader shader;
-    public BlendMode blendMode;
+    private Shader _shader = null!;
+
+    public Shader shader
+    {
+        get => _shader;
+        set { _shader = value ?? throw new ArgumentNullException(nameof(value)); version++; }
+    }
+
+    public BlendMode blendMode
+    {
+        get => _blendMode;
+        set { _blendMode = value; version++; }
+    }
+
     /// <summary>Draws both faces (no back-face culling).</summary>
-    public bool doubleSided;
+    public bool doubleSided
+    {
+        get => _doubleSided;
+        set { _doubleSided = value; version++; }
+    }
 
     /// <summary>Draw order of the material's pass; 2500 and above are drawn in the transparent pass, back to front.</summary>
     public int renderQueue
     {
         get => _renderQueue >= 0 ? _renderQueue : blendMode == BlendMode.Opaque ? QueueGeometry : QueueTransparent;
-        set => _renderQueue = value;
+        set { _renderQueue = value; version++; }
     }
 
     public bool IsTransparent => renderQueue >= 2500 || blendMode != BlendMode.Opaque;
@@ -145,12 +166,14 @@ public sealed class Material
 
     public void EnableKeyword(string keyword)
     {
+        version++;
         _keywords.Add(keyword);
         if (keyword == Shader.ClipRectKeyword) state.clipOn = true;
     }
 
     public void DisableKeyword(string keyword)
     {
+        version++;
         _keywords.Remove(keyword);
         if (keyword == Shader.ClipRectKeyword) state.clipOn = false;
     }
@@ -160,6 +183,7 @@ public sealed class Material
 
     private void Set(int id, in MaterialValue v)
     {
+        version++;
         _values[id] = v;
         state.Apply(id, v);
     }

@@ -12,11 +12,16 @@ public sealed class Mesh
     private Vector2[] _uv = Array.Empty<Vector2>();
     private Color[]? _colors;
     private ushort[] _indices = Array.Empty<ushort>();
+    private static int _nextId;
     internal GpuMesh gpu;
     internal int version = 1;
+    internal readonly int id = Interlocked.Increment(ref _nextId);
 
     public string name = "";
     public Bounds bounds;
+    /// <summary>A coarser version drawn instead when this mesh covers less than <see cref="lowDetailBelowPixels"/> pixels of radius on screen.</summary>
+    public Mesh? lowDetail;
+    public float lowDetailBelowPixels = 24f;
     /// <summary>Indices drawn (all by default); dynamic meshes draw a prefix of their buffers.</summary>
     public int drawIndexCount = -1;
     /// <summary>Rewritten often (particles, trails): buffers are updated in place on the GPU.</summary>

@@ -39,7 +39,11 @@ public sealed class RenderSystem : IEngineSystem
     /// <summary>The GL context textures are uploaded for (the UI shares it).</summary>
     internal int GlContext => _context;
     private Material? _shadowMaterial;
-    private GpuProgram? _frameProgram;
+    private readonly GpuInstancer _instancer = new();
+    private Matrix4x4[] _instances = new Matrix4x4[256];
+    private readonly Dictionary<BatchKey, int> _batchSigs = new();
+    private Matrix4x4 _viewProj;
+    private int _frameStamp;
     private BlendMode _blend;
     private bool _cullOff;
     private bool _depthWriteOff;
@@ -50,7 +54,13 @@ public sealed class RenderSystem : IEngineSystem
         public Mesh mesh;
         public Material material;
         public Matrix4x4 world;
+        public int sig; // batch signature, −1 when drawn alone
     }
+
+    /// <summary>What must match for opaque draws of one mesh to go out as one instanced call (colour may differ).</summary>
+    private readonly record struct BatchKey(Shader Shader, Texture2D? Texture, float Unlit, float Multiple, Vector3 Emission, bool Clip, Vector4ClipRect ClipRect, bool DoubleSided, int Queue);
+
+    private readonly record struct Vector4ClipRect(float X, float Y, float Z, float W);
 
     private RenderSystem(EngineRuntime rt)
     {
@@ -224,6 +234,7 @@ public sealed class RenderSystem : IEngineSystem
         _uploaded.Clear();
         foreach (var s in _compiled)
             if (s.glContext == _context && s.program != null) { s.program.Unload(); s.program = null; }
+        _instancer.Unload();
         _compiled.Clear();
         foreach (var t in _textures)
             if (t.glContext == _context && t.glId != 0) { Rlgl.UnloadTexture(t.glId); t.glId = 0; }
@@ -237,7 +248,9 @@ public sealed class RenderSystem : IEngineSystem
     {
         var view = cam.worldToCameraMatrix;
         var proj = cam.projectionMatrix;
-        ExtractFrustum(view * proj);
+        _viewProj = view * proj;
+        _frameStamp++;
+        ExtractFrustum(_viewProj);
         var camPos = cam.viewPosition;
         var camFwd = Vector3.Transform(Vector3.UnitZ, cam.viewRotation);
 
@@ -257,13 +270,12 @@ public sealed class RenderSystem : IEngineSystem
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         // The view mirrors x (see Camera.worldToCameraMatrix): outside faces reach the screen clockwise.
         Rlgl.SetCullFace(0);
-        _frameProgram = null;
         _blend = BlendMode.Opaque;
         _cullOff = false;
         _depthWriteOff = false;
 
         var frame = FrameUniforms(camPos);
-        for (int i = 0; i < _opaqueCount; i++) Draw(ref _opaque[i], frame);
+        DrawOpaque(frame);
         DrawShadows(cam, frame);
         for (int i = 0; i < _transparentCount; i++) Draw(ref _transparent[i], frame);
         SetState(BlendMode.Opaque, false, false);
@@ -336,6 +348,9 @@ public sealed class RenderSystem : IEngineSystem
         _transparentCount = 0;
         int mask = cam.cullingMask;
         float far = MathF.Max(cam.farClipPlane, 1f);
+        float pixelsPerUnit = cam.orthographic
+            ? cam.pixelHeight * 0.5f / MathF.Max(cam.orthographicSize, 1e-4f)
+            : cam.pixelHeight * 0.5f / MathF.Tan(cam.fieldOfView * MathX.Deg2Rad * 0.5f);
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
@@ -348,6 +363,13 @@ public sealed class RenderSystem : IEngineSystem
             if (!InFrustum(wb)) continue;
             r.isVisible = true;
             float dist = Vector3.Dot(wb.center - camPos, camFwd);
+            if (mesh.lowDetail != null)
+            {
+                // Radius on screen in pixels picks the level of detail.
+                float px = wb.extents.Length() * (cam.orthographic ? pixelsPerUnit : pixelsPerUnit / MathF.Max(dist, 1e-3f));
+                while (mesh.lowDetail != null && px < mesh.lowDetailBelowPixels) mesh = mesh.lowDetail;
+            }
+            r.drawnMesh = mesh;
             for (int m = 0; m < mats.Length; m++)
             {
                 var mat = mats[m];
@@ -364,13 +386,103 @@ public sealed class RenderSystem : IEngineSystem
                 else
                 {
                     ulong q = (ulong)Math.Clamp(mat.renderQueue, 0, 4095);
-                    ulong key = (q << 52) | ((ulong)(uint)(mat.id & 0xFFFFFF) << 28) | (ulong)(uint)(mesh.GetHashCode() & 0x0FFFFFFF);
+                    int sig = r.Block == null && !mesh.dynamic ? BatchSignature(mat) : -1;
+                    item.sig = sig;
+                    ulong key = sig >= 0
+                        ? (q << 52) | ((ulong)(uint)(sig & 0x7FFF) << 36) | ((ulong)(uint)(mesh.id & 0xFFFFFF) << 12)
+                        : (q << 52) | (1UL << 51) | ((ulong)(uint)(mat.id & 0xFFFFF) << 24) | (ulong)(uint)(mesh.id & 0xFFFFFF);
                     Push(ref _opaque, ref _opaqueKeys, ref _opaqueCount, item, key);
                 }
             }
         }
         Array.Sort(_opaqueKeys, _opaque, 0, _opaqueCount);
         Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
+    }
+
+    private int BatchSignature(Material m)
+    {
+        if (m.batchVersion == m.version && m.batchContext == _context) return m.batchSig;
+        int sig = -1;
+        if (m.shader.instanced != null && !m.IsTransparent)
+        {
+            var st = m.state;
+            var key = new BatchKey(m.shader, st.texture, st.unlit, st.multiple, st.emission, st.clipOn,
+                new Vector4ClipRect(st.clipRect.X, st.clipRect.Y, st.clipRect.Z, st.clipRect.W), m.doubleSided, m.renderQueue);
+            if (!_batchSigs.TryGetValue(key, out sig))
+            {
+                sig = _batchSigs.Count;
+                _batchSigs[key] = sig;
+            }
+        }
+        m.batchSig = sig;
+        m.batchVersion = m.version;
+        m.batchContext = _context;
+        return sig;
+    }
+
+    private void DrawOpaque(in Frame frame)
+    {
+        for (int i = 0; i < _opaqueCount;)
+        {
+            ref var it = ref _opaque[i];
+            int j = i + 1;
+            if (it.sig >= 0)
+                while (j < _opaqueCount && _opaque[j].sig == it.sig && ReferenceEquals(_opaque[j].mesh, it.mesh)) j++;
+            if (j - i == 1) Draw(ref it, frame);
+            else
+            {
+                int n = j - i;
+                if (_instances.Length < n) Array.Resize(ref _instances, Math.Max(n, _instances.Length * 2));
+                for (int k = 0; k < n; k++)
+                {
+                    ref var x = ref _opaque[i + k];
+                    _instances[k] = Pack(x.world, x.material.state.color);
+                }
+                DrawBatch(it.mesh, it.material, it.material.state, n, frame);
+            }
+            i = j;
+        }
+    }
+
+    /// <summary>
+    /// The copy's placement for the instanced shader. GL reads each row of this row-vector matrix as a
+    /// column, so it arrives as the column-vector matrix; its unused last column entries (always
+    /// 0, 0, 0, 1 for a placement) carry the colour.
+    /// </summary>
+    private static Matrix4x4 Pack(in Matrix4x4 world, Vector4 color)
+    {
+        var p = world;
+        p.M14 = color.X; p.M24 = color.Y; p.M34 = color.Z; p.M44 = color.W;
+        return p;
+    }
+
+    private void DrawBatch(Mesh mesh, Material mat, in ShaderState state, int count, in Frame frame)
+    {
+        var prog = Program(mat.shader.instanced!);
+        if (prog == null || prog.locInstance < 0) return;
+        SetState(mat.blendMode, mat.doubleSided, mat.IsTransparent);
+        EnsureFrame(prog, mat.blendMode, frame);
+        var rl = GpuMeshes.Prepare(mesh, _context, _uploaded);
+        uint tex = TextureId(state.texture);
+        _instancer.Draw(prog, rl, _instances, count, _viewProj, tex, state);
+        DrawCalls++;
+        TrianglesDrawn += rl.TriangleCount * count;
+    }
+
+    private uint TextureId(Texture2D? tex)
+    {
+        if (tex == null) return Rlgl.GetTextureIdDefault();
+        if (tex.glContext != _context || tex.glId == 0) _textures.Add(tex);
+        return tex.Upload(_context);
+    }
+
+    private void EnsureFrame(GpuProgram prog, BlendMode blend, in Frame frame)
+    {
+        bool additive = blend == BlendMode.Additive;
+        if (prog.frameStamp == _frameStamp && prog.frameAdditive == additive) return;
+        prog.frameStamp = _frameStamp;
+        prog.frameAdditive = additive;
+        prog.SetFrame(frame.lightDir, frame.lightColor, frame.sky, frame.ground, additive ? Vector3.Zero : frame.fogColor, frame.fogParams, frame.camPos);
     }
 
     private static void Push(ref DrawItem[] items, ref ulong[] keys, ref int count, in DrawItem item, ulong key)
@@ -413,6 +525,7 @@ public sealed class RenderSystem : IEngineSystem
         _shadowMaterial ??= Material.Unlit(Color.black, BlendMode.Alpha, null, "BlobShadow");
         var disc = Primitives.ShadowDisc;
         int mask = cam.cullingMask;
+        int n = 0;
         for (int i = 0; i < _shadows.Count; i++)
         {
             var s = _shadows[i];
@@ -427,10 +540,11 @@ public sealed class RenderSystem : IEngineSystem
             var world = Matrix4x4.CreateScale(rad, 1f, rad) * Matrix4x4.CreateTranslation(p.X, s.groundHeight + 0.015f, p.Z);
             var wb = disc.bounds.Transformed(world);
             if (!InFrustum(wb)) continue;
-            var state = _shadowMaterial.state;
-            state.color = new Vector4(0, 0, 0, s.opacity * fade);
-            DrawMesh(disc, _shadowMaterial, state, world, frame);
+            if (_instances.Length <= n) Array.Resize(ref _instances, _instances.Length * 2);
+            _instances[n++] = Pack(world, new Vector4(0, 0, 0, s.opacity * fade));
         }
+        // All shadows share mesh and material: one instanced call.
+        if (n > 0) DrawBatch(disc, _shadowMaterial, _shadowMaterial.state, n, frame);
     }
 
     private void Draw(ref DrawItem it, in Frame frame)
@@ -445,12 +559,7 @@ public sealed class RenderSystem : IEngineSystem
         var prog = Program(mat.shader);
         if (prog == null) return;
         SetState(mat.blendMode, mat.doubleSided, mat.IsTransparent);
-        if (prog != _frameProgram)
-        {
-            _frameProgram = prog;
-            var fogColor = mat.blendMode == BlendMode.Additive ? Vector3.Zero : frame.fogColor;
-            prog.SetFrame(frame.lightDir, frame.lightColor, frame.sky, frame.ground, fogColor, frame.fogParams, frame.camPos);
-        }
+        EnsureFrame(prog, mat.blendMode, frame);
         prog.SetDraw(state);
 
         var rl = GpuMeshes.Prepare(mesh, _context, _uploaded);
@@ -459,13 +568,7 @@ public sealed class RenderSystem : IEngineSystem
         if (rl.TriangleCount == 0) return;
 
         var map = prog.material.Maps;
-        var tex = state.texture;
-        if (tex != null)
-        {
-            if (tex.glContext != _context || tex.glId == 0) _textures.Add(tex);
-            map[0].Texture = new RlTexture { Id = tex.Upload(_context), Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        }
-        else map[0].Texture = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        map[0].Texture = new RlTexture { Id = TextureId(state.texture), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var c = state.color;
         map[0].Color = new RlColor(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), ToByte(c.W));
         Raylib.DrawMesh(rl, prog.material, Matrix4x4.Transpose(world));
@@ -480,7 +583,6 @@ public sealed class RenderSystem : IEngineSystem
         if (blend != _blend)
         {
             Rlgl.SetBlendMode(blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-            if (blend == BlendMode.Additive || _blend == BlendMode.Additive) _frameProgram = null; // fog colour differs
             _blend = blend;
         }
         if (doubleSided != _cullOff)

@@ -43,6 +43,9 @@ public abstract class Renderer : Component
     /// <summary>Drawn in the last frame by at least one camera.</summary>
     public bool isVisible { get; internal set; }
 
+    /// <summary>The mesh last drawn (its level of detail for the last camera), or null.</summary>
+    public Mesh? drawnMesh { get; internal set; }
+
     public Material? sharedMaterial
     {
         get => _materials.Length > 0 ? _materials[0] : null;
