@@ -17,6 +17,8 @@ internal static class GameScene
 
         // Main runs its daily bookkeeping as soon as it is created, and shows the first panel at start.
         new SceneObject("Main").AddComponent<Main>();
+        Sounds.Register(rt);
+        Sounds.AddSoundManager(new SceneObject("SoundManager"));
     }
 
     public static void BuildUiGallery(EngineRuntime rt) => UiGallery.Build(rt);
