@@ -25,6 +25,9 @@ namespace ExtensionX
         private static bool _writeLog;
         private static FileStream? _writeStream;
         private static string? _writePath;
+        // The name once its placeholders were filled in: reopening uses it as it is, since the product name
+        // itself may hold a "T" or "name".
+        private static bool _fileNameResolved;
         private static bool _initialize;
         private static bool _enabled_info;
         private static bool _enabled_waring;
@@ -45,7 +48,15 @@ namespace ExtensionX
             EngineRuntime.ApplicationQuit += ResetForNextRun;
         }
 
-        public static string LogFileName { get => _logFileName; set => _logFileName = value ?? DefaultFileName; }
+        public static string LogFileName
+        {
+            get => _logFileName;
+            set
+            {
+                _logFileName = value ?? DefaultFileName;
+                _fileNameResolved = false;
+            }
+        }
         public static bool EnabledInfo { get => _enabled_info; set => _enabled_info = value; }
         public static bool EnabledWaring { get => _enabled_waring; set => _enabled_waring = value; }
         public static bool EnabledError { get => _enabled_error; set => _enabled_error = value; }
@@ -83,7 +94,11 @@ namespace ExtensionX
                     CloseFileLocked();
                     var rt = EngineRuntime.CurrentOrNull
                         ?? throw new InvalidOperationException("the log file needs a running engine (persistent data folder)");
-                    _logFileName = ResolveFileName(_logFileName, rt.App.productName, Clock());
+                    if (!_fileNameResolved)
+                    {
+                        _logFileName = ResolveFileName(_logFileName, rt.App.productName, Clock());
+                        _fileNameResolved = true;
+                    }
                     var path = Path.Combine(rt.App.persistentDataPath, _logFileName);
                     try
                     {
@@ -277,6 +292,7 @@ namespace ExtensionX
                 _cache = null;
                 _logCallback = null;
                 _logFileName = DefaultFileName;
+                _fileNameResolved = false;
                 _enabled_info = _enabled_waring = _enabled_error = false;
                 _log_callback = false;
                 _cache_size = 0;
