@@ -19,6 +19,8 @@ internal static class GameScene
         new SceneObject("Main").AddComponent<Main>();
         Sounds.Register(rt);
         Sounds.AddSoundManager(new SceneObject("SoundManager"));
+
+        AD.AddToScene();
     }
 
     public static void BuildUiGallery(EngineRuntime rt) => UiGallery.Build(rt);
