@@ -32,8 +32,11 @@ public sealed class Camera : Behaviour
     private Vector3 _offsetPos;
     private Quaternion _offsetRot = Quaternion.Identity;
 
-    /// <summary>Raised after this camera's 3D pass, while its matrices are still set (overlays, debug lines).</summary>
+    /// <summary>Raised just before a camera draws (view offsets such as shakes are applied here).</summary>
+    public static event Action<Camera>? onPreRender;
+    /// <summary>Raised after a camera's 3D pass, while its matrices are still set (overlays, debug lines).</summary>
     public static event Action<Camera>? onPostRender;
+    internal static void RaisePreRender(Camera c) => onPreRender?.Invoke(c);
     internal static void RaisePostRender(Camera c) => onPostRender?.Invoke(c);
 
     /// <summary>The enabled camera marked <see cref="isMainCamera"/>, else the first enabled one, else null.</summary>
@@ -65,8 +68,17 @@ public sealed class Camera : Behaviour
     public int pixelHeight => Math.Max(1, (int)MathF.Round(ScreenHeight * viewportRect.W));
     public float aspect => (float)pixelWidth / pixelHeight;
 
-    internal static int ScreenWidth => EngineRuntime.CurrentOrNull?.Backend.Width ?? 540;
-    internal static int ScreenHeight => EngineRuntime.CurrentOrNull?.Backend.Height ?? 960;
+    /// <summary>Size of what is drawn into: the window, or the texture of an off-screen render.</summary>
+    internal static int ScreenWidth => targetOverride?.w ?? EngineRuntime.CurrentOrNull?.Backend.Width ?? 540;
+    internal static int ScreenHeight => targetOverride?.h ?? EngineRuntime.CurrentOrNull?.Backend.Height ?? 960;
+    internal static (int w, int h)? targetOverride;
+
+    /// <summary>
+    /// Draws this camera's view once into a new texture of the given size (icons of models); null without
+    /// graphics. The texture's rows run top to bottom like any other texture.
+    /// </summary>
+    public Texture2D? RenderToTexture(int width, int height)
+        => RenderSystem.ForCurrent()?.RenderToTexture(this, width, height);
 
     /// <summary>
     /// World → view. View space is GL's (x right, y up, looking down −Z) with the camera's own right

@@ -244,8 +244,40 @@ public sealed class RenderSystem : IEngineSystem
 
     // ---- drawing ------------------------------------------------------------------------------
 
+    /// <summary>Draws one camera into an off-screen target and reads it back (see <see cref="Camera.RenderToTexture"/>).</summary>
+    internal unsafe Texture2D? RenderToTexture(Camera cam, int width, int height)
+    {
+        if (!_rt.Backend.HasGraphics) return null;
+        if (width <= 0 || height <= 0 || width > 4096 || height > 4096)
+            throw new ArgumentOutOfRangeException(nameof(width), $"render target {width}x{height} must be 1..4096 on each side");
+        var target = Raylib.LoadRenderTexture(width, height);
+        try
+        {
+            Camera.targetOverride = (width, height);
+            Raylib.BeginTextureMode(target);
+            try { RenderCamera(cam); }
+            finally
+            {
+                Raylib.EndTextureMode();
+                Camera.targetOverride = null;
+            }
+            var img = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref img); // GL rows run bottom to top
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[width * height * 4];
+            new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+            Raylib.UnloadImage(img);
+            return new Texture2D(width, height, bytes) { name = cam.name + " render" };
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
     private void RenderCamera(Camera cam)
     {
+        Camera.RaisePreRender(cam);
         var view = cam.worldToCameraMatrix;
         var proj = cam.projectionMatrix;
         _viewProj = view * proj;
@@ -283,7 +315,7 @@ public sealed class RenderSystem : IEngineSystem
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
-        if (!full) Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (!full) Rlgl.Viewport(0, 0, sw, sh);
 
         Array.Clear(_opaque, 0, _opaqueCount);
         Array.Clear(_transparent, 0, _transparentCount);
@@ -296,7 +328,7 @@ public sealed class RenderSystem : IEngineSystem
             case CameraClearFlags.SolidColor:
                 var c = cam.backgroundColor;
                 if (!full) { Rlgl.EnableScissorTest(); Rlgl.Scissor(x, y, w, h); }
-                Rlgl.ClearColor(c.R8, c.G8, c.B8, 255);
+                Rlgl.ClearColor(c.R8, c.G8, c.B8, c.A8); // alpha matters for off-screen renders (icons)
                 Rlgl.ClearScreenBuffers();
                 if (!full) Rlgl.DisableScissorTest();
                 break;

@@ -101,4 +101,30 @@ public sealed class RenderPixelTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    [DisplayFact]
+    public void A_camera_renders_an_icon_into_a_texture_with_a_clear_background()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "brawlor-icon-" + Guid.NewGuid().ToString("N"));
+        using var rt = EngineRuntime.Create(new EngineOptions { Backend = new RaylibBackend(160, 120, "icon test"), DataDir = dir, EchoLog = false });
+        try
+        {
+            var cam = new SceneObject("icon cam").AddComponent<Camera>();
+            cam.transform.position = new Vector3(0, 0, -4);
+            cam.backgroundColor = Color.clear;
+            Unlit(Primitives.Kind.Cube, new Color(1, 0, 0), new Vector3(0.6f, 0, 0));
+            rt.Step();
+            var tex = cam.RenderToTexture(64, 48);
+            Assert.NotNull(tex);
+            Assert.Equal((64, 48), (tex!.width, tex.height));
+            var centreRight = tex.GetPixel(40, 24);
+            Assert.True(centreRight.r > 0.9f && centreRight.g < 0.1f && centreRight.a > 0.9f, $"the cube, right of centre: {centreRight}");
+            Assert.True(tex.GetPixel(2, 2).a < 0.05f, "the background stays transparent");
+            Assert.True(tex.GetPixel(12, 24).a < 0.05f, "nothing left of centre");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }
