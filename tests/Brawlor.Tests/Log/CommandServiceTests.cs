@@ -192,7 +192,37 @@ public class CommandServiceTests
         Assert.Equal(CommandService.MessageShutdown, bye.GetInt("id", -1));
         Assert.True(ClosedByPeer(client));
         Assert.False(console.IsListening);
+        Assert.False(console.ThreadsAlive);
         Assert.Equal(new[] { "engine" }, g.Errors);
+    }
+
+    [Fact]
+    public void A_client_that_stalls_inside_a_message_is_dropped_and_the_next_one_is_served()
+    {
+        using var g = new GameRuntime();
+        int saved = CommandService.BodyTimeoutMs;
+        CommandService.BodyTimeoutMs = 200;
+        try
+        {
+            var console = StartConsole(g);
+            using var staller = Connect(console);
+            var partial = new byte[4 + 3];
+            BinaryPrimitives.WriteInt32LittleEndian(partial, 50);
+            SendRaw(staller, partial); // and then nothing: the connection stays open
+            FramesUntil(g, () => g.Errors.Exists(e => e.Contains("did not arrive within 200 ms", StringComparison.Ordinal)), "stalled body not reported");
+            Assert.True(ClosedByPeer(staller));
+
+            using var next = Connect(console);
+            var ping = new SerializedData();
+            ping.SetBool("ok", true);
+            Send(next, ping, Echo);
+            SerializedData reply;
+            do reply = Read(g, next); while (reply.GetInt("id") != Echo + 1);
+            Assert.True(reply.GetBool("ok"));
+            console.Stop();
+            Assert.False(console.ThreadsAlive);
+        }
+        finally { CommandService.BodyTimeoutMs = saved; }
     }
 
     public static TheoryData<string, byte[], bool, string> Malformed()

@@ -84,6 +84,8 @@ namespace ExtensionX
         public int BoundPort => _listener != null ? _boundPort : 0;
         public bool IsListening => _listener != null;
         public bool IsClientConnected => Volatile.Read(ref _client) != null;
+        /// <summary>Whether a network thread of this console is still running.</summary>
+        internal bool ThreadsAlive => (_acceptThread?.IsAlive ?? false) || (_receiveThread?.IsAlive ?? false);
         /// <summary>The command names found, for a help listing.</summary>
         public IReadOnlyCollection<string> CommandNames => _commands.Keys;
 
