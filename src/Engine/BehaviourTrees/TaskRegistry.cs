@@ -43,14 +43,16 @@ public static class TaskRegistry
         {
             var map = isTask ? Tasks : Variables;
             map[type.FullName ?? type.Name] = type;
+            if (type.FullName == type.Name) return; // a class outside any namespace: its full name is its short name
             var shortName = ShortKey(isTask, type.Name);
             if (Ambiguous.TryGetValue(shortName, out var claimants))
             {
                 if (!claimants.Contains(type)) claimants.Add(type);
                 return;
             }
-            if (map.TryGetValue(type.Name, out var other) && other != type && other.FullName != type.Name)
+            if (map.TryGetValue(type.Name, out var other) && other != type)
             {
+                if (other.FullName == type.Name) return; // held by a class outside any namespace
                 map.Remove(type.Name);
                 Ambiguous[shortName] = new List<Type> { other, type };
                 return;

@@ -139,4 +139,16 @@ public class TreeFileTests
         Assert.Equal(TaskStatus.Inactive, bt.Status);
         Assert.Single(log.Errors, e => e.Contains("Behaviour tree on 'robot' has no tree asset"));
     }
+
+    [Fact]
+    public void Two_registered_classes_with_one_short_name_need_their_full_names()
+    {
+        TaskRegistry.Register<North.Twin>();
+        TaskRegistry.Register<South.Twin>();
+        var json = """{"root":{"type":"Sequence","children":[{"type":"Twin"},{"type":"Brawlor.Engine.Tests.BehaviourTrees.South.Twin"}]}}""";
+        var ex = Assert.Throws<BehaviourTreeLoadException>(() => BehaviourTreeAsset.Parse(json, "twins.json"));
+        var problem = Assert.Single(ex.Problems);
+        Assert.Equal("Sequence / [0] Twin", problem.NodePath);
+        Assert.Equal("task type \"Twin\" is ambiguous; use one of Brawlor.Engine.Tests.BehaviourTrees.North.Twin, Brawlor.Engine.Tests.BehaviourTrees.South.Twin", problem.Problem);
+    }
 }
