@@ -162,6 +162,10 @@ namespace ExtensionX
         /// <summary>Kept for callers; writes nothing.</summary>
         public static void Debug(object? message, EngineObject? context = null) { }
 
+        /// <summary>
+        /// Adds a subscriber, called (while <see cref="LogCallback"/> is on) on the thread that logged: the main
+        /// thread for the game's own lines, possibly another one for engine errors.
+        /// </summary>
         public static void RegisterLogCallback(LogCallbackDelegate callback)
         {
             lock (Gate) _logCallback += callback;
@@ -227,6 +231,7 @@ namespace ExtensionX
                 try { ((LogCallbackDelegate)d)(line, stackTrace, type); }
                 catch (Exception ex)
                 {
+                    // Not into a log: that would reach the failing subscriber again.
                     Console.Error.WriteLine($"error: a framework log subscriber ({d.Method.DeclaringType?.Name}.{d.Method.Name}) failed: {ex.Message}");
                 }
             }
