@@ -2,7 +2,7 @@ namespace Brawlor.Bench;
 
 /// <summary>
 /// The drawing load of a busy match seen whole: 13 animated fighters of 20 parts with blob shadows,
-/// 300 spinning pick-ups, 5 particle systems, a floor, fog.
+/// 300 spinning pick-ups (100 of them bobbing by tween), 5 particle systems, a floor, fog.
 /// </summary>
 public sealed class RenderScene
 {
@@ -71,6 +71,8 @@ public sealed class RenderScene
             mr.mesh = i % 2 == 0 ? Primitives.Cylinder : Primitives.Sphere;
             mr.sharedMaterial = i % 2 == 0 ? gold : gem;
             go.AddComponent<Spinner>().speed = 60f + i % 90;
+            // A third of them bob forever by tween (tweens in steady state allocate nothing either).
+            if (i % 3 == 0) go.transform.TweenLocalMove(go.transform.localPosition + new Vector3(0, 0.25f, 0), 0.6f + i % 7 * 0.05f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         }
 
         var soft = Texture2D.SoftDisc();

@@ -10,6 +10,9 @@ public static class GalleryScene
     /// <summary>The frame the gallery run saves: the ragdoll is still in the air, the effects have filled in.</summary>
     public const int ShotFrame = 45;
 
+    /// <summary>Further exhibits (the game's own models) added after the engine's, in order.</summary>
+    public static readonly List<Action<EngineRuntime>> Extensions = new();
+
     public static void Build(EngineRuntime rt)
     {
         rt.Backend.SetTargetFrameRate(60); // the saved frame then shows the same moment on any machine
@@ -56,6 +59,7 @@ public static class GalleryScene
         // Held still until the window's first slow frames are over, so the saved frame catches it mid-fall.
         ragdoll.AddComponent<Dropper>().releaseFrame = ShotFrame - 22;
         BuildEffects();
+        foreach (var extend in Extensions) extend(rt);
     }
 
     private static void BuildPrimitives()

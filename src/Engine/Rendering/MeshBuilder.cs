@@ -72,7 +72,7 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>A UV sphere; <paramref name="yScale"/> stretches it into an ellipsoid.</summary>
+    /// <summary>A UV sphere (scale the placement for an ellipsoid).</summary>
     public MeshBuilder Sphere(float radius, int segments = 16, int rings = 10)
     {
         int start = _v.Count;
