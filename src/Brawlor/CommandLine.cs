@@ -16,6 +16,7 @@ internal sealed class RunOptions
     public string? DumpTable;
     public string? Gallery;
     public bool UiGallery;
+    public bool Console;
 }
 
 /// <summary>
@@ -38,6 +39,7 @@ internal static class CommandLine
         new("--dump-table", "NAME", "print every record of a design table as JSON lines, then exit", (o, v) => o.DumpTable = v),
         new("--gallery", "FILE", "render the engine test scene into a PNG, then exit", (o, v) => o.Gallery = v),
         new("--ui-gallery", null, "show every UI widget and a line in each language", (o, _) => o.UiGallery = true),
+        new("--console", null, "open the development console on 127.0.0.1 (port 10086)", (o, _) => o.Console = true),
         new("--help", null, "show this text", (o, _) => o.Help = true),
     };
 

@@ -96,7 +96,7 @@ internal static class GameHost
     {
         if (o.Gallery != null) { GalleryScene.Build(rt); return; }
         if (o.UiGallery) { GameScene.BuildUiGallery(rt); return; }
-        GameScene.Build(rt);
+        GameScene.Build(rt, o.Console);
     }
 
     private static int DumpTable(string name) => ExtensionX.TableDump.Run(name, Console.Out, Console.Error);
