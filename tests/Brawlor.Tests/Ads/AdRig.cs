@@ -1,5 +1,4 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
-using Brawlor.Tests.Framework;
 using ExtensionX;
 using SDK;
 
@@ -17,7 +16,9 @@ internal sealed class AdRig : IDisposable
           "interstitial_seconds": 0.25, "seed": 3, "debug": true }
         """;
 
-    public readonly GameRuntime G;
+    public readonly EngineRuntime Rt;
+    public readonly string DataDir;
+    public readonly List<string> Errors = new();
     public readonly int MainThread = Environment.CurrentManagedThreadId;
     private double _now = 1000;
     public double AutoStep = 1.0 / 60.0;
@@ -31,17 +32,24 @@ internal sealed class AdRig : IDisposable
     private bool _down;
     private Vector2 _pointer;
 
-    public AdRig(string settingsJson = FastSettings, Action<AdRig>? beforeScene = null)
+    public AdRig(string settingsJson = FastSettings, IBackend? backend = null)
     {
-        G = new GameRuntime();
-        File.WriteAllText(Path.Combine(G.DataDir, AdSettings.FileName), settingsJson);
+        DataDir = Directory.CreateTempSubdirectory("brawlor-ads-").FullName;
+        File.WriteAllText(Path.Combine(DataDir, AdSettings.FileName), settingsJson);
+        Rt = EngineRuntime.Create(new EngineOptions { Backend = backend, DataDir = DataDir, Seed = 5, EchoLog = false });
         AdNetworkManager.Clock = () => Volatile.Read(ref _now);
         AdNetworkManager.SdkFactory = s => Sdk = new RecordingSdk(new SimulatedAdNetwork(s), this);
-        _onLog = (msg, stack, _) => { lock (_log) _log.Add(msg); };
+        _onLog = (msg, _, type) =>
+        {
+            lock (_log)
+            {
+                _log.Add(msg);
+                if (type is LogType.Error or LogType.Exception or LogType.Assert) Errors.Add(msg);
+            }
+        };
         Debug.logMessageReceived += _onLog;
         _watchSub = EventMgr.Instance.Add(EventList.WatchAd, _ => { WatchAds++; Events.Add("watch"); });
-        G.Rt.InputInjection += i => { i.mousePosition = _pointer; i.SetMouseButton(0, _down); };
-        beforeScene?.Invoke(this);
+        Rt.InputInjection += i => { i.mousePosition = _pointer; i.SetMouseButton(0, _down); };
         AD.AddToScene();
     }
 
@@ -66,7 +74,7 @@ internal sealed class AdRig : IDisposable
         for (int i = 0; i < frames; i++)
         {
             Now += AutoStep;
-            G.Rt.Step();
+            Rt.Step();
         }
     }
 
@@ -107,7 +115,8 @@ internal sealed class AdRig : IDisposable
     {
         try { EventMgr.Instance.RemoveSingle(_watchSub); } catch (KeyNotFoundException) { }
         Debug.logMessageReceived -= _onLog;
-        G.Dispose();
+        Rt.Dispose();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
         AdNetworkManager.Clock = AdNetworkManager.DefaultClock;
         AdNetworkManager.SdkFactory = s => new SimulatedAdNetwork(s);
     }

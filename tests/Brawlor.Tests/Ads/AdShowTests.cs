@@ -58,7 +58,7 @@ public class AdShowTests
         Assert.Single(answers);
         Assert.Equal(0, rig.WatchAds);
         Assert.False(rig.View.IsShowing);
-        if (placement != "gi_rev_rew") Assert.Contains(rig.G.Errors, e => e.Contains(placement));
+        if (placement != "gi_rev_rew") Assert.Contains(rig.Errors, e => e.Contains(placement));
     }
 
     [Fact]
@@ -70,7 +70,7 @@ public class AdShowTests
         rig.Ad.ShowInterstitial("gi_gameover_ins", r => second = !r);
         rig.Step();
         Assert.True(second);
-        Assert.Contains(rig.G.Errors, e => e.Contains("panel bug"));
+        Assert.Contains(rig.Errors, e => e.Contains("panel bug"));
     }
 
     [Theory]

@@ -44,7 +44,7 @@ namespace SDK
         private void Build()
         {
             var full = UI.Canvas("AdFullScreen", FullScreenOrder);
-            full.Image("backdrop", c => c.Stretch().Color(0.03f, 0.03f, 0.06f, 0.97f))
+            full.Image("backdrop", c => c.Stretch().Color(0.03f, 0.03f, 0.06f, 1f))
                 .Image("card", UISprites.Rounded, c => c.At(Anchor.Center, 0, 60, 920, 1180).Color("#2F6FD6")
                     .Text("kind", "", 44, t => { t.At(Anchor.Top, 0, -70, 820, 70).Color("#DCE7FF"); _kindLabel = t.gameObject.GetComponent<Text>(); })
                     .Text("title", "Sample advertisement", 76, t => { t.At(Anchor.Center, 0, 140, 840, 260).Font(76, FontStyle.Bold).Color(UI.White); _title = t.gameObject.GetComponent<Text>(); })
