@@ -70,6 +70,14 @@ public class BehaviourTree : Behaviour
         }
     }
 
+    /// <summary>A template object (outside every scene) carrying a tree component for the asset; clone it per owner.</summary>
+    public static SceneObject CreateTemplate(string name, BehaviourTreeAsset asset)
+    {
+        var go = SceneObject.CreateTemplate(name);
+        go.AddComponent<BehaviourTree>().Asset = asset;
+        return go;
+    }
+
     public SharedVariable? GetVariable(string name) => Variables.Get(name);
 
     public T? GetVariable<T>(string name) where T : SharedVariable => Variables.Get(name) as T;

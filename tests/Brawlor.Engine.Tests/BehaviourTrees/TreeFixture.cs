@@ -77,6 +77,19 @@ public sealed class Reader : ActionTask
     }
 }
 
+/// <summary>Disables (or restarts) its own tree from inside the tick, as a task that ends its owner's turn would.</summary>
+public sealed class StopsOwnTree : ActionTask
+{
+    public bool restart;
+    public override void OnStart() => TaskLog.Lines.Add(NodeName + ":start");
+    public override void OnEnd() => TaskLog.Lines.Add(NodeName + ":end");
+    public override TaskStatus OnUpdate()
+    {
+        if (restart) Owner.Restart(); else Owner.enabled = false;
+        return TaskStatus.Running;
+    }
+}
+
 public sealed class Thrower : ActionTask
 {
     public override TaskStatus OnUpdate() => throw new InvalidOperationException("boom");
@@ -106,6 +119,7 @@ internal static class TreeFixture
         TaskRegistry.Register<Writer>();
         TaskRegistry.Register<Reader>();
         TaskRegistry.Register<Thrower>();
+        TaskRegistry.Register<StopsOwnTree>();
         _registered = true;
     }
 

@@ -59,6 +59,27 @@ public class TreeRuntimeTests
         Assert.Contains(log.Errors, e => e.Contains("'thrower'") && e.Contains("Selector / [0] Thrower 'bad' threw in its update step") && e.Contains("boom"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_task_may_stop_or_restart_its_own_tree_mid_tick(bool restart)
+    {
+        using var t = new TestRuntime();
+        TreeFixture.RegisterTasks();
+        var root = TaskSpec.Of<Parallel>(TreeFixture.Act("a", "R"), new TaskSpec(typeof(StopsOwnTree), "stop").Set("restart", restart));
+        var bt = TreeFixture.Run(new BehaviourTreeAsset("self-stop", root));
+        TaskLog.Clear();
+        t.Frames(1);
+        // The tick finishes first, then every running task ends once.
+        string Steps() => string.Join(" ", TaskLog.Lines.Where(l => !l.EndsWith(":update")));
+        Assert.Equal("a:start stop:start a:end stop:end", Steps());
+        Assert.Equal(TaskStatus.Inactive, bt.Status);
+        Assert.Equal(!restart, !bt.enabled);
+        Assert.Equal(restart, bt.IsRunning);
+        t.Frames(1);
+        Assert.Equal(restart ? "a:start stop:start a:end stop:end a:start stop:start a:end stop:end" : "a:start stop:start a:end stop:end", Steps());
+    }
+
     private static BehaviourTree AlarmTree(AbortType abort)
     {
         var guarded = TaskSpec.Of<Sequence>(new TaskSpec(typeof(Flag), "cond").Bind("value", "alarm"), TreeFixture.Act("flee", "R"))
