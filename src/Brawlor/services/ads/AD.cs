@@ -66,7 +66,7 @@ public class AD : MonoSingleton<AD>
     /// <summary>Placement name → network placement id.</summary>
     public readonly Dictionary<string, string> idsMap = new();
     private readonly Dictionary<string, ADType> _types = new();
-    private readonly HashSet<string> _reported = new();
+    private readonly HashSet<(string, ADType)> _reported = new();
     private Routine? _bannerLoop;
 
     public AD()
@@ -112,8 +112,8 @@ public class AD : MonoSingleton<AD>
     private string? IdOf(string pos, ADType expected)
     {
         if (pos != null && _types.TryGetValue(pos, out var type) && type == expected) return idsMap[pos];
-        var key = pos ?? "";
-        if (_reported.Add(key + "/" + (int)expected))
+        // Panels poll every frame: one error per name and type, and no garbage.
+        if (_reported.Add((pos ?? "", expected)))
         {
             Debug.LogError(pos != null && _types.TryGetValue(pos, out var t)
                 ? $"AD: \"{pos}\" is a {t} placement, asked for as {expected}"
