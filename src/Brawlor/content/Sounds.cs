@@ -86,15 +86,22 @@ public static class Sounds
         store.RegisterFactory(path, () => Make(path));
     }
 
-    /// <summary>Puts the sound manager into the scene with the tunes it draws from, and starts the music.</summary>
+    /// <summary>The tunes drawn from for matches.</summary>
+    public static readonly string[] MatchMusic = { MusicBattle, MusicArena };
+
+    /// <summary>Puts the sound manager into the scene with the match tunes, and the cues that play sounds on match events.</summary>
     public static SoundManager AddSoundManager(SceneObject host)
     {
         var sm = host.AddComponent<SoundManager>();
-        foreach (var path in Music)
+        foreach (var path in MatchMusic)
             if (Resources.Load<AudioClip>(path) is { } clip) sm.music.Add(clip);
-        host.AddComponent<SceneMusic>();
+        host.AddComponent<SoundCues>();
         return sm;
     }
+
+    /// <summary>Gives a widget a click sound that survives cloning the template it is on.</summary>
+    public static void ClickOn(Button button, string path = Click)
+        => button.onClick.AddPersistentListener(_ => SoundManager.Instance?.PlayEffectOneShot(path));
 
     /// <summary>Master with the interface, effect and background groups; each group's volume is exposed under its settings key.</summary>
     public static AudioMixer MakeMixer()
@@ -305,13 +312,79 @@ public static class Sounds
         return Finish(b, 0.5f);
     }
 
-    /// <summary>Starts a tune once the scene runs, and cross-fades to another whenever asked.</summary>
-    public sealed class SceneMusic : Behaviour
+    /// <summary>
+    /// The scene's sound cues: the home tune at start and back home, a match tune drawn at each start, and
+    /// effects on the match-flow messages.
+    /// </summary>
+    public sealed class SoundCues : Behaviour
     {
-        protected override void Start()
+        private static readonly MsgType[] Heard =
+        {
+            MsgType.GameStart, MsgType.ReGameStart, MsgType.BackHome, MsgType.KillEnemy, MsgType.GetCoin, MsgType.PickBean,
+            MsgType.BuffEvent, MsgType.UpAbility, MsgType.ChangeSkinOrWeapon, MsgType.Win, MsgType.GameOver, MsgType.Revive,
+        };
+
+        private EventListenerDelegate? _onMsg;
+        private bool _listening;
+        private bool _homeAsked; // the home tune is playing or fading in
+        private float _homeAskedAt;
+
+        protected override void OnEnable()
+        {
+            _onMsg ??= OnMsg;
+            foreach (var t in Heard) MsgCenter.Instance.RegisterObserver(t, _onMsg);
+            _listening = true;
+        }
+
+        protected override void OnDisable() => StopListening();
+
+        // The bus outlives the engine: a cue of a closed run must not answer a later one.
+        protected override void OnApplicationQuit() => StopListening();
+
+        private void StopListening()
+        {
+            if (!_listening || _onMsg == null) return;
+            _listening = false;
+            foreach (var t in Heard) MsgCenter.Instance.RemoveObserver(t, _onMsg);
+        }
+
+        protected override void Start() => HomeMusic();
+
+        private void HomeMusic()
         {
             var sm = SoundManager.Instance;
-            if (sm != null) sm.RandomNextMusic();
+            var home = sm?.GetClip(MusicHome);
+            if (sm == null || home == null) return;
+            var bg = sm.backgroundTeller;
+            bool fading = Time.time - _homeAskedAt <= 2f * sm.fadeTime + 0.05f;
+            if (_homeAsked && (fading || bg != null && bg.isPlaying && ReferenceEquals(bg.clip, home))) return;
+            _homeAsked = true;
+            _homeAskedAt = Time.time;
+            sm.FadeMusic(home, true);
+        }
+
+        private void OnMsg(MsgType type, object[] arguments)
+        {
+            var sm = SoundManager.Instance;
+            if (sm == null) return;
+            switch (type)
+            {
+                case MsgType.GameStart:
+                case MsgType.ReGameStart:
+                    _homeAsked = false;
+                    sm.RandomNextMusic();
+                    break;
+                case MsgType.BackHome: HomeMusic(); break;
+                case MsgType.KillEnemy: sm.PlayEffectOneShot(Kill); break;
+                case MsgType.GetCoin: sm.PlayEffectOneShot(Coin); break;
+                case MsgType.PickBean: sm.PlayEffectOneShot(PickUp); break;
+                case MsgType.BuffEvent: sm.PlayEffectOneShot(Buff); break;
+                case MsgType.UpAbility: sm.PlayEffectOneShot(Upgrade); break;
+                case MsgType.ChangeSkinOrWeapon: sm.PlayEffectOneShot(Unlock); break;
+                case MsgType.Win: sm.PlayEffectOneShot(Win); break;
+                case MsgType.GameOver: sm.PlayEffectOneShot(Lose); break;
+                case MsgType.Revive: sm.PlayEffectOneShot(Revive); break;
+            }
         }
     }
 }
