@@ -21,7 +21,7 @@ internal static class BehaviourTreeJson
     {
         var problems = new List<TreeProblem>();
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, Options); }
+        try { doc = JsonDocument.Parse(json.TrimStart('\uFEFF'), Options); } // editors may leave a byte-order mark
         catch (JsonException ex)
         {
             var at = ex.LineNumber.HasValue ? $"line {ex.LineNumber + 1}, column {ex.BytePositionInLine + 1}: " : "";

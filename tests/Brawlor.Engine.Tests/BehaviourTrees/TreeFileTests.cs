@@ -38,7 +38,7 @@ public class TreeFileTests
         TreeFixture.RegisterTasks();
         var dir = Path.Combine(t.DataDir, "assets");
         Directory.CreateDirectory(Path.Combine(dir, "AI"));
-        File.WriteAllText(Path.Combine(dir, "AI", "guard.json"), Guard);
+        File.WriteAllText(Path.Combine(dir, "AI", "guard.json"), Guard, new System.Text.UTF8Encoding(true)); // with a byte-order mark
         t.Rt.Resources.AddRoot(dir);
 
         var asset = BehaviourTreeAsset.Load("AI/guard");
