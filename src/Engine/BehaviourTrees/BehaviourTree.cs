@@ -99,13 +99,8 @@ public class BehaviourTree : Behaviour
             Variables.Add(copy);
             return;
         }
-        if (!v.ValueType.IsAssignableFrom(value.ValueType) && !v.TrySetValue(value.GetValue()))
-        {
-            Debug.LogError($"Behaviour tree '{SafeName}' ({_asset?.Source}): variable \"{name}\" holds {v.ValueType.Name}, not {value.ValueType.Name}; left unchanged");
-            return;
-        }
         if (!v.TrySetValue(value.GetValue()))
-            Debug.LogError($"Behaviour tree '{SafeName}' ({_asset?.Source}): variable \"{name}\" cannot hold {value.GetValue()}; left unchanged");
+            Debug.LogError($"Behaviour tree '{SafeName}' ({_asset?.Source}): variable \"{name}\" holds {v.ValueType.Name}, not {value.ValueType.Name}; left unchanged");
     }
 
     /// <summary>Sets the named variable's value; a missing name or a value of the wrong type is logged and changes nothing.</summary>
