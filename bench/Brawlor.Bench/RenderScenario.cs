@@ -75,6 +75,7 @@ public static class RenderScenario
         double alloc = (GC.GetAllocatedBytesForCurrentThread() - a0) / (double)frames;
         var rs = RenderSystem.Get(rt);
         int drawCalls = rs.DrawCalls;
+        Console.WriteLine($"  engine frame: {rs.DrawCalls} draw calls, {rs.TrianglesDrawn} triangles");
 
         // What was drawn, frozen, for the baseline.
         var snapshot = new List<Draw>();

@@ -101,7 +101,7 @@ public sealed class LineRenderer : Renderer
 
     public Vector3 GetPosition(int index) => (uint)index < (uint)_count ? _positions[index] : Vector3.Zero;
 
-    /// <summary>Copies the first <paramref name="count"/> points (all when negative) and sets the count.</summary>
+    /// <summary>Copies the points and sets the count to theirs.</summary>
     public void SetPositions(ReadOnlySpan<Vector3> points)
     {
         positionCount = points.Length;
