@@ -225,34 +225,29 @@ public sealed class BehaviourTreeAsset : EngineObject
 
     /// <summary>
     /// The tree at a resource path ("AI/robot_weak" → assets/AI/robot_weak.json), read once and kept in the
-    /// resource store. A missing or faulty file is logged with its faults and answers null.
+    /// resource store; the same as Resources.Load&lt;BehaviourTreeAsset&gt;(path), but a missing path is logged too.
+    /// A faulty file is logged with all its faults and answers null.
     /// </summary>
     public static BehaviourTreeAsset? Load(string path)
     {
         var store = EngineRuntime.Current.Resources;
+        var asset = store.Load<BehaviourTreeAsset>(path);
+        if (asset != null) return asset;
         var o = store.Load(path);
-        switch (o)
+        if (o == null) Debug.LogError($"Behaviour tree not found at resource path \"{path}\"");
+        else if (o is not DataAsset) Debug.LogError($"Resource \"{path}\" is a {o.GetType().Name}, not a behaviour tree");
+        return null;
+    }
+
+    /// <summary>The resource store's decoder for tree files.</summary>
+    internal static object? Decode(ResourceStore store, string path, DataAsset data)
+    {
+        var source = FileOf(store, path) ?? path + ".json";
+        try { return BehaviourTreeJson.Parse(data.text, source); }
+        catch (BehaviourTreeLoadException ex)
         {
-            case BehaviourTreeAsset a: return a;
-            case DataAsset data:
-                var source = FileOf(store, path) ?? path + ".json";
-                try
-                {
-                    var asset = BehaviourTreeJson.Parse(data.text, source);
-                    store.Register(path, asset);
-                    return asset;
-                }
-                catch (BehaviourTreeLoadException ex)
-                {
-                    Debug.LogError("Behaviour tree not loaded:\n" + ex.Message);
-                    return null;
-                }
-            case null:
-                Debug.LogError($"Behaviour tree not found at resource path \"{path}\"");
-                return null;
-            default:
-                Debug.LogError($"Resource \"{path}\" is a {o.GetType().Name}, not a behaviour tree");
-                return null;
+            Debug.LogError("Behaviour tree not loaded:\n" + ex.Message);
+            return null;
         }
     }
 

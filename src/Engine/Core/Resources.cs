@@ -86,14 +86,29 @@ public sealed class ResourceStore
         return null;
     }
 
-    /// <summary>Loads a path as T; a template object answers for its own component types too.</summary>
+    /// <summary>
+    /// Loads a path as T; a template object answers for its own component types too, and a data file is
+    /// decoded by the decoder registered for T (the decoded asset then takes the file's place).
+    /// </summary>
     public T? Load<T>(string path) where T : class
     {
         var o = Load(path);
         if (o is T t) return t;
         if (o is SceneObject go && typeof(Component).IsAssignableFrom(typeof(T))) return go.GetComponent<T>();
+        if (o is DataAsset data && Decoders.TryGetValue(typeof(T), out var decode))
+        {
+            var made = decode(this, path, data);
+            if (made != null) _loaded[Normalize(path)] = made;
+            return made as T;
+        }
         return null;
     }
+
+    // Data-file formats of the engine's own asset kinds; a decoder logs its faults and answers null.
+    private static readonly Dictionary<Type, Func<ResourceStore, string, DataAsset, object?>> Decoders = new()
+    {
+        [typeof(BehaviourTreeAsset)] = BehaviourTreeAsset.Decode,
+    };
 
     /// <summary>Every registered or cached path under a folder prefix ("Language/").</summary>
     public List<string> ListRegistered(string folder)

@@ -41,9 +41,9 @@ public class TreeFileTests
         File.WriteAllText(Path.Combine(dir, "AI", "guard.json"), Guard, new System.Text.UTF8Encoding(true)); // with a byte-order mark
         t.Rt.Resources.AddRoot(dir);
 
-        var asset = BehaviourTreeAsset.Load("AI/guard");
+        var asset = Resources.Load<BehaviourTreeAsset>("AI/guard");
         Assert.NotNull(asset);
-        Assert.Same(asset, Resources.Load<BehaviourTreeAsset>("AI/guard"));
+        Assert.Same(asset, BehaviourTreeAsset.Load("AI/guard"));
         Assert.Equal("guard", asset!.name);
         Assert.Equal(6, asset.NodeCount);
 
