@@ -107,7 +107,7 @@ public static class RenderScenario
     private static unsafe (double ms, double p95) RunBaseline(int frames, List<Draw> draws, int particleCount, (Vector3 pos, Vector3 target, float fov) cam)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (Environment.GetEnvironmentVariable("BENCH_MSAA") != "0") Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint); // as the engine's window
         Raylib.InitWindow(Width, Height, "render bench (baseline)");
         var shader = Raylib.LoadShaderFromMemory(Engine.Shader.Lit.VertexSource, Engine.Shader.Lit.FragmentSource);
         var material = Raylib.LoadMaterialDefault();
@@ -152,14 +152,13 @@ public static class RenderScenario
         var times = new double[frames];
         var sw = new Stopwatch();
         float lastUnlit = -1f;
-        int limit = int.TryParse(Environment.GetEnvironmentVariable("BENCH_DRAWS"), out var lim) ? lim : int.MaxValue;
         for (int f = 0; f < Warmup + frames; f++)
         {
             sw.Restart();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new RlColor(168, 199, 230, 255));
             Raylib.BeginMode3D(camera);
-            for (int i = 0; i < Math.Min(limit, opaque.Length + transparent.Length); i++)
+            for (int i = 0; i < opaque.Length + transparent.Length; i++)
             {
                 if (i == opaque.Length) Rlgl.DisableDepthMask();
                 if (unlit[i] != lastUnlit) { lastUnlit = unlit[i]; Raylib.SetShaderValue(shader, locUnlit, lastUnlit, ShaderUniformDataType.Float); }

@@ -56,11 +56,15 @@ public sealed class RenderPixelTests
             var glass = Unlit(Primitives.Kind.Quad, new Color(1, 1, 1, 0.5f), new Vector3(0, 0, -1f), 1.2f);
             glass.sharedMaterial!.blendMode = BlendMode.Alpha;
             var far = Unlit(Primitives.Kind.Cube, new Color(0, 1, 0), new Vector3(0, -60f * 0.3f, 100f), 30f);
+            var speck = Unlit(Primitives.Kind.Sphere, new Color(1, 1, 1), new Vector3(-3f, -2f, 20f), 0.2f);
+            var near = Unlit(Primitives.Kind.Sphere, new Color(1, 1, 1), new Vector3(0f, -2.2f, -6f), 1.5f);
 
             for (int i = 0; i < 3; i++) rt.Step();
             rt.Backend.RequestScreenshot(shot);
             rt.Step();
             Assert.Equal(shot, rt.Backend.LastScreenshot);
+            Assert.Same(Primitives.Sphere, near.drawnMesh);
+            Assert.Same(Primitives.Sphere.lowDetail!.lowDetail, speck.drawnMesh); // a few pixels wide: the coarsest level
 
             var img = Raylib.LoadImage(shot);
             try
