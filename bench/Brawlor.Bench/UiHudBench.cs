@@ -21,13 +21,14 @@ public class UiHudBench
     [Params(0, 20)]
     public int ChangingTexts;
 
-    /// <summary>Runs with the window back-end when set (the default when a display is there).</summary>
-    public static bool Windowed => RaylibBackend.DisplayAvailable();
+    /// <summary>With a window (when a display is there) or headless: layout, routing and updates only.</summary>
+    [Params(false, true)]
+    public bool Window;
 
     [GlobalSetup]
     public void Setup()
     {
-        _rt = CreateRuntime();
+        _rt = CreateRuntime(Window);
         for (int i = 0; i < _values.Length; i++) _values[i] = "Kills " + i;
         var canvas = UI.Canvas("Hud");
         for (int i = 0; i < 20; i++)
@@ -47,10 +48,10 @@ public class UiHudBench
         for (int i = 0; i < 10; i++) _rt.Step();
     }
 
-    internal static EngineRuntime CreateRuntime()
+    internal static EngineRuntime CreateRuntime(bool window)
     {
         var dir = Directory.CreateTempSubdirectory("brawlor-bench-ui-").FullName;
-        IBackend backend = Windowed ? new RaylibBackend(540, 960, "ui bench") : new HeadlessBackend();
+        IBackend backend = window && RaylibBackend.DisplayAvailable() ? new RaylibBackend(540, 960, "ui bench") : new HeadlessBackend();
         var rt = EngineRuntime.Create(new EngineOptions { DataDir = dir, Seed = 1, EchoLog = false, Backend = backend });
         rt.Backend.SetTargetFrameRate(0);
         return rt;
@@ -77,10 +78,13 @@ public class UiEmptyFrameBench
 {
     private EngineRuntime _rt = null!;
 
+    [Params(false, true)]
+    public bool Window;
+
     [GlobalSetup]
     public void Setup()
     {
-        _rt = UiHudBench.CreateRuntime();
+        _rt = UiHudBench.CreateRuntime(Window);
         for (int i = 0; i < 10; i++) _rt.Step();
     }
 

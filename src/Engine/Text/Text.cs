@@ -220,6 +220,7 @@ public class Text : Graphic
         }
         else Array.Clear(_pixels!, 0, Math.Min(_pixels!.Length, _texture.width * 4 * Math.Min(_texture.height, Math.Max(h, _usedH) + 1)));
         Textures.CopyPixels(bmp, _pixels!, _texture.width);
+        Textures.Bleed(_pixels!, Math.Min(_texture.width, w + 1), Math.Min(_texture.height, h + 1), _texture.width);
         _usedW = w;
         _usedH = h;
         _texture.Apply();

@@ -19,6 +19,7 @@ public static class Textures
             }
             CopyPixels(bmp, pixels);
         }
+        Bleed(pixels, w, h, w);
         return new Texture2D(w, h, pixels) { name = name };
     }
 
@@ -37,6 +38,31 @@ public static class Textures
         {
             Debug.LogError($"Cannot read the picture {path}: {ex.Message}");
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Gives fully transparent pixels the colour of an opaque neighbour, so that filtering a scaled
+    /// straight-alpha picture does not pull black into its edges.
+    /// </summary>
+    internal static void Bleed(byte[] px, int w, int h, int strideWidth)
+    {
+        int stride = strideWidth * 4;
+        for (int y = 0; y < h; y++)
+        {
+            int row = y * stride;
+            for (int x = 0; x < w; x++)
+            {
+                int i = row + x * 4;
+                if (px[i + 3] != 0) continue;
+                int j = -1;
+                if (x > 0 && px[i - 1] != 0) j = i - 4;
+                else if (x + 1 < w && px[i + 7] != 0) j = i + 4;
+                else if (y > 0 && px[i - stride + 3] != 0) j = i - stride;
+                else if (y + 1 < h && px[i + stride + 3] != 0) j = i + stride;
+                if (j < 0) continue;
+                px[i] = px[j]; px[i + 1] = px[j + 1]; px[i + 2] = px[j + 2];
+            }
         }
     }
 
