@@ -43,6 +43,11 @@ public class Text : Graphic
     // Cached raster and the settings it was made with.
     private Texture2D? _texture;
     private byte[]? _pixels;
+    // A second texture for texts that change often: the one written this frame is not the one the
+    // GPU may still be drawing from the frame before, so an update never waits for it.
+    private Texture2D? _spare;
+    private byte[]? _sparePixels;
+    private int _spareUsedH;
     private int _usedW, _usedH;
     private TextLayout? _layout;
     private Key _made;
@@ -90,23 +95,27 @@ public class Text : Graphic
     public int fittedFontSize => _fittedSize > 0 ? _fittedSize : fontSize;
 
     /// <summary>Width of the text on one line, in canvas units (no wrapping).</summary>
-    public float preferredWidth => Measure(float.PositiveInfinity).Width / PixelScale();
+    public float preferredWidth => GetPreferredSize(float.PositiveInfinity).X;
 
     /// <summary>Height of the text wrapped to the rectangle's width, in canvas units.</summary>
-    public float preferredHeight
-    {
-        get
-        {
-            float s = PixelScale();
-            var l = Measure(horizontalOverflow == HorizontalWrapMode.Wrap ? rectTransform.rect.width * s : float.PositiveInfinity);
-            return l.Height / s;
-        }
-    }
+    public float preferredHeight => GetPreferredSize(horizontalOverflow == HorizontalWrapMode.Wrap ? rectTransform.rect.width : float.PositiveInfinity).Y;
 
-    private TextLayout Measure(float maxWidthPx)
+    private string? _prefText;
+    private float _prefWrap = float.NaN;
+    private int _prefSize;
+    private FontStyle _prefStyle;
+    private float _prefLine;
+    private Vector2 _prefResult;
+
+    /// <summary>Size of the laid-out text in canvas units when wrapped at <paramref name="wrapWidth"/> (infinity: one line); cached.</summary>
+    public Vector2 GetPreferredSize(float wrapWidth)
     {
-        float s = PixelScale();
-        return TextLayout.Build(_text, fontSize * s, fontStyle, AlignX(alignment), !float.IsInfinity(maxWidthPx), maxWidthPx, float.PositiveInfinity, lineSpacing);
+        if (ReferenceEquals(_prefText, _text) && _prefWrap.Equals(wrapWidth) && _prefSize == fontSize && _prefStyle == fontStyle && _prefLine == lineSpacing)
+            return _prefResult;
+        var l = TextLayout.Build(_text, fontSize, fontStyle, AlignX(alignment), !float.IsInfinity(wrapWidth), wrapWidth, float.PositiveInfinity, lineSpacing);
+        _prefText = _text; _prefWrap = wrapWidth; _prefSize = fontSize; _prefStyle = fontStyle; _prefLine = lineSpacing;
+        _prefResult = new Vector2(l.Width, l.Height);
+        return _prefResult;
     }
 
     /// <summary>Pixels per canvas unit at this text's place (its world scale).</summary>
@@ -210,10 +219,17 @@ public class Text : Graphic
             paint.Color = ToSk(key.color);
             DrawRuns(canvas, L, sizePx, _padPx, _padPx, paint);
         }
+        if (_texture != null && RebuildCount > 1)
+        {
+            (_texture, _spare) = (_spare, _texture);
+            (_pixels, _sparePixels) = (_sparePixels, _pixels);
+            (_usedH, _spareUsedH) = (_spareUsedH, _usedH);
+        }
         // The texture keeps some room so texts that change every frame rarely need a new one.
         if (_texture == null || w > _texture.width || h > _texture.height)
         {
-            DropTexture();
+            if (_texture != null) UISystem.Current?.ReleaseTexture(_texture);
+            _usedH = 0;
             int cw = (w + 63) & ~63, ch = (h + 15) & ~15;
             _pixels = new byte[cw * ch * 4];
             _texture = new Texture2D(cw, ch, _pixels) { name = "Text" };
@@ -229,8 +245,10 @@ public class Text : Graphic
     private void DropTexture()
     {
         if (_texture != null) UISystem.Current?.ReleaseTexture(_texture);
-        _texture = null;
-        _pixels = null;
+        if (_spare != null) UISystem.Current?.ReleaseTexture(_spare);
+        _texture = _spare = null;
+        _pixels = _sparePixels = null;
+        _usedH = _spareUsedH = 0;
     }
 
     private static void DrawRuns(SKCanvas canvas, TextLayout L, float sizePx, float ox, float oy, SKPaint paint)
@@ -288,8 +306,9 @@ public class Text : Graphic
     protected internal override void OnCloned(Component source)
     {
         base.OnCloned(source);
-        _texture = null;
-        _pixels = null;
+        _texture = _spare = null;
+        _pixels = _sparePixels = null;
+        _usedH = _spareUsedH = 0;
         _layout = null;
         _made = default;
         RebuildCount = 0;

@@ -8,25 +8,28 @@ public struct RectOffset
     public static RectOffset All(float v) => new(v, v, v, v);
 }
 
-/// <summary>
-/// Places the active children of its rectangle one after another (rows, columns or a grid), keeping
-/// their sizes; with <see cref="fitContent"/> it also sizes itself to its children (scroll contents).
-/// Laid out by the UI system every frame before drawing and routing.
-/// </summary>
-public abstract class LayoutGroup : Behaviour
+/// <summary>A component that sizes or places rectangles; the UI system applies it every frame before drawing and routing.</summary>
+public abstract class LayoutController : Behaviour
 {
-    public RectOffset padding;
-    public float spacing;
-    public TextAnchor childAlignment = TextAnchor.UpperLeft;
-    /// <summary>Resize this rectangle along the layout direction to hold all children.</summary>
-    public bool fitContent;
-
     public RectTransform rectTransform => (RectTransform)transform;
 
     protected internal override void OnEnable() => UISystem.For(EngineRuntime.Current).RegisterLayout(this);
     protected internal override void OnDisable() => UISystem.For(EngineRuntime.Current).UnregisterLayout(this);
 
     internal abstract void Apply();
+}
+
+/// <summary>
+/// Places the active children of its rectangle one after another (rows, columns or a grid), keeping
+/// their sizes; with <see cref="fitContent"/> it also sizes itself to its children (scroll contents).
+/// </summary>
+public abstract class LayoutGroup : LayoutController
+{
+    public RectOffset padding;
+    public float spacing;
+    public TextAnchor childAlignment = TextAnchor.UpperLeft;
+    /// <summary>Resize this rectangle along the layout direction to hold all children.</summary>
+    public bool fitContent;
 
     /// <summary>Puts a child's top-left corner at (x, y) from this rectangle's top-left (y down).</summary>
     protected static void Place(RectTransform child, float x, float y, Vector2 size)
@@ -152,7 +155,7 @@ public class GridLayoutGroup : LayoutGroup
         int usedCols = Math.Min(cols, Math.Max(1, n));
         float w = padding.left + padding.right + usedCols * cellSize.X + (usedCols - 1) * cellSpacing.X;
         float h = padding.top + padding.bottom + rows * cellSize.Y + Math.Max(0, rows - 1) * cellSpacing.Y;
-        FitSize(w, h, constraint == GridConstraint.FixedRowCount, constraint != GridConstraint.FixedRowCount);
+        FitSize(w, h, constraint != GridConstraint.Flexible, true);
         r = rectTransform.rect;
         float x0 = padding.left + MathF.Max(0, r.width - w) * ((int)childAlignment % 3 * 0.5f);
         float y0 = padding.top + MathF.Max(0, r.height - h) * ((int)childAlignment / 3 * 0.5f);
@@ -164,5 +167,34 @@ public class GridLayoutGroup : LayoutGroup
             Place((RectTransform)kids[i], x0 + col * (cellSize.X + cellSpacing.X), y0 + row * (cellSize.Y + cellSpacing.Y), cellSize);
             k++;
         }
+    }
+}
+
+public enum FitMode { Unconstrained, PreferredSize }
+
+/// <summary>
+/// Sizes its rectangle to a text's preferred size plus padding (a toast's backdrop around its
+/// message, a label that grows with its words). The text is the one on this object, else the first
+/// below it; with a fixed width and vertical fitting the text wraps at that width.
+/// </summary>
+public class ContentSizeFitter : LayoutController
+{
+    public FitMode horizontalFit = FitMode.PreferredSize;
+    public FitMode verticalFit = FitMode.PreferredSize;
+    /// <summary>Added to the text's size: x left + right, y top + bottom.</summary>
+    public Vector2 extra;
+    public Text? source;
+
+    internal override void Apply()
+    {
+        var t = source ?? GetComponent<Text>() ?? GetComponentInChildren<Text>();
+        if (t == null) return;
+        var rt = rectTransform;
+        float wrap = horizontalFit == FitMode.Unconstrained && t.horizontalOverflow == HorizontalWrapMode.Wrap
+            ? MathF.Max(1f, rt.rect.width - extra.X) : float.PositiveInfinity;
+        var size = t.GetPreferredSize(wrap) + extra;
+        var cur = rt.rect.size;
+        if (horizontalFit == FitMode.PreferredSize && MathF.Abs(cur.X - size.X) > 0.01f) rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, size.X);
+        if (verticalFit == FitMode.PreferredSize && MathF.Abs(cur.Y - size.Y) > 0.01f) rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, size.Y);
     }
 }

@@ -91,9 +91,9 @@ public sealed class UISystem : IEngineSystem
 
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
-    private readonly List<LayoutGroup> _layouts = new();
-    internal void RegisterLayout(LayoutGroup g) { if (!_layouts.Contains(g)) _layouts.Add(g); }
-    internal void UnregisterLayout(LayoutGroup g) => _layouts.Remove(g);
+    private readonly List<LayoutController> _layouts = new();
+    internal void RegisterLayout(LayoutController g) { if (!_layouts.Contains(g)) _layouts.Add(g); }
+    internal void UnregisterLayout(LayoutController g) => _layouts.Remove(g);
 
     private void ApplyLayouts()
     {

@@ -97,4 +97,37 @@ public class WidgetTests
         Assert.False(dd.IsExpanded);
         Assert.Equal(2, dd.value);
     }
+
+    [Fact]
+    public void GridsAndFittersSizeToWhatTheyHold()
+    {
+        using var f = new UiFixture();
+        RectTransform? grid = null, toast = null;
+        Text? tip = null;
+        f.Canvas.Node("Days", g =>
+        {
+            g.At(Anchor.Top, 0, -100, 100, 100).Grid(200, 150, 10, columns: 3, fit: true).Padding(20, 20, 20, 20);
+            grid = g.rect;
+            for (int i = 0; i < 7; i++) g.Image("Day" + i);
+        });
+        f.Canvas.Image("Toast", t =>
+        {
+            t.At(Anchor.Center, 0, 0, 10, 10).With<ContentSizeFitter>(c => c.extra = new Vector2(60, 30))
+             .Text("Tip", "Saved", 40, x => { x.Stretch(30, 15, 30, 15).NoWrap(); tip = x.gameObject.GetComponent<Text>(); });
+            toast = t.rect;
+        });
+        f.Frames();
+
+        // 3 columns × 3 rows of 200 × 150 with 10 between and 20 around.
+        Assert.Equal(new Vector2(20 + 3 * 200 + 2 * 10 + 20, 20 + 3 * 150 + 2 * 10 + 20), grid!.rect.size);
+        var day4 = (RectTransform)grid.Find("Day4")!;
+        Assert.Equal(new Vector2(20 + 210 + 100, -(20 + 160 + 75)), day4.anchoredPosition);
+
+        float shortWidth = toast!.rect.width;
+        Assert.Equal(tip!.preferredWidth + 60, shortWidth, 1);
+        tip.text = "Your progress was saved";
+        f.Frames();
+        Assert.True(toast.rect.width > shortWidth * 2);
+        Assert.Equal(tip.preferredWidth + 60, toast.rect.width, 1);
+    }
 }
