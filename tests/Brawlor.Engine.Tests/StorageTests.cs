@@ -75,3 +75,14 @@ public class StorageTests
         public void Dispose() => Rt.Dispose();
     }
 }
+
+public class DataAssetTests
+{
+    [Fact]
+    public void Text_drops_a_byte_order_mark()
+    {
+        var withBom = new byte[] { 0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}' };
+        Assert.Equal("{}", new DataAsset("a", withBom).text);
+        Assert.Equal("{}", new DataAsset("b", new[] { (byte)'{', (byte)'}' }).text);
+    }
+}

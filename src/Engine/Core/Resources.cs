@@ -11,7 +11,14 @@ public sealed class DataAsset : EngineObject
     }
 
     public byte[] bytes { get; }
-    public string text => _text ??= System.Text.Encoding.UTF8.GetString(bytes);
+    /// <summary>The bytes as UTF-8 text, without a byte-order mark.</summary>
+    public string text => _text ??= Decode(bytes);
+
+    private static string Decode(byte[] b)
+    {
+        int skip = b.Length >= 3 && b[0] == 0xEF && b[1] == 0xBB && b[2] == 0xBF ? 3 : 0;
+        return System.Text.Encoding.UTF8.GetString(b, skip, b.Length - skip);
+    }
 }
 
 /// <summary>
