@@ -357,6 +357,9 @@ public sealed class Animator : Behaviour
     private float EffectiveSpeed(AnimatorState s)
         => s.speedParameter != null ? s.speed * GetFloat(s.speedParameter) : s.speed;
 
+    /// <summary>Advances by <paramref name="seconds"/> and poses the rig now (previews, icons, tests); 0 just poses.</summary>
+    public void Evaluate(float seconds) => Step(seconds);
+
     /// <summary>Advances the layers by <paramref name="dt"/> seconds and poses the rig.</summary>
     internal void Step(float dt)
     {

@@ -40,6 +40,8 @@ public sealed class ParticleSystem : Renderer
 
     public float duration = 5f;
     public bool loop = true;
+    /// <summary>A looping system starts as if it had already run one whole duration.</summary>
+    public bool prewarm;
     public bool playOnAwake = true;
     public float startDelay;
     public MinMax startLifetime = 1f;
@@ -115,6 +117,8 @@ public sealed class ParticleSystem : Renderer
             _time = -startDelay;
             _emitAccumulator = 0f;
             ResetBursts();
+            if (prewarm && loop && startDelay <= 0f)
+                for (float t = 0f; t < duration; t += 1f / 30f) Advance(1f / 30f);
         }
         else if (!_emitting)
         {
@@ -192,9 +196,13 @@ public sealed class ParticleSystem : Renderer
 
     internal override void Simulate(float dt)
     {
-        if (!_playing || _paused) return;
         var rt = EngineRuntime.CurrentOrNull;
-        if (useUnscaledTime && rt != null) dt = rt.Time.unscaledDeltaTime;
+        Advance(useUnscaledTime && rt != null ? rt.Time.unscaledDeltaTime : dt);
+    }
+
+    private void Advance(float dt)
+    {
+        if (!_playing || _paused) return;
         dt *= simulationSpeed;
         if (dt <= 0f) return;
         EnsurePool();

@@ -86,6 +86,19 @@ public sealed class ParticleTests : IDisposable
     }
 
     [Fact]
+    public void A_prewarmed_loop_is_full_from_its_first_frame()
+    {
+        var ps = Make(p =>
+        {
+            p.prewarm = true;
+            p.rateOverTime = 20f;
+            p.startLifetime = 1f;
+            p.duration = 2f;
+        });
+        Assert.InRange(ps.particleCount, 17, 23); // a second's worth alive, before any frame ran
+    }
+
+    [Fact]
     public void A_trail_forgets_points_older_than_its_time()
     {
         var go = new SceneObject("mover");
