@@ -119,7 +119,18 @@ public class Text : Graphic
     }
 
     /// <summary>Pixels per canvas unit at this text's place (its world scale).</summary>
+    /// <summary>
+    /// Pixels per unit the text is rasterised at: its canvas's scale, so that scale animations of a
+    /// panel stretch the cached picture instead of redrawing it every frame (as fonts do in most
+    /// engines); outside a laid-out canvas, the world scale.
+    /// </summary>
     private float PixelScale()
+    {
+        if (canvasScale > 0f) return canvasScale;
+        return WorldScale();
+    }
+
+    private float WorldScale()
     {
         var m = transform.localToWorldMatrix;
         float s = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
@@ -288,8 +299,8 @@ public class Text : Graphic
         float left = r.xMin + (bx - _padPx) / scale;
         float top = r.yMax - (by - _padPx) / scale;
         var m = rt.localToWorldMatrix;
-        // Whole pixels keep glyph edges sharp when the label is not rotated.
-        if (MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f)
+        // Whole pixels keep glyph edges sharp when the label is drawn one to one.
+        if (MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f && MathF.Abs(WorldScale() - scale) < 1e-3f)
         {
             var w = Vector3.Transform(new Vector3(left, top, 0), m);
             left += (MathF.Round(w.X) - w.X) / scale;

@@ -11,6 +11,8 @@ public abstract class Graphic : Behaviour
     /// <summary>Multiplied with <see cref="color"/>; driven by selectable transitions.</summary>
     internal Color tint = Color.white;
     public bool raycastTarget = true;
+    /// <summary>Pixels per unit of the canvas this graphic was last laid out in (0: not yet).</summary>
+    internal float canvasScale;
     /// <summary>Bumped when what is drawn changes.</summary>
     public int DirtyVersion { get; protected set; }
 

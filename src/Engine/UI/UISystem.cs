@@ -23,7 +23,7 @@ public sealed class UISystem : IEngineSystem
         public int order, seq, start, count;
         public Rect clip;
         public bool clipped, hittable, raycaster;
-        public float alpha;
+        public float alpha, scale;
     }
 
     private readonly EngineRuntime _rt;
@@ -241,13 +241,14 @@ public sealed class UISystem : IEngineSystem
         _scratchCount = 0;
         _groupCount = 0;
         for (int i = 0; i < _roots.Count; i++)
-            AddGroup(_roots[i].transform, _roots[i].sortingOrder, false, default, 1f, true, false);
+            AddGroup(_roots[i].transform, _roots[i].sortingOrder, false, default, 1f, true, false, _roots[i].scaleFactor);
         // Walking a group may discover nested groups; they are appended and walked in turn.
         for (int gi = 0; gi < _groupCount; gi++)
         {
             ref var g = ref _groups[gi];
             g.start = _scratchCount;
             var root = g.root;
+            _scale = g.scale;
             Walk(root, g.clipped, g.clip, g.alpha, g.hittable, g.raycaster, true);
             _groups[gi].count = _scratchCount - _groups[gi].start;
         }
@@ -278,13 +279,15 @@ public sealed class UISystem : IEngineSystem
         return ga.order > gb.order || (ga.order == gb.order && ga.seq > gb.seq);
     }
 
-    private void AddGroup(Transform root, int order, bool clipped, Rect clip, float alpha, bool hittable, bool raycaster)
+    private float _scale = 1f;
+
+    private void AddGroup(Transform root, int order, bool clipped, Rect clip, float alpha, bool hittable, bool raycaster, float scale)
     {
         if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groups.Length * 2);
         _groups[_groupCount] = new Group
         {
             root = root, order = order, seq = _groupCount, clipped = clipped, clip = clip,
-            alpha = alpha, hittable = hittable, raycaster = raycaster,
+            alpha = alpha, hittable = hittable, raycaster = raycaster, scale = scale,
         };
         _groupCount++;
     }
@@ -303,9 +306,10 @@ public sealed class UISystem : IEngineSystem
             switch (c)
             {
                 case Canvas cv when cv.enabled:
+                    if (!groupRoot) cv.scaleFactor = _scale;
                     if (!groupRoot && cv.overrideSorting)
                     {
-                        AddGroup(t, cv.sortingOrder, clipped, clip, alpha, hittable, raycaster);
+                        AddGroup(t, cv.sortingOrder, clipped, clip, alpha, hittable, raycaster, _scale);
                         return;
                     }
                     break;
@@ -335,6 +339,7 @@ public sealed class UISystem : IEngineSystem
                         continue;
                     }
                     if (_scratchCount == _scratch.Length) Array.Resize(ref _scratch, _scratch.Length * 2);
+                    g.canvasScale = _scale;
                     _scratch[_scratchCount++] = new Entry { graphic = g, clip = clip, clipped = clipped, alpha = alpha, hittable = hittable && raycaster };
                 }
         if (mask != null && t is RectTransform mrt)
