@@ -302,6 +302,10 @@ public sealed class RenderSystem : IEngineSystem
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         // The view mirrors x (see Camera.worldToCameraMatrix): outside faces reach the screen clockwise.
         Rlgl.SetCullFace(0);
+        // Start from known states whatever the previous pass (the UI) left behind.
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
         _blend = BlendMode.Opaque;
         _cullOff = false;
         _depthWriteOff = false;
