@@ -21,6 +21,8 @@ internal static class GameScene
         services.AddComponent<AnalyticsStarter>();
         services.AddComponent<Analytics>();
 
+        new SceneObject("TaskCenter").AddComponent<TaskCenter>();
+
         // Main runs its daily bookkeeping as soon as it is created, and shows the first panel at start.
         new SceneObject("Main").AddComponent<Main>();
         Sounds.Register(rt);
