@@ -205,7 +205,18 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
         crt.anchorMin = crt.anchorMax = new Vector2(0f, 0.5f);
         crt.pivot = new Vector2(0.5f, 0.5f);
         crt.sizeDelta = new Vector2(caretWidth, tc.fontSize * 1.2f);
-        crt.anchoredPosition = new Vector2(start - r.xMin + before, 0f);
+        float caretX = start - r.xMin + before;
+        crt.anchoredPosition = new Vector2(caretX, 0f);
+        // Long text scrolls inside its clipping area so the caret stays in view.
+        if (tc.rectTransform.parent is RectTransform area && tc.alignment is TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft)
+        {
+            float visible = area.rect.width;
+            var ap = tc.rectTransform.anchoredPosition;
+            float offset = all <= visible ? 0f : ap.X;
+            if (caretX + offset > visible - caretWidth) offset = visible - caretWidth - caretX;
+            if (caretX + offset < 0f) offset = -caretX;
+            if (offset != ap.X) tc.rectTransform.anchoredPosition = new Vector2(offset, ap.Y);
+        }
     }
 
     private static float Measure(Text tc, string s)
