@@ -39,28 +39,28 @@ public class AdLoadTests
         rig.Step();
         var video = rig.InfoOf(rig.RewardId);
         rig.Now += 0.001;
-        var attempts = new List<double>();
         for (int n = 0; n < 4; n++)
         {
-            int before = video.times;
-            rig.StepUntil(() => video.times == before + 1, $"failure {n + 1}");
+            int failures = n + 1;
+            rig.StepUntil(() => video.times == failures, $"failure {failures}");
             double failedAt = rig.Now;
-            Assert.Equal(failedAt + Math.Pow(2, n), video.loadTime);
+            double retryAt = failedAt + Math.Pow(2, n);
+            Assert.Equal(retryAt, video.loadTime);
             Assert.False(video.HasReady);
-            attempts.Add(failedAt);
             // Not before the back-off has passed...
             int loads = LoadsOf(rig, rig.RewardId);
-            rig.Now = failedAt + Math.Pow(2, n) - 0.01;
+            rig.Now = retryAt - 0.01;
             rig.Settle(3);
             Assert.Equal(loads, LoadsOf(rig, rig.RewardId));
-            // ...and right after it.
-            rig.Now = failedAt + Math.Pow(2, n) + 0.01;
+            if (n == 3)
+            {
+                // ...and right after it; this time the network has an ad.
+                rig.Network.Settings.FailureRate = 0;
+                rig.Network.Settings.FillRate = 1;
+            }
+            rig.Now = retryAt + 0.01;
             rig.StepUntil(() => LoadsOf(rig, rig.RewardId) == loads + 1, $"retry {n + 1}");
         }
-        Assert.Equal(4, video.times);
-
-        rig.Network.Settings.FailureRate = 0;
-        rig.Network.Settings.FillRate = 1;
         rig.StepUntil(() => video.HasReady, "a load that succeeds");
         Assert.Equal(0, video.times);
         Assert.Equal(rig.Now + 60, video.loadTime);

@@ -62,6 +62,27 @@ public class AdShowTests
     }
 
     [Fact]
+    public void A_shown_ad_takes_the_clicks_meant_for_the_panels_below_it()
+    {
+        using var rig = new AdRig();
+        int clicks = 0;
+        UI.Canvas("Panels", 900).Button("play", "Play", b => b.At(Anchor.Center, 0, 0, 600, 300).OnClick(() => clicks++));
+        var play = (RectTransform)SceneObject.Find("Panels")!.transform.Find("play")!;
+        rig.StepUntil(() => rig.Ad.CanInterstitialAd("gi_gameover_ins"), "an interstitial");
+        rig.Click(play);
+        Assert.Equal(1, clicks);
+
+        rig.Ad.ShowInterstitial("gi_gameover_ins", null);
+        rig.StepUntil(() => rig.View.IsShowing, "the interstitial");
+        rig.Click(play);
+        Assert.Equal(1, clicks);
+        rig.View.ClickClose();
+        rig.Step();
+        rig.Click(play);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
     public void A_failing_callback_does_not_cost_the_next_caller_its_answer()
     {
         using var rig = new AdRig("""{ "load_delay": 0.005, "fill_rate": 0 }""");

@@ -107,7 +107,7 @@ public class AdNetworkManager : MonoSingleton<AdNetworkManager>,
     public static readonly Queue<(Action<bool> call, bool ret)> evenList = new();
     private static readonly List<(Action<bool> call, bool ret)> Delivering = new();
     private static Action<bool>? _videoCallback, _interstitialCallback;
-    private static readonly Queue<string> DebugLines = new();
+    private static readonly Queue<(string text, bool error)> DebugLines = new();
 
     public static Action<bool>? videoCallback => Volatile.Read(ref _videoCallback);
     public static Action<bool>? interstitialCallback => Volatile.Read(ref _interstitialCallback);
@@ -312,7 +312,11 @@ public class AdNetworkManager : MonoSingleton<AdNetworkManager>,
     {
         lock (Sync)
         {
-            while (DebugLines.Count > 0) Debug.Log(DebugLines.Dequeue());
+            while (DebugLines.Count > 0)
+            {
+                var (text, error) = DebugLines.Dequeue();
+                if (error) Debug.LogError(text); else Debug.Log(text);
+            }
         }
     }
 
@@ -346,7 +350,7 @@ public class AdNetworkManager : MonoSingleton<AdNetworkManager>,
         string which;
         lock (Sync) which = ads.TryGetValue(placementId, out var i) ? (i.AdType == AdType.Reward ? "rewarded placement" : "interstitial placement") : "unregistered placement";
         var line = error == null ? $"AdNetworkManager: {text} ({which})" : $"AdNetworkManager: {text} ({which}): error {error.Code} {error.Message}";
-        lock (Sync) DebugLines.Enqueue(line);
+        lock (Sync) DebugLines.Enqueue((line, false));
     }
 
     private static void Change(string placementId, Action<Info> change)
@@ -363,7 +367,7 @@ public class AdNetworkManager : MonoSingleton<AdNetworkManager>,
 
     void IAdInitListener.OnInitSuccess()
     {
-        if (debug) lock (Sync) DebugLines.Enqueue("AdNetworkManager: ad network initialised");
+        if (debug) lock (Sync) DebugLines.Enqueue(("AdNetworkManager: ad network initialised", false));
         var sdk = _sdk;
         if (sdk == null) return;
         sdk.SetBannerListener(this);
@@ -373,7 +377,7 @@ public class AdNetworkManager : MonoSingleton<AdNetworkManager>,
 
     void IAdInitListener.OnInitFailed(AdError error)
     {
-        if (debug) lock (Sync) DebugLines.Enqueue($"AdNetworkManager: ad network initialisation failed: error {error.Code} {error.Message}");
+        if (debug) lock (Sync) DebugLines.Enqueue(($"AdNetworkManager: ad network initialisation failed: error {error.Code} {error.Message}", true));
     }
 
     void IBannerAdListener.OnBannerLoaded(string placementId)

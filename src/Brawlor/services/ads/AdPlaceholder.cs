@@ -196,6 +196,12 @@ namespace SDK
 
         protected override void OnDestroy()
         {
+            // An ad taken off screen by anything but its close button still gets its answer (no reward).
+            if (_open)
+            {
+                _open = false;
+                network?.ReportClosed(_kind, _id, false);
+            }
             if (_fullScreen != null) Destroy(_fullScreen);
             if (_banner != null) Destroy(_banner);
         }
