@@ -281,7 +281,7 @@ public static class Sounds
         b.Note(0f, 0.01f, f * 5.4f, SynthVoice.Of(Wave.Sine, Envelope.Pluck(0.12f), 0.12f));
         b.Note(0.12f, 0.01f, f * 1.5f, SynthVoice.Of(Wave.Sine, Envelope.Pluck(0.7f), 0.7f));
         b.Note(0.12f, 0.01f, f * 1.5f * 2.76f, SynthVoice.Of(Wave.Sine, Envelope.Pluck(0.25f), 0.2f));
-        return Finish(b, 0.6f);
+        return Finish(b, 0.8f);
     }
 
     private static SynthBuffer MakeChestOpen()
@@ -309,7 +309,7 @@ public static class Sounds
     {
         var b = Effect(seconds + 0.1f);
         b.Note(0f, seconds, hz, SynthVoice.Of(Wave.Square, new Envelope(0.003f, 0.05f, 0.6f, 0.05f), 0.5f).WithDuty(0.5f).WithFilter(FilterKind.LowPass, 3000f));
-        return Finish(b, 0.5f);
+        return Finish(b, 0.4f);
     }
 
     /// <summary>
@@ -489,7 +489,7 @@ internal static class MusicTunes
         t.Hits("..x...x...x...x.", 8, s => t.Hat(s, 0.07f, 0.3f));
         t.Hits("............x...", 8, s => t.Snare(s, 0.18f));
         t.b.Echo(t.beat * 0.75f, 0.25f, 0.25f);
-        return t.Done(0.6f);
+        return t.Done(0.5f);
     }
 
     /// <summary>Driving, minor key, for matches.</summary>
@@ -515,7 +515,7 @@ internal static class MusicTunes
         t.Hits("....x.......x...", 8, s => t.Snare(s, 0.32f));
         t.Hits("x.x.x.x.x.x.x.x.", 8, s => t.Hat(s, 0.06f, -0.25f));
         t.Hits(".x.x.x.x.x.x.x.x", 8, s => t.Hat(s, 0.035f, 0.25f));
-        return t.Done(0.6f);
+        return t.Done(0.5f);
     }
 
     /// <summary>Bouncy and bright, a second match tune.</summary>
@@ -535,6 +535,6 @@ internal static class MusicTunes
         t.Hits("....x.......x..x", 8, s => t.Snare(s, 0.24f));
         t.Hits("..x...x...x...x.", 8, s => t.Hat(s, 0.07f, 0.2f));
         t.b.Echo(t.beat * 0.5f, 0.2f, 0.2f);
-        return t.Done(0.6f);
+        return t.Done(0.5f);
     }
 }

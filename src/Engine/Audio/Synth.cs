@@ -121,18 +121,17 @@ public sealed class SynthBuffer
         int first = (int)MathF.Round(start * Rate);
         int count = (int)MathF.Ceiling((held + v.env.Tail) * Rate);
         float phase = 0f;
-        // State-variable filter state.
-        float low = 0f, band = 0f;
+        // State-variable filter in trapezoidal form: stable at any cutoff and resonance.
+        float ic1 = 0f, ic2 = 0f, a1 = 0f, a2 = 0f, a3 = 0f;
         float lg = Stereo ? MathF.Sqrt(0.5f * (1f - v.pan)) : 1f;
         float rg = Stereo ? MathF.Sqrt(0.5f * (1f + v.pan)) : 1f;
-        float q = 1f / Math.Clamp(v.resonance <= 0f ? 0.7f : v.resonance, 0.5f, 20f);
+        float k = 1f / Math.Clamp(v.resonance <= 0f ? 0.7f : v.resonance, 0.5f, 20f);
         int heldFrames = Math.Max(1, (int)(held * Rate));
         // Glides and filter sweeps are exponential over the held time: one multiply per sample.
         float f = hz;
         float glideStep = v.glideTo > 0f && hz > 0f ? MathF.Pow(v.glideTo / hz, 1f / heldFrames) : 1f;
         float cut = v.cutoff;
         float cutStep = v.cutoffEnd > 0f && v.cutoff > 0f ? MathF.Pow(v.cutoffEnd / v.cutoff, 1f / heldFrames) : 1f;
-        float fc = 0f;
         float vibK = v.vibratoCents / 1200f * MathF.Log(2f);
         float vibW = 2f * MathF.PI * v.vibratoHz / Rate;
         for (int i = 0; i < count; i++)
@@ -180,11 +179,19 @@ public sealed class SynthBuffer
             if (phase >= 1f) phase -= MathF.Floor(phase);
             if (v.filter != FilterKind.None)
             {
-                if ((i & 15) == 0) fc = 2f * MathF.Sin(MathF.PI * Math.Clamp(cut, 10f, Rate * 0.2f) / Rate);
-                low += fc * band;
-                float high = s - low - q * band;
-                band += fc * high;
-                s = v.filter switch { FilterKind.LowPass => low, FilterKind.HighPass => high, _ => band };
+                if ((i & 15) == 0)
+                {
+                    float g = MathF.Tan(MathF.PI * Math.Clamp(cut, 10f, Rate * 0.45f) / Rate);
+                    a1 = 1f / (1f + g * (g + k));
+                    a2 = g * a1;
+                    a3 = g * a2;
+                }
+                float v3 = s - ic2;
+                float band = a1 * ic1 + a2 * v3;
+                float low = ic2 + a2 * ic1 + a3 * v3;
+                ic1 = 2f * band - ic1;
+                ic2 = 2f * low - ic2;
+                s = v.filter switch { FilterKind.LowPass => low, FilterKind.HighPass => s - k * band - low, _ => band };
             }
             s *= e * v.gain;
             _l[at] += s * lg;

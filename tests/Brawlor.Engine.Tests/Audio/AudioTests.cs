@@ -263,4 +263,20 @@ public class SynthTests
         Assert.Equal(1f, clip.length, 3);
         Assert.InRange(MathF.Abs(clip.Data[^1] - clip.Data[0]), 0f, 0.05f);
     }
+
+    [Theory]
+    [InlineData(FilterKind.HighPass, 7000f, 0.7f)]
+    [InlineData(FilterKind.HighPass, 18000f, 0.7f)]
+    [InlineData(FilterKind.LowPass, 12000f, 5f)]
+    [InlineData(FilterKind.BandPass, 9000f, 3f)]
+    [InlineData(FilterKind.LowPass, 60f, 0.7f)]
+    public void Note_filters_stay_stable_up_to_the_top_of_the_band(FilterKind kind, float cutoff, float resonance)
+    {
+        var b = new SynthBuffer(0.5f, seed: 3);
+        b.Note(0f, 0.3f, 0f, SynthVoice.Of(Wave.Noise, Envelope.Pad(0.001f, 0.01f), 0.5f).WithFilter(kind, cutoff, 0f, resonance));
+        float peak = 0f;
+        foreach (var x in b.Left) peak = MathF.Max(peak, MathF.Abs(x));
+        // Resonance may lift a band by about its Q; it must never ring up beyond that.
+        Assert.InRange(peak, 0f, 0.5f * 1.6f * MathF.Max(1f, resonance));
+    }
 }
