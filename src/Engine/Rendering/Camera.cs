@@ -74,6 +74,13 @@ public sealed class Camera : Behaviour
     internal static (int w, int h)? targetOverride;
 
     /// <summary>
+    /// Draws this camera's view now, on top of what is on screen (clearing as its flags say). For cameras
+    /// kept disabled so that the frame's 3D pass skips them: the UI pass calls it where 3D models must
+    /// show between its layers. Only during the frame's drawing; does nothing without graphics.
+    /// </summary>
+    public void Render() => RenderSystem.ForCurrent()?.RenderNow(this);
+
+    /// <summary>
     /// Draws this camera's view once into a new texture of the given size (icons of models); null without
     /// graphics. The texture's rows run top to bottom like any other texture.
     /// </summary>

@@ -205,6 +205,7 @@ public sealed class RenderSystem : IEngineSystem
 
     public void Render3D()
     {
+        _drawing = true;
         DrawCalls = 0;
         TrianglesDrawn = 0;
         for (int i = 0; i < _renderers.Count; i++) _renderers[i].isVisible = false;
@@ -243,6 +244,20 @@ public sealed class RenderSystem : IEngineSystem
     }
 
     // ---- drawing ------------------------------------------------------------------------------
+
+    internal void RenderNow(Camera cam)
+    {
+        if (!_rt.Backend.HasGraphics) return;
+        if (!_drawing)
+        {
+            Debug.LogWarning($"Camera {cam.name}: Render() works only while the frame draws (3D or UI pass)");
+            return;
+        }
+        RenderCamera(cam);
+    }
+
+    private bool _drawing; // from the 3D pass to the end of the frame, so the UI pass may call Camera.Render()
+    public void EndFrame() => _drawing = false;
 
     /// <summary>Draws one camera into an off-screen target and reads it back (see <see cref="Camera.RenderToTexture"/>).</summary>
     internal unsafe Texture2D? RenderToTexture(Camera cam, int width, int height)

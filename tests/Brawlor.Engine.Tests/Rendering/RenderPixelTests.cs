@@ -7,7 +7,15 @@ public sealed class RenderPixelTests
 {
     private sealed class OverlaySystem : IEngineSystem
     {
-        public void RenderUI() => Raylib.DrawRectangle(0, 0, 16, 16, new Raylib_cs.Color(255, 255, 0, 255));
+        public Camera? modelCamera;
+
+        public void RenderUI()
+        {
+            Raylib.DrawRectangle(0, 0, 16, 16, new Raylib_cs.Color(255, 255, 0, 255));
+            // A panel, then a 3D model drawn over it by a camera the 3D pass skips.
+            Raylib.DrawRectangle(0, 200, 60, 40, new Raylib_cs.Color(0, 255, 0, 255));
+            modelCamera?.Render();
+        }
     }
 
     private static MeshRenderer Unlit(Primitives.Kind kind, Color c, Vector3 pos, float scale = 1f)
@@ -30,7 +38,8 @@ public sealed class RenderPixelTests
         using var rt = EngineRuntime.Create(new EngineOptions { Backend = new RaylibBackend(320, 240, "render test"), DataDir = dir, EchoLog = false });
         try
         {
-            rt.AddSystem(new OverlaySystem());
+            var overlay = new OverlaySystem();
+            rt.AddSystem(overlay);
             RenderSettings.fog = true;
             RenderSettings.fogMode = FogMode.Linear;
             RenderSettings.fogStartDistance = 50f;
@@ -56,6 +65,17 @@ public sealed class RenderPixelTests
             var glass = Unlit(Primitives.Kind.Quad, new Color(1, 1, 1, 0.5f), new Vector3(0, 0, -1f), 1.2f);
             glass.sharedMaterial!.blendMode = BlendMode.Alpha;
             var far = Unlit(Primitives.Kind.Cube, new Color(0, 1, 0), new Vector3(0, -60f * 0.3f, 100f), 30f);
+            // A model on layer 5 seen only by a camera the UI pass draws, over the green panel at the bottom left.
+            var uiCam = new SceneObject("ui cam").AddComponent<Camera>();
+            uiCam.enabled = false;
+            uiCam.transform.position = new Vector3(100, 0, -10);
+            uiCam.clearFlags = CameraClearFlags.Depth;
+            uiCam.cullingMask = 1 << 5;
+            uiCam.viewportRect = new Vector4(0, 0, 0.25f, 0.25f);
+            overlay.modelCamera = uiCam;
+            var model = Unlit(Primitives.Kind.Cube, new Color(1, 0, 0), new Vector3(100, 0, 0), 2f);
+            model.gameObject.layer = 5;
+            cam.cullingMask &= ~(1 << 5);
             var speck = Unlit(Primitives.Kind.Sphere, new Color(1, 1, 1), new Vector3(-3f, -2f, 20f), 0.2f);
             var near = Unlit(Primitives.Kind.Sphere, new Color(1, 1, 1), new Vector3(0f, -2.2f, -6f), 1.5f);
 
@@ -93,6 +113,8 @@ public sealed class RenderPixelTests
                 Near((128, 128, 255), At(new Vector3(0, 0, -1f)), "a half-transparent quad blends over the background");
                 Near((255, 0, 255), At(new Vector3(0, -16f, 85f)), "far away, fog wins");
                 Near((255, 255, 0), Pixel(4, 4), "the UI pass draws over the 3D pass");
+                Near((0, 255, 0), Pixel(2, 210), "the UI panel");
+                Near((255, 0, 0), Pixel(40, 210), "a camera rendered from the UI pass draws over the panel in its viewport");
             }
             finally
             {
