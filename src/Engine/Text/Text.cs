@@ -207,6 +207,14 @@ public class Text : Graphic
         _padPx = MathF.Ceiling(sizePx * 0.3f + effect + 1f);
         int w = (int)MathF.Ceiling(L.Width + 2 * _padPx);
         int h = (int)MathF.Ceiling(L.Height + 2 * _padPx);
+        // GPUs refuse textures past a few thousand pixels; a runaway text is cut, not lost with an error from the driver.
+        if (w > MaxTexture || h > MaxTexture)
+        {
+            if (!_warnedSize) Debug.LogWarning($"Text {name}: {w}×{h} pixels is too large to draw; it is cut to {MaxTexture} pixels (shorten it or turn on wrapping)");
+            _warnedSize = true;
+            w = Math.Min(w, MaxTexture);
+            h = Math.Min(h, MaxTexture);
+        }
         using var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bmp))
         {
@@ -252,6 +260,9 @@ public class Text : Graphic
         _usedH = h;
         _texture.Apply();
     }
+
+    private const int MaxTexture = 4096;
+    private bool _warnedSize;
 
     private void DropTexture()
     {

@@ -120,7 +120,7 @@ public class Image : Graphic
     public float fillAmount
     {
         get => _fillAmount;
-        set { var v = Math.Clamp(value, 0f, 1f); if (v != _fillAmount) { _fillAmount = v; SetVerticesDirty(); } }
+        set { var v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); if (v != _fillAmount) { _fillAmount = v; SetVerticesDirty(); } }
     }
 
     public Texture2D? mainTexture => _sprite?.texture;

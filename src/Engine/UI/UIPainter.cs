@@ -18,6 +18,8 @@ internal sealed class UIPainter
         _screenH = screenHeight;
         _scissor = false;
         Rlgl.DrawRenderBatchActive();
+        // Whatever the 3D pass left: straight alpha, no culling (mirrored widgets), no depth.
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
     }
