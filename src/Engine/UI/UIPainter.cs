@@ -19,7 +19,7 @@ internal sealed class UIPainter
         _scissor = false;
         Rlgl.DrawRenderBatchActive();
         // Whatever the 3D pass left: straight alpha, no culling (mirrored widgets), no depth.
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
     }
