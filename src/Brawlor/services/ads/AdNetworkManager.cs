@@ -192,6 +192,7 @@ public class AdNetworkManager : MonoSingleton<AdNetworkManager>,
 
     private static bool Ready(string placementId, AdType type)
     {
+        if (placementId == null) return false;
         lock (Sync) return ads.TryGetValue(placementId, out var i) && i.AdType == type && i.HasReady;
     }
 
@@ -211,7 +212,7 @@ public class AdNetworkManager : MonoSingleton<AdNetworkManager>,
         Info? info;
         lock (Sync)
         {
-            if (!ads.TryGetValue(placementId, out info) || info.AdType != type || !info.HasReady) info = null;
+            if (placementId == null || !ads.TryGetValue(placementId, out info) || info.AdType != type || !info.HasReady) info = null;
         }
         if (info == null)
         {
@@ -221,7 +222,7 @@ public class AdNetworkManager : MonoSingleton<AdNetworkManager>,
         // A caller replaced by a newer request still gets its one answer.
         var earlier = Interlocked.Exchange(ref slot, callback);
         if (earlier != null) PostEvent(earlier, false);
-        info.ShowAd(placementId);
+        info.ShowAd(info.ID);
     }
 
     public void LoadRewardedVideoAd(string placementId) => _sdk?.LoadRewardedVideo(placementId, NoExtras);
@@ -348,13 +349,14 @@ public class AdNetworkManager : MonoSingleton<AdNetworkManager>,
         if (!debug) return;
         // Placement ids are credentials of the build: the line names the kind of placement, never the id.
         string which;
-        lock (Sync) which = ads.TryGetValue(placementId, out var i) ? (i.AdType == AdType.Reward ? "rewarded placement" : "interstitial placement") : "unregistered placement";
+        lock (Sync) which = placementId != null && ads.TryGetValue(placementId, out var i) ? (i.AdType == AdType.Reward ? "rewarded placement" : "interstitial placement") : "unregistered placement";
         var line = error == null ? $"AdNetworkManager: {text} ({which})" : $"AdNetworkManager: {text} ({which}): error {error.Code} {error.Message}";
         lock (Sync) DebugLines.Enqueue((line, false));
     }
 
     private static void Change(string placementId, Action<Info> change)
     {
+        if (placementId == null) return;
         lock (Sync)
         {
             if (ads.TryGetValue(placementId, out var info)) change(info);

@@ -44,7 +44,7 @@ namespace SDK
         public bool AutoClose;
         /// <summary>Make initialisation fail, to play the path where no ad ever comes.</summary>
         public bool InitFails;
-        /// <summary>Seed of the network's own random draws (fill, failures); null: a fresh one per run.</summary>
+        /// <summary>Seed of the network's own random draws (fill, failures); null: the run's seed.</summary>
         public int? Seed;
 
         public static bool IsId14(string? s) => s is { Length: 14 } && s.All(c => c is >= 'a' and <= 'z' or >= '0' and <= '9');

@@ -61,7 +61,9 @@ namespace SDK
         public SimulatedAdNetwork(AdSettings settings)
         {
             _settings = settings;
-            _random = settings.Seed is int s ? new Random(s) : new Random();
+            // Its own source (it draws on its own thread); the run's seed unless the settings name one.
+            var seed = settings.Seed ?? EngineRuntime.CurrentOrNull?.Seed;
+            _random = seed is int s ? new Random(s) : new Random();
             if (EngineRuntime.CurrentOrNull != null)
             {
                 var go = new SceneObject("AdPlaceholder");
