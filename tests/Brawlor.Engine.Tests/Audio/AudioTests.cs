@@ -234,6 +234,32 @@ public class SourceTests
     }
 }
 
+public class AudioDeviceTests
+{
+    [DisplayFact]
+    public void With_a_window_the_mix_reaches_the_device_or_runs_silently_and_sources_still_finish()
+    {
+        var dir = Directory.CreateTempSubdirectory("brawlor-audio-").FullName;
+        try
+        {
+            using var rt = EngineRuntime.Create(new EngineOptions { Backend = new RaylibBackend(320, 240, "audio test"), DataDir = dir, EchoLog = false });
+            var data = new float[AudioSystem.OutputRate / 4];
+            for (int i = 0; i < data.Length; i++) data[i] = 0.2f * MathF.Sin(i * 0.06f);
+            var s = new SceneObject("speaker").AddComponent<AudioSource>();
+            s.clip = AudioClip.Create("tone", data, 1, AudioSystem.OutputRate);
+            s.Play();
+            var sys = AudioSystem.Get(rt);
+            // A machine without a sound card (CI) must fall back, not fail.
+            Assert.True(sys.DeviceActive || sys.Status.Contains("silently"), sys.Status);
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            while (s.isPlaying && wall.Elapsed.TotalSeconds < 5) rt.Step();
+            Assert.False(s.isPlaying);
+            Assert.InRange(rt.Time.unscaledTime, 0.2f, 5f);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
+
 public class SynthTests
 {
     [Theory]
