@@ -29,7 +29,7 @@ internal sealed class AdRig : IDisposable
     public int WatchAds;
     /// <summary>What happened, in order: "watch" for each WatchAd event, and whatever the test adds.</summary>
     public readonly List<string> Events = new();
-    private bool _down;
+    private bool _down, _escape;
     private Vector2 _pointer;
 
     public AdRig(string settingsJson = FastSettings, IBackend? backend = null)
@@ -49,7 +49,7 @@ internal sealed class AdRig : IDisposable
         };
         Debug.logMessageReceived += _onLog;
         _watchSub = EventMgr.Instance.Add(EventList.WatchAd, _ => { WatchAds++; Events.Add("watch"); });
-        Rt.InputInjection += i => { i.mousePosition = _pointer; i.SetMouseButton(0, _down); };
+        Rt.InputInjection += i => { i.mousePosition = _pointer; i.SetMouseButton(0, _down); i.SetKey(Key.Escape, _escape); };
         AD.AddToScene();
     }
 
@@ -108,6 +108,14 @@ internal sealed class AdRig : IDisposable
         _down = true;
         Step();
         _down = false;
+        Step();
+    }
+
+    public void PressEscape()
+    {
+        _escape = true;
+        Step();
+        _escape = false;
         Step();
     }
 

@@ -3,9 +3,10 @@ namespace Brawlor.Tests.Ads;
 public class AdShowTests
 {
     [Theory]
-    [InlineData(true)]   // watched to the end, then closed
-    [InlineData(false)]  // closed at once
-    public void Rewarded_video_pays_only_when_watched_to_the_end_and_answers_once_on_the_main_thread(bool watchToEnd)
+    [InlineData(true, false)]   // watched to the end, then closed with the button
+    [InlineData(false, false)]  // closed at once with the button
+    [InlineData(false, true)]   // left at once with Esc
+    public void Rewarded_video_pays_only_when_watched_to_the_end_and_answers_once_on_the_main_thread(bool watchToEnd, bool byKey)
     {
         using var rig = new AdRig();
         rig.StepUntil(() => rig.Ad.CanVideoAd("gi_rev_rew"), "a rewarded video to load");
@@ -24,7 +25,7 @@ public class AdShowTests
 
         if (watchToEnd) rig.Step(40); // 0.67 s of frames against a 0.5 s video
         Assert.Equal(watchToEnd, rig.View.HasFinished);
-        rig.Click(rig.View.CloseButton!);
+        if (byKey) rig.PressEscape(); else rig.Click(rig.View.CloseButton!);
         Assert.False(rig.View.IsShowing);
         rig.StepUntil(() => answers.Count > 0, "the answer");
         rig.Settle();
@@ -111,6 +112,8 @@ public class AdShowTests
         {
             rig.StepUntil(() => rig.View.IsShowingInterstitial, "the interstitial placeholder");
             Assert.False(rig.View.CloseButton!.gameObject.activeInHierarchy); // not before the countdown
+            rig.PressEscape();
+            Assert.True(rig.View.IsShowingInterstitial);
             rig.StepUntil(() => rig.View.HasFinished, "the countdown");
             Assert.True(rig.View.CloseButton!.gameObject.activeInHierarchy);
             rig.View.ClickClose();

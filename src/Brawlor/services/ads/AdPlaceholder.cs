@@ -4,7 +4,7 @@ namespace SDK
     /// What the simulated network shows: a full-screen ad on top of everything with a countdown, a progress
     /// bar and a close button, and a banner at the bottom of the window. It runs on the main thread, steps
     /// by unscaled frame time (so it plays while the game is paused) and works without a window; tests and
-    /// bots close it by clicking <see cref="CloseButton"/> or by <see cref="ClickClose"/>.
+    /// bots close it by clicking <see cref="CloseButton"/>, with Esc or the pad's B, or by <see cref="ClickClose"/>.
     /// </summary>
     public sealed class AdPlaceholder : Behaviour
     {
@@ -92,7 +92,11 @@ namespace SDK
             _commands.Clear();
             net.Drain(_commands);
             for (int i = 0; i < _commands.Count; i++) Apply(net, _commands[i]);
-            if (_open) Tick(net);
+            if (!_open) return;
+            Tick(net);
+            // Esc or the pad's B works like the close button, while it is there.
+            if (_open && _closeButton!.activeSelf && (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.FaceRight)))
+                ClickClose();
         }
 
         private void Apply(SimulatedAdNetwork net, in SimulatedAdNetwork.PlaceholderCommand c)
