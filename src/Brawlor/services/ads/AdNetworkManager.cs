@@ -309,16 +309,22 @@ public class AdNetworkManager : MonoSingleton<AdNetworkManager>,
         Delivering.Clear();
     }
 
+    private static readonly List<(string text, bool error)> Writing = new();
+
+    // Written outside the lock: log subscribers (a log file) must not hold up the network's thread.
     private static void WriteDebugLines()
     {
         lock (Sync)
         {
-            while (DebugLines.Count > 0)
-            {
-                var (text, error) = DebugLines.Dequeue();
-                if (error) Debug.LogError(text); else Debug.Log(text);
-            }
+            if (DebugLines.Count == 0) return;
+            while (DebugLines.Count > 0) Writing.Add(DebugLines.Dequeue());
         }
+        for (int i = 0; i < Writing.Count; i++)
+        {
+            var (text, error) = Writing[i];
+            if (error) Debug.LogError(text); else Debug.Log(text);
+        }
+        Writing.Clear();
     }
 
     // ---- foreground and background ----

@@ -32,7 +32,7 @@ namespace SDK
         private IInterstitialAdListener? _interstitialListener;
         private IRewardedVideoAdListener? _videoListener;
         private readonly Queue<PlaceholderCommand> _commands = new();
-        private readonly Queue<string> _logLines = new();
+        private readonly Queue<(string text, bool error)> _logLines = new();
 
         internal enum AdKind { Banner, Interstitial, Reward }
 
@@ -288,9 +288,18 @@ namespace SDK
             lock (_gate)
             {
                 while (_commands.Count > 0) commands.Add(_commands.Dequeue());
-                while (_logLines.Count > 0) Brawlor.Engine.Debug.Log(_logLines.Dequeue());
+                if (_logLines.Count == 0) return;
+                while (_logLines.Count > 0) _writing.Add(_logLines.Dequeue());
             }
+            for (int i = 0; i < _writing.Count; i++)
+            {
+                var (text, error) = _writing[i];
+                if (error) Brawlor.Engine.Debug.LogError(text); else Brawlor.Engine.Debug.Log(text);
+            }
+            _writing.Clear();
         }
+
+        private readonly List<(string text, bool error)> _writing = new();
 
         // ---- the network's thread ----
 
@@ -336,7 +345,7 @@ namespace SDK
                 try { job(); }
                 catch (Exception ex)
                 {
-                    lock (_gate) _logLines.Enqueue($"[ad network] a listener failed: {ex.GetType().Name}: {ex.Message}");
+                    lock (_gate) _logLines.Enqueue(($"[ad network] a listener failed: {ex.GetType().Name}: {ex.Message}", true));
                 }
             }
         }
@@ -349,7 +358,7 @@ namespace SDK
 
         private void Queue(string text)
         {
-            if (_debug) _logLines.Enqueue("[ad network] " + text);
+            if (_debug) _logLines.Enqueue(("[ad network] " + text, false));
         }
 
         private static string Name(AdKind k) => k switch
