@@ -51,6 +51,26 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Clones_of_a_template_animate_their_own_bones_from_their_own_state()
+    {
+        var ctl = new AnimatorController();
+        ctl.baseLayer.AddState("down", Hold("down", 0f, 1f));
+        ctl.baseLayer.AddState("up", Hold("up", 90f, 1f));
+        var tpl = SceneObject.CreateTemplate("rig");
+        var arm = new SceneObject("arm");
+        arm.transform.SetParent(tpl.transform, false);
+        tpl.AddComponent<Animator>().runtimeAnimatorController = ctl;
+
+        var a = EngineObject.Instantiate(tpl);
+        var b = EngineObject.Instantiate(tpl);
+        b.GetComponent<Animator>()!.Play("up");
+        _t.Frames(2);
+        Assert.InRange(ArmZ(a.transform.Find("arm")!), -0.5f, 0.5f);
+        Assert.InRange(ArmZ(b.transform.Find("arm")!), 89.5f, 90.5f);
+        Assert.Equal(0f, arm.transform.localEulerAngles.Z); // the template never runs
+    }
+
+    [Fact]
     public void Clip_and_state_lengths_are_read_by_name()
     {
         var ctl = new AnimatorController();
