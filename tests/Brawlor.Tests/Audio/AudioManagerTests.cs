@@ -43,7 +43,7 @@ public class AudioManagerTests
         for (int i = 0; i < 3; i++)
         {
             Assert.Equal(want[i], Prefs.GetFloat(Keys[i], -1f), 4);
-            Assert.Equal((want[i] - 1f) * 50f, Db(sm, Keys[i]), 3);
+            Assert.Equal(want[i] <= 0f ? -80f : (want[i] - 1f) * 50f, Db(sm, Keys[i]), 3);
         }
     }
 
@@ -94,7 +94,7 @@ public class AudioManagerTests
 
         sm.SetMute(true);
         Assert.Equal(new[] { 0f, 0f, 0f }, Current(sm));
-        foreach (var key in Keys) Assert.Equal(-50f, Db(sm, key), 3);
+        foreach (var key in Keys) Assert.Equal(-80f, Db(sm, key), 3); // silence, not a faint −50 dB
 
         sm.SetMute(false);
         Assert.Equal(new[] { restored, restored, restored }, Current(sm));

@@ -65,11 +65,14 @@ namespace ExtensionX
             if (mixer == null) return;
             if (group < AudioGroup.All || group > AudioGroup.UI) return;
             v = float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
-            float db = (v - 1f) * 50f;
+            float db = ToDecibels(v);
             if (group is AudioGroup.Effect or AudioGroup.All) Apply(ref curEffect, EffectKey, v, db);
             if (group is AudioGroup.UI or AudioGroup.All) Apply(ref curUI, UiKey, v, db);
             if (group is AudioGroup.Background or AudioGroup.All) Apply(ref curBackground, BackgroundKey, v, db);
         }
+
+        /// <summary>0..1 maps onto −50..0 dB; 0 itself is silence, so that off and mute are really quiet.</summary>
+        public static float ToDecibels(float v) => v <= 0f ? AudioMixer.MinDb : (v - 1f) * 50f;
 
         private void Apply(ref float current, string key, float v, float db)
         {
