@@ -37,7 +37,13 @@ public static class GalleryScene
         sun.intensity = 0.95f;
 
         var floor = Primitives.Create(Primitives.Kind.Plane, new Color(0.46f, 0.66f, 0.42f), "Floor");
-        floor.transform.localScale = new Vector3(5, 1, 5);
+        floor.transform.localScale = new Vector3(5, 1, 10);
+        floor.transform.position = new Vector3(0, 0, 20f);
+        var arena = new SceneObject("Arena");
+        var mat = arena.AddComponent<MeshRenderer>();
+        mat.mesh = new MeshBuilder().Disc(Vector3.Zero, 5.2f, Vector3.UnitY, 64).Build("Arena");
+        mat.sharedMaterial = Material.Lit(new Color(0.53f, 0.74f, 0.47f), "Arena");
+        arena.transform.position = new Vector3(0, 0.01f, 1.5f);
         floor.AddComponent<BoxCollider>().size = new Vector3(10, 0.2f, 10);
         floor.GetComponent<BoxCollider>()!.center = new Vector3(0, -0.1f, 0);
 
@@ -52,6 +58,17 @@ public static class GalleryScene
         }
         ring.startWidth = ring.endWidth = 0.12f;
         ring.startColor = ring.endColor = new Color(1f, 1f, 1f, 0.75f);
+
+        // Pillars marching into the distance fade into the fog.
+        var stone = Material.Lit(new Color(0.85f, 0.55f, 0.45f), "Pillar");
+        for (int i = 0; i < 8; i++)
+        {
+            var p = Primitives.Create(Primitives.Kind.Cylinder, Color.white, "Pillar" + i);
+            p.GetComponent<MeshRenderer>()!.sharedMaterial = stone;
+            float side = i % 2 == 0 ? -1f : 1f;
+            p.transform.position = new Vector3(side * 4.2f, 1.2f, 11f + i * 3.5f);
+            p.transform.localScale = new Vector3(0.5f, 1.2f, 0.5f);
+        }
 
         BuildPrimitives();
         BuildRigs();
