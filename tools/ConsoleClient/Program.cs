@@ -112,7 +112,7 @@ public static class Program
             switch (m.Id)
             {
                 case ConsoleMessage.LogLine:
-                    Console.Out.WriteLine(m.Content.TrimEnd('\n', '\r'));
+                    WriteLine(m.Content.TrimEnd('\n', '\r'), m.Type);
                     break;
                 case ConsoleMessage.Shutdown:
                     Console.Error.WriteLine("console: the game closed its console");
@@ -122,6 +122,15 @@ public static class Program
                     break;
             }
         }
+    }
+
+    // Errors, assertions and exceptions in red, warnings in yellow, when a person is watching.
+    private static readonly bool Colour = !Console.IsOutputRedirected && Environment.GetEnvironmentVariable("NO_COLOR") == null;
+
+    private static void WriteLine(string text, int level)
+    {
+        string? on = !Colour ? null : level switch { 0 or 1 or 4 => "\u001b[31m", 2 => "\u001b[33m", _ => null };
+        Console.Out.WriteLine(on == null ? text : on + text + "\u001b[0m");
     }
 
     private static void ReadCommands(ConsoleConnection connection, ManualResetEventSlim leaving)
