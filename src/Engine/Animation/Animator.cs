@@ -70,6 +70,9 @@ public sealed class AnimatorState
     public float speed = 1f;
     /// <summary>Optional float parameter that multiplies <see cref="speed"/>.</summary>
     public string? speedParameter;
+    /// <summary>When a state that does not loop has run once, the layer cross-fades to this state (null: it holds its last pose).</summary>
+    public string? next;
+    public float nextFade = 0.15f;
 }
 
 public sealed class AnimatorControllerLayer
@@ -395,6 +398,17 @@ public sealed class Animator : Behaviour
             lr.previousTime += dt * EffectiveSpeed(lr.previous);
             lr.fadeElapsed += dt;
             if (lr.fadeElapsed >= lr.fade) { lr.previous = null; lr.fade = lr.fadeElapsed = 0f; }
+        }
+        var st = lr.state;
+        if (st.next != null && st.motion is { isLooping: false } && lr.time >= StateLength(st))
+        {
+            int layer = Array.IndexOf(_layers, lr);
+            if (_controller!.layers[layer].Find(st.next) is null)
+            {
+                Debug.LogWarning($"Animator on {name}: state '{st.name}' goes on to '{st.next}', which layer '{_controller.layers[layer].name}' lacks");
+                st.next = null;
+            }
+            else CrossFade(st.next, st.nextFade, layer);
         }
     }
 

@@ -96,7 +96,8 @@ public static class RigClips
 
     /// <summary>
     /// A controller with states "idle", "walk" (blending walk into run by the float "speed" between
-    /// <paramref name="walkSpeed"/> and <paramref name="runSpeed"/>), "run", "win01", "win02" and "idle03".
+    /// <paramref name="walkSpeed"/> and <paramref name="runSpeed"/>), "run", "win01" (then "win02"),
+    /// "win02" and "idle03" (then back to "walk").
     /// </summary>
     public static AnimatorController HumanoidController(HumanoidBones? b = null, float walkSpeed = 2f, float runSpeed = 6f)
     {
@@ -108,9 +109,9 @@ public static class RigClips
         layer.AddState("idle", Idle(b));
         layer.AddState("walk", new BlendTree1D("speed").Add(walk, walkSpeed).Add(run, runSpeed));
         layer.AddState("run", run);
-        layer.AddState("win01", Cheer(b));
+        layer.AddState("win01", Cheer(b)).next = "win02";
         layer.AddState("win02", Wave(b));
-        layer.AddState("idle03", Cheer(b, "idle03"));
+        layer.AddState("idle03", Cheer(b, "idle03")).next = "walk"; // a flourish, then back to moving
         return ctl;
     }
 }

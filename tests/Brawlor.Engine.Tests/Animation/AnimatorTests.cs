@@ -71,6 +71,24 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void A_one_shot_state_with_a_next_state_hands_over_when_it_has_run_once()
+    {
+        var ctl = new AnimatorController();
+        ctl.baseLayer.AddState("walk", Hold("walk", 0f, 1f));
+        var flourish = ctl.baseLayer.AddState("idle03", Hold("idle03", 90f, 0.5f, ClipWrap.Once));
+        flourish.next = "walk";
+        flourish.nextFade = 0.1f;
+        var (anim, arm) = Rig(ctl);
+        anim.Play("idle03");
+        _t.Frames(20);
+        Assert.Equal("idle03", anim.GetCurrentAnimatorStateInfo(0).name);
+        Assert.InRange(ArmZ(arm), 89.5f, 90.5f);
+        _t.Frames(20);
+        Assert.Equal("walk", anim.GetCurrentAnimatorStateInfo(0).name);
+        Assert.InRange(ArmZ(arm), -0.5f, 0.5f);
+    }
+
+    [Fact]
     public void Clip_and_state_lengths_are_read_by_name()
     {
         var ctl = new AnimatorController();
