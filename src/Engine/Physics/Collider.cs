@@ -8,14 +8,13 @@ namespace Brawlor.Engine;
 /// parents it is static (it may still be moved through its transform); with one it is part of that body.
 /// A trigger reports overlaps and never pushes anything. Sizes are scaled by the transform's lossy scale.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : PhysicsComponent
 {
     private bool _enabled = true;
     private bool _isTrigger;
     private Vector3 _center;
 
     // ---- engine state (reset on clone) ----
-    internal PhysicsWorld? world;
     internal int id;                 // stable order of contacts; assigned at first registration
     internal int slot = -1;          // index in the world's collider list
     internal Rigidbody? body;        // resolved attached body
@@ -100,25 +99,10 @@ public abstract class Collider : Component
     /// <summary>Extra rotation of the primitive inside the collider frame (capsule direction).</summary>
     internal virtual Quaternion PrimitiveRotation => Quaternion.Identity;
 
-    internal bool ShouldBeRegistered
-    {
-        get
-        {
-            if (destroyed || !_enabled || owner == null) return false;
-            var go = owner;
-            return go.IsLive && go.activeInHierarchy;
-        }
-    }
+    internal override bool ShouldBeRegistered => _enabled && base.ShouldBeRegistered;
 
-    private void Refresh()
-    {
-        if (ShouldBeRegistered) PhysicsWorld.ForCurrent().Register(this);
-        else world?.Unregister(this);
-    }
-
-    protected internal override void OnAttached() { if (ShouldBeRegistered) Refresh(); }
-    protected internal override void OnHierarchyActiveChanged(bool active) => Refresh();
-    protected internal override void OnDetached() => world?.Unregister(this);
+    private protected override void JoinWorld(PhysicsWorld w) => w.Register(this);
+    private protected override void LeaveWorld(PhysicsWorld w) => w.Unregister(this);
 
     protected internal override void OnCloned(Component source)
     {

@@ -10,7 +10,7 @@ namespace Brawlor.Engine;
 /// <see cref="connectedBody"/> or <see cref="anchor"/> reconnects it at the next fixed step, with the
 /// poses the transforms have then.
 /// </summary>
-public abstract class Joint : Component
+public abstract class Joint : PhysicsComponent
 {
     private Rigidbody? _connectedBody;
     private Vector3 _anchor;
@@ -22,7 +22,6 @@ public abstract class Joint : Component
     public Vector3 connectedAnchor;
 
     // ---- engine state (reset on clone) ----
-    internal PhysicsWorld? world;
     internal bool dirty = true;
     internal Rigidbody? realizedOwn, realizedOther;
     internal Constraint? c0, c1, c2;
@@ -71,17 +70,9 @@ public abstract class Joint : Component
         c = null;
     }
 
-    internal bool ShouldBeRegistered => !destroyed && owner != null && owner.IsLive && owner.activeInHierarchy;
 
-    private void Refresh()
-    {
-        if (ShouldBeRegistered) PhysicsWorld.ForCurrent().Register(this);
-        else world?.Unregister(this);
-    }
-
-    protected internal override void OnAttached() { if (ShouldBeRegistered) Refresh(); }
-    protected internal override void OnHierarchyActiveChanged(bool active) => Refresh();
-    protected internal override void OnDetached() => world?.Unregister(this);
+    private protected override void JoinWorld(PhysicsWorld w) => w.Register(this);
+    private protected override void LeaveWorld(PhysicsWorld w) => w.Unregister(this);
 
     protected internal override void OnCloned(Component source)
     {

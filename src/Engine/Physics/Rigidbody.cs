@@ -8,7 +8,7 @@ namespace Brawlor.Engine;
 /// fixed step; kinematic bodies follow their transform (they push dynamic bodies but are never pushed).
 /// Colliders on this object and on children without a body of their own form its shape.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : PhysicsComponent
 {
     private float _mass = 1f;
     private float _drag;
@@ -19,7 +19,6 @@ public sealed class Rigidbody : Component
     private Vector3 _velocity, _angularVelocity;
 
     // ---- engine state (reset on clone) ----
-    internal PhysicsWorld? world;
     internal JBody? jb;
     internal int id;
     internal int slot = -1;
@@ -184,17 +183,9 @@ public sealed class Rigidbody : Component
         _angularVelocity = jb.AngularVelocity.ToV();
     }
 
-    internal bool ShouldBeRegistered => !destroyed && owner != null && owner.IsLive && owner.activeInHierarchy;
 
-    private void Refresh()
-    {
-        if (ShouldBeRegistered) PhysicsWorld.ForCurrent().Register(this);
-        else world?.Unregister(this);
-    }
-
-    protected internal override void OnAttached() { if (ShouldBeRegistered) Refresh(); }
-    protected internal override void OnHierarchyActiveChanged(bool active) => Refresh();
-    protected internal override void OnDetached() => world?.Unregister(this);
+    private protected override void JoinWorld(PhysicsWorld w) => w.Register(this);
+    private protected override void LeaveWorld(PhysicsWorld w) => w.Unregister(this);
 
     protected internal override void OnCloned(Component source)
     {
