@@ -30,6 +30,7 @@ public sealed class UISystem : IEngineSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _roots = new();
     private readonly List<Graphic> _fades = new();
+    private readonly List<RectMask> _clippers = new();
     private Entry[] _scratch = new Entry[256];
     private Entry[] _entries = new Entry[256];
     private int _scratchCount, _entryCount;
@@ -150,7 +151,22 @@ public sealed class UISystem : IEngineSystem
             if (g == null || !g.StepFade(t.deltaTime, t.unscaledDeltaTime)) _fades.RemoveAt(i);
         }
         Refresh();
+        // After the layout, so 3D models clipped by a mask match the list as it is drawn this frame.
+        for (int i = _clippers.Count - 1; i >= 0; i--)
+        {
+            if (i >= _clippers.Count) continue;
+            var m = _clippers[i];
+            if (m == null) { _clippers.RemoveAt(i); continue; }
+            m.PerformClipping();
+        }
     }
+
+    internal void RegisterClipper(RectMask m)
+    {
+        if (!_clippers.Contains(m)) _clippers.Add(m);
+    }
+
+    internal void UnregisterClipper(RectMask m) => _clippers.Remove(m);
 
     void IEngineSystem.RenderUI()
     {
