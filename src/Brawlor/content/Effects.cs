@@ -371,7 +371,7 @@ public static class Effects
         column.transform.localScale = new Vector3(1.3f, 2.5f, 1.3f);
         var mr = column.AddComponent<MeshRenderer>();
         mr.mesh = Primitives.Cylinder;
-        var mat = Material.Unlit(new Color(1f, 0.85f, 0.4f, 0.28f), BlendMode.Additive, null, "Fx-Pillar");
+        var mat = Material.Unlit(new Color(0.42f, 0.33f, 0.12f, 0.6f), BlendMode.Additive, null, "Fx-Pillar");
         mr.sharedMaterial = mat;
         column.AddComponent<EffectPulse>().Setup(0.9f, new Vector3(1.3f, 2.5f, 1.3f), new Vector3(1.5f, 2.5f, 1.5f));
 
@@ -491,7 +491,7 @@ public static class Effects
         bubble.transform.localScale = size;
         var mr = bubble.AddComponent<MeshRenderer>();
         mr.mesh = Primitives.Sphere;
-        mr.sharedMaterial = Material.Unlit(new Color(0.35f, 0.75f, 1f, 0.22f), BlendMode.Additive, null, "Fx-Shield");
+        mr.sharedMaterial = Material.Unlit(new Color(0.1f, 0.26f, 0.42f, 0.6f), BlendMode.Additive, null, "Fx-Shield");
         bubble.AddComponent<EffectPulse>().Setup(1.1f, size, size * 1.06f);
 
         var sparks = Emitter(root, "Sparks", AdditiveStar, null, new Vector3(0, 0.9f, 0));
@@ -544,17 +544,17 @@ public static class Effects
     private static SceneObject HitFlash(string name, Color color)
     {
         var root = Root(name);
-        Flash(root, WithAlpha(Mix(color, Color.white, 0.6f), 0.95f), 2.2f, 0.2f);
+        Flash(root, WithAlpha(Mix(color, Color.white, 0.6f), 0.95f), 2.6f, 0.32f);
 
         var sparks = Emitter(root, "Sparks", AdditiveStar);
         sparks.shape = ParticleShape.Sphere;
         sparks.shapeRadius = 0.15f;
-        sparks.bursts.Add(new ParticleBurst(0f, new MinMax(26, 34)));
-        sparks.startLifetime = new MinMax(0.3f, 0.6f);
+        sparks.bursts.Add(new ParticleBurst(0f, new MinMax(30, 38)));
+        sparks.startLifetime = new MinMax(0.45f, 0.8f);
         sparks.startSpeed = new MinMax(4f, 8f);
-        sparks.drag = 2.5f;
-        sparks.gravityModifier = 0.6f;
-        sparks.startSize = new MinMax(0.22f, 0.4f);
+        sparks.drag = 3f;
+        sparks.gravityModifier = 0.5f;
+        sparks.startSize = new MinMax(0.35f, 0.6f);
         sparks.startRotation = new MinMax(0f, 90f);
         sparks.startColor = color;
         sparks.startColor2 = Mix(color, Color.white, 0.7f);
@@ -571,11 +571,26 @@ public static class Effects
         smoke.drag = 2f;
         smoke.gravityModifier = -0.1f;
         smoke.startSize = new MinMax(0.6f, 1f);
-        smoke.startColor = WithAlpha(Mix(color, new Color(0.2f, 0.2f, 0.25f), 0.55f), 0.5f);
+        smoke.startColor = WithAlpha(Mix(color, Color.white, 0.3f), 0.35f);
         smoke.sizeOverLifetime = Curve(0f, 0.5f, 1f, 1.5f);
         smoke.colorOverLifetime = Fade(Color.white, Color.white, 0.6f, 0.3f);
         smoke.simulationSpace = SimulationSpace.World;
         smoke.maxParticles = 14;
+
+        // Motes that linger over the spot while the body falls.
+        var motes = Emitter(root, "Motes", AdditiveGlow, Up);
+        motes.duration = 1.4f;
+        motes.rateOverTime = 18f;
+        motes.shape = ParticleShape.Cone;
+        motes.shapeRadius = 0.45f;
+        motes.shapeAngle = 15f;
+        motes.startLifetime = new MinMax(0.6f, 1.1f);
+        motes.startSpeed = new MinMax(0.6f, 1.4f);
+        motes.startSize = new MinMax(0.12f, 0.22f);
+        motes.startColor = Mix(color, Color.white, 0.4f);
+        motes.sizeOverLifetime = Curve(0f, 1f, 1f, 0f);
+        motes.simulationSpace = SimulationSpace.World;
+        motes.maxParticles = 30;
         return root;
     }
 
