@@ -25,6 +25,17 @@ public class CameraShake : EffectBase
     private static bool _hooked;
     private static readonly Action<Camera> PreRender = OnCameraPreRender;
 
+    static CameraShake()
+    {
+        // A later runtime in the same process starts with no shakes running.
+        EngineRuntime.ApplicationQuit += () =>
+        {
+            Running.Clear();
+            _refCount = 0;
+            _cameraTransform = null;
+        };
+    }
+
     public CameraShake()
     {
         duration = 0.3f;

@@ -30,6 +30,16 @@ public class SortManger : Singleton<SortManger>
     public readonly List<ObjectSort> stageObjectList = new();
     public int lastFrame = -1;
 
+    public SortManger()
+    {
+        // The list outlives a runtime; a later one in the same process starts empty.
+        EngineRuntime.ApplicationQuit += () =>
+        {
+            stageObjectList.Clear();
+            lastFrame = -1;
+        };
+    }
+
     private static readonly Comparison<ObjectSort> ByHeight = static (a, b) => a.transform.position.Y.CompareTo(b.transform.position.Y);
 
     public void Register(ObjectSort s)
