@@ -154,6 +154,9 @@ public class RectMask : Behaviour
         UISystem.For(EngineRuntime.Current).RegisterClipper(this);
     }
 
+    /// <summary>Hands the rectangle out again at the next frame even if it has not changed (new renderers below a clippable).</summary>
+    public void ForceClip() => _pushed = false;
+
     public void RemoveClippable(IClippable clippable)
     {
         if (_clippables == null || !_clippables.Remove(clippable)) return;

@@ -169,6 +169,16 @@ public class RenderHelperTests
         g.Frames(1);
         Assert.False(mat.IsKeywordEnabled("ENABLE_CLIP_RECT"));
 
+        // A model swapped in while the list stands still is clipped once the item wakes again.
+        listNode.Get<RectMask>().enabled = true;
+        var other = Cube("other");
+        other.transform.SetParent(item.transform, false);
+        item.SetActive(false);
+        item.SetActive(true);
+        g.Frames(1);
+        Assert.True(other.sharedMaterial!.IsKeywordEnabled("ENABLE_CLIP_RECT"));
+        Assert.True(mat.IsKeywordEnabled("ENABLE_CLIP_RECT"));
+
         // Moved out of the list: it leaves the mask.
         item.transform.SetParent(canvas.rect, false);
         g.Frames(1);

@@ -37,7 +37,12 @@ public class UIClipable3DObject : Behaviour, IClippable
         cacheCanvas = NearestCanvas();
         renders = gameObject.GetComponentsInChildren<Renderer>(true);
         var mask = NearestMask();
-        if (ReferenceEquals(mask, parentMask)) return;
+        if (ReferenceEquals(mask, parentMask))
+        {
+            // Same mask, perhaps other renderers: they need the rectangle too.
+            mask?.ForceClip();
+            return;
+        }
         if (parentMask != null) parentMask.RemoveClippable(this);
         parentMask = mask;
         if (mask != null) mask.AddClippable(this);
