@@ -35,6 +35,19 @@ public class EffectContentTests
         Assert.Empty(g.Errors);
     }
 
+    [Fact]
+    public void Every_effect_path_of_the_skin_table_is_one_the_content_provides()
+    {
+        using var g = new GameRuntime();
+        var rows = new ExtensionX.ConfigMgr().GetAllConfig<ExtensionX.RoleConfig>();
+        Assert.NotEmpty(rows);
+        var known = global::Brawlor.Effects.Paths.ToHashSet();
+        foreach (var r in rows)
+            foreach (var path in new[] { r.speedEffect, r.hitEffect, r.speedblastEffect })
+                Assert.True(known.Contains(path), $"skin {r.id}: no effect at \"{path}\"");
+        Assert.Empty(g.Errors);
+    }
+
     [DisplayFact]
     public void The_effects_render_bright_over_a_dark_floor()
     {
