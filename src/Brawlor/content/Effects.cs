@@ -675,7 +675,7 @@ public static class Effects
             var glowColor = full ? new Color(1f, 0.45f, 0.15f, 0.9f) : new Color(1f, 0.85f, 0.3f, 0.9f);
             n.Image("Glow", GlowSprite, g => g.Stretch(-36, -30, -36, -30).Color(glowColor).Raycast(false)
                 .With<UiEffectPulse>(p => p.Setup(full ? 0.8f : 0.7f, full ? EffectBase.ComplateTask.Restart : EffectBase.ComplateTask.None, full ? 0.55f : 0f, 1f, 1.08f)));
-            n.Image("Shine", GlowSprite, s => s.Anchors(0, 0, 0, 1).Pivot(0.5f, 0.5f).Size(90, 26).Color(1f, 1f, 0.9f, 0.95f).Raycast(false)
+            n.Image("Shine", GlowSprite, s => s.Anchors(0, 0, 0, 1).Pivot(0.5f, 0.5f).Size(36, 16).Color(1f, 1f, 0.9f, 0.95f).Raycast(false)
                 .With<UiEffectSweep>(w => w.Setup(full ? 1.1f : 0.8f, full ? EffectBase.ComplateTask.Restart : EffectBase.ComplateTask.None)));
         });
         root.SetActive(false);
