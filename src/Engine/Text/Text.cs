@@ -215,7 +215,9 @@ public class Text : Graphic
             w = Math.Min(w, MaxTexture);
             h = Math.Min(h, MaxTexture);
         }
-        using var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        // Plain text needs only coverage: drawn into one channel and widened to white with that alpha.
+        bool plain = !key.outline && !key.shadow;
+        using var bmp = new SKBitmap(new SKImageInfo(w, h, plain ? SKColorType.Alpha8 : SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bmp))
         {
             canvas.Clear(SKColors.Transparent);
@@ -254,11 +256,31 @@ public class Text : Graphic
             _texture = new Texture2D(cw, ch, _pixels) { name = "Text" };
         }
         else Array.Clear(_pixels!, 0, Math.Min(_pixels!.Length, _texture.width * 4 * Math.Min(_texture.height, Math.Max(h, _usedH) + 1)));
-        Textures.CopyPixels(bmp, _pixels!, _texture.width);
-        Textures.Bleed(_pixels!, Math.Min(_texture.width, w + 1), Math.Min(_texture.height, h + 1), _texture.width);
+        if (plain) WidenCoverage(bmp, _pixels!, _texture.width);
+        else
+        {
+            Textures.CopyPixels(bmp, _pixels!, _texture.width);
+            Textures.Bleed(_pixels!, Math.Min(_texture.width, w + 1), Math.Min(_texture.height, h + 1), _texture.width);
+        }
         _usedW = w;
         _usedH = h;
         _texture.Apply();
+    }
+
+    /// <summary>Alpha-only pixels to white RGBA; transparent texels stay white too, so filtering adds no dark rim.</summary>
+    private static void WidenCoverage(SKBitmap a8, byte[] dst, int dstWidth)
+    {
+        var src = a8.GetPixelSpan();
+        int rowBytes = a8.RowBytes, w = a8.Width, h = a8.Height;
+        for (int y = 0; y < h; y++)
+        {
+            var row = src.Slice(y * rowBytes, w);
+            int o = y * dstWidth * 4;
+            for (int x = 0; x < w; x++, o += 4)
+            {
+                dst[o] = 255; dst[o + 1] = 255; dst[o + 2] = 255; dst[o + 3] = row[x];
+            }
+        }
     }
 
     private const int MaxTexture = 4096;
