@@ -130,4 +130,26 @@ public class WidgetTests
         Assert.True(toast.rect.width > shortWidth * 2);
         Assert.Equal(tip.preferredWidth + 60, toast.rect.width, 1);
     }
+
+    private sealed class Panel : Behaviour
+    {
+        public int hits;
+    }
+
+    [Fact]
+    public void ClickBindingsOfATemplateReachThePanelOfEachClone()
+    {
+        using var f = new UiFixture();
+        var template = UI.BuildTemplate("ProbePanel", p => p
+            .With<Panel>()
+            .Button("Hit", "Hit", b => b.At(Anchor.Center, 0, 0, 300, 200).OnClick<Panel>(x => x.hits++)));
+        var first = EngineObject.Instantiate(template, f.Canvas.rect);
+        var second = EngineObject.Instantiate(template, f.Canvas.rect);
+        second.SetActive(false);
+        f.Frames();
+        var c = ((RectTransform)first.transform.Find("Hit")!).WorldBounds().center;
+        f.Click(c.X, c.Y);
+        f.Click(c.X, c.Y);
+        Assert.Equal((0, 2, 0), (template.GetComponent<Panel>()!.hits, first.GetComponent<Panel>()!.hits, second.GetComponent<Panel>()!.hits));
+    }
 }
