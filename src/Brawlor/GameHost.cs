@@ -94,7 +94,12 @@ internal static class GameHost
 
     private static void BuildScene(EngineRuntime rt, RunOptions o)
     {
-        if (o.Gallery != null) { GalleryScene.Build(rt); return; }
+        if (o.Gallery != null)
+        {
+            GalleryScene.Extensions.Add(Effects.GalleryExhibit);
+            GalleryScene.Build(rt);
+            return;
+        }
         if (o.UiGallery) { GameScene.BuildUiGallery(rt); return; }
         GameScene.Build(rt, o.Console);
     }

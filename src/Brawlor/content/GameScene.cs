@@ -8,6 +8,10 @@ internal static class GameScene
     /// <param name="console">open the development console on the loopback address (off unless asked for)</param>
     public static void Build(EngineRuntime rt, bool console = false)
     {
+        // Content first, so that every manager finds its resources when it wakes.
+        Sounds.Register(rt);
+        Effects.Register(rt);
+
         // Scene objects are filled while inactive so that their fields are set before they wake.
         var framework = new SceneObject("ExtensionX");
         framework.SetActive(false);
@@ -20,15 +24,12 @@ internal static class GameScene
         var services = new SceneObject("Services");
         services.AddComponent<AnalyticsStarter>();
         services.AddComponent<Analytics>();
-
+        AD.AddToScene();
+        Sounds.AddSoundManager(new SceneObject("SoundManager"));
         new SceneObject("TaskCenter").AddComponent<TaskCenter>();
 
-        // Main runs its daily bookkeeping as soon as it is created, and shows the first panel at start.
+        // Main last: it runs its daily bookkeeping as soon as it is created and shows the first panel at start.
         new SceneObject("Main").AddComponent<Main>();
-        Sounds.Register(rt);
-        Sounds.AddSoundManager(new SceneObject("SoundManager"));
-
-        AD.AddToScene();
     }
 
     public static void BuildUiGallery(EngineRuntime rt) => UiGallery.Build(rt);
