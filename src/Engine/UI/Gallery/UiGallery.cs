@@ -32,6 +32,8 @@ public static class UiGallery
         rt.Backend.ClearColor = Color.FromHex("#10162A");
         var template = UI.Template("UiGallery", BuildPanel);
         var canvas = UI.Canvas("UiGalleryCanvas");
+        // The whole gallery stays in view in any window shape.
+        canvas.gameObject.GetComponent<CanvasScaler>()!.screenMatchMode = ScreenMatchMode.Expand;
         var panel = EngineObject.Instantiate(template, canvas.rect);
         panel.AddComponent<GalleryMotion>();
         return panel;
