@@ -101,6 +101,7 @@ internal static class GameHost
             return;
         }
         if (o.UiGallery) { GameScene.BuildUiGallery(rt); return; }
+        if (o.Map != null) { MapView.Build(rt, o.Map); return; }
         GameScene.Build(rt, o.Console);
     }
 

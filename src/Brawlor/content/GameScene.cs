@@ -11,6 +11,7 @@ internal static class GameScene
         // Content first, so that every manager finds its resources when it wakes.
         Sounds.Register(rt);
         Effects.Register(rt);
+        Maps.Register(rt);
 
         // Scene objects are filled while inactive so that their fields are set before they wake.
         var framework = new SceneObject("ExtensionX");

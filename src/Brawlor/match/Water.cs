@@ -1,0 +1,10 @@
+/// <summary>A water volume: reports every collider that enters its trigger to <see cref="TriggerEnter"/>.</summary>
+public sealed class Water : Behaviour
+{
+    public Action<Collider>? TriggerEnter;
+
+    protected override void OnTriggerEnter(object other)
+    {
+        if (other is Collider c) TriggerEnter?.Invoke(c);
+    }
+}
