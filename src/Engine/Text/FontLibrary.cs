@@ -7,7 +7,10 @@ namespace Brawlor.Engine;
 public enum FontStyle { Normal, Bold }
 
 /// <summary>Writing systems the text engine picks fonts for.</summary>
-public enum TextScript { Common, Latin, Cyrillic, Greek, Arabic, Hebrew, Thai, Han, Kana, Hangul }
+public enum TextScript { Common, Latin, Cyrillic, Greek, Arabic, Hebrew, Thai, Han, Kana, Hangul, HanTraditional }
+
+/// <summary>Which regional forms Chinese characters take (the same code points are drawn differently).</summary>
+public enum HanVariant { Auto, Simplified, Traditional, Japanese, Korean }
 
 /// <summary>One loaded font: the Skia typeface for drawing and the HarfBuzz font for shaping.</summary>
 internal sealed class FontFace
@@ -58,12 +61,13 @@ internal static class FontLibrary
         TextScript.Kana => new[] { "Noto Sans CJK JP", "Noto Sans JP", "Noto Sans CJK SC" },
         TextScript.Hangul => new[] { "Noto Sans CJK KR", "Noto Sans KR", "Noto Sans CJK SC" },
         TextScript.Han => new[] { "Noto Sans CJK SC", "Noto Sans SC", "Noto Sans CJK TC", "Noto Sans CJK JP" },
+        TextScript.HanTraditional => new[] { "Noto Sans CJK TC", "Noto Sans TC", "Noto Sans CJK HK", "Noto Sans CJK SC" },
         _ => LatinChain,
     };
 
     internal static string PackageFor(TextScript s) => s switch
     {
-        TextScript.Han or TextScript.Kana or TextScript.Hangul => "fonts-noto-cjk",
+        TextScript.Han or TextScript.Kana or TextScript.Hangul or TextScript.HanTraditional => "fonts-noto-cjk",
         _ => "fonts-noto-core",
     };
 
@@ -90,7 +94,7 @@ internal static class FontLibrary
         }
     }
 
-    /// <summary>The face for a code point; <paramref name="hint"/> chooses among Han faces (Japanese, Korean text).</summary>
+    /// <summary>The face for a code point; <paramref name="hint"/> chooses among Han faces (Kana: Japanese, Hangul: Korean, HanTraditional).</summary>
     public static int ForChar(int cp, FontStyle style, TextScript hint)
     {
         var script = ScriptOf(cp);
@@ -104,7 +108,7 @@ internal static class FontLibrary
                 found = FirstWith(LatinChain, cp, style);
             if (found < 0)
             {
-                var chain = script == TextScript.Han && hint is TextScript.Kana or TextScript.Hangul ? ChainFor(hint) : ChainFor(script);
+                var chain = script == TextScript.Han && hint is TextScript.Kana or TextScript.Hangul or TextScript.HanTraditional ? ChainFor(hint) : ChainFor(script);
                 found = FirstWith(chain, cp, style);
             }
             if (found < 0 && script != TextScript.Common)

@@ -39,6 +39,17 @@ public class Text : Graphic
     public float lineSpacing = 1f;
     /// <summary>Accepted for compatibility; tags are shown as written.</summary>
     public bool supportRichText;
+    /// <summary>Regional forms of Chinese characters for this label; Auto follows <see cref="defaultHanVariant"/>.</summary>
+    public HanVariant hanVariant;
+    /// <summary>The forms used by labels set to Auto (the game sets it with the language); Auto: Simplified unless the text has kana or hangul.</summary>
+    public static HanVariant defaultHanVariant
+    {
+        get => _defaultHan;
+        set => _defaultHan = value;
+    }
+    private static HanVariant _defaultHan;
+
+    private HanVariant Han => hanVariant != HanVariant.Auto ? hanVariant : _defaultHan;
 
     // Cached raster and the settings it was made with.
     private Texture2D? _texture;
@@ -60,6 +71,7 @@ public class Text : Graphic
         public int size, bestMin, bestMax;
         public bool best, wrap, truncate, shadow, outline;
         public FontStyle style;
+        public HanVariant han;
         public TextAnchor align;
         public float line, scale, w, h;
         public Color color, shadowColor, outlineColor;
@@ -68,7 +80,7 @@ public class Text : Graphic
         public readonly bool Equals(Key o) =>
             ReferenceEquals(text, o.text) || text == o.text
                 ? size == o.size && best == o.best && bestMin == o.bestMin && bestMax == o.bestMax && wrap == o.wrap
-                  && truncate == o.truncate && style == o.style && align == o.align && line == o.line && scale == o.scale
+                  && truncate == o.truncate && style == o.style && han == o.han && align == o.align && line == o.line && scale == o.scale
                   && w == o.w && h == o.h && color == o.color && shadow == o.shadow && outline == o.outline
                   && shadowColor == o.shadowColor && outlineColor == o.outlineColor && shadowD == o.shadowD && outlineD == o.outlineD
                 : false;
@@ -105,15 +117,16 @@ public class Text : Graphic
     private int _prefSize;
     private FontStyle _prefStyle;
     private float _prefLine;
+    private HanVariant _prefHan;
     private Vector2 _prefResult;
 
     /// <summary>Size of the laid-out text in canvas units when wrapped at <paramref name="wrapWidth"/> (infinity: one line); cached.</summary>
     public Vector2 GetPreferredSize(float wrapWidth)
     {
-        if (ReferenceEquals(_prefText, _text) && _prefWrap.Equals(wrapWidth) && _prefSize == fontSize && _prefStyle == fontStyle && _prefLine == lineSpacing)
+        if (ReferenceEquals(_prefText, _text) && _prefWrap.Equals(wrapWidth) && _prefSize == fontSize && _prefStyle == fontStyle && _prefLine == lineSpacing && _prefHan == Han)
             return _prefResult;
-        var l = TextLayout.Build(_text, fontSize, fontStyle, AlignX(alignment), !float.IsInfinity(wrapWidth), wrapWidth, float.PositiveInfinity, lineSpacing);
-        _prefText = _text; _prefWrap = wrapWidth; _prefSize = fontSize; _prefStyle = fontStyle; _prefLine = lineSpacing;
+        var l = TextLayout.Build(_text, fontSize, fontStyle, AlignX(alignment), !float.IsInfinity(wrapWidth), wrapWidth, float.PositiveInfinity, lineSpacing, Han);
+        _prefText = _text; _prefWrap = wrapWidth; _prefSize = fontSize; _prefStyle = fontStyle; _prefLine = lineSpacing; _prefHan = Han;
         _prefResult = new Vector2(l.Width, l.Height);
         return _prefResult;
     }
@@ -146,7 +159,7 @@ public class Text : Graphic
         {
             text = _text, size = fontSize, best = resizeTextForBestFit, bestMin = resizeTextMinSize, bestMax = resizeTextMaxSize,
             wrap = horizontalOverflow == HorizontalWrapMode.Wrap, truncate = verticalOverflow == VerticalWrapMode.Truncate,
-            style = fontStyle, align = alignment, line = lineSpacing, scale = scale, w = r.width, h = r.height, color = color,
+            style = fontStyle, han = Han, align = alignment, line = lineSpacing, scale = scale, w = r.width, h = r.height, color = color,
         };
         var comps = gameObject.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -184,13 +197,13 @@ public class Text : Graphic
             while (lo <= hi)
             {
                 int mid = (lo + hi) / 2;
-                var l = TextLayout.Build(_text, mid * scale, fontStyle, AlignX(alignment), wrap, wPx, float.PositiveInfinity, lineSpacing);
+                var l = TextLayout.Build(_text, mid * scale, fontStyle, AlignX(alignment), wrap, wPx, float.PositiveInfinity, lineSpacing, Han);
                 if (l.Height <= hPx + 0.5f && (wrap || l.Width <= wPx + 0.5f) && !OverlongWord(l, wPx)) { size = mid; lo = mid + 1; }
                 else hi = mid - 1;
             }
         }
         _fittedSize = size;
-        _layout = TextLayout.Build(_text, size * scale, fontStyle, AlignX(alignment), wrap, wPx, maxH, lineSpacing);
+        _layout = TextLayout.Build(_text, size * scale, fontStyle, AlignX(alignment), wrap, wPx, maxH, lineSpacing, Han);
         if (raster) Rasterize(key, size * scale, scale);
         return true;
     }

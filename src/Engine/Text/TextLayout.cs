@@ -37,7 +37,7 @@ internal sealed class TextLayout
 
     [ThreadStatic] private static HbBuffer? _buffer;
 
-    public static TextLayout Build(string text, float sizePx, FontStyle style, float alignX, bool wrap, float maxWidth, float maxHeight, float lineSpacing)
+    public static TextLayout Build(string text, float sizePx, FontStyle style, float alignX, bool wrap, float maxWidth, float maxHeight, float lineSpacing, HanVariant han = HanVariant.Auto)
     {
         var L = new TextLayout { SizePx = sizePx };
         int primary = FontLibrary.Primary(style);
@@ -49,7 +49,7 @@ internal sealed class TextLayout
         }
         if (string.IsNullOrEmpty(text)) return L;
 
-        var hint = HanHint(text);
+        var hint = HanHint(text, han);
         int n = text.Length;
         var face = new int[n];
         var cls = new byte[n]; // 0 neutral, 1 L, 2 R, 3 number
@@ -110,8 +110,16 @@ internal sealed class TextLayout
         return L;
     }
 
-    private static TextScript HanHint(string text)
+    private static TextScript HanHint(string text, HanVariant han)
     {
+        switch (han)
+        {
+            case HanVariant.Simplified: return TextScript.Han;
+            case HanVariant.Traditional: return TextScript.HanTraditional;
+            case HanVariant.Japanese: return TextScript.Kana;
+            case HanVariant.Korean: return TextScript.Hangul;
+        }
+        // Kana or Hangul in the string tell Japanese or Korean apart from Chinese.
         foreach (var r in text.EnumerateRunes())
         {
             var s = FontLibrary.ScriptOf(r.Value);

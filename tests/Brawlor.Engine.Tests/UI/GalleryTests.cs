@@ -15,6 +15,17 @@ public class GalleryTests
         Assert.Equal(code == "AR", l.Runs.Any(r => r.Rtl));
     }
 
+    [Theory]
+    [InlineData(HanVariant.Simplified, "SC")]
+    [InlineData(HanVariant.Traditional, "TC")]
+    [InlineData(HanVariant.Japanese, "JP")]
+    [InlineData(HanVariant.Korean, "KR")]
+    public void ChineseCharactersTakeTheFormsOfTheChosenRegion(HanVariant han, string family)
+    {
+        var l = TextLayout.Build("戰鬥", 40, FontStyle.Normal, 0f, false, float.PositiveInfinity, float.PositiveInfinity, 1f, han);
+        Assert.EndsWith(family, FontLibrary.Face(Assert.Single(l.Runs).Face).Family);
+    }
+
     [Fact]
     public void GalleryBuildsAndRunsWithoutErrors()
     {

@@ -98,8 +98,10 @@ public static class UiGallery
                 float y = -16 - i * 57.5f;
                 bool rtl = code == "AR";
                 l.Text("Code_" + code, code, 30, t => t.At(Anchor.TopLeft, 24, y, 130, 56).Align(TextAnchor.MiddleLeft).Font(30, FontStyle.Bold).Color(Theme.Accent));
+                var han = code switch { "ZH_TW" => HanVariant.Traditional, "ZH_CN" => HanVariant.Simplified, _ => HanVariant.Auto };
                 l.Text("Line_" + code, line, 38, t => t.At(Anchor.StretchTop, 70, y, 184, 56)
-                    .Align(rtl ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft).NoWrap().BestFit(20, 38).Color(Theme.TextColor));
+                    .Align(rtl ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft).NoWrap().BestFit(20, 38).Color(Theme.TextColor)
+                    .With<Text>(x => x.hanVariant = han));
             }
         });
     }
