@@ -764,9 +764,10 @@ internal static class MapBuilder
                 // A pool cut into the ground: a dark rim and the water surface a little below the ground.
                 var col = m.ColorOf(w.color, m.ColorOf(m.seaColor, new Color(0.25f, 0.55f, 0.85f)));
                 var b = new MeshBuilder();
-                b.Color(Shade(m.ColorOf(m.groundSide, Color.gray), 0.7f)).At(new Vector3(0, 0.004f, 0)).Plane(new Vector2(w.size.X + 0.5f, w.size.Z + 0.5f), 1);
+                // Rim, water, and a darker deep middle.
+                b.Color(Shade(m.ColorOf(m.groundSide, Color.gray), 0.85f)).At(new Vector3(0, 0.004f, 0)).Plane(new Vector2(w.size.X + 0.4f, w.size.Z + 0.4f), 1);
                 b.Color(col).At(new Vector3(0, 0.01f, 0)).Plane(new Vector2(w.size.X, w.size.Z), 1);
-                b.Color(Color.Lerp(col, Color.white, 0.35f)).At(new Vector3(0, 0.014f, 0)).Plane(new Vector2(w.size.X * 0.55f, w.size.Z * 0.12f), 1);
+                b.Color(Shade(col, 0.78f)).At(new Vector3(0, 0.014f, 0)).Plane(new Vector2(w.size.X * 0.6f, w.size.Z * 0.6f), 1);
                 var go = new SceneObject("Pool" + n);
                 go.transform.SetParent(map, false);
                 go.transform.position = new Vector3(w.center.X, 0f, w.center.Z);

@@ -1,0 +1,149 @@
+using Brawlor;
+
+namespace Brawlor.Tests.Maps;
+
+/// <summary>The shipped map scenes, built headless from their layout files as the match loads them.</summary>
+public sealed class MapSceneTests : IDisposable
+{
+    private readonly GameTestRuntime _game = new();
+    private readonly List<string> _errors = new();
+
+    public MapSceneTests()
+    {
+        Debug.logMessageReceived += Collect;
+        Brawlor.Maps.Register(_game.Rt);
+    }
+
+    public void Dispose()
+    {
+        Debug.logMessageReceived -= Collect;
+        _game.Dispose();
+    }
+
+    private void Collect(string message, string stack, LogType type)
+    {
+        if (type is LogType.Error or LogType.Exception) _errors.Add(message);
+    }
+
+    public static TheoryData<string> MapNames()
+    {
+        var d = new TheoryData<string>();
+        foreach (var n in Brawlor.Maps.Names) d.Add(n);
+        return d;
+    }
+
+    private static Transform Root(Scene s, string name)
+    {
+        foreach (var r in s.Roots) if (r.name == name) return r.transform;
+        throw new Xunit.Sdk.XunitException($"{s.name} has no root {name}");
+    }
+
+    [Fact]
+    public void Every_map_of_the_level_table_is_registered()
+    {
+        var table = File.ReadAllLines(Path.Combine(RepoRoot(), "content", "tables", "LevelConfig.csv"));
+        int col = Array.IndexOf(table[0].Split(','), "Map");
+        Assert.True(col >= 0);
+        foreach (var line in table.Skip(1).Where(l => l.Length > 0))
+            Assert.True(_game.Rt.Scenes.IsRegistered(line.Split(',')[col]), line);
+    }
+
+    [Theory]
+    [MemberData(nameof(MapNames))]
+    public void A_shipped_map_builds_its_four_roots_with_water_and_spawn_boxes(string name)
+    {
+        var scene = _game.Rt.Scenes.LoadAdditiveNow(name)!;
+        _game.Frames(2);
+        Assert.Empty(_errors);
+        Assert.Equal(new[] { "Collider", "Map", "Range", "RobotRange" }, scene.Roots.Select(r => r.name).OrderBy(n => n, StringComparer.Ordinal));
+
+        var range = Root(scene, "Range");
+        var layout = Brawlor.Maps.LoadLayout(name);
+        Assert.Equal(new Vector3(layout.arenaSize.X, 1f, layout.arenaSize.Y), range.lossyScale);
+        Assert.NotNull(Root(scene, "Map").GetComponent<SenceSetting>());
+        Assert.Equal(layout.fogColor, RenderSettings.fogColor);
+
+        var water = Root(scene, "Collider").Find("Water");
+        Assert.NotNull(water);
+        Assert.NotEmpty(water!.Children);
+        var volumes = new List<BoxCollider>();
+        foreach (var v in water.Children)
+        {
+            var box = v.GetComponent<BoxCollider>();
+            Assert.NotNull(box);
+            Assert.True(box!.isTrigger, v.name);
+            Assert.Equal(Brawlor.Maps.TerrainLayer, v.gameObject.layer);
+            Assert.NotNull(v.GetComponent<Water>());
+            volumes.Add(box);
+        }
+
+        var boxes = Root(scene, "RobotRange").Children;
+        Assert.NotEmpty(boxes);
+        foreach (var b in boxes)
+        {
+            var box = b.GetComponent<BoxCollider>()!;
+            // Robots must appear inside the arena and on dry ground.
+            foreach (var p in Corners(box.center, box.size))
+            {
+                var local = range.InverseTransformPoint(p);
+                Assert.InRange(local.X, -0.5f, 0.5f);
+                Assert.InRange(local.Z, -0.5f, 0.5f);
+                Assert.False(InAny(volumes, p), $"{name}: spawn box {b.name} reaches into the water at {p}");
+            }
+        }
+        // The corners of the arena are dry: nothing the arena hands out lands in the sea.
+        foreach (var c in new[] { new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(-0.5f, 0, 0.5f), new Vector3(0.5f, 0, 0.5f) })
+            Assert.False(InAny(volumes, range.TransformPoint(c)), $"{name}: arena corner {c} is in the water");
+        // And one step beyond the ground's edge on each side is water.
+        float hx = layout.groundSize.X * 0.5f + 0.6f, hz = layout.groundSize.Y * 0.5f + 0.6f;
+        var centre = range.position;
+        foreach (var d in new[] { new Vector3(hx, 0, 0), new Vector3(-hx, 0, 0), new Vector3(0, 0, hz), new Vector3(0, 0, -hz) })
+            Assert.True(InAny(volumes, centre + d), $"{name}: {d} beyond the ground is not water");
+    }
+
+    private static IEnumerable<Vector3> Corners(Vector3 c, Vector3 s)
+    {
+        yield return c;
+        for (int i = 0; i < 4; i++)
+            yield return c + new Vector3((i & 1) == 0 ? -s.X / 2 : s.X / 2, 0, (i & 2) == 0 ? -s.Z / 2 : s.Z / 2);
+    }
+
+    private static bool InAny(List<BoxCollider> volumes, Vector3 p)
+    {
+        foreach (var v in volumes)
+        {
+            var local = v.transform.InverseTransformPoint(p) - v.center;
+            var h = v.size * 0.5f;
+            if (MathF.Abs(local.X) <= h.X && MathF.Abs(local.Y) <= h.Y && MathF.Abs(local.Z) <= h.Z) return true;
+        }
+        return false;
+    }
+
+    [Fact]
+    public void A_body_walking_off_the_ground_is_reported_by_the_water_it_enters()
+    {
+        var scene = _game.Rt.Scenes.LoadAdditiveNow("Map_Meadow")!;
+        var entered = new List<Collider>();
+        foreach (var w in Root(scene, "Collider").Find("Water")!.Children)
+            w.GetComponent<Water>()!.TriggerEnter = entered.Add;
+        var walker = new SceneObject("Walker") { layer = 16 };
+        walker.AddComponent<Rigidbody>().isKinematic = true;
+        var body = walker.AddComponent<CapsuleCollider>();
+        body.center = new Vector3(0, 0.5f, 0);
+        var edge = Brawlor.Maps.LoadLayout("Map_Meadow").groundSize.X * 0.5f;
+        for (int i = 0; i < 120 && entered.Count == 0; i++)
+        {
+            walker.transform.position = new Vector3(edge - 3f + i * 0.05f, 0f, 0f);
+            _game.Frames(1);
+            if (walker.transform.position.X < edge - 0.5f) Assert.Empty(entered);
+        }
+        Assert.Same(body, Assert.Single(entered));
+    }
+
+    internal static string RepoRoot()
+    {
+        var d = new DirectoryInfo(AppContext.BaseDirectory);
+        while (d != null && !File.Exists(Path.Combine(d.FullName, "Brawlor.slnx"))) d = d.Parent;
+        return d?.FullName ?? throw new DirectoryNotFoundException("repository root not found");
+    }
+}
