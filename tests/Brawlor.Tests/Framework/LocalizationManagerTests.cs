@@ -34,6 +34,20 @@ public class LocalizationManagerTests
         Assert.Equal(stored, Prefs.GetInt("Language", -1)); // a choice made from the device is not stored
     }
 
+    [Theory]
+    [InlineData(SystemLanguage.ChineseTraditional, Language.ZH_CN, HanVariant.Traditional, HanVariant.Simplified)]
+    [InlineData(SystemLanguage.Japanese, Language.KO, HanVariant.Japanese, HanVariant.Korean)]
+    [InlineData(SystemLanguage.English, Language.JA, HanVariant.Simplified, HanVariant.Japanese)]
+    public void Chinese_characters_follow_the_language(SystemLanguage device, Language next, HanVariant atStart, HanVariant after)
+    {
+        using var g = new GameRuntime();
+        g.Rt.App.systemLanguage = device;
+        var lm = Make();
+        Assert.Equal(atStart, Text.defaultHanVariant);
+        lm.SetLanguage(next);
+        Assert.Equal(after, Text.defaultHanVariant);
+    }
+
     [Fact]
     public void SetLanguage_stores_notifies_every_listener_once_even_for_the_current_language()
     {

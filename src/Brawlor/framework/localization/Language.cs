@@ -106,7 +106,17 @@ namespace ExtensionX
                 curLanguage = (Language)stored;
             }
             if (loader != null) loader.Load(infos);
+            Text.defaultHanVariant = HanVariantOf(curLanguage);
         }
+
+        /// <summary>Chinese characters take the forms readers of the language expect.</summary>
+        public static HanVariant HanVariantOf(Language lang) => lang switch
+        {
+            Language.ZH_TW => HanVariant.Traditional,
+            Language.JA => HanVariant.Japanese,
+            Language.KO => HanVariant.Korean,
+            _ => HanVariant.Simplified,
+        };
 
         /// <summary>The key's text in the current language; null when no record has the key.</summary>
         public string? GetString(int key)
@@ -116,6 +126,7 @@ namespace ExtensionX
         {
             curLanguage = lang;
             Prefs.SetInt(PrefKey, (int)lang);
+            Text.defaultHanVariant = HanVariantOf(lang);
             // Listeners may add or remove listeners while being told.
             _notifyBuffer.Clear();
             _notifyBuffer.AddRange(onLanguageChange);
