@@ -1,0 +1,36 @@
+using Brawlor;
+using SkiaSharp;
+
+namespace Brawlor.Tests.Maps;
+
+/// <summary>The map overview as drawn in a window: ground in the middle, the map's own sea around it.</summary>
+public sealed class MapPixelTests
+{
+    [DisplayFact]
+    public void The_overview_shows_the_ground_in_the_middle_and_the_sea_around_it()
+    {
+        // Meadow: green grass over a blue lake. Volcano: dark basalt over glowing lava.
+        Check("Map_Meadow", c => c.Green > c.Red + 40 && c.Green > c.Blue + 40, c => c.Blue > c.Red + 60);
+        Check("Map_Volcano", c => c.Red < 140 && c.Green < 120, c => c.Red > 150 && c.Red > c.Green * 1.8f && c.Blue < 60);
+    }
+
+    private static void Check(string map, Func<SKColor, bool> ground, Func<SKColor, bool> sea)
+    {
+        var dir = Directory.CreateTempSubdirectory("brawlor-map-").FullName;
+        try
+        {
+            using var rt = EngineRuntime.Create(new EngineOptions { Backend = new RaylibBackend(540, 960, "map test"), DataDir = dir, EchoLog = false });
+            MapView.Build(rt, map);
+            for (int i = 0; i < 3; i++) rt.Step();
+            var file = Path.Combine(dir, "shot.png");
+            rt.Backend.RequestScreenshot(file);
+            rt.Step();
+            using var bmp = SKBitmap.Decode(file) ?? throw new InvalidOperationException("no screenshot at " + file);
+            var middle = bmp.GetPixel(270, 480);
+            var corner = bmp.GetPixel(12, 950);
+            Assert.True(ground(middle), $"{map}: ground {middle}");
+            Assert.True(sea(corner), $"{map}: sea {corner}");
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+}
