@@ -14,11 +14,21 @@ public static class Maps
 {
     public static readonly string[] Names = { "Map_Meadow", "Map_Harbor", "Map_Desert", "Map_Glacier", "Map_Volcano", "Map_Temple" };
 
-    /// <summary>Collision layer of the ground and the water volumes.</summary>
+    /// <summary>Collision layer of the ground (GameLayer Terrain).</summary>
     public const int TerrainLayer = 8;
+    /// <summary>
+    /// Collision layer of the water volumes: a layer of their own, so that they report fighters' bodies but
+    /// not pick-ups (a jewel flung into the sea is no fighter) nor weapons (a blade held out over the water
+    /// must not drown its owner), while the ground still holds pick-ups up.
+    /// </summary>
+    public const int WaterLayer = 4;
+    private const int ItemLayer = 9, WeaponLayer = 10;
 
     public static void Register(EngineRuntime rt)
     {
+        Physics.IgnoreLayerCollision(WaterLayer, ItemLayer);
+        Physics.IgnoreLayerCollision(WaterLayer, WeaponLayer);
+        Physics.IgnoreLayerCollision(WaterLayer, TerrainLayer);
         foreach (var name in Names)
         {
             var n = name;
@@ -781,7 +791,7 @@ internal static class MapBuilder
 
     private static void Volume(Transform root, int n, Vector3 center, Vector3 size, Quaternion rotation)
     {
-        var go = new SceneObject("Water" + n) { layer = Maps.TerrainLayer };
+        var go = new SceneObject("Water" + n) { layer = Maps.WaterLayer };
         go.transform.SetParent(root, false);
         go.transform.position = center;
         go.transform.rotation = rotation;

@@ -72,7 +72,7 @@ public sealed class MapSceneTests : IDisposable
             var box = v.GetComponent<BoxCollider>();
             Assert.NotNull(box);
             Assert.True(box!.isTrigger, v.name);
-            Assert.Equal(Brawlor.Maps.TerrainLayer, v.gameObject.layer);
+            Assert.Equal(Brawlor.Maps.WaterLayer, v.gameObject.layer);
             Assert.NotNull(v.GetComponent<Water>());
             volumes.Add(box);
         }
@@ -119,14 +119,18 @@ public sealed class MapSceneTests : IDisposable
         return false;
     }
 
-    [Fact]
-    public void A_body_walking_off_the_ground_is_reported_by_the_water_it_enters()
+    [Theory]
+    [InlineData(16, true)]  // a fighter's body
+    [InlineData(11, true)]  // an immune fighter drowns all the same
+    [InlineData(9, false)]  // a pick-up
+    [InlineData(10, false)] // a weapon held out over the water
+    public void Walking_off_the_ground_is_reported_by_the_water_for_bodies_only(int layer, bool reported)
     {
         var scene = _game.Rt.Scenes.LoadAdditiveNow("Map_Meadow")!;
         var entered = new List<Collider>();
         foreach (var w in Root(scene, "Collider").Find("Water")!.Children)
             w.GetComponent<Water>()!.TriggerEnter = entered.Add;
-        var walker = new SceneObject("Walker") { layer = 16 };
+        var walker = new SceneObject("Walker") { layer = layer };
         walker.AddComponent<Rigidbody>().isKinematic = true;
         var body = walker.AddComponent<CapsuleCollider>();
         body.center = new Vector3(0, 0.5f, 0);
@@ -137,7 +141,8 @@ public sealed class MapSceneTests : IDisposable
             _game.Frames(1);
             if (walker.transform.position.X < edge - 0.5f) Assert.Empty(entered);
         }
-        Assert.Same(body, Assert.Single(entered));
+        if (reported) Assert.Same(body, Assert.Single(entered));
+        else Assert.Empty(entered);
     }
 
     internal static string RepoRoot()
