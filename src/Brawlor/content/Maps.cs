@@ -499,6 +499,30 @@ public sealed class MapAtmosphere : Behaviour
     }
 }
 
+/// <summary>Rocks a floating prop up and down and side to side around where it was placed.</summary>
+public sealed class Bob : Behaviour
+{
+    public Vector3 origin;
+    public float turn;
+    public float strength = 1f;
+    private float _phase;
+
+    internal void Set(Vector3 at, float heading, float amount)
+    {
+        origin = at;
+        turn = heading;
+        strength = amount;
+        _phase = (at.X * 0.37f + at.Z * 0.61f) % MathF.Tau;
+    }
+
+    protected override void Update()
+    {
+        float t = Time.time * 1.3f + _phase;
+        transform.localPosition = origin + new Vector3(0f, MathF.Sin(t) * 0.08f * strength, 0f);
+        transform.localRotation = MathX.FromEuler(MathF.Sin(t * 0.8f) * 2.5f * strength, turn, MathF.Cos(t * 0.7f) * 3f * strength);
+    }
+}
+
 /// <summary>Turns a layout into the scene's roots.</summary>
 internal static class MapBuilder
 {
@@ -555,6 +579,9 @@ internal static class MapBuilder
                 gr.mesh = mesh.glow;
                 gr.sharedMaterial = glow;
             }
+            // Things afloat rock gently on the swell.
+            if (p.pos.Y < 0f && p.kind is "boat" or "floe" or "iceberg" or "ripple")
+                go.AddComponent<Bob>().Set(p.pos, p.turn, p.kind == "iceberg" ? 0.3f : 1f);
             if (mesh.shadow > 0f)
             {
                 var s = go.AddComponent<BlobShadow>();
@@ -815,7 +842,7 @@ internal static class Props
     {
         "tree", "pine", "bush", "rock", "boulder", "flower", "grass", "fence", "stump", "mushroom",
         "crate", "barrel", "post", "boat", "lamp", "rope", "cactus", "palm", "pillar", "brokenpillar", "wall", "urn",
-        "dune", "iceberg", "shard", "snowpine", "snowman", "floe", "volcano", "lavarock", "crystal", "torch", "statue", "brazier", "islet", "lavacrack",
+        "dune", "iceberg", "shard", "snowpine", "snowman", "floe", "volcano", "lavarock", "crystal", "torch", "statue", "brazier", "islet", "lavacrack", "ripple", "emblem",
     };
 
     public static bool IsKind(string kind) => Array.IndexOf(Kinds, kind) >= 0;
@@ -829,6 +856,8 @@ internal static class Props
     private static Mesh Cyl12 => _cyl12 ??= new MeshBuilder().Cylinder(0.5f, 0.5f, 1f, 12).Build();
     private static Mesh Cone6 => _cone6 ??= new MeshBuilder().Cylinder(0.5f, 0f, 1f, 6).Build();
     private static Mesh Cone8 => _cone8 ??= new MeshBuilder().Cylinder(0.5f, 0f, 1f, 8).Build();
+    private static Mesh? _disc;
+    private static Mesh Disc => _disc ??= new MeshBuilder().Disc(Vector3.Zero, 0.5f, Vector3.UnitY, 32).Build();
 
     /// <summary>Un-welds a mesh so every face is lit flat (the low-poly look).</summary>
     public static Mesh Flat(Mesh m) => new Flat().Add(m, Matrix4x4.Identity, Color.white).Build(m.name);
@@ -1129,6 +1158,26 @@ internal static class Props
                     x += MathF.Sin(a) * len; z += MathF.Cos(a) * len;
                     a += i % 2 == 0 ? 0.7f : -0.9f;
                 }
+                break;
+            }
+            case "emblem":
+            {
+                // A flat inlay in the floor, walked over like the floor itself.
+                var gold = Main("gold", "#d9a93a");
+                var inner = C("tile2", "#c9b690");
+                b.Add(Disc, At(0, 0.006f, 0, 9f, 1f, 9f), gold);
+                b.Add(Disc, At(0, 0.009f, 0, 8.2f, 1f, 8.2f), inner);
+                for (int i = 0; i < 8; i++)
+                    b.Add(Cube, Matrix4x4.CreateScale(0.35f, 0.004f, 3.6f) * Matrix4x4.CreateTranslation(0, 0.012f, 1.9f) * Matrix4x4.CreateRotationY(i * MathF.PI / 4), gold);
+                b.Add(Disc, At(0, 0.015f, 0, 2.6f, 1f, 2.6f), gold);
+                b.Add(Disc, At(0, 0.018f, 0, 1.6f, 1f, 1.6f), BuilderShade(gold, 1.15f));
+                break;
+            }
+            case "ripple":
+            {
+                var c = Main("ripple", "#ffffff");
+                b.Add(Cube, At(0, 0.02f, 0, 2.2f, 0.02f, 0.12f), c);
+                b.Add(Cube, At(0.9f, 0.02f, 0.35f, 1.3f, 0.02f, 0.1f), c);
                 break;
             }
             case "statue":
