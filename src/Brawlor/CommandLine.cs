@@ -16,6 +16,7 @@ internal sealed class RunOptions
     public string? DumpTable;
     public string? Gallery;
     public bool UiGallery;
+    public string? Models;
     public bool Console;
     public string? Map;
 }
@@ -39,6 +40,7 @@ internal static class CommandLine
         new("--report", "FILE", "write a JSON summary of the run when it ends", (o, v) => o.Report = v),
         new("--dump-table", "NAME", "print every record of a design table as JSON lines, then exit", (o, v) => o.DumpTable = v),
         new("--gallery", "FILE", "render the engine test scene into a PNG, then exit", (o, v) => o.Gallery = v),
+        new("--models", "FILE", "render every fighter model and icon into a PNG, then exit", (o, v) => o.Models = v),
         new("--ui-gallery", null, "show every UI widget and a line in each language", (o, _) => o.UiGallery = true),
         new("--map", "NAME", "show one arena map (Map_Meadow, Map_Harbor …) from above", (o, v) => o.Map = v),
         new("--console", null, "open the development console on 127.0.0.1 (port 10086)", (o, _) => o.Console = true),
@@ -79,6 +81,7 @@ internal static class CommandLine
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs a window; drop --headless");
         if (o.Map != null && Array.IndexOf(Maps.Names, o.Map) < 0) throw new UsageException($"--map: no map named '{o.Map}' (maps: {string.Join(", ", Maps.Names)})");
         if (o.Gallery != null && o.Headless) throw new UsageException("--gallery needs a window; drop --headless");
+        if (o.Models != null && o.Headless) throw new UsageException("--models needs a window; drop --headless");
         return o;
     }
 

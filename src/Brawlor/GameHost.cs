@@ -41,6 +41,11 @@ internal static class GameHost
             o.Screenshot = o.Gallery;
             o.AtFrame ??= GalleryScene.ShotFrame;
         }
+        if (o.Models != null)
+        {
+            o.Screenshot = o.Models;
+            o.AtFrame ??= FighterLineup.ShotFrame;
+        }
 
         var wall = Stopwatch.StartNew();
         IBackend backend = window ? new RaylibBackend(540, 960, "Brawlor") : new HeadlessBackend();
@@ -100,6 +105,7 @@ internal static class GameHost
             GalleryScene.Build(rt);
             return;
         }
+        if (o.Models != null) { FighterLineup.Build(rt); return; }
         if (o.UiGallery) { GameScene.BuildUiGallery(rt); return; }
         if (o.Map != null) { MapView.Build(rt, o.Map); return; }
         GameScene.Build(rt, o.Console);

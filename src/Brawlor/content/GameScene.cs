@@ -12,6 +12,7 @@ internal static class GameScene
         Sounds.Register(rt);
         Effects.Register(rt);
         Maps.Register(rt);
+        Fighters.Register(rt);
 
         // Scene objects are filled while inactive so that their fields are set before they wake.
         var framework = new SceneObject("ExtensionX");

@@ -1,0 +1,152 @@
+namespace Brawlor;
+
+/// <summary>
+/// Every skin in ranks on a sunny arena floor, each holding a weapon, one riding the mount and one
+/// tumbling as a ragdoll, with the shop icons along the bottom. Shown by <c>--models FILE</c>.
+/// </summary>
+public static class FighterLineup
+{
+    /// <summary>The frame the run saves: the poses have settled and the ragdoll is mid-fall.</summary>
+    public const int ShotFrame = 40;
+
+    public static void Build(EngineRuntime rt)
+    {
+        Fighters.Register(rt);
+        rt.Backend.SetTargetFrameRate(60);
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = new Color(0.62f, 0.82f, 0.98f);
+        RenderSettings.fogMode = FogMode.ExponentialSquared;
+        RenderSettings.fogDensity = 0.018f;
+        RenderSettings.ambientLight = new Color(0.58f, 0.6f, 0.68f);
+        RenderSettings.ambientGroundColor = new Color(0.4f, 0.38f, 0.34f);
+
+        var camGo = new SceneObject("Main Camera");
+        var cam = camGo.AddComponent<Camera>();
+        cam.isMainCamera = true;
+        cam.backgroundColor = RenderSettings.fogColor;
+        cam.fieldOfView = 40f;
+        camGo.transform.position = new Vector3(0, 15f, -9.5f);
+        camGo.transform.LookAt(new Vector3(0, 0.3f, 2.6f));
+
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.transform.rotation = MathX.FromEuler(50f, 30f, 0f);
+        sun.color = new Color(1f, 0.96f, 0.9f);
+        sun.intensity = 1f;
+
+        var floorGo = new SceneObject("Floor");
+        var floor = floorGo.AddComponent<MeshRenderer>();
+        var fb = new MeshBuilder();
+        for (int x = -10; x < 10; x++)
+            for (int z = -8; z < 16; z++)
+            {
+                fb.Color((x + z & 1) == 0 ? new Color(0.55f, 0.82f, 0.45f) : new Color(0.5f, 0.76f, 0.4f));
+                fb.At(new Vector3(x + 0.5f, 0, z + 0.5f));
+                fb.Plane(new Vector2(1f, 1f));
+            }
+        floor.mesh = fb.Build("Lawn");
+        floor.sharedMaterial = Material.Lit(Color.white, "Lawn");
+        floorGo.transform.rotation = Quaternion.Identity;
+        var ground = new SceneObject("Ground");
+        var gc = ground.AddComponent<BoxCollider>();
+        gc.size = new Vector3(40, 0.2f, 40);
+        gc.center = new Vector3(0, -0.1f, 0);
+
+        const int cols = 6;
+        for (int i = 0; i < Fighters.SkinCount; i++)
+        {
+            int skin = i + 1;
+            int row = i / cols, col = i % cols;
+            var pos = new Vector3((col - (cols - 1) * 0.5f) * 1.45f + (row % 2) * 0.3f, 0, 7.6f - row * 1.9f);
+            string state = ((i * 7) % 5) switch { 0 => "idle", 1 => "walk", 2 => "run", 3 => "win01", _ => "idle" };
+            bool mounted = skin == 34;
+            bool ragdoll = skin == 36;
+            var f = Dress(skin, i % Fighters.WeaponCount + 1, mounted, pos, 205f + (col - 3) * 5f);
+            var anim = f.GetComponentInChildren<MountPoint>()!.boneRoot!.gameObject.GetComponent<Animator>()!;
+            anim.SetFloat("speed", state == "walk" ? 1.6f : 4.5f);
+            anim.Play(mounted ? "walk" : state, 0, (i * 0.137f) % 1f);
+            if (ragdoll) f.AddComponent<Tumble>();
+        }
+
+        // The shop icons under the ranks (canvas units: 1080 across), on a soft card.
+        var canvas = UI.Canvas("Icons");
+        canvas.Image("card", UISprites.Rounded, c => c.At(Anchor.Bottom, 0, 14, 1060, 330).Color(1f, 1f, 1f, 0.55f));
+        for (int i = 0; i < Fighters.SkinCount; i++)
+        {
+            int k = i;
+            canvas.Image("Skin" + (k + 1), Resources.Load<Sprite>(Fighters.SkinIconPath(k + 1)), c => c.At(Anchor.BottomLeft, 27 + (k % 12) * 86f, 250 - (k / 12) * 86f, 84, 84));
+        }
+        for (int i = 0; i < Fighters.WeaponCount; i++)
+        {
+            int k = i;
+            canvas.Image("Weapon" + (k + 1), Resources.Load<Sprite>(Fighters.WeaponIconPath(k + 1)), c => c.At(Anchor.BottomLeft, 24 + k * 43f, 24, 44, 44));
+        }
+    }
+
+    /// <summary>A dressed fighter as the roster builds one: body, helmet on the head point, weapon in the hand, and the mount if asked.</summary>
+    public static SceneObject Dress(int skin, int weapon, bool mounted, Vector3 position, float yaw)
+    {
+        var fighter = new SceneObject("fighter" + skin);
+        fighter.transform.position = position;
+        fighter.transform.rotation = MathX.FromEuler(0, yaw, 0);
+        var body = EngineObject.Instantiate(Resources.Load<SceneObject>(Fighters.BodyPath(skin))!);
+        var mp = body.GetComponent<MountPoint>()!;
+        Attach(body.transform, fighter.transform);
+        Attach(EngineObject.Instantiate(Resources.Load<SceneObject>(Fighters.HelmetPath(skin))!).transform, mp.head!);
+        Attach(EngineObject.Instantiate(Resources.Load<SceneObject>(Fighters.WeaponPath(weapon))!).transform, mp.weaponPoint!);
+        mp.Init();
+        var anim = mp.boneRoot!.gameObject.GetComponent<Animator>()!;
+        if (mounted)
+        {
+            var mount = EngineObject.Instantiate(Resources.Load<SceneObject>(Fighters.MountPath)!);
+            Attach(mount.transform, fighter.transform);
+            var seat = FindDeep(mount.transform, "mount")!;
+            mp.boneRoot.SetParent(seat, false);
+            mp.boneRoot.localPosition = Vector3.Zero;
+            mp.boneRoot.localRotation = Quaternion.Identity;
+            mp.mFroceRigidbody = mount.GetComponentInChildren<Rigidbody>();
+            mount.GetComponent<Animator>()!.Play("run");
+            int layer = anim.GetLayerIndex("Mount Layer");
+            anim.SetLayerWeight(layer, 1f);
+            anim.Play("Mount_run", layer);
+            mp.shadow?.SetActive(false);
+        }
+        return fighter;
+    }
+
+    private static void Attach(Transform t, Transform parent)
+    {
+        t.SetParent(parent, false);
+        t.localPosition = Vector3.Zero;
+        t.localRotation = Quaternion.Identity;
+        t.localScale = Vector3.One;
+    }
+
+    internal static Transform? FindDeep(Transform t, string name)
+    {
+        if (t.name == name) return t;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var hit = FindDeep(t.GetChild(i), name);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>Throws the fighter's rig into the air as a ragdoll, as a blow would.</summary>
+    private sealed class Tumble : Behaviour
+    {
+        private int _frames;
+
+        protected override void Update()
+        {
+            _frames++;
+            if (_frames != 12) return;
+            var mp = GetComponentInChildren<MountPoint>()!;
+            mp.boneRoot!.gameObject.GetComponent<Animator>()!.enabled = false;
+            if (mp.weaponPoint!.childCount > 0) mp.weaponPoint.GetChild(0).SetParent(transform, true);
+            mp.EnableRagDoll(true);
+            foreach (var b in mp.bodys) b.velocity = new Vector3(0.8f, 5.5f, 1.2f);
+            mp.froceRigidbody!.angularVelocity = new Vector3(4f, 1f, -3f);
+        }
+    }
+}
