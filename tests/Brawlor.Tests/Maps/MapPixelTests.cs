@@ -30,6 +30,9 @@ public sealed class MapPixelTests
             var corner = bmp.GetPixel(12, 950);
             Assert.True(ground(middle), $"{map}: ground {middle}");
             Assert.True(sea(corner), $"{map}: sea {corner}");
+            // Props of a kind share one mesh and material, so a map draws in a few dozen batches.
+            var render = RenderSystem.Get(rt);
+            Assert.True(render.DrawCalls < 60, $"{map}: {render.DrawCalls} draw calls for {render.RendererCount} renderers");
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
