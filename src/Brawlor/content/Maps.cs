@@ -842,7 +842,7 @@ internal static class Props
     {
         "tree", "pine", "bush", "rock", "boulder", "flower", "grass", "fence", "stump", "mushroom",
         "crate", "barrel", "post", "boat", "lamp", "rope", "cactus", "palm", "pillar", "brokenpillar", "wall", "urn",
-        "dune", "iceberg", "shard", "snowpine", "snowman", "floe", "volcano", "lavarock", "crystal", "torch", "statue", "brazier", "islet", "lavacrack", "ripple", "emblem",
+        "dune", "iceberg", "shard", "snowpine", "snowman", "floe", "volcano", "lavarock", "crystal", "torch", "statue", "brazier", "islet", "lavacrack", "ripple", "emblem", "hatch",
     };
 
     public static bool IsKind(string kind) => Array.IndexOf(Kinds, kind) >= 0;
@@ -1171,6 +1171,16 @@ internal static class Props
                     b.Add(Cube, Matrix4x4.CreateScale(0.35f, 0.004f, 3.6f) * Matrix4x4.CreateTranslation(0, 0.012f, 1.9f) * Matrix4x4.CreateRotationY(i * MathF.PI / 4), gold);
                 b.Add(Disc, At(0, 0.015f, 0, 2.6f, 1f, 2.6f), gold);
                 b.Add(Disc, At(0, 0.018f, 0, 1.6f, 1f, 1.6f), BuilderShade(gold, 1.15f));
+                break;
+            }
+            case "hatch":
+            {
+                // A cargo hatch flush with the deck: iron frame, darker boards.
+                var frame = C("iron", "#3d3d46");
+                var boards = Main("plankDark", "#7a5030");
+                b.Add(Cube, At(0, 0.01f, 0, 3.2f, 0.02f, 3.2f), frame);
+                for (int i = 0; i < 4; i++)
+                    b.Add(Cube, At(-1.05f + i * 0.7f, 0.022f, 0, 0.62f, 0.02f, 2.9f), BuilderShade(boards, i % 2 == 0 ? 1f : 0.9f));
                 break;
             }
             case "ripple":
