@@ -25,8 +25,8 @@ public static class FighterLineup
         cam.isMainCamera = true;
         cam.backgroundColor = RenderSettings.fogColor;
         cam.fieldOfView = 40f;
-        camGo.transform.position = new Vector3(0, 15f, -9.5f);
-        camGo.transform.LookAt(new Vector3(0, 0.3f, 2.6f));
+        camGo.transform.position = new Vector3(0, 16.5f, -9.8f);
+        camGo.transform.LookAt(new Vector3(0, 0.3f, 1.6f));
 
         var sun = new SceneObject("Sun").AddComponent<Light>();
         sun.transform.rotation = MathX.FromEuler(50f, 30f, 0f);
@@ -52,15 +52,20 @@ public static class FighterLineup
         gc.center = new Vector3(0, -0.1f, 0);
 
         const int cols = 6;
-        for (int i = 0; i < Fighters.SkinCount; i++)
+        // The mounted skin and the tumbling one stand in the middle, where they are seen best.
+        var order = new List<int>();
+        for (int s = 1; s <= Fighters.SkinCount; s++) if (s != 34 && s != 36) order.Add(s);
+        order.Insert(Math.Min(order.Count, 14), 34);
+        order.Insert(Math.Min(order.Count, 21), 36);
+        for (int i = 0; i < order.Count; i++)
         {
-            int skin = i + 1;
+            int skin = order[i];
             int row = i / cols, col = i % cols;
-            var pos = new Vector3((col - (cols - 1) * 0.5f) * 1.45f + (row % 2) * 0.3f, 0, 7.6f - row * 1.9f);
+            var pos = new Vector3((col - (cols - 1) * 0.5f) * 1.6f + (row % 2) * 0.35f, 0, 8.2f - row * 2.05f);
             string state = ((i * 7) % 5) switch { 0 => "idle", 1 => "walk", 2 => "run", 3 => "win01", _ => "idle" };
             bool mounted = skin == 34;
             bool ragdoll = skin == 36;
-            var f = Dress(skin, i % Fighters.WeaponCount + 1, mounted, pos, 205f + (col - 3) * 5f);
+            var f = Dress(skin, (skin - 1) % Fighters.WeaponCount + 1, mounted, pos, 205f + (col - 3) * 5f);
             var anim = f.GetComponentInChildren<MountPoint>()!.boneRoot!.gameObject.GetComponent<Animator>()!;
             anim.SetFloat("speed", state == "walk" ? 1.6f : 4.5f);
             anim.Play(mounted ? "walk" : state, 0, (i * 0.137f) % 1f);

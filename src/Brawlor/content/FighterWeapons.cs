@@ -48,6 +48,8 @@ public static partial class Fighters
     /// <summary>The head's rest rotation, which the weapon puts back whenever it is resized.</summary>
     internal static readonly Quaternion HeadRotation = Euler(-90f, 0f, 0f);
 
+    private const float HeadScale = 1.3f;
+
     /// <summary>
     /// A weapon model: the handle end at the origin, pointing along +Z; "rod" stretches along its own y;
     /// "head" carries its own body joined to the weapon's body by a fixed joint, and a spinning head an
@@ -75,8 +77,8 @@ public static partial class Fighters
         headRb.mass = 1.5f;
         var toHead = Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(HeadRotation));
         var hit = head.AddComponent<SphereCollider>();
-        hit.radius = HeadReach(look.head);
-        hit.center = Vector3.Transform(new Vector3(0, 0, 0.12f), toHead);
+        hit.radius = HeadReach(look.head) * HeadScale;
+        hit.center = Vector3.Transform(new Vector3(0, 0, 0.12f * HeadScale), toHead);
         var joint = head.AddComponent<FixedJoint>();
         joint.connectedBody = rb;
 
@@ -135,7 +137,8 @@ public static partial class Fighters
     /// <summary>The striking end, modelled with the weapon's axes (+Z along the weapon, +Y up) and placed into the head's frame.</summary>
     private static Mesh HeadMesh(WeaponLook look, Matrix4x4 toHead)
     {
-        var s = new Sculpt { frame = toHead, detail = 12 };
+        // Heads are drawn a size up: they are what a fighter is recognised by from the camera's height.
+        var s = new Sculpt { frame = Matrix4x4.CreateScale(HeadScale) * toHead, detail = 12 };
         var m = look.main;
         var t = look.trim;
         var steel = Sculpt.Hex("c7ced8");

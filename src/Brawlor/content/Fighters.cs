@@ -28,6 +28,9 @@ public static partial class Fighters
     public static void Register(EngineRuntime rt)
     {
         var store = rt.Resources;
+        // A second call would find the factories and build every model just to see that it is there.
+        if (Registered.TryGetValue(store, out _)) return;
+        Registered.Add(store, new object());
         for (int i = 1; i <= SkinCount; i++)
         {
             int id = i;
@@ -44,6 +47,8 @@ public static partial class Fighters
         Add(store, MountPath, BuildMount);
         Add(store, DeathPath, BuildDeathBurst);
     }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ResourceStore, object> Registered = new();
 
     private static void Add(ResourceStore store, string path, Func<object?> make)
     {
