@@ -9,6 +9,7 @@ internal static class GameScene
     public static void Build(EngineRuntime rt, bool console = false)
     {
         // Content first, so that every manager finds its resources when it wakes.
+        PanelsMinor.Register();
         Sounds.Register(rt);
         Effects.Register(rt);
         Maps.Register(rt);

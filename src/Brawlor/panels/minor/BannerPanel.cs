@@ -1,0 +1,58 @@
+using ExtensionX;
+
+/// <summary>A strip drawn behind the banner ad; it follows the ad layer's banner state every frame.</summary>
+public class BannerPanel : BaseUI
+{
+    public const int Layer = 20;
+
+    public SceneObject? basemap;
+    public bool active;
+    public static BannerPanel? panel;
+
+    static BannerPanel()
+    {
+        EngineRuntime.ApplicationQuit += () => panel = null;
+    }
+
+    public static void ShowBannerPanel()
+    {
+        if (panel == null) panel = UIManager.Instance.Show<BannerPanel>(Layer, false, true, null, null);
+    }
+
+    public override void OnShow(object? parameter)
+    {
+        base.OnShow(parameter);
+        active = basemap != null && basemap.activeSelf;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (basemap == null) return;
+        bool shown = AD.Instance.IsShowBanner();
+        if (shown == active) return;
+        if (shown) FitToBanner();
+        basemap.SetActive(shown);
+        active = shown;
+    }
+
+    /// <summary>The banner is sized in screen pixels; the strip is as tall, in canvas units, plus a lip.</summary>
+    private void FitToBanner()
+    {
+        if (basemap!.transform is not RectTransform rt) return;
+        var canvas = GetComponentInParent<Canvas>();
+        float scale = canvas != null ? canvas.rootCanvas.scaleFactor : 1f;
+        if (scale <= 0f) scale = 1f;
+        var size = rt.sizeDelta;
+        size.Y = AdNetworkManager.BannerHeight / scale + Lip;
+        rt.sizeDelta = size;
+    }
+
+    /// <summary>Canvas units the strip shows above the banner.</summary>
+    public float Lip = 18f;
+
+    public override void OnDestroySelf()
+    {
+        base.OnDestroySelf();
+        if (ReferenceEquals(panel, this)) panel = null;
+    }
+}
