@@ -264,7 +264,7 @@ public static partial class Fighters
             // cheeks
             s.Ball(c + new Vector3(0.17f * side, -0.08f, r * 0.8f), new Vector3(0.08f, 0.05f, 0.03f), Sculpt.Hex("ff8a8a"));
             // brows
-            s.Box(c + new Vector3(0.1f * side, 0.1f, r * 0.9f), new Vector3(0.08f, 0.02f, 0.02f), Sculpt.Shade(look.hair, 0.8f), Euler(0, 0, -10f * side));
+            s.Box(c + new Vector3(0.1f * side, 0.085f, r * 0.88f), new Vector3(0.08f, 0.02f, 0.02f), Sculpt.Shade(look.hair, 0.8f), Euler(0, 0, -10f * side));
         }
         // a smile
         s.Torus(c + new Vector3(0, -0.1f, r * 0.9f), 0.05f, 0.014f, Sculpt.Hex("7a2630"), Euler(90f, 0, 0) * Euler(0, 0, 0));

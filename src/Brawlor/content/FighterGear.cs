@@ -32,10 +32,10 @@ public static partial class Fighters
         switch (look.hat)
         {
             case Hat.Cap:
-                s.Ball(V(0, 0.1f, -0.01f), V(r * 2.12f, r * 1.5f, r * 2.1f), m);
-                s.Box(V(0, 0.1f, 0.3f), V(0.36f, 0.03f, 0.22f), dark);
+                s.Ball(V(0, 0.16f, -0.03f), V(r * 2.12f, r * 1.15f, r * 2.1f), m);
+                s.Box(V(0, 0.14f, 0.3f), V(0.36f, 0.03f, 0.22f), dark, Euler(-12f, 0, 0));
                 s.Ball(V(0, 0.32f, 0), 0.07f, a);
-                s.Disc(V(0, 0.2f, 0.29f), V(0, 0.3f, 1f), 0.06f, 0.02f, a);
+                s.Disc(V(0, 0.23f, 0.27f), V(0, 0.5f, 1f), 0.06f, 0.02f, a);
                 break;
             case Hat.Crown:
                 s.Tube(V(0, 0.16f, 0), V(0, 0.3f, 0), 0.25f, 0.27f, m, 16);
@@ -49,13 +49,13 @@ public static partial class Fighters
                 s.Ball(V(0, 0.23f, 0.265f), 0.08f, a);
                 break;
             case Hat.Viking:
-                s.Ball(V(0, 0.1f, 0), V(r * 2.14f, r * 1.6f, r * 2.12f), m);
-                s.Torus(V(0, 0.08f, 0), 0.3f, 0.03f, a);
+                s.Ball(V(0, 0.13f, -0.03f), V(r * 2.14f, r * 1.35f, r * 2.12f), m);
+                s.Torus(V(0, 0.1f, -0.02f), 0.3f, 0.03f, a);
                 for (int side = -1; side <= 1; side += 2)
                 {
                     s.Cone(V(0.25f * side, 0.16f, 0), V(0.42f * side, 0.4f, 0.02f), 0.07f, Sculpt.Hex("fff4d6"), 8);
                 }
-                s.Box(V(0, 0.02f, 0.3f), V(0.05f, 0.14f, 0.04f), m);
+                s.Box(V(0, 0.14f, 0.29f), V(0.05f, 0.1f, 0.04f), m);
                 break;
             case Hat.Knight:
                 s.Ball(V(0, 0.04f, 0), V(r * 2.2f, r * 2.1f, r * 2.2f), m);
@@ -70,8 +70,8 @@ public static partial class Fighters
                 s.Ball(V(0.05f, 0.46f, 0.12f), 0.08f, a);
                 break;
             case Hat.Beanie:
-                s.Ball(V(0, 0.12f, -0.01f), V(r * 2.12f, r * 1.55f, r * 2.1f), m);
-                s.Torus(V(0, 0.08f, 0), 0.29f, 0.05f, Sculpt.Shade(m, 0.85f));
+                s.Ball(V(0, 0.14f, -0.03f), V(r * 2.12f, r * 1.4f, r * 2.1f), m);
+                s.Torus(V(0, 0.11f, -0.02f), 0.29f, 0.05f, Sculpt.Shade(m, 0.85f));
                 s.Ball(V(0, 0.38f, 0), 0.16f, a);
                 break;
             case Hat.Cowboy:
@@ -104,14 +104,14 @@ public static partial class Fighters
                 s.Torus(V(0, 0.14f, 0), 0.255f, 0.02f, a);
                 break;
             case Hat.Propeller:
-                s.Ball(V(0, 0.12f, -0.01f), V(r * 2.1f, r * 1.5f, r * 2.1f), m);
+                s.Ball(V(0, 0.14f, -0.03f), V(r * 2.1f, r * 1.3f, r * 2.1f), m);
                 s.Tube(V(0, 0.3f, 0), V(0, 0.4f, 0), 0.02f, 0.02f, Sculpt.Hex("444444"));
                 s.Ball(V(0.13f, 0.41f, 0), V(0.26f, 0.03f, 0.08f), a);
                 s.Ball(V(-0.13f, 0.41f, 0), V(0.26f, 0.03f, 0.08f), Sculpt.Hex("ff4d4d"));
                 s.Ball(V(0, 0.42f, 0), 0.05f, Sculpt.Hex("ffd24a"));
                 break;
             case Hat.Samurai:
-                s.Ball(V(0, 0.1f, -0.02f), V(r * 2.2f, r * 1.6f, r * 2.2f), m);
+                s.Ball(V(0, 0.13f, -0.04f), V(r * 2.2f, r * 1.4f, r * 2.2f), m);
                 s.Disc(V(0, 0.04f, -0.04f), V(0, 1f, -0.4f), 0.38f, 0.03f, dark, 16);
                 for (int side = -1; side <= 1; side += 2)
                     s.Cone(V(0.05f * side, 0.22f, 0.25f), V(0.22f * side, 0.45f, 0.3f), 0.04f, a, 4);
@@ -151,8 +151,8 @@ public static partial class Fighters
                 s.Ball(V(0.28f, 0.42f, 0), 0.06f, a);
                 break;
             default: // jockey cap with a chin strap
-                s.Ball(V(0, 0.1f, 0), V(r * 2.14f, r * 1.62f, r * 2.12f), m);
-                s.Box(V(0, 0.07f, 0.3f), V(0.3f, 0.03f, 0.16f), Sculpt.Shade(m, 0.6f));
+                s.Ball(V(0, 0.16f, -0.03f), V(r * 2.14f, r * 1.2f, r * 2.12f), m);
+                s.Box(V(0, 0.14f, 0.3f), V(0.3f, 0.03f, 0.16f), Sculpt.Shade(m, 0.6f));
                 s.Ball(V(0, 0.33f, 0), 0.08f, a);
                 for (int i = 0; i < 4; i++)
                 {

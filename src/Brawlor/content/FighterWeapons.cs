@@ -32,7 +32,7 @@ public static partial class Fighters
         W(HeadKind.Fish, Shaft.Steel, "5aa9e6", "ffe066"),
         W(HeadKind.Star, Shaft.Gold, "ffd93d", "ff8fd1"),
         W(HeadKind.Scythe, Shaft.Dark, "d5dbe5", "7d3cff"),
-        W(HeadKind.Saw, Shaft.Steel, "d7dde6", "ff7a1a"),
+        W(HeadKind.Saw, Shaft.Steel, "aab4c2", "ff7a1a"),
         W(HeadKind.IceCream, Shaft.Candy, "ffb3d1", "8be28b"),
         W(HeadKind.Plunger, Shaft.Wood, "e33b3b", "ffffff"),
         W(HeadKind.Halberd, Shaft.Dark, "c9d1dc", "ffc93c"),
@@ -147,9 +147,9 @@ public static partial class Fighters
         switch (look.head)
         {
             case HeadKind.Hammer:
-                s.Box(V(0, 0, 0.1f), V(0.56f, 0.3f, 0.3f), m);
-                s.Box(V(0.3f, 0, 0.1f), V(0.06f, 0.34f, 0.34f), t);
-                s.Box(V(-0.3f, 0, 0.1f), V(0.06f, 0.34f, 0.34f), t);
+                s.Box(V(0, 0, 0.08f), V(0.44f, 0.22f, 0.22f), m);
+                s.Box(V(0.23f, 0, 0.08f), V(0.05f, 0.26f, 0.26f), t);
+                s.Box(V(-0.23f, 0, 0.08f), V(0.05f, 0.26f, 0.26f), t);
                 break;
             case HeadKind.Mace:
                 s.Ball(V(0, 0, 0.16f), 0.42f, m);
@@ -253,6 +253,7 @@ public static partial class Fighters
                     var tan = V(-MathF.Sin(a), 0, MathF.Cos(a));
                     s.Cone(n * 0.27f, n * 0.3f + tan * 0.1f, 0.05f, m, 4);
                 }
+                s.Torus(V(0, 0.02f, 0), 0.19f, 0.02f, Sculpt.Hex("4a4f5c"));
                 s.Disc(V(0, 0.01f, 0), Vector3.UnitY, 0.1f, 0.05f, t, 12);
                 break;
             case HeadKind.Drill:
