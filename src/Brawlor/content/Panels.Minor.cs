@@ -36,7 +36,7 @@ public static class PanelsMinor
     private static void BuildSettings(UINode p)
     {
         var panel = p.Get<SettingPanel>();
-        p.Image("Card", UISprites.Rounded, card => card.At(Anchor.Center, 0, 0, 900, 700).Color(Card)
+        p.Image("Card", UISprites.Rounded, card => card.At(Anchor.Center, 0, 0, 900, 640).Color(Card)
             .Image("Header", UISprites.Rounded, h => h.At(Anchor.StretchTop, 0, -20, 40, 150).Color(Header)
                 .Text("Title", "Settings", 68, t => Localized(t.Stretch(40, 0, 160, 0).Font(68, FontStyle.Bold)
                     .Color(Theme.TextColor).Outline(Ink, 3), KeySettings)))
@@ -98,6 +98,7 @@ public static class PanelsMinor
              bar.At(Anchor.Bottom, 0, 380, 820, 72).Color(Theme.Field);
              var slider = bar.Get<Slider>();
              slider.interactable = false;
+             slider.transition = Transition.None; // no disabled tint: the bar is only a display
              panel.slider = slider;
              bar.Node("Mask", m =>
              {
@@ -144,8 +145,8 @@ public static class PanelsMinor
         var panel = p.Get<BannerPanel>();
         p.Image("basemap", b =>
         {
-            b.At(Anchor.StretchBottom, 0, 0, 0, AdNetworkManager.BannerHeight + 18).Color(Ink).Raycast(false)
-             .Image("Lip", UISprites.White, l => l.At(Anchor.StretchTop, 0, 0, 0, 6).Color(Theme.Accent).Raycast(false))
+            b.At(Anchor.StretchBottom, 0, 0, 0, AdNetworkManager.BannerHeight + 30).Color(Ink).Raycast(false)
+             .Image("Lip", UISprites.White, l => l.At(Anchor.StretchTop, 0, 0, 0, 8).Color(Theme.Accent).Raycast(false))
              .Active(false);
             panel.basemap = b.gameObject;
         });

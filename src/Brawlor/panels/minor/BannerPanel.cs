@@ -8,6 +8,8 @@ public class BannerPanel : BaseUI
     public SceneObject? basemap;
     public bool active;
     public static BannerPanel? panel;
+    /// <summary>Canvas units the strip shows above the banner.</summary>
+    public float lip = 30f;
 
     static BannerPanel()
     {
@@ -43,12 +45,9 @@ public class BannerPanel : BaseUI
         float scale = canvas != null ? canvas.rootCanvas.scaleFactor : 1f;
         if (scale <= 0f) scale = 1f;
         var size = rt.sizeDelta;
-        size.Y = AdNetworkManager.BannerHeight / scale + Lip;
+        size.Y = AdNetworkManager.BannerHeight / scale + lip;
         rt.sizeDelta = size;
     }
-
-    /// <summary>Canvas units the strip shows above the banner.</summary>
-    public float Lip = 18f;
 
     public override void OnDestroySelf()
     {
