@@ -108,7 +108,7 @@ internal static class FighterIcons
         Vector3 P(Vector3 v) => new((v.X - centre.X) * scale + n * 0.5f, (v.Y - centre.Y) * scale + n * 0.5f, v.Z);
         var a = P(t.a); var b = P(t.b); var c = P(t.c);
         float area = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (MathF.Abs(area) < 1e-6f) return;
+        if (area < 1e-6f) return; // faces wind counter-clockwise seen from outside: this one looks away
         int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))));
         int x1 = Math.Min(n - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
         int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))));
@@ -143,19 +143,24 @@ internal static class FighterIcons
         var alpha = new float[n * n];
         var col = new Vector3[n * n];
         const int r = 3; // outline width in samples
+        // The silhouette grown by r samples (a square, in two passes), filled with the outline colour.
+        var covered = new bool[n * n];
+        var wide = new bool[n * n];
+        for (int k = 0; k < covered.Length; k++) covered[k] = !float.IsNegativeInfinity(depth[k]);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                bool any = false;
+                for (int dx = Math.Max(0, x - r); dx <= Math.Min(n - 1, x + r) && !any; dx++) any = covered[y * n + dx];
+                wide[y * n + x] = any;
+            }
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {
                 int k = y * n + x;
-                if (!float.IsNegativeInfinity(depth[k])) { alpha[k] = 1f; col[k] = rgb[k]; continue; }
+                if (covered[k]) { alpha[k] = 1f; col[k] = rgb[k]; continue; }
                 bool near = false;
-                for (int dy = -r; dy <= r && !near; dy++)
-                    for (int dx = -r; dx <= r && !near; dx++)
-                    {
-                        int xx = x + dx, yy = y + dy;
-                        if (xx < 0 || yy < 0 || xx >= n || yy >= n || dx * dx + dy * dy > r * r) continue;
-                        near = !float.IsNegativeInfinity(depth[yy * n + xx]);
-                    }
+                for (int dy = Math.Max(0, y - r); dy <= Math.Min(n - 1, y + r) && !near; dy++) near = wide[dy * n + x];
                 if (near) { alpha[k] = 1f; col[k] = outline; }
             }
         var tex = new Texture2D(Size, Size) { name = name };
