@@ -33,19 +33,24 @@ public static class FighterLineup
         sun.color = new Color(1f, 0.96f, 0.9f);
         sun.intensity = 1f;
 
-        var floorGo = new SceneObject("Floor");
-        var floor = floorGo.AddComponent<MeshRenderer>();
-        var fb = new MeshBuilder();
-        for (int x = -10; x < 10; x++)
-            for (int z = -8; z < 16; z++)
-            {
-                fb.Color((x + z & 1) == 0 ? new Color(0.55f, 0.82f, 0.45f) : new Color(0.5f, 0.76f, 0.4f));
-                fb.At(new Vector3(x + 0.5f, 0, z + 0.5f));
-                fb.Plane(new Vector2(1f, 1f));
-            }
-        floor.mesh = fb.Build("Lawn");
-        floor.sharedMaterial = Material.Lit(Color.white, "Lawn");
-        floorGo.transform.rotation = Quaternion.Identity;
+        // A round lawn island with a sandy shore in a blue sea, like the arenas.
+        var sea = new SceneObject("Sea").AddComponent<MeshRenderer>();
+        sea.mesh = new MeshBuilder().Color(new Color(0.3f, 0.62f, 0.95f)).Plane(new Vector2(90, 90)).Build("Sea");
+        sea.sharedMaterial = Material.Lit(Color.white, "Sea");
+        sea.transform.position = new Vector3(0, -0.35f, 0);
+        var island = new SceneObject("Island").AddComponent<MeshRenderer>();
+        var ib = new MeshBuilder();
+        ib.Color(new Color(0.95f, 0.86f, 0.6f)).At(new Vector3(0, -0.2f, 2f));
+        ib.Cylinder(9.6f, 9.4f, 0.4f, 64);
+        ib.At(new Vector3(0, 0.001f, 2f));
+        for (int ring = 0; ring < 9; ring++)
+        {
+            ib.Color((ring & 1) == 0 ? new Color(0.55f, 0.83f, 0.45f) : new Color(0.5f, 0.77f, 0.41f));
+            ib.placement = Matrix4x4.CreateTranslation(0, 0.001f + ring * 0.0005f, 2f);
+            ib.Disc(Vector3.Zero, 9f - ring, Vector3.UnitY, 64);
+        }
+        island.mesh = ib.Build("Island");
+        island.sharedMaterial = Material.Lit(Color.white, "Island");
         var ground = new SceneObject("Ground");
         var gc = ground.AddComponent<BoxCollider>();
         gc.size = new Vector3(40, 0.2f, 40);
@@ -65,7 +70,7 @@ public static class FighterLineup
             string state = ((i * 7) % 5) switch { 0 => "idle", 1 => "walk", 2 => "run", 3 => "win01", _ => "idle" };
             bool mounted = skin == 34;
             bool ragdoll = skin == 36;
-            var f = Dress(skin, (skin - 1) % Fighters.WeaponCount + 1, mounted, pos, 205f + (col - 3) * 5f);
+            var f = Dress(skin, (skin - 1) % Fighters.WeaponCount + 1, mounted, pos, 215f);
             var anim = f.GetComponentInChildren<MountPoint>()!.boneRoot!.gameObject.GetComponent<Animator>()!;
             anim.SetFloat("speed", state == "walk" ? 1.6f : 4.5f);
             anim.Play(mounted ? "walk" : state, 0, (i * 0.137f) % 1f);
