@@ -34,7 +34,22 @@ internal sealed class MinorPanelRig : IDisposable
         Sound = Sounds.AddSoundManager(new SceneObject("SoundManager"));
         Ui = UI.Canvas("UIRoot").gameObject.AddComponent<UIManager>();
         PanelsMinor.Register();
+        Game.Rt.InputInjection += i => { i.mousePosition = _pointer; i.SetMouseButton(0, _down); };
         Game.Frames(1); // the sound manager applies the stored volumes in its first frame
+    }
+
+    private Vector2 _pointer;
+    private bool _down;
+
+    /// <summary>Presses and releases the pointer over the middle of a widget, through the input path.</summary>
+    public void Click(Transform target)
+    {
+        _pointer = ((RectTransform)target).WorldBounds().center;
+        Game.Frames(1);
+        _down = true;
+        Game.Frames(1);
+        _down = false;
+        Game.Frames(1);
     }
 
     public void Dispose()

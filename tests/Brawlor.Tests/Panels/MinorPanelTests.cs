@@ -66,10 +66,11 @@ public class MinorPanelTests
         Assert.False(toggle.False!.activeSelf);
         Assert.Equal(new[] { 0.8f, 0.8f, 0.8f }, Volumes(r.Sound)); // opening changes nothing
 
-        toggle.isOn = false;
+        r.Click(toggle.transform); // a tap on the switch, through the pointer
+        Assert.False(toggle.isOn);
         Assert.Equal(new[] { 0f, 0f, 0f }, Volumes(r.Sound));
         Assert.False(toggle.True.activeSelf);
-        toggle.isOn = true;
+        r.Click(toggle.transform);
         Assert.Equal(new[] { 1f, 1f, 1f }, Volumes(r.Sound));
         Assert.Equal(1f, Prefs.GetFloat(AudioManager.BackgroundKey, -1f));
 
@@ -83,8 +84,10 @@ public class MinorPanelTests
 
         // Silent background music opens the panel with the toggle off, and still changes nothing.
         r.Sound.SetVolume(0f, AudioGroup.Background);
-        p.Close();
+        r.Click(p.transform.Find("Card/Close")!);
         r.Game.Frames(30);
+        Assert.False(p.gameObject.activeSelf);
+        Assert.False(r.Ui.Mask!.activeSelf);
         OpenSettings(r);
         Assert.False(toggle.isOn);
         Assert.False(toggle.True.activeSelf);
