@@ -138,6 +138,20 @@ public class MinorPanelTests
         Assert.Equal(0f, p.t);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void Loading_without_time_ends_on_the_first_frame(float time)
+    {
+        using var r = new MinorPanelRig();
+        UI.Template(nameof(HomePanel), n => n.With<HomePanel>());
+        var p = r.Ui.Show<LoadingPanel>(4, false, true, null, null);
+        p.loadingTime = time;
+        r.Game.Frames(1);
+        Assert.False(p.gameObject.activeSelf);
+        Assert.NotNull(r.Ui.FindUI<HomePanel>());
+    }
+
     [Fact]
     public void Loading_with_a_missing_next_panel_says_which_and_still_goes()
     {

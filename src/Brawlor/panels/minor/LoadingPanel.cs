@@ -15,20 +15,31 @@ public class LoadingPanel : BaseUI
     public float loadingTime = 5f;
     public string openPanel = "";
     public float t;
+    private bool _done;
 
     public override void OnShow(object? parameter)
     {
         base.OnShow(parameter);
         t = 0f;
+        _done = false;
         PlaceFill(0f);
     }
 
     protected override void Update()
     {
-        if (t >= loadingTime) return;
-        PlaceFill(loadingTime > 0f ? t / loadingTime : 1f);
-        t += Time.deltaTime;
-        if (t >= loadingTime) Finish();
+        if (_done) return;
+        if (t < loadingTime)
+        {
+            PlaceFill(t / loadingTime);
+            t += Time.deltaTime;
+        }
+        // Checked on its own so that a zero loading time ends on the first frame instead of never.
+        if (t >= loadingTime)
+        {
+            _done = true;
+            PlaceFill(1f);
+            Finish();
+        }
     }
 
     private void PlaceFill(float k)
