@@ -208,20 +208,20 @@ public sealed class MapLayout
                 foreach (var w in r.Array(water, "water"))
                 {
                     var at = $"water[{i++}]";
-                    var spec = new WaterSpec { visible = r.Bool(w, "visible", at, false), color = r.ColorKey(w, "color", at, m, "") };
+                    var waterLayout = new WaterSpec { visible = r.Bool(w, "visible", at, false), color = r.ColorKey(w, "color", at, m, "") };
                     if (r.Opt(w, "around", at, out var around))
                     {
-                        spec.around = true;
-                        spec.width = r.Num(around, "width", at + ".around", 20f, 1f, 500f);
+                        waterLayout.around = true;
+                        waterLayout.width = r.Num(around, "width", at + ".around", 20f, 1f, 500f);
                     }
                     else
                     {
-                        spec.center = r.Vec3(w, "center", at);
-                        spec.size = r.Vec3(w, "size", at);
-                        if (spec.size.X <= 0 || spec.size.Y <= 0 || spec.size.Z <= 0) throw r.Fail(at + ".size", "every side must be above 0");
-                        spec.turn = r.Num(w, "turn", at, 0f, -360f, 360f);
+                        waterLayout.center = r.Vec3(w, "center", at);
+                        waterLayout.size = r.Vec3(w, "size", at);
+                        if (waterLayout.size.X <= 0 || waterLayout.size.Y <= 0 || waterLayout.size.Z <= 0) throw r.Fail(at + ".size", "every side must be above 0");
+                        waterLayout.turn = r.Num(w, "turn", at, 0f, -360f, 360f);
                     }
-                    m.water.Add(spec);
+                    m.water.Add(waterLayout);
                 }
             }
 

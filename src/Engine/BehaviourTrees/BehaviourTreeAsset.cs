@@ -88,43 +88,43 @@ public sealed class BehaviourTreeAsset : EngineObject
         return parentPath == null ? label : $"{parentPath} / [{index}] {label}";
     }
 
-    private static NodePlan Compile(TaskSpec spec, string? parentPath, int index, Dictionary<string, Type> vars, List<TreeProblem> problems, ref int count)
+    private static NodePlan Compile(TaskSpec taskSpec, string? parentPath, int index, Dictionary<string, Type> vars, List<TreeProblem> problems, ref int count)
     {
         count++;
-        var path = PathOf(parentPath, index, spec.Type, spec.Name);
-        var plan = new NodePlan(spec.Type, string.IsNullOrEmpty(spec.Name) ? spec.Type.Name : spec.Name!, path, spec.Abort);
-        if (!typeof(BehaviourTask).IsAssignableFrom(spec.Type) || !TreeFields.CanCreate(spec.Type))
+        var path = PathOf(parentPath, index, taskSpec.Type, taskSpec.Name);
+        var plan = new NodePlan(taskSpec.Type, string.IsNullOrEmpty(taskSpec.Name) ? taskSpec.Type.Name : taskSpec.Name!, path, taskSpec.Abort);
+        if (!typeof(BehaviourTask).IsAssignableFrom(taskSpec.Type) || !TreeFields.CanCreate(taskSpec.Type))
         {
-            problems.Add(new(path, $"{spec.Type.FullName} is not a concrete task class with a constructor without arguments"));
+            problems.Add(new(path, $"{taskSpec.Type.FullName} is not a concrete task class with a constructor without arguments"));
             return plan;
         }
         var fields = new List<FieldPlan>();
-        foreach (var s in spec.Fields)
+        foreach (var s in taskSpec.Fields)
         {
-            var f = TreeFields.Find(spec.Type, s.Field);
-            if (f == null) { problems.Add(new(path, $"{spec.Type.Name} has no field \"{s.Field}\"")); continue; }
+            var f = TreeFields.Find(taskSpec.Type, s.Field);
+            if (f == null) { problems.Add(new(path, $"{taskSpec.Type.Name} has no field \"{s.Field}\"")); continue; }
             var problem = TreeFields.Check(f, s, vars);
             if (problem != null) { problems.Add(new(path, problem)); continue; }
             fields.Add(new FieldPlan(f, s.Source, s.Value));
         }
         plan.Fields = fields.ToArray();
-        if (spec.Abort != AbortType.None && !typeof(Composite).IsAssignableFrom(spec.Type))
-            problems.Add(new(path, $"only composites take an abort type; {spec.Type.Name} is not one"));
+        if (taskSpec.Abort != AbortType.None && !typeof(Composite).IsAssignableFrom(taskSpec.Type))
+            problems.Add(new(path, $"only composites take an abort type; {taskSpec.Type.Name} is not one"));
 
-        bool isParent = typeof(ParentTask).IsAssignableFrom(spec.Type);
+        bool isParent = typeof(ParentTask).IsAssignableFrom(taskSpec.Type);
         if (isParent)
         {
-            var probe = (ParentTask)Activator.CreateInstance(spec.Type, nonPublic: true)!;
-            if (spec.Children.Count < probe.MinChildren || spec.Children.Count > probe.MaxChildren)
+            var probe = (ParentTask)Activator.CreateInstance(taskSpec.Type, nonPublic: true)!;
+            if (taskSpec.Children.Count < probe.MinChildren || taskSpec.Children.Count > probe.MaxChildren)
                 problems.Add(new(path, probe.MaxChildren == 1
-                    ? $"{spec.Type.Name} takes exactly one child, not {spec.Children.Count}"
-                    : $"{spec.Type.Name} needs at least {probe.MinChildren} child, it has {spec.Children.Count}"));
+                    ? $"{taskSpec.Type.Name} takes exactly one child, not {taskSpec.Children.Count}"
+                    : $"{taskSpec.Type.Name} needs at least {probe.MinChildren} child, it has {taskSpec.Children.Count}"));
         }
-        else if (spec.Children.Count > 0)
-            problems.Add(new(path, $"{spec.Type.Name} is a leaf task and takes no children"));
-        plan.Children = new NodePlan[spec.Children.Count];
-        for (int i = 0; i < spec.Children.Count; i++)
-            plan.Children[i] = Compile(spec.Children[i], path, i, vars, problems, ref count);
+        else if (taskSpec.Children.Count > 0)
+            problems.Add(new(path, $"{taskSpec.Type.Name} is a leaf task and takes no children"));
+        plan.Children = new NodePlan[taskSpec.Children.Count];
+        for (int i = 0; i < taskSpec.Children.Count; i++)
+            plan.Children[i] = Compile(taskSpec.Children[i], path, i, vars, problems, ref count);
         return plan;
     }
 

@@ -113,19 +113,19 @@ internal static class BehaviourTreeJson
         }
         var path = BehaviourTreeAsset.PathOf(parentPath, index, type, name);
         CheckKeys(el, NodeKeys, path, "the node", problems);
-        var spec = new TaskSpec(type, name);
+        var taskSpec = new TaskSpec(type, name);
 
         if (el.TryGetProperty("abort", out var ab))
         {
             if (ab.ValueKind == JsonValueKind.String && Enum.TryParse<AbortType>(ab.GetString(), false, out var at) && Enum.IsDefined(at))
-                spec.Abort = at;
+                taskSpec.Abort = at;
             else problems.Add(new(path, $"\"abort\" must be one of None, Self, LowerPriority, Both, not {ab.GetRawText()}"));
         }
 
         if (el.TryGetProperty("fields", out var fields))
         {
             if (fields.ValueKind != JsonValueKind.Object) problems.Add(new(path, "\"fields\" must be an object"));
-            else foreach (var p in fields.EnumerateObject()) ReadField(spec, p, path, vars, problems);
+            else foreach (var p in fields.EnumerateObject()) ReadField(taskSpec, p, path, vars, problems);
         }
 
         if (el.TryGetProperty("children", out var kids))
@@ -138,19 +138,19 @@ internal static class BehaviourTreeJson
                 foreach (var k in kids.EnumerateArray())
                 {
                     var child = ReadNode(k, path, i++, vars, problems);
-                    if (child != null) spec.Children.Add(child);
+                    if (child != null) taskSpec.Children.Add(child);
                     else lost = true;
                 }
                 if (lost) return null; // already reported; child counts would mislead
             }
         }
-        return spec;
+        return taskSpec;
     }
 
-    private static void ReadField(TaskSpec spec, JsonProperty p, string path, Dictionary<string, Type> vars, List<TreeProblem> problems)
+    private static void ReadField(TaskSpec taskSpec, JsonProperty p, string path, Dictionary<string, Type> vars, List<TreeProblem> problems)
     {
-        var f = TreeFields.Find(spec.Type, p.Name);
-        if (f == null) { problems.Add(new(path, $"{spec.Type.Name} has no field \"{p.Name}\"")); return; }
+        var f = TreeFields.Find(taskSpec.Type, p.Name);
+        if (f == null) { problems.Add(new(path, $"{taskSpec.Type.Name} has no field \"{p.Name}\"")); return; }
         var v = p.Value;
         FieldSetting setting;
         if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("var", out var varName))
@@ -172,7 +172,7 @@ internal static class BehaviourTreeJson
         }
         var problem = TreeFields.Check(f, setting, vars);
         if (problem != null) { problems.Add(new(path, problem)); return; }
-        spec.Fields.Add(setting);
+        taskSpec.Fields.Add(setting);
     }
 
     private static void CheckKeys(JsonElement obj, string[] allowed, string path, string what, List<TreeProblem> problems)

@@ -26,24 +26,24 @@ public class CompositeTests
             if (_pos >= text.Length || text[_pos] is ',' or ')')
                 return TreeFixture.Act((_leaf++).ToString(), word);
             Assert.True(TaskRegistry.TryResolveTask(word, out var type, out var problem), problem);
-            var spec = new TaskSpec(type);
+            var taskSpec = new TaskSpec(type);
             if (text[_pos] == '[')
             {
                 int close = text.IndexOf(']', _pos);
                 foreach (var pair in text[(_pos + 1)..close].Split(';'))
                 {
                     var kv = pair.Split('=');
-                    spec.Set(kv[0], int.TryParse(kv[1], out var i) ? i : bool.Parse(kv[1]));
+                    taskSpec.Set(kv[0], int.TryParse(kv[1], out var i) ? i : bool.Parse(kv[1]));
                 }
                 _pos = close + 1;
             }
             Assert.Equal('(', text[_pos++]);
             while (true)
             {
-                spec.Children.Add(Node());
+                taskSpec.Children.Add(Node());
                 if (text[_pos++] == ')') break;
             }
-            return spec;
+            return taskSpec;
         }
     }
 
