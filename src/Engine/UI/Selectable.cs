@@ -206,7 +206,8 @@ public class Toggle : Selectable, IPointerClickHandler
         if (notify) onValueChanged.Invoke(value);
     }
 
-    private void ShowGraphic()
+    /// <summary>Brings what shows the state up to date; runs on every change, notified or not.</summary>
+    protected virtual void ShowGraphic()
     {
         if (graphic != null) graphic.gameObject.SetActive(_isOn);
     }

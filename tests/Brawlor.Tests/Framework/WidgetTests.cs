@@ -93,6 +93,8 @@ public class WidgetTests
         Assert.Equal((false, true), (t.True!.activeSelf, t.False.activeSelf));
         t.isOn = true;
         Assert.Equal((true, false), (t.True.activeSelf, t.False.activeSelf));
+        t.SetIsOnWithoutNotify(false); // a silent change shows too
+        Assert.Equal((false, true), (t.True.activeSelf, t.False.activeSelf));
 
         var fresh = SceneObject.CreateWith<RectTransform>("u").AddComponent<TogglePro>(); // on by default
         Assert.Equal((true, false), (fresh.True!.activeSelf, fresh.False!.activeSelf));

@@ -20,7 +20,6 @@ namespace ExtensionX
     {
         public SceneObject? _true;
         public SceneObject? _false;
-        private Action<bool>? _onChanged;
 
         public SceneObject? True => _true;
         public SceneObject? False => _false;
@@ -30,9 +29,7 @@ namespace ExtensionX
             base.Awake();
             if (_true == null) _true = FindOrMake("True", true);
             if (_false == null) _false = FindOrMake("False", false);
-            ShowState(isOn);
-            _onChanged = ShowState;
-            onValueChanged.AddListener(_onChanged);
+            ShowGraphic();
         }
 
         private SceneObject FindOrMake(string childName, bool startActive)
@@ -56,22 +53,12 @@ namespace ExtensionX
             return go;
         }
 
-        private void ShowState(bool on)
+        // The True and False children follow every change, including ones made without notifying.
+        protected override void ShowGraphic()
         {
-            if (_true != null) _true.SetActive(on);
-            if (_false != null) _false.SetActive(!on);
-        }
-
-        protected override void OnDestroy()
-        {
-            if (_onChanged != null) onValueChanged.RemoveListener(_onChanged);
-            base.OnDestroy();
-        }
-
-        protected override void OnCloned(Component source)
-        {
-            base.OnCloned(source);
-            _onChanged = null; // bound to the source; the clone's creation step binds its own
+            base.ShowGraphic();
+            if (_true != null) _true.SetActive(isOn);
+            if (_false != null) _false.SetActive(!isOn);
         }
     }
 

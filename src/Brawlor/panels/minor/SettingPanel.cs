@@ -46,11 +46,6 @@ public class SettingPanel : BaseUI
             // Without the change event: opening the panel must not rewrite the volumes.
             bool on = AudioManager.Instance.BackgroundVolme != 0f;
             muteToogle.SetIsOnWithoutNotify(on);
-            if (muteToogle is TogglePro pro)
-            {
-                pro.True?.SetActive(on);
-                pro.False?.SetActive(!on);
-            }
         }
     }
 
