@@ -10,6 +10,7 @@ internal static class GameScene
     {
         // Content first, so that every manager finds its resources when it wakes.
         PanelsMinor.Register();
+        PanelsCoinBox.Register();
         Sounds.Register(rt);
         Effects.Register(rt);
         Maps.Register(rt);
