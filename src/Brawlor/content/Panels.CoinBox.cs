@@ -115,15 +115,6 @@ public static class PanelsCoinBox
         b.Node("Box", box =>
         {
             box.Image("Shadow", UISprites.Circle, s => s.At(Anchor.Center, 0, -150, 260, 50).Color(0f, 0f, 0f, 0.35f).Raycast(false))
-               .Node("zm", zm =>
-               {
-                   zm.At(Anchor.Center, 0, 110, 260, 150);
-                   zm.Image("Pile", UISprites.Circle, c => CoinIcon(c.At(Anchor.Center, -64, -30, 80, 80)))
-                     .Image("Pile2", UISprites.Circle, c => CoinIcon(c.At(Anchor.Center, 64, -30, 80, 80)))
-                     .Image("Pile3", UISprites.Circle, c => CoinIcon(c.At(Anchor.Center, 0, -14, 90, 90)))
-                     .Text("Num", "0", 84, t => t.At(Anchor.Center, 0, 40, 260, 100).Font(84, FontStyle.Bold)
-                         .Color(Coin).Outline(PanelsMinor.Ink, 5));
-               })
                .Image("Body", UISprites.Rounded, body => body.At(Anchor.Center, 0, -50, 250, 180).Color(Wood).Raycast(false)
                    .Image("Plank", UISprites.RoundedSmall, pl => pl.At(Anchor.StretchMiddle, 0, 0, 40, 10).Color(WoodDark).Raycast(false))
                    .Image("BandL", UISprites.RoundedSmall, bd => bd.At(Anchor.StretchLeft, 40, 0, 26, 0).Color(Band).Raycast(false))
@@ -137,6 +128,15 @@ public static class PanelsCoinBox
                       .Image("BandR", UISprites.RoundedSmall, bd => bd.At(Anchor.StretchRight, -40, 0, 26, 0).Color(Band).Raycast(false))
                       .Image("Lock", UISprites.RoundedSmall, l => l.At(Anchor.Bottom, 0, -26, 54, 62).Color(Band).Raycast(false)
                           .Image("Hole", UISprites.Circle, h => h.At(Anchor.Center, 0, 4, 18, 18).Color(PanelsMinor.Ink).Raycast(false)));
+               })
+               .Node("zm", zm =>
+               {
+                   zm.At(Anchor.Center, 0, 100, 260, 150);
+                   zm.Image("Pile", UISprites.Circle, c => CoinIcon(c.At(Anchor.Center, -64, -30, 80, 80)))
+                     .Image("Pile2", UISprites.Circle, c => CoinIcon(c.At(Anchor.Center, 64, -30, 80, 80)))
+                     .Image("Pile3", UISprites.Circle, c => CoinIcon(c.At(Anchor.Center, 0, -14, 90, 90)))
+                     .Text("Num", "0", 84, t => t.At(Anchor.Center, 0, 92, 260, 100).Font(84, FontStyle.Bold)
+                         .Color(Coin).Outline(PanelsMinor.Ink, 5));
                });
             var player = box.Get<AnimationPlayer>();
             player.playAutomatically = false;
@@ -145,7 +145,7 @@ public static class PanelsCoinBox
         b.Button("ClickBtn", "", c =>
         {
             c.Stretch().Color(1f, 1f, 1f, 0f);
-            c.Image("Arrow", UISprites.ArrowDown, a => a.At(Anchor.Top, 0, 70, 90, 90).Color(Coin).Raycast(false));
+            c.Image("Arrow", UISprites.ArrowDown, a => a.At(Anchor.Top, 0, 70, 90, 90).Color(Theme.Accent).Raycast(false));
             Sounds.ClickOn(c.Get<Button>());
         });
     }
