@@ -150,6 +150,11 @@ public class CoinBoxTests
         }
         Assert.Equal(gold, PlayerData.Instance.GetGold());
         Assert.Equal(0, rig.FreeGoldEvents);
+        var reported = rig.Ads.LogLines.Where(l => l.StartsWith("Analytics event reward_", StringComparison.Ordinal))
+            .Select(l => l.Split(' ')[2]).ToArray();
+        var expected = new List<string> { "reward_opportunity", "reward_btn_click" };
+        if (watchToEnd) expected.Add("reward_ad_complete");
+        Assert.Equal(expected, reported);
     }
 
     [Fact]
