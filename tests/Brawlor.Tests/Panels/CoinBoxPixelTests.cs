@@ -82,8 +82,11 @@ public class CoinBoxPixelTests
             Assert.True(Has(pick, ScreenRect((RectTransform)p._tips!.transform, h), Theme.TextColor, 24), "no hint to pick a box");
 
             p.TakeBox(1);
-            for (int i = 0; i < 40; i++) rt.Step();
-            Shot(rt, "4-taken.png");
+            var lid = p._box[1].Find("Box")!.GetComponent<AnimationPlayer>()!;
+            for (int i = 0; i < 300 && lid.time < 0.6f; i++) rt.Step();
+            var taken = Shot(rt, "4-taken.png");
+            var picked = ScreenRect((RectTransform)p._box[1].Find("Box/zm/Num")!, h);
+            Assert.True(Has(taken, picked, PanelsCoinBox.Coin, 24), "the picked box does not show its gold");
         }
         finally
         {
