@@ -2,7 +2,8 @@ using ExtensionX;
 
 /// <summary>
 /// The entry component of the game scene: runtime options, the daily bookkeeping of the player and
-/// the first panel. The public operations without callers are test hooks (see the debug keys).
+/// the first panel. The public operations without callers are test hooks for tools and tests;
+/// no key or button reaches them in a normal run.
 /// </summary>
 public class Main : Behaviour
 {
