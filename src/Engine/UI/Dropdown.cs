@@ -2,7 +2,9 @@ namespace Brawlor.Engine;
 
 /// <summary>
 /// A drop-down: shows the chosen option in <see cref="captionText"/>; a click opens a list above
-/// everything else (a full-screen blocker behind it closes it), a click on an item chooses it.
+/// everything else, under the box or over it, never past the screen's edge; a long list scrolls
+/// (drag or wheel) and opens with the chosen option in view. A click on an item chooses it; a press
+/// elsewhere (a full-screen blocker behind the list) or Esc closes it and changes nothing.
 /// </summary>
 public class Dropdown : Selectable, IPointerClickHandler
 {
@@ -25,7 +27,15 @@ public class Dropdown : Selectable, IPointerClickHandler
     public Color selectedItemColor = Theme.Field;
     public int itemFontSize = 0;
 
+    /// <summary>Room kept between the open list and the edges of the screen, in canvas units.</summary>
+    public float screenMargin = 16f;
+    private const float ListPadding = 6f;
+
     private SceneObject? _list, _blocker;
+    private RectTransform? _listRect, _content;
+    private ScrollRect? _scroll;
+    private Vector2 _placedFor;
+    private Vector3 _placedAt;
 
     public int value
     {
@@ -88,11 +98,10 @@ public class Dropdown : Selectable, IPointerClickHandler
         var canvas = GetComponentInParent<Canvas>();
         if (canvas == null) return;
         var root = canvas.rootCanvas.transform;
-        var me = rectTransform;
-        float h = itemHeight > 0 ? itemHeight : me.rect.height;
+        float h = ItemHeight;
         int font = itemFontSize > 0 ? itemFontSize : captionText?.fontSize ?? 36;
 
-        // The blocker catches every press outside the list.
+        // The blocker catches every press outside the list: it closes the list and chooses nothing.
         _blocker = SceneObject.CreateWith<RectTransform>("Blocker", root);
         _blocker.layer = gameObject.layer;
         var bc = _blocker.AddComponent<Canvas>();
@@ -114,37 +123,98 @@ public class Dropdown : Selectable, IPointerClickHandler
         img.sprite = UISprites.RoundedSmall;
         img.type = ImageType.Sliced;
         img.color = listColor;
-        var lrt = list.rect;
-        float width = me.rect.width;
-        float total = h * options.Count + 12;
-        lrt.anchorMin = lrt.anchorMax = new Vector2(0.5f, 0.5f);
-        lrt.pivot = new Vector2(0f, 1f);
-        lrt.sizeDelta = new Vector2(width, total);
-        // Under the drop-down, or above it when the screen ends first.
-        Span<Vector3> corners = stackalloc Vector3[4];
-        me.GetWorldCorners(corners);
-        var below = corners[0];
-        float pixelsPerUnit = me.lossyScale.Y;
-        if (below.Y - total * pixelsPerUnit < 0)
+        _listRect = list.rect;
+        _listRect.anchorMin = _listRect.anchorMax = new Vector2(0.5f, 0.5f);
+
+        // Items scroll inside a clipped viewport when the list is capped by the screen.
+        _scroll = _list.AddComponent<ScrollRect>();
+        _scroll.horizontal = false;
+        _scroll.vertical = true;
+        _scroll.movementType = MovementType.Elastic;
+        _scroll.scrollSensitivity = h;
+        list.Node("Viewport", v =>
         {
-            lrt.pivot = new Vector2(0f, 0f);
-            lrt.position = corners[1];
-        }
-        else lrt.position = below;
-        for (int i = 0; i < options.Count; i++)
-        {
-            int index = i;
-            var o = options[i];
-            list.Button("Item " + i, "", b =>
+            v.Stretch(0, ListPadding, 0, ListPadding).With<RectMask>();
+            _scroll.viewport = v.rect;
+            v.Node("Content", ct =>
             {
-                b.At(Anchor.StretchTop, 0, -6 - i * h, 12, h);
-                var bi = b.gameObject.GetComponent<Image>()!;
-                bi.color = i == _value ? selectedItemColor : new Color(0, 0, 0, 0);
-                b.Text("Text", o.text, font, t => t.Stretch(24, 0, 24, 0).Align(TextAnchor.MiddleLeft).Color(itemTextColor));
-                b.gameObject.GetComponent<Button>()!.onClick.AddListener(() => { Set(index, true); Hide(); });
+                ct.rect.anchorMin = new Vector2(0, 1);
+                ct.rect.anchorMax = new Vector2(1, 1);
+                ct.rect.pivot = new Vector2(0.5f, 1);
+                ct.rect.sizeDelta = new Vector2(0, h * options.Count);
+                ct.rect.anchoredPosition = Vector2.Zero;
+                _content = ct.rect;
+                _scroll.content = ct.rect;
+                for (int i = 0; i < options.Count; i++)
+                {
+                    int index = i;
+                    var o = options[i];
+                    ct.Button("Item " + i, "", b =>
+                    {
+                        b.At(Anchor.StretchTop, 0, -i * h, 12, h);
+                        var bi = b.gameObject.GetComponent<Image>()!;
+                        bi.color = i == _value ? selectedItemColor : new Color(0, 0, 0, 0);
+                        b.Text("Text", o.text, font, t => t.Stretch(24, 0, 24, 0).Align(TextAnchor.MiddleLeft).NoWrap().Color(itemTextColor));
+                        b.gameObject.GetComponent<Button>()!.onClick.AddListener(() => { Set(index, true); Hide(); });
+                    });
+                }
             });
-        }
+        });
+        Place();
+        ScrollTo(_value);
         UISystem.Current?.Refresh();
+    }
+
+    private float ItemHeight => itemHeight > 0 ? itemHeight : rectTransform.rect.height;
+
+    /// <summary>
+    /// Puts the list under the box when it fits there, else on the side with more room, its height
+    /// capped to stay <see cref="screenMargin"/> inside the root canvas; narrower than the box when the canvas is.
+    /// </summary>
+    private void Place()
+    {
+        if (_listRect == null || _listRect.parent is not RectTransform root) return;
+        var me = rectTransform;
+        Span<Vector3> c = stackalloc Vector3[4];
+        me.GetWorldCorners(c);
+        // In the root canvas' units; its pivot is its centre, so these are also anchored positions.
+        var bottomLeft = root.WorldToLocal(new Vector2(c[0].X, c[0].Y));
+        var topRight = root.WorldToLocal(new Vector2(c[2].X, c[2].Y));
+        var area = root.rect;
+        float m = screenMargin;
+        float full = ItemHeight * options.Count + 2 * ListPadding;
+        float below = bottomLeft.Y - (area.yMin + m);
+        float above = area.yMax - m - topRight.Y;
+        bool down = full <= below || below >= above;
+        float height = MathF.Max(0, MathF.Min(full, down ? below : above));
+        float width = MathF.Min(topRight.X - bottomLeft.X, area.width - 2 * m);
+        float x = Math.Clamp(bottomLeft.X, area.xMin + m, MathF.Max(area.xMin + m, area.xMax - m - width));
+        _listRect.pivot = new Vector2(0f, down ? 1f : 0f);
+        _listRect.sizeDelta = new Vector2(width, height);
+        _listRect.anchoredPosition = new Vector2(x, down ? bottomLeft.Y : topRight.Y);
+        _placedFor = root.size;
+        _placedAt = me.position;
+    }
+
+    /// <summary>Scrolls the open list so option <paramref name="index"/> sits in the middle of the view, as far as the ends allow.</summary>
+    public void ScrollTo(int index)
+    {
+        if (_content == null || _scroll?.viewport == null) return;
+        float h = ItemHeight;
+        float view = _scroll.viewport.rect.height;
+        float range = MathF.Max(0, h * options.Count - view);
+        float y = Math.Clamp(index * h - (view - h) * 0.5f, 0, range);
+        _content.anchoredPosition = new Vector2(0, y);
+        _scroll.StopMovement();
+    }
+
+    protected internal override void Update()
+    {
+        base.Update();
+        if (_list == null) return;
+        if (Input.GetKeyDown(Key.Escape)) { Hide(); return; }
+        // The window was resized or the box moved: fit the list again.
+        if (_listRect?.parent is RectTransform root && (root.size != _placedFor || rectTransform.position != _placedAt)) Place();
     }
 
     public void Hide()
@@ -153,6 +223,9 @@ public class Dropdown : Selectable, IPointerClickHandler
         if (_blocker != null) Destroy(_blocker);
         _list = null;
         _blocker = null;
+        _listRect = null;
+        _content = null;
+        _scroll = null;
     }
 
     protected internal override void OnDisable()
@@ -168,5 +241,8 @@ public class Dropdown : Selectable, IPointerClickHandler
         onValueChanged = new UIEvent<int>(); onValueChanged.CopyFrom(src.onValueChanged);
         _list = null;
         _blocker = null;
+        _listRect = null;
+        _content = null;
+        _scroll = null;
     }
 }
