@@ -36,7 +36,7 @@ public static class PanelsMinor
     private static void BuildSettings(UINode p)
     {
         var panel = p.Get<SettingPanel>();
-        p.Image("Card", UISprites.Rounded, card => card.At(Anchor.Center, 0, 200, 900, 640).Color(Card)
+        p.Image("Card", UISprites.Rounded, card => card.At(Anchor.Center, 0, 0, 900, 640).Color(Card)
             .Image("Header", UISprites.Rounded, h => h.At(Anchor.StretchTop, 0, -20, 40, 150).Color(Header)
                 .Text("Title", "Settings", 68, t => Localized(t.Stretch(40, 0, 160, 0).Font(68, FontStyle.Bold)
                     .Color(Theme.TextColor).Outline(Ink, 3), KeySettings)))
@@ -53,9 +53,7 @@ public static class PanelsMinor
                 {
                     d.At(Anchor.Right, -30, 0, 420, 110);
                     var dd = d.Get<Dropdown>();
-                    // The list does not scroll: all fifteen languages must fit under the box.
-                    dd.itemHeight = 70;
-                    dd.itemFontSize = 36;
+                    dd.itemHeight = 84;
                     panel.language = dd;
                 }))
             .Image("SoundRow", UISprites.Rounded, row => row.At(Anchor.StretchTop, 0, -410, 80, 170).Color(RowColor)

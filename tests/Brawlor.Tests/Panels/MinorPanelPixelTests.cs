@@ -61,19 +61,21 @@ public class MinorPanelPixelTests
             using (var bmp = Shot(rt, "settings.png"))
             {
                 // 540 px wide = 0.5 px a canvas unit; the card is 900 × 700 units in the middle.
-                Near("#1E2640", bmp.GetPixel(270, 380 + 148), 6, "card below the rows");
+                Near("#1E2640", bmp.GetPixel(270, 480 + 148), 6, "card below the rows");
                 Assert.True(bmp.GetPixel(20, 20).Blue < 200, "the mask dims the backdrop");
             }
             // In another script, sound off, then the language list open.
             settings.language!.value = Array.FindIndex(LanguageMap.Defaults().ToArray(), m => m.useLanguage == Language.JA);
             settings.muteToogle!.isOn = false;
             using (var bmp = Shot(rt, "settings-ja.png"))
-                Near("#141B33", bmp.GetPixel(400, 447), 8, "the switch's track when off");
+                Near("#141B33", bmp.GetPixel(400, 547), 8, "the switch's track when off");
             settings.language.Show();
             using (var bmp = Shot(rt, "settings-open.png"))
             {
                 Assert.True(settings.language.IsExpanded);
-                Near("#1E2640", bmp.GetPixel(440, 920), 8, "the last entry of the list, on screen");
+                // Fifteen languages do not fit under the box: the list stops short of the window's edge and scrolls.
+                Near("#1E2640", bmp.GetPixel(440, 920), 8, "the lower end of the list");
+                Assert.True(bmp.GetPixel(440, 957).Blue > 100, "the list keeps off the bottom edge");
             }
             settings.language.Hide();
             settings.Hide();
