@@ -1,3 +1,5 @@
+using SkiaSharp;
+
 namespace Brawlor.Engine.Tests.Widgets;
 
 public class DropdownTests
@@ -132,5 +134,32 @@ public class DropdownTests
         Assert.Empty(r.Changes);
         Assert.Equal(0, r.Dd.value);
         Assert.True(r.Item(2).center.Y > start.center.Y + 100, $"item moved from {start.center.Y} to {r.Item(2).center.Y}");
+    }
+
+    [DisplayFact]
+    public void InAWindowTheListOpensAboveALowBoxAndDrawsNothingPastItsEdge()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), "brawlor-dropdown-" + Guid.NewGuid().ToString("N") + ".png");
+        using var f = new UiFixture(1280, 720, backend: new RaylibBackend(1280, 720, "dropdown test"));
+        f.Rt.Backend.ClearColor = Color.black;
+        Dropdown? dd = null;
+        f.Canvas.Dropdown("Pick", Thirty, 20, d => { d.At(Anchor.Bottom, 0, 150, 500, 100); dd = d.Get<Dropdown>(); });
+        dd!.itemHeight = 100;
+        f.Frames();
+        dd.Show();
+        f.Frames(2);
+        var list = ((RectTransform)SceneObject.Find("Canvas/Dropdown List")!.transform).WorldBounds();
+        f.Rt.Backend.RequestScreenshot(shot);
+        f.Frames(1);
+        using var bmp = SKBitmap.Decode(shot);
+        Assert.NotNull(bmp);
+        try { File.Delete(shot); } catch (IOException) { }
+        int x = (int)list.center.X;
+        // Image rows go down: the list's top edge is at row 720 - yMax.
+        int top = 720 - (int)MathF.Ceiling(list.yMax);
+        Assert.True(top >= 15, $"list top at row {top}");
+        for (int row = 0; row < top - 2; row++)
+            Assert.True(bmp.GetPixel(x, row).Red < 10, $"something drawn at row {row}, above the list");
+        Assert.True(bmp.GetPixel(x, top + 40).Red > 20, "the list is drawn");
     }
 }
