@@ -12,6 +12,7 @@ public class DropdownTests
         public readonly Dropdown Dd;
         public readonly List<int> Changes = new();
         public float Wheel;
+        public (int w, int h)? Window;
 
         public Rig(int width, int height, Anchor at, float y, int count, int value = 0)
         {
@@ -25,7 +26,12 @@ public class DropdownTests
             Dd = dd!;
             Dd.itemHeight = 100;
             Dd.onValueChanged.AddListener(Changes.Add);
-            F.Rt.InputInjection += s => { s.scrollDelta = Wheel; Wheel = 0; };
+            F.Rt.InputInjection += s =>
+            {
+                s.scrollDelta = Wheel;
+                Wheel = 0;
+                if (Window is { } size) (s.screenWidth, s.screenHeight) = size;
+            };
             F.Frames();
         }
 
@@ -70,6 +76,15 @@ public class DropdownTests
         Assert.Equal(count == 3, fits);
         Assert.Equal(count == 3, Inside(r.Item(count - 1), r.Viewport));
         Assert.True(Inside(r.Item(0), r.Viewport));
+
+        // Turning the window while the list is open fits it again, still beside the box.
+        r.Window = (h, w);
+        r.F.Frames(2);
+        list = r.List.WorldBounds();
+        box = r.Box;
+        margin = r.Dd.screenMargin * r.List.lossyScale.Y;
+        Assert.True(Inside(list, new Rect(margin, margin, h - 2 * margin, w - 2 * margin)), $"list {list} leaves the turned {h}x{w} window");
+        Assert.True(MathF.Abs(list.yMax - box.yMin) < 1 || MathF.Abs(list.yMin - box.yMax) < 1, $"list {list} left the box {box}");
     }
 
     [Fact]
