@@ -15,6 +15,7 @@ internal static class GameScene
         Effects.Register(rt);
         Maps.Register(rt);
         Fighters.Register(rt);
+        GameGuide.GuideTasks.Register(); // the guide's tree files name these task classes
 
         // Scene objects are filled while inactive so that their fields are set before they wake.
         var framework = new SceneObject("ExtensionX");
