@@ -196,6 +196,6 @@ public sealed class PhysicsScene
     public sealed class TouchCounter : Behaviour
     {
         public int count;
-        protected override void OnTriggerEnter(object other) => count++;
+        protected override void OnTriggerEnter(Collider other) => count++;
     }
 }

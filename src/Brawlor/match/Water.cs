@@ -3,8 +3,5 @@ public sealed class Water : Behaviour
 {
     public Action<Collider>? TriggerEnter;
 
-    protected override void OnTriggerEnter(object other)
-    {
-        if (other is Collider c) TriggerEnter?.Invoke(c);
-    }
+    protected override void OnTriggerEnter(Collider other) => TriggerEnter?.Invoke(other);
 }

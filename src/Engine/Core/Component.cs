@@ -85,9 +85,11 @@ public abstract class Behaviour : Component
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnApplicationQuit() { }
     /// <summary>Physics: another collider entered this object's trigger (or this trigger entered it).</summary>
-    protected internal virtual void OnTriggerEnter(object other) { }
-    /// <summary>Physics: a new contact with another collider.</summary>
-    protected internal virtual void OnCollisionEnter(object collision) { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>Physics: a collider that was inside this object's trigger (or whose trigger this was inside) left it.</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    /// <summary>Physics: a new contact with another collider. The engine reuses the object: do not keep it.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
 
     /// <summary>Starts a frame-stepped routine owned by this component.</summary>
     public Routine StartRoutine(System.Collections.IEnumerator body)

@@ -30,6 +30,9 @@ public sealed class PhysicsWorld : IEngineSystem
     private HashSet<long> _triggerPrev = new(1024), _triggerCur = new(1024);
     private HashSet<long> _contactPrev = new(256), _contactCur = new(256);
     private readonly List<PairEntry> _newTriggers = new(64);
+    private readonly List<PairEntry> _endedTriggers = new(64);
+    // trigger pairs touching after the last step, so that a pair that parts can be reported
+    private readonly Dictionary<long, PairEntry> _triggerPairs = new(1024);
     private readonly List<PairEntry> _newContacts = new(64);
     private readonly List<QueryHit> _queryHits = new(64);
     private readonly Collision _collisionA = new(), _collisionB = new();
@@ -624,8 +627,20 @@ public sealed class PhysicsWorld : IEngineSystem
                 if (!Overlaps(a, b)) continue;
                 long pairKey = PairKey(a, b);
                 _triggerCur.Add(pairKey);
-                if (!_triggerPrev.Contains(pairKey)) _newTriggers.Add(PairEntry.Make(a, b, pairKey));
+                if (!_triggerPrev.Contains(pairKey))
+                {
+                    var e = PairEntry.Make(a, b, pairKey);
+                    _newTriggers.Add(e);
+                    _triggerPairs[pairKey] = e;
+                }
             }
+        }
+        _endedTriggers.Clear();
+        foreach (var kv in _triggerPairs)
+        {
+            if (_triggerCur.Contains(kv.Key)) continue;
+            _endedTriggers.Add(kv.Value);
+            _triggerPairs.Remove(kv.Key);
         }
         (_triggerPrev, _triggerCur) = (_triggerCur, _triggerPrev);
     }
@@ -694,6 +709,19 @@ public sealed class PhysicsWorld : IEngineSystem
         }
         _newTriggers.Clear();
 
+        // Pairs that parted, including those whose collider left the world or was switched off;
+        // only pairs whose both sides are still here hear about it.
+        SortByKey(_endedTriggers);
+        for (int i = 0; i < _endedTriggers.Count; i++)
+        {
+            var e = _endedTriggers[i];
+            if (e.a.world != this || e.b.world != this) continue;
+            SendTrigger(e.a, e.b, exit: true);
+            if (e.a.world != this || e.b.world != this) continue;
+            SendTrigger(e.b, e.a, exit: true);
+        }
+        _endedTriggers.Clear();
+
         SortByKey(_newContacts);
         for (int i = 0; i < _newContacts.Count; i++)
         {
@@ -717,21 +745,25 @@ public sealed class PhysicsWorld : IEngineSystem
         c.self = self; c.otherCollider = other; c.contactPoint = p; c.contactNormal = n; c.relVelocity = rel;
     }
 
-    private static void SendTrigger(Collider self, Collider other)
+    private static void SendTrigger(Collider self, Collider other, bool exit = false)
     {
         var go = self.gameObject;
-        SendTriggerTo(go, other);
+        SendTriggerTo(go, other, exit);
         var rb = self.body;
-        if (rb is not null && !ReferenceEquals(rb.gameObject, go)) SendTriggerTo(rb.gameObject, other);
+        if (rb is not null && !ReferenceEquals(rb.gameObject, go)) SendTriggerTo(rb.gameObject, other, exit);
     }
 
-    private static void SendTriggerTo(SceneObject go, Collider other)
+    private static void SendTriggerTo(SceneObject go, Collider other, bool exit)
     {
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
-            try { b.OnTriggerEnter(other); }
+            try
+            {
+                if (exit) b.OnTriggerExit(other);
+                else b.OnTriggerEnter(other);
+            }
             catch (Exception ex) { Debug.LogException(ex, b); }
         }
     }

@@ -6,12 +6,10 @@ public class PhysicsTests
     {
         public readonly List<Collider> triggers = new();
         public readonly List<(Collider other, Vector3 normal)> collisions = new();
-        protected internal override void OnTriggerEnter(object other) => triggers.Add((Collider)other);
-        protected internal override void OnCollisionEnter(object collision)
-        {
-            var c = (Collision)collision;
-            collisions.Add((c.collider, c.GetContact(0).normal));
-        }
+        protected internal override void OnTriggerEnter(Collider other) => triggers.Add(other);
+        public readonly List<Collider> exits = new();
+        protected internal override void OnTriggerExit(Collider other) => exits.Add(other);
+        protected internal override void OnCollisionEnter(Collision c) => collisions.Add((c.collider, c.GetContact(0).normal));
     }
 
     private const int Role = 16, Item = 9, WeaponLayer = 10;
@@ -73,6 +71,9 @@ public class PhysicsTests
 
         Assert.Equal(expectedEnters, itemProbe.triggers.Count);
         Assert.Equal(expectedEnters, bodyProbe.triggers.Count);
+        // it left once in between; it is still inside at the end
+        Assert.Equal(expectedEnters / 2, itemProbe.exits.Count);
+        Assert.Equal(expectedEnters / 2, bodyProbe.exits.Count);
         Assert.Equal(expectedEnters, rootProbe.triggers.Count); // the body's object hears its child colliders
         Assert.All(itemProbe.triggers, c => Assert.Same(fighter.transform.Find("body")!.GetComponent<CapsuleCollider>(), c));
         Assert.All(bodyProbe.triggers, c => Assert.Same(itemTrigger, c));
@@ -352,7 +353,7 @@ public class PhysicsTests
     internal sealed class Recorder : Behaviour
     {
         public List<string> log = null!;
-        protected internal override void OnTriggerEnter(object other) => log.Add($"{Time.frameCount} {name} trigger {((Collider)other).name}");
-        protected internal override void OnCollisionEnter(object collision) => log.Add($"{Time.frameCount} {name} hit {((Collision)collision).collider.name}");
+        protected internal override void OnTriggerEnter(Collider other) => log.Add($"{Time.frameCount} {name} trigger {other.name}");
+        protected internal override void OnCollisionEnter(Collision collision) => log.Add($"{Time.frameCount} {name} hit {collision.collider.name}");
     }
 }
