@@ -11,6 +11,7 @@ internal static class GameScene
         // Content first, so that every manager finds its resources when it wakes.
         PanelsMinor.Register();
         PanelsCoinBox.Register();
+        KitSprites.Register();
         Sounds.Register(rt);
         Effects.Register(rt);
         Maps.Register(rt);
