@@ -1,0 +1,6 @@
+public partial class BaseRole
+{
+    private void InitBuffs() { }
+
+    private void ClearBuffs() { }
+}
