@@ -156,7 +156,7 @@ internal static class GameHost
                 ["problem"] = rt.Storage.Problem,
             },
         };
-        foreach (var extra in ReportFields) extra(report);
+        RunReport.WriteInto(report);
         try
         {
             AtomicFile.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
@@ -168,7 +168,4 @@ internal static class GameHost
             return false;
         }
     }
-
-    /// <summary>Later subsystems add their own fields to the run report here.</summary>
-    public static readonly List<Action<Dictionary<string, object?>>> ReportFields = new();
 }

@@ -9,8 +9,8 @@ public static class PanelsCoinBox
     public static readonly Color WoodDark = Color.FromHex("#5E2F1A");
     public static readonly Color Band = Color.FromHex("#F4C542");
     public static readonly Color BandDark = Color.FromHex("#C8961E");
-    public static readonly Color Coin = Color.FromHex("#FFD23F");
-    public static readonly Color CoinRim = Color.FromHex("#E0A526");
+    public static readonly Color Coin = PanelKit.Gold;
+    public static readonly Color CoinRim = PanelKit.GoldRim;
 
     // Language table keys of the labels.
     public const int KeyTitle = 97, KeyPick = 98, KeyPlayFree = 99, KeyWatchPlay = 125, KeyWatchGold = 126,
@@ -25,16 +25,14 @@ public static class PanelsCoinBox
 
     public static void Register() => UI.Template(nameof(Panel001), Build);
 
-    private static UINode Localized(UINode text, int key) => text.With<LocalizationText>(l => l.key = key);
-
     private static void Build(UINode p)
     {
         var panel = p.Get<Panel001>();
         p.Image("Card", UISprites.Rounded, card => card.At(Anchor.Center, 0, 60, 1000, 1080).Color(PanelsMinor.Card)
             .Image("Header", UISprites.Rounded, h => h.At(Anchor.StretchTop, 0, -20, 40, 170).Color(PanelsMinor.Header)
-                .Text("Title", "Lucky Boxes", 76, t => Localized(t.Stretch(30, 40, 30, 0).Font(76, FontStyle.Bold)
+                .Text("Title", "Lucky Boxes", 76, t => PanelKit.Localized(t.Stretch(30, 40, 30, 0).Font(76, FontStyle.Bold)
                     .Color(Coin).Outline(PanelsMinor.Ink, 4), KeyTitle))
-                .Text("Sub", "Keep your eye on the gold!", 36, t => Localized(t.At(Anchor.StretchBottom, 0, 22, 60, 50)
+                .Text("Sub", "Keep your eye on the gold!", 36, t => PanelKit.Localized(t.At(Anchor.StretchBottom, 0, 22, 60, 50)
                     .BestFit(22, 36).Color(Theme.Muted), KeyWatchGold)))
             .Image("Floor", UISprites.Rounded, f => f.At(Anchor.Center, 0, 40, 920, 440).Color(PanelsMinor.Backdrop).Raycast(false))
             .Node("Boxes", boxes =>
@@ -55,14 +53,14 @@ public static class PanelsCoinBox
             })
             .Text("Tips", "Pick a box!", 58, t =>
             {
-                Localized(t.At(Anchor.Center, 0, -250, 860, 90).Font(58, FontStyle.Bold).Color(Theme.TextColor)
+                PanelKit.Localized(t.At(Anchor.Center, 0, -250, 860, 90).Font(58, FontStyle.Bold).Color(Theme.TextColor)
                     .Outline(PanelsMinor.Ink, 3), KeyPick).Active(false);
                 panel._tips = t.gameObject;
             })
             .Button("FreeBtn", "Play Free", b =>
             {
                 b.At(Anchor.Bottom, 0, 90, 560, 150).Color(PanelsMinor.Green);
-                Localized(new UINode(b.rect.Find("Text")!.gameObject), KeyPlayFree).Font(60, FontStyle.Bold).Color(PanelsMinor.Ink);
+                PanelKit.Localized(new UINode(b.rect.Find("Text")!.gameObject), KeyPlayFree).Font(60, FontStyle.Bold).Color(PanelsMinor.Ink);
                 Sounds.ClickOn(b.Get<Button>());
                 panel._freeBtn = b.Get<Button>();
             })
@@ -71,12 +69,12 @@ public static class PanelsCoinBox
                 b.At(Anchor.Bottom, 0, 90, 560, 150).Color(Theme.Accent);
                 b.Image("Play", UISprites.Circle, c => c.At(Anchor.Left, 30, 0, 96, 96).Color(PanelsMinor.Ink).Raycast(false)
                     .Image("Arrow", UISprites.ArrowDown, a => a.At(Anchor.Center, 6, 0, 56, 56).Rotate(90).Color(Theme.Accent).Raycast(false)));
-                b.Text("Text", "Watch & Play", 54, t => Localized(t.Stretch(140, 8, 24, 8).Font(54, FontStyle.Bold)
+                b.Text("Text", "Watch & Play", 54, t => PanelKit.Localized(t.Stretch(140, 8, 24, 8).Font(54, FontStyle.Bold)
                     .BestFit(30, 54).Color(Theme.OnAccent), KeyWatchPlay));
                 b.Node("ad_an", an =>
                 {
                     an.Image("Dim", UISprites.Rounded, d => d.Stretch().Color(0f, 0f, 0f, 0.45f).Raycast(false))
-                      .Text("Text", "Video not ready yet", 34, t => Localized(t.At(Anchor.Bottom, 0, -56, 620, 50)
+                      .Text("Text", "Video not ready yet", 34, t => PanelKit.Localized(t.At(Anchor.Bottom, 0, -56, 620, 50)
                           .BestFit(20, 34).Color(Theme.Muted), KeyNoVideo));
                     panel.ad_an = an.gameObject;
                 });
@@ -96,7 +94,7 @@ public static class PanelsCoinBox
          {
              b.At(Anchor.Center, 0, -580, 420, 100).Color(0f, 0f, 0f, 0f);
              var label = new UINode(b.rect.Find("Text")!.gameObject);
-             Localized(label.Font(46).Color(Theme.Muted), KeyNoThanks);
+             PanelKit.Localized(label.Font(46).Color(Theme.Muted), KeyNoThanks);
              Sounds.ClickOn(b.Get<Button>());
              panel._noBtn = b.Get<Button>();
          });

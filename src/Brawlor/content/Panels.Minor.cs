@@ -8,14 +8,14 @@ namespace Brawlor;
 /// </summary>
 public static class PanelsMinor
 {
-    public static readonly Color Backdrop = Color.FromHex("#141B33");
-    public static readonly Color Card = Color.FromHex("#1E2640");
-    public static readonly Color Header = Color.FromHex("#232D4F");
-    public static readonly Color RowColor = Color.FromHex("#2A3558");
-    public static readonly Color Ink = Color.FromHex("#0A0F20");
-    public static readonly Color Green = Color.FromHex("#7BD389");
-    public static readonly Color Red = Color.FromHex("#E71D36");
-    public static readonly Color Teal = Color.FromHex("#2EC4B6");
+    public static readonly Color Backdrop = PanelKit.Backdrop;
+    public static readonly Color Card = PanelKit.CardColor;
+    public static readonly Color Header = PanelKit.HeaderColor;
+    public static readonly Color RowColor = PanelKit.RowColor;
+    public static readonly Color Ink = PanelKit.Ink;
+    public static readonly Color Green = PanelKit.Green;
+    public static readonly Color Red = PanelKit.Red;
+    public static readonly Color Teal = PanelKit.Teal;
 
     // Language table keys of the labels.
     public const int KeySettings = 104, KeyLanguage = 128, KeySound = 129, KeyLoading = 131, KeyOn = 132, KeyOff = 133;
@@ -31,14 +31,12 @@ public static class PanelsMinor
         UI.Template(nameof(BannerPanel), BuildBanner);
     }
 
-    private static UINode Localized(UINode text, int key) => text.With<LocalizationText>(l => l.key = key);
-
     private static void BuildSettings(UINode p)
     {
         var panel = p.Get<SettingPanel>();
         p.Image("Card", UISprites.Rounded, card => card.At(Anchor.Center, 0, 0, 900, 640).Color(Card)
             .Image("Header", UISprites.Rounded, h => h.At(Anchor.StretchTop, 0, -20, 40, 150).Color(Header)
-                .Text("Title", "Settings", 68, t => Localized(t.Stretch(40, 0, 160, 0).Font(68, FontStyle.Bold)
+                .Text("Title", "Settings", 68, t => PanelKit.Localized(t.Stretch(40, 0, 160, 0).Font(68, FontStyle.Bold)
                     .Color(Theme.TextColor).Outline(Ink, 3), KeySettings)))
             .Button("Close", "X", b =>
             {
@@ -47,7 +45,7 @@ public static class PanelsMinor
                 Sounds.ClickOn(b.Get<Button>());
             })
             .Image("LanguageRow", UISprites.Rounded, row => row.At(Anchor.StretchTop, 0, -210, 80, 170).Color(RowColor)
-                .Text("Label", "Language", 48, t => Localized(t.At(Anchor.Left, 40, 0, 320, 100)
+                .Text("Label", "Language", 48, t => PanelKit.Localized(t.At(Anchor.Left, 40, 0, 320, 100)
                     .Align(TextAnchor.MiddleLeft).BestFit(28, 48).Color(Theme.Muted), KeyLanguage))
                 .Dropdown("language", Array.Empty<string>(), 0, d =>
                 {
@@ -57,7 +55,7 @@ public static class PanelsMinor
                     panel.language = dd;
                 }))
             .Image("SoundRow", UISprites.Rounded, row => row.At(Anchor.StretchTop, 0, -410, 80, 170).Color(RowColor)
-                .Text("Label", "Sound", 48, t => Localized(t.At(Anchor.Left, 40, 0, 320, 100)
+                .Text("Label", "Sound", 48, t => PanelKit.Localized(t.At(Anchor.Left, 40, 0, 320, 100)
                     .Align(TextAnchor.MiddleLeft).BestFit(28, 48).Color(Theme.Muted), KeySound))
                 .Child("muteToogle", c =>
                 {
@@ -71,10 +69,10 @@ public static class PanelsMinor
                     panel.muteToogle = toggle;
                     c.Node("True", on => on
                         .Image("Track", UISprites.Rounded, tr => tr.Stretch().Color(Green).Raycast(false))
-                        .Text("Text", "On", 44, t => Localized(t.Stretch(24, 0, 110, 0).Font(44, FontStyle.Bold).Color(Theme.OnAccent), KeyOn))
+                        .Text("Text", "On", 44, t => PanelKit.Localized(t.Stretch(24, 0, 110, 0).Font(44, FontStyle.Bold).Color(Theme.OnAccent), KeyOn))
                         .Image("Knob", UISprites.Circle, k => k.At(Anchor.Right, -12, 0, 86, 86).Color(Color.white).Raycast(false)));
                     c.Node("False", off => off
-                        .Text("Text", "Off", 44, t => Localized(t.Stretch(110, 0, 24, 0).Font(44, FontStyle.Bold).Color(Theme.Muted), KeyOff))
+                        .Text("Text", "Off", 44, t => PanelKit.Localized(t.Stretch(110, 0, 24, 0).Font(44, FontStyle.Bold).Color(Theme.Muted), KeyOff))
                         .Image("Knob", UISprites.Circle, k => k.At(Anchor.Left, 12, 0, 86, 86).Color(Theme.Muted).Raycast(false))
                         .Active(false));
                 })));
@@ -92,7 +90,7 @@ public static class PanelsMinor
                      .Image("Head", UISprites.Circle, h => h.At(Anchor.Top, 0, 10, 70, 70).Color(Theme.Accent).Raycast(false)))))
          .Text("Title", "BRAWLOR", 150, t => t.At(Anchor.Center, 0, 120, 1000, 200).Font(150, FontStyle.Bold)
              .Color(Theme.TextColor).Outline(Ink, 6))
-         .Text("Loading", "Loading...", 48, t => Localized(t.At(Anchor.Bottom, 0, 480, 800, 80).Color(Theme.Muted), KeyLoading))
+         .Text("Loading", "Loading...", 48, t => PanelKit.Localized(t.At(Anchor.Bottom, 0, 480, 800, 80).Color(Theme.Muted), KeyLoading))
          .Image("Bar", UISprites.Rounded, bar =>
          {
              bar.At(Anchor.Bottom, 0, 380, 820, 72).Color(Theme.Field);

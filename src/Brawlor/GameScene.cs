@@ -11,11 +11,13 @@ internal static class GameScene
         // Content first, so that every manager finds its resources when it wakes.
         PanelsMinor.Register();
         PanelsCoinBox.Register();
+        KitSprites.Register();
         Sounds.Register(rt);
         Effects.Register(rt);
         Maps.Register(rt);
         Fighters.Register(rt);
         GameGuide.GuideTasks.Register(); // the guide's tree files name these task classes
+        GameAI.RobotTasks.Register(); // the robot trees name these task classes
 
         // Scene objects are filled while inactive so that their fields are set before they wake.
         var framework = new SceneObject("ExtensionX");

@@ -1,0 +1,91 @@
+using Brawlor.Tests.Framework;
+using ExtensionX;
+
+namespace Brawlor.Tests.Panels;
+
+/// <summary>A panel built from the kit: labels follow their keys, the motions settle where they started.</summary>
+public class PanelKitTests
+{
+    public class KitProbe : BaseUI
+    {
+        public int clicks;
+    }
+
+    private static (GameRuntime game, UIManager ui) Rig()
+    {
+        var game = new GameRuntime();
+        game.Rt.App.systemLanguage = SystemLanguage.English;
+        var lang = new SceneObject("ExtensionX");
+        lang.SetActive(false);
+        lang.AddComponent<LocalizationManager>().loader = lang.AddComponent<ExcelLocalizationLoader>();
+        lang.SetActive(true);
+        Sounds.Register(game.Rt);
+        KitSprites.Register();
+        var ui = UI.Canvas("UIRoot").gameObject.AddComponent<UIManager>();
+        UI.Template(nameof(KitProbe), p => p.With<KitProbe>()
+            .Card("Card", c => c.At(Anchor.Center, 0, 0, 800, 900)
+                .Header(91, "Revive now?")
+                .PrimaryButton("Go", 86, "Continue", b => b.At(Anchor.Bottom, 0, 200, 500, 150).OnClick<KitProbe>(k => k.clicks++))
+                .VideoButton("Video", 89, "Claim x3", b => b.At(Anchor.Bottom, 0, 40, 500, 150))
+                .CloseButton("Close", b => b.At(Anchor.TopRight, -20, -20, 100, 100))
+                .GoldChip("Gold")
+                .RedDot("Dot")));
+        return (game, ui);
+    }
+
+    [Fact]
+    public void Kit_labels_show_their_keys_and_a_kit_button_clicks_through_the_pointer()
+    {
+        var (game, ui) = Rig();
+        using var _ = game;
+        var p = ui.Show<KitProbe>(4, false, true, null, null);
+        game.Frames(2);
+        string Label(string path) => p.transform.Find(path)!.GetComponent<Text>()!.text;
+        Assert.Equal("Revive now?", Label("Card/Header/Title"));
+        Assert.Equal("Continue", Label("Card/Go/Text"));
+        Assert.Equal("Claim x3", Label("Card/Video/Text"));
+        Assert.IsType<Sprite>(Resources.Load(KitSprites.CoinPath));
+
+        var go = (RectTransform)p.transform.Find("Card/Go")!;
+        var pointer = go.WorldBounds().center;
+        bool down = false;
+        game.Rt.InputInjection += i => { i.mousePosition = pointer; i.SetMouseButton(0, down); };
+        game.Frames(1);
+        down = true;
+        game.Frames(3);
+        Assert.True(go.localScale.X < 0.99f, "a held kit button squashes");
+        down = false;
+        game.Frames(30);
+        Assert.Equal(1, p.clicks);
+        Assert.Equal(1f, go.localScale.X, 2);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void Pop_ins_and_pulses_end_at_the_rest_scale()
+    {
+        var (game, ui) = Rig();
+        using var _ = game;
+        var p = ui.Show<KitProbe>(4, false, true, null, null);
+        var card = p.transform.Find("Card")!;
+        PanelFx.PopIn(card);
+        game.Frames(1);
+        Assert.True(card.localScale.X < 0.5f);
+        game.Frames(40);
+        Assert.Equal(1f, card.localScale.X, 3);
+
+        PanelFx.Flash(card.gameObject, 1f);
+        game.Frames(40);
+        Assert.Equal(1f, card.localScale.X, 3);
+
+        var dot = p.transform.Find("Card/Dot")!;
+        game.Frames(20);
+        Assert.NotEqual(1f, dot.localScale.X);
+        dot.gameObject.SetActive(false);
+        Assert.Equal(1f, dot.localScale.X, 3);
+        dot.gameObject.SetActive(true);
+        game.Frames(200);
+        Assert.InRange(dot.localScale.X, 0.99f, 1.19f);
+        Assert.Empty(game.Errors);
+    }
+}
