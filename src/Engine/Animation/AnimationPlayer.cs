@@ -165,6 +165,7 @@ public sealed class AnimationSystem : IEngineSystem
 
     private AnimationSystem(EngineRuntime rt) => _rt = rt;
 
+    /// <summary>The animation system of <paramref name="rt"/>, made and registered on first use.</summary>
     public static AnimationSystem Get(EngineRuntime rt)
     {
         if (_cachedRt == rt && _cachedSys != null) return _cachedSys;
@@ -175,7 +176,8 @@ public sealed class AnimationSystem : IEngineSystem
         return s;
     }
 
-    internal static AnimationSystem? ForCurrent()
+    /// <summary>The animation system of the running engine, made on first use; null when no engine runs.</summary>
+    public static AnimationSystem? ForCurrent()
     {
         var rt = EngineRuntime.CurrentOrNull;
         return rt == null ? null : Get(rt);

@@ -51,10 +51,9 @@ public sealed class PhysicsWorld : IEngineSystem
         for (int i = 0; i < 32; i++) _collides[i] = uint.MaxValue;
     }
 
-    /// <summary>The physics world of the running engine, made and registered on first use.</summary>
-    public static PhysicsWorld ForCurrent()
+    /// <summary>The physics world of <paramref name="rt"/>, made and registered on first use.</summary>
+    public static PhysicsWorld Get(EngineRuntime rt)
     {
-        var rt = EngineRuntime.Current;
         if (_cached != null && ReferenceEquals(_cachedRt, rt) && !_cached._disposed) return _cached;
         var w = rt.GetSystem<PhysicsWorld>();
         if (w == null || w._disposed)
@@ -65,6 +64,13 @@ public sealed class PhysicsWorld : IEngineSystem
         _cached = w;
         _cachedRt = rt;
         return w;
+    }
+
+    /// <summary>The physics world of the running engine, made on first use; null when no engine runs.</summary>
+    public static PhysicsWorld? ForCurrent()
+    {
+        var rt = EngineRuntime.CurrentOrNull;
+        return rt == null ? null : Get(rt);
     }
 
     int IEngineSystem.Order => -100;

@@ -88,7 +88,8 @@ public sealed class RenderSystem : IEngineSystem
         return s;
     }
 
-    internal static RenderSystem? ForCurrent()
+    /// <summary>The render system of the running engine, made on first use; null when no engine runs.</summary>
+    public static RenderSystem? ForCurrent()
     {
         var rt = EngineRuntime.CurrentOrNull;
         return rt == null ? null : Get(rt);

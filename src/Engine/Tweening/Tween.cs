@@ -160,6 +160,7 @@ public sealed class TweenSystem : IEngineSystem
 
     private TweenSystem(EngineRuntime rt) => _rt = rt;
 
+    /// <summary>The tween system of <paramref name="rt"/>, made and registered on first use.</summary>
     public static TweenSystem Get(EngineRuntime rt)
     {
         if (_cachedRt == rt && _cachedSys != null) return _cachedSys;
@@ -170,7 +171,12 @@ public sealed class TweenSystem : IEngineSystem
         return s;
     }
 
-    internal static TweenSystem Current => Get(EngineRuntime.Current);
+    /// <summary>The tween system of the running engine, made on first use; null when no engine runs.</summary>
+    public static TweenSystem? ForCurrent()
+    {
+        var rt = EngineRuntime.CurrentOrNull;
+        return rt == null ? null : Get(rt);
+    }
 
     public int ActiveCount
     {
@@ -307,7 +313,7 @@ public static class Tweens
 
     private static Tween Make(TweenKind kind, Transform? tr)
     {
-        var t = TweenSystem.Current.Rent();
+        var t = TweenSystem.Get(EngineRuntime.Current).Rent();
         t.kind = kind;
         t.transform = tr;
         t.target = tr;
@@ -350,9 +356,9 @@ public static class Tweens
     }
 
     /// <summary>Kills every tween of a target (a transform, or what was given to SetTarget); returns how many.</summary>
-    public static int Kill(object target, bool complete = false) => TweenSystem.Current.Kill(target, complete);
-    public static void KillAll() => TweenSystem.Current.KillAll();
-    public static int ActiveCount => TweenSystem.Current.ActiveCount;
+    public static int Kill(object target, bool complete = false) => TweenSystem.Get(EngineRuntime.Current).Kill(target, complete);
+    public static void KillAll() => TweenSystem.Get(EngineRuntime.Current).KillAll();
+    public static int ActiveCount => TweenSystem.Get(EngineRuntime.Current).ActiveCount;
 }
 
 public static class TweenExtensions

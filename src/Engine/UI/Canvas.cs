@@ -62,8 +62,8 @@ public class Canvas : Behaviour
     /// <summary>True when this canvas starts its own sorting group.</summary>
     internal bool SortsOnItsOwn => overrideSorting || isRootCanvas;
 
-    protected internal override void OnEnable() => UISystem.For(EngineRuntime.Current).Register(this);
-    protected internal override void OnDisable() => UISystem.For(EngineRuntime.Current).Unregister(this);
+    protected internal override void OnEnable() => UISystem.Get(EngineRuntime.Current).Register(this);
+    protected internal override void OnDisable() => UISystem.Get(EngineRuntime.Current).Unregister(this);
     protected internal override void OnCloned(Component source) => registeredSequence = 0;
 }
 
@@ -151,7 +151,7 @@ public class RectMask : Behaviour
         if (_clippables.Contains(clippable)) return;
         _clippables.Add(clippable);
         _pushed = false;
-        UISystem.For(EngineRuntime.Current).RegisterClipper(this);
+        UISystem.Get(EngineRuntime.Current).RegisterClipper(this);
     }
 
     /// <summary>Hands the rectangle out again at the next frame even if it has not changed (new renderers below a clippable).</summary>
@@ -160,7 +160,7 @@ public class RectMask : Behaviour
     public void RemoveClippable(IClippable clippable)
     {
         if (_clippables == null || !_clippables.Remove(clippable)) return;
-        if (_clippables.Count == 0) UISystem.For(EngineRuntime.Current).UnregisterClipper(this);
+        if (_clippables.Count == 0) UISystem.Get(EngineRuntime.Current).UnregisterClipper(this);
     }
 
     /// <summary>The rectangle this mask and the masks above it leave visible, in world space.</summary>

@@ -57,7 +57,7 @@ public abstract class Graphic : Behaviour
         _fadeDuration = duration;
         _fadeLeft = duration;
         _fadeUnscaled = ignoreTimeScale;
-        UISystem.For(EngineRuntime.Current).AddFade(this);
+        UISystem.Get(EngineRuntime.Current).AddFade(this);
     }
 
     private Color _fadeFrom, _fadeTo;

@@ -13,8 +13,8 @@ public abstract class LayoutController : Behaviour
 {
     public RectTransform rectTransform => (RectTransform)transform;
 
-    protected internal override void OnEnable() => UISystem.For(EngineRuntime.Current).RegisterLayout(this);
-    protected internal override void OnDisable() => UISystem.For(EngineRuntime.Current).UnregisterLayout(this);
+    protected internal override void OnEnable() => UISystem.Get(EngineRuntime.Current).RegisterLayout(this);
+    protected internal override void OnDisable() => UISystem.Get(EngineRuntime.Current).UnregisterLayout(this);
 
     internal abstract void Apply();
 }

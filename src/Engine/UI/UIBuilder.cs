@@ -438,7 +438,7 @@ public static class UI
         scaler.matchWidthOrHeight = matchWidthOrHeight;
         go.AddComponent<GraphicRaycaster>();
         canvas.worldCamera = go.AddComponent<UICamera>();
-        UISystem.For(EngineRuntime.Current).Refresh();
+        UISystem.Get(EngineRuntime.Current).Refresh();
         return new UINode(go);
     }
 }

@@ -67,7 +67,7 @@ public sealed class UISystem : IEngineSystem
     }
 
     /// <summary>The UI system of a runtime, added on first use.</summary>
-    public static UISystem For(EngineRuntime rt)
+    public static UISystem Get(EngineRuntime rt)
     {
         var s = rt.GetSystem<UISystem>();
         if (s == null)
@@ -78,7 +78,15 @@ public sealed class UISystem : IEngineSystem
         return s;
     }
 
-    public static UISystem? Current => EngineRuntime.CurrentOrNull?.GetSystem<UISystem>();
+    /// <summary>The UI system of the running engine, added on first use; null when no engine runs.</summary>
+    public static UISystem? ForCurrent()
+    {
+        var rt = EngineRuntime.CurrentOrNull;
+        return rt == null ? null : Get(rt);
+    }
+
+    // The running engine's UI system if it has one; never adds it (releasing a texture needs none).
+    internal static UISystem? Existing => EngineRuntime.CurrentOrNull?.GetSystem<UISystem>();
 
     // Runs after other systems' input steps (a bot may move the mouse there), before game code.
     int IEngineSystem.Order => 100;
