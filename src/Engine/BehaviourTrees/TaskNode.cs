@@ -21,9 +21,9 @@ public readonly record struct FieldSetting(string Field, FieldSource Source, obj
 /// The description of one node of a tree asset: its task class, name, abort type, field settings and
 /// children. Tree files are read into these; code can build them directly too.
 /// </summary>
-public sealed class TaskSpec
+public sealed class TaskNode
 {
-    public TaskSpec(Type type, string? name = null)
+    public TaskNode(Type type, string? name = null)
     {
         Type = type ?? throw new ArgumentNullException(nameof(type));
         Name = name;
@@ -32,26 +32,26 @@ public sealed class TaskSpec
     public Type Type { get; }
     public string? Name { get; set; }
     public AbortType Abort { get; set; }
-    public List<TaskSpec> Children { get; } = new();
+    public List<TaskNode> Children { get; } = new();
     public List<FieldSetting> Fields { get; } = new();
 
-    public static TaskSpec Of<T>(params TaskSpec[] children) where T : BehaviourTask => new TaskSpec(typeof(T)).With(children);
+    public static TaskNode Of<T>(params TaskNode[] children) where T : BehaviourTask => new TaskNode(typeof(T)).With(children);
 
-    public TaskSpec With(params TaskSpec[] children)
+    public TaskNode With(params TaskNode[] children)
     {
         Children.AddRange(children);
         return this;
     }
 
-    public TaskSpec Named(string name) { Name = name; return this; }
-    public TaskSpec Aborts(AbortType abort) { Abort = abort; return this; }
-    public TaskSpec Set(string field, object? value) { Fields.Add(new FieldSetting(field, FieldSource.Value, value)); return this; }
-    public TaskSpec Bind(string field, string variable) { Fields.Add(new FieldSetting(field, FieldSource.Variable, variable)); return this; }
-    public TaskSpec FindObject(string field, string scenePath) { Fields.Add(new FieldSetting(field, FieldSource.ScenePath, scenePath)); return this; }
+    public TaskNode Named(string name) { Name = name; return this; }
+    public TaskNode Aborts(AbortType abort) { Abort = abort; return this; }
+    public TaskNode Set(string field, object? value) { Fields.Add(new FieldSetting(field, FieldSource.Value, value)); return this; }
+    public TaskNode Bind(string field, string variable) { Fields.Add(new FieldSetting(field, FieldSource.Variable, variable)); return this; }
+    public TaskNode FindObject(string field, string scenePath) { Fields.Add(new FieldSetting(field, FieldSource.ScenePath, scenePath)); return this; }
 }
 
 /// <summary>A variable of a tree asset: name, shared-variable class and starting value.</summary>
-public sealed record VariableSpec(string Name, Type Type, object? Value = null);
+public sealed record TreeVariable(string Name, Type Type, object? Value = null);
 
 /// <summary>Field look-up and value checks shared by the file reader and the asset builder.</summary>
 internal static class TreeFields
