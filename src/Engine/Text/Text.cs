@@ -262,7 +262,7 @@ public class Text : Graphic
         // The texture keeps some room so texts that change every frame rarely need a new one.
         if (_texture == null || w > _texture.width || h > _texture.height)
         {
-            if (_texture != null) UISystem.Current?.ReleaseTexture(_texture);
+            if (_texture != null) UISystem.Existing?.ReleaseTexture(_texture);
             _usedH = 0;
             int cw = (w + 63) & ~63, ch = (h + 15) & ~15;
             _pixels = new byte[cw * ch * 4];
@@ -301,8 +301,8 @@ public class Text : Graphic
 
     private void DropTexture()
     {
-        if (_texture != null) UISystem.Current?.ReleaseTexture(_texture);
-        if (_spare != null) UISystem.Current?.ReleaseTexture(_spare);
+        if (_texture != null) UISystem.Existing?.ReleaseTexture(_texture);
+        if (_spare != null) UISystem.Existing?.ReleaseTexture(_spare);
         _texture = _spare = null;
         _pixels = _sparePixels = null;
         _usedH = _spareUsedH = 0;

@@ -65,14 +65,14 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
     public void ActivateInputField()
     {
         if (!IsInteractable()) return;
-        var ui = UISystem.Current;
+        var ui = UISystem.Existing;
         if (ui != null && ui.currentSelectedGameObject != gameObject) { ui.SetSelectedGameObject(gameObject); return; }
         Focus();
     }
 
     public void DeactivateInputField()
     {
-        var ui = UISystem.Current;
+        var ui = UISystem.Existing;
         if (ui != null && ui.currentSelectedGameObject == gameObject) { ui.SetSelectedGameObject(null); return; }
         EndEdit();
     }
