@@ -4,7 +4,7 @@ namespace Brawlor.Tests.Arena;
 
 public class RobotTaskTests
 {
-    private static readonly VariableSpec[] Vars =
+    private static readonly TreeVariable[] Vars =
     {
         new("self", typeof(SharedRole)),
         new("other", typeof(SharedRole)),
@@ -12,7 +12,7 @@ public class RobotTaskTests
     };
 
     /// <summary>A tree of one task (or a small composite) bound to "self", ticked by hand.</summary>
-    private static BehaviourTree Tree(BaseRole self, TaskSpec root)
+    private static BehaviourTree Tree(BaseRole self, TaskNode root)
     {
         RobotTasks.Register();
         var go = new SceneObject("tree");
@@ -32,8 +32,8 @@ public class RobotTaskTests
         using var a = new ArenaRig();
         var player = a.Fighter(new Vector3(1, 0, 0), robot: false, local: true);
         var self = a.Fighter(Vector3.Zero);
-        var robotTree = Tree(self, TaskSpec.Of<FindNearestRobot>().Bind("self", "self").Bind("robot", "other"));
-        var roleTree = Tree(self, TaskSpec.Of<FindNearestRole>().Bind("self", "self").Bind("role", "other"));
+        var robotTree = Tree(self, TaskNode.Of<FindNearestRobot>().Bind("self", "self").Bind("robot", "other"));
+        var roleTree = Tree(self, TaskNode.Of<FindNearestRole>().Bind("self", "self").Bind("role", "other"));
         var marker = a.Fighter(new Vector3(9, 0, 9));
         marker.alive = false;
         robotTree.SetVariableValue("other", marker);
@@ -56,7 +56,7 @@ public class RobotTaskTests
         Assert.Same(second, robotTree.GetVariable<SharedRole>("other")!.Value);
 
         // A distance limit keeps farther fighters out.
-        var near = Tree(self, TaskSpec.Of<FindNearestRobot>().Bind("self", "self").Bind("robot", "other").Set("distance", 2f));
+        var near = Tree(self, TaskNode.Of<FindNearestRobot>().Bind("self", "self").Bind("robot", "other").Set("distance", 2f));
         near.Tick();
         Assert.Equal(TaskStatus.Failure, near.Status);
         Assert.Empty(a.Errors);
@@ -68,7 +68,7 @@ public class RobotTaskTests
         using var a = new ArenaRig();
         var self = a.Fighter(Vector3.Zero);
         var prey = a.Fighter(new Vector3(6, 0, 0));
-        var tree = Tree(self, TaskSpec.Of<RobotFollowRole>().Bind("robot", "self").Bind("target", "other"));
+        var tree = Tree(self, TaskNode.Of<RobotFollowRole>().Bind("robot", "self").Bind("target", "other"));
         tree.Tick();
         Assert.Equal(TaskStatus.Failure, tree.Status); // no target yet
         tree.SetVariableValue("other", prey);
@@ -92,7 +92,7 @@ public class RobotTaskTests
         using var a = new ArenaRig();
         var self = a.Fighter(new Vector3(2, 0, 2), speed: 10);
         Controller(self).enabled = true;
-        var tree = Tree(self, TaskSpec.Of<RobotMoveToPos>().Bind("robot", "self").Bind("targetPos", "pos"));
+        var tree = Tree(self, TaskNode.Of<RobotMoveToPos>().Bind("robot", "self").Bind("targetPos", "pos"));
         tree.SetVariableValue("pos", new Vector3(2, 0, 2));
         tree.Tick();
         Assert.Equal(TaskStatus.Failure, tree.Status);
@@ -117,7 +117,7 @@ public class RobotTaskTests
         using var a = new ArenaRig();
         var self = a.Fighter(Vector3.Zero, speed: 2);
         var threat = a.Fighter(new Vector3(-3, 0, 0));
-        var tree = Tree(self, TaskSpec.Of<AvoidTargetRole>().Bind("robot", "self").Bind("target", "other").Set("time", 1f));
+        var tree = Tree(self, TaskNode.Of<AvoidTargetRole>().Bind("robot", "self").Bind("target", "other").Set("time", 1f));
         tree.SetVariableValue("other", threat);
         tree.Tick();
         Assert.Equal(TaskStatus.Running, tree.Status);
@@ -150,8 +150,8 @@ public class RobotTaskTests
     {
         using var a = new ArenaRig();
         var self = a.Fighter(Vector3.Zero);
-        var moving = Tree(self, TaskSpec.Of<RobotMoving>().Bind("robot", "self"));
-        var stopped = Tree(self, TaskSpec.Of<IsRobotStop>().Bind("robot", "self"));
+        var moving = Tree(self, TaskNode.Of<RobotMoving>().Bind("robot", "self"));
+        var stopped = Tree(self, TaskNode.Of<IsRobotStop>().Bind("robot", "self"));
         foreach (var m in new[] { false, true })
         {
             Controller(self).isMoving = m;
@@ -170,11 +170,11 @@ public class RobotTaskTests
         RobotTasks.Register();
         // hunt what is within 4 units, else wander
         var asset = new BehaviourTreeAsset("tiny",
-            TaskSpec.Of<Selector>(
-                TaskSpec.Of<Sequence>(
-                    TaskSpec.Of<FindNearestRole>().Bind("self", "self").Bind("role", "other").Set("distance", 4f),
-                    TaskSpec.Of<RobotFollowRole>().Bind("robot", "self").Bind("target", "other")),
-                TaskSpec.Of<RobotMoveToRandomPos>().Bind("robot", "self")),
+            TaskNode.Of<Selector>(
+                TaskNode.Of<Sequence>(
+                    TaskNode.Of<FindNearestRole>().Bind("self", "self").Bind("role", "other").Set("distance", 4f),
+                    TaskNode.Of<RobotFollowRole>().Bind("robot", "self").Bind("target", "other")),
+                TaskNode.Of<RobotMoveToRandomPos>().Bind("robot", "self")),
             Vars);
         var template = BehaviourTree.CreateTemplate("RobotTree", asset);
         template.GetComponent<BehaviourTree>()!.tickManually = true;
