@@ -2,24 +2,6 @@ using SkiaSharp;
 
 namespace Brawlor.Engine;
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
-public enum HorizontalWrapMode { Wrap, Overflow }
-public enum VerticalWrapMode { Truncate, Overflow }
-
-/// <summary>A drop shadow behind the text of a <see cref="Text"/> on the same object.</summary>
-public class Shadow : Component
-{
-    public Color effectColor = new(0f, 0f, 0f, 0.5f);
-    /// <summary>Offset in canvas units; y up (the default falls down and right).</summary>
-    public Vector2 effectDistance = new(2f, -2f);
-}
-
-/// <summary>An outline around the text of a <see cref="Text"/> on the same object (width = effectDistance.X).</summary>
-public class Outline : Shadow
-{
-    public Outline() => effectDistance = new Vector2(2f, 2f);
-}
-
 /// <summary>
 /// A text label in any of the game's languages. The text is shaped and laid out for the rectangle
 /// (wrapping, alignment, best fit), rasterised at the canvas's pixel scale into a texture, and

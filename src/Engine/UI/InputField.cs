@@ -2,8 +2,6 @@ using System.Text;
 
 namespace Brawlor.Engine;
 
-public enum InputContentType { Standard, IntegerNumber, DecimalNumber, Alphanumeric, Password }
-
 /// <summary>
 /// A single-line text entry. A click focuses it; typed characters go in at the caret; Backspace,
 /// Delete, arrows, Home and End edit; Enter (or a press elsewhere) ends editing and raises
