@@ -1,6 +1,14 @@
 public partial class BaseRole
 {
-    private void InitBuffs() { }
+    public BuffControl? buffControl;
 
-    private void ClearBuffs() { }
+    public BuffControl? BuffControl => buffControl;
+
+    private void InitBuffs()
+    {
+        buffControl = Util.AddMissingComponent<BuffControl>(gameObject);
+        buffControl.Init(this);
+    }
+
+    private void ClearBuffs() => buffControl?.Clear();
 }

@@ -3,9 +3,9 @@ using ExtensionX;
 /// <summary>The world's calls into the pick-up spawner.</summary>
 public partial class GameWorld
 {
-    private void SceneInitItems(LevelConfig cfg) { }
+    private void SceneInitItems(LevelConfig cfg) => ItemManager.Instance.SceneInit(cfg);
 
-    private void CreateSceneItems() { }
+    private void CreateSceneItems() => ItemManager.Instance.CreateSceneItems();
 
-    private void DestoryItems() { }
+    private void DestoryItems() => ItemManager.Instance.DestoryItems();
 }

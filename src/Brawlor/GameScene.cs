@@ -17,6 +17,7 @@ internal static class GameScene
         Maps.Register(rt);
         Fighters.Register(rt);
         GameGuide.GuideTasks.Register(); // the guide's tree files name these task classes
+        GameAI.RobotTasks.Register(); // the robot trees name these task classes
 
         // Scene objects are filled while inactive so that their fields are set before they wake.
         var framework = new SceneObject("ExtensionX");
