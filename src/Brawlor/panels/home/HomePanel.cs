@@ -118,7 +118,7 @@ public class HomePanel : BaseUI
         else if (name_text != null) name_text.text = playerName;
     }
 
-    private InputField? NameField() => name_text?.transform.parent?.GetComponent<InputField>();
+    private InputField? NameField() => name_text != null ? name_text.GetComponentInParent<InputField>() : null;
 
     public override void OnCreate(object? parameter)
     {
