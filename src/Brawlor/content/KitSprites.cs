@@ -290,19 +290,21 @@ public static class KitSprites
 
     private static void DrawGear(SKCanvas c)
     {
-        using var teeth = new SKPath();
-        for (int i = 0; i < 8; i++)
-        {
-            var m = SKMatrix.CreateRotationDegrees(i * 45, 64, 64);
-            using var tooth = new SKPath();
-            tooth.AddRoundRect(new SKRect(53, 6, 75, 36), 5, 5);
-            tooth.Transform(m);
-            teeth.AddPath(tooth);
-        }
-        teeth.AddCircle(64, 64, 42);
         using var f = Fill(0xFFDDE3F0);
-        c.DrawPath(teeth, f);
-        c.DrawPath(teeth, Stroke(6));
+        using var ol = Stroke(6);
+        // Outlines first, fills over them, so the teeth join the ring without inner seams.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var paint = pass == 0 ? ol : f;
+            for (int i = 0; i < 8; i++)
+            {
+                c.Save();
+                c.RotateDegrees(i * 45, 64, 64);
+                c.DrawRoundRect(new SKRect(53, 6, 75, 36), 5, 5, paint);
+                c.Restore();
+            }
+            c.DrawCircle(64, 64, 42, paint);
+        }
         using var hole = Fill(0xFF34405F);
         c.DrawCircle(64, 64, 17, hole);
         c.DrawCircle(64, 64, 17, Stroke(6));
