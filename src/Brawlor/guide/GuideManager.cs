@@ -12,8 +12,8 @@ namespace GameGuide
     {
         public const string TreePath = "Guide/FirstRunGuide";
         public const int GuideLayer = 30;
-        /// <summary>Steps of the guide: the start button, an upgrade, the shop button, a purchase in the shop.</summary>
-        public const int StepCount = 4;
+        /// <summary>Steps of the guide: the start button, an upgrade, the shop button.</summary>
+        public const int StepCount = 3;
 
         /// <summary>The highlight frame and everything that shows with it.</summary>
         public RectTransform? frame;

@@ -76,6 +76,7 @@ public class SkinPanel : BaseUI
     private EventListenerDelegate? _onChange;
     private bool _picking;
     private bool _closing;
+    private bool _reloading;
 
     /// <summary>Index of the page the bottom group belongs to.</summary>
     public int CurrentPage { get; private set; }
@@ -91,6 +92,9 @@ public class SkinPanel : BaseUI
     {
         base.OnCreate(parameter);
         var data = PlayerData.Instance;
+        // A first start stores the starting items here, before the panel listens to unlocks.
+        data.GetCurrentSkin();
+        data.GetCurrentWeapon();
         _weaponIds = data.GetPlayerGetWeaponID();
         _skinIds = data.GetPlayerGetSkinID();
         _allConfig = ConfigMgr.Instance.GetAllConfig<RoleSkinsConfig>();
@@ -298,10 +302,17 @@ public class SkinPanel : BaseUI
 
     private void ReloadOwned()
     {
-        var data = PlayerData.Instance;
-        _weaponIds = data.GetPlayerGetWeaponID();
-        _skinIds = data.GetPlayerGetSkinID();
-        RefreshRedPoints();
+        if (_reloading) return;
+        _reloading = true;
+        try
+        {
+            var data = PlayerData.Instance;
+            _weaponIds = data.GetPlayerGetWeaponID();
+            _skinIds = data.GetPlayerGetSkinID();
+            RefreshItems();
+            RefreshRedPoints();
+        }
+        finally { _reloading = false; }
     }
 
     private void ShowGold()
