@@ -53,12 +53,12 @@ internal static class GameHost
         if (o.Gallery != null)
         {
             o.Screenshot = o.Gallery;
-            o.AtFrame ??= GalleryScene.ShotFrame;
+            o.AtFrame ??= Showcases.Gallery.ShotFrame;
         }
         if (o.Models != null)
         {
             o.Screenshot = o.Models;
-            o.AtFrame ??= FighterLineup.ShotFrame;
+            o.AtFrame ??= Showcases.Models.ShotFrame;
         }
 
         var wall = Stopwatch.StartNew();
@@ -128,16 +128,19 @@ internal static class GameHost
 
     private static void BuildScene(EngineRuntime rt, RunOptions o)
     {
-        if (o.Gallery != null)
-        {
-            GalleryScene.Extensions.Add(Effects.GalleryExhibit);
-            GalleryScene.Build(rt);
-            return;
-        }
-        if (o.Models != null) { FighterLineup.Build(rt); return; }
-        if (o.UiGallery) { GameScene.BuildUiGallery(rt); return; }
-        if (o.Map != null) { MapView.Build(rt, o.Map); return; }
+        var (showcase, argument) = ShowcaseOf(o);
+        if (showcase != null) { showcase.Build(rt, argument); return; }
         GameScene.Build(rt, o.Console);
+    }
+
+    /// <summary>The showcase the options ask for, and what it is to show; none for the game itself.</summary>
+    private static (Showcase?, string?) ShowcaseOf(RunOptions o)
+    {
+        if (o.Gallery != null) return (Showcases.Gallery, null);
+        if (o.Models != null) return (Showcases.Models, null);
+        if (o.UiGallery) return (Showcases.UiGallery, null);
+        if (o.Map != null) return (Showcases.Map, o.Map);
+        return (null, null);
     }
 
     private static int DumpTable(string name) => ExtensionX.TableDump.Run(name, Console.Out, Console.Error);

@@ -41,6 +41,4 @@ internal static class GameScene
         // Main last: it runs its daily bookkeeping as soon as it is created and shows the first panel at start.
         new SceneObject("Main").AddComponent<Main>();
     }
-
-    public static void BuildUiGallery(EngineRuntime rt) => UiGallery.Build(rt);
 }
