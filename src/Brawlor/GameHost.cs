@@ -86,6 +86,11 @@ internal static class GameHost
                     exit = ExitCrash;
                 }
             }
+            catch (CommandLine.UsageException ex)
+            {
+                Console.Error.WriteLine("brawlor: " + ex.Message);
+                exit = ExitUsage;
+            }
             catch (Exception ex)
             {
                 unhandled++;
@@ -109,6 +114,26 @@ internal static class GameHost
         if (o.UiGallery) { GameScene.BuildUiGallery(rt); return; }
         if (o.Map != null) { MapView.Build(rt, o.Map); return; }
         GameScene.Build(rt, o.Console);
+        MatchSetup(o);
+    }
+
+    /// <summary>The starting level, the match-after-match flow (headless or --quick-match) and the bot.</summary>
+    private static void MatchSetup(RunOptions o)
+    {
+        if (o.Level is { } level)
+        {
+            int max = GameDataHelp.Instance.LevelMax;
+            if (level > max) throw new CommandLine.UsageException($"--level: there are {max} levels, not {level}");
+            PlayerData.Instance.SetCurrentLevel(level);
+        }
+        if (o.Headless || o.QuickMatch)
+        {
+            var flow = new SceneObject("MatchFlow").AddComponent<MatchFlow>();
+            flow.maxMatches = o.Matches;
+            flow.restartDelay = o.Headless ? 0f : 1.5f;
+            ReportFields.Add(r => r["matches"] = flow.Report());
+        }
+        if (o.Autoplay) new SceneObject("AutoPilot").AddComponent<AutoPilot>();
     }
 
     private static int DumpTable(string name) => ExtensionX.TableDump.Run(name, Console.Out, Console.Error);

@@ -130,7 +130,7 @@ public class Weapon : Behaviour
         var d = other.transform.position - transform.position;
         var dir = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : transform.forward;
         role.OnKillRole(victim);
-        victim.OnStruck();
+        victim.OnStruck(DeathCause.Weapon);
         var pick = victim.mountPoint != null && victim.mountPoint.pickPoint != null ? victim.mountPoint.pickPoint.position : victim.transform.position;
         OnBlast?.Invoke(pick, dir, GameRandom.Range(3, 6));
     }
