@@ -153,7 +153,7 @@ internal static class GameHost
             ["warnings"] = Debug.WarningCount,
             ["errorMessages"] = Debug.Errors,
         };
-        foreach (var extra in ReportFields) extra(report);
+        RunReport.WriteInto(report);
         try
         {
             AtomicFile.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
@@ -163,7 +163,4 @@ internal static class GameHost
             Console.Error.WriteLine($"brawlor: cannot write the report {path}: {ex.Message}");
         }
     }
-
-    /// <summary>Later subsystems add their own fields to the run report here.</summary>
-    public static readonly List<Action<Dictionary<string, object?>>> ReportFields = new();
 }

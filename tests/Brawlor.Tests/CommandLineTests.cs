@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Brawlor.Tests;
 
 public class CommandLineTests
@@ -45,5 +47,8 @@ public class CommandLineTests
             Assert.Equal(a.RootElement.GetProperty(key).ToString(), b.RootElement.GetProperty(key).ToString());
         Assert.Equal(120, a.RootElement.GetProperty("frames").GetInt32());
         Assert.Equal(0, a.RootElement.GetProperty("exceptions").GetInt32());
+        // Fields the game's parts add (here the sound setup's) are written beside the host's own.
+        Assert.Equal(JsonValueKind.String, a.RootElement.GetProperty("audioStatus").ValueKind);
+        Assert.Equal(JsonValueKind.False, a.RootElement.GetProperty("audioDevice").ValueKind);
     }
 }

@@ -40,21 +40,11 @@ public static class Sounds
 
     private const int Rate = AudioSystem.OutputRate;
 
-    private static bool _reportHooked;
-
     /// <summary>Registers the mixer and every clip whose path nothing else provides.</summary>
     public static void Register(EngineRuntime rt)
     {
-        if (!_reportHooked)
-        {
-            _reportHooked = true;
-            GameHost.ReportFields.Add(report =>
-            {
-                var audio = EngineRuntime.CurrentOrNull?.GetSystem<AudioSystem>();
-                report["audioDevice"] = audio?.DeviceActive ?? false;
-                report["audioStatus"] = audio?.Status ?? "no sound was set up";
-            });
-        }
+        RunReport.Set("audioDevice", () => EngineRuntime.CurrentOrNull?.GetSystem<AudioSystem>()?.DeviceActive ?? false);
+        RunReport.Set("audioStatus", () => EngineRuntime.CurrentOrNull?.GetSystem<AudioSystem>()?.Status ?? "no sound was set up");
         var store = rt.Resources;
         if (store.Load(AudioManager.MixerPath) is not AudioMixer) store.RegisterFactory(AudioManager.MixerPath, MakeMixer);
         foreach (var path in Effects) RegisterClip(store, path);

@@ -1,0 +1,309 @@
+namespace Brawlor;
+
+/// <summary>Turns a layout into the scene's roots.</summary>
+internal static class MapBuilder
+{
+    public static void Build(MapLayout m)
+    {
+        var lit = Material.Lit(Color.white, "Map");
+        var glow = Material.Unlit(Color.white, BlendMode.Opaque, null, "Map Glow");
+        glow.doubleSided = false;
+
+        var range = new SceneObject("Range");
+        range.transform.position = new Vector3(m.arenaCenter.X, 0f, m.arenaCenter.Y);
+        range.transform.localScale = new Vector3(m.arenaSize.X, 1f, m.arenaSize.Y);
+
+        var map = new SceneObject("Map");
+        var setting = map.AddComponent<SenceSetting>();
+        setting.fogColor = m.fogColor;
+        var atmo = map.AddComponent<MapAtmosphere>();
+        atmo.fogDensity = m.fogDensity;
+        atmo.ambient = m.ambient;
+        atmo.ambientGround = m.ambientGround;
+        atmo.sky = m.sky ?? m.fogColor;
+        var sun = new SceneObject("Sun");
+        sun.transform.SetParent(map.transform, false);
+        sun.transform.rotation = MathX.FromEuler(m.sunPitch, m.sunYaw, 0f);
+        var light = sun.AddComponent<Light>();
+        light.color = m.sunColor;
+        light.intensity = m.sunIntensity;
+
+        BuildGround(m, map.transform, lit, glow);
+        var meshes = new Dictionary<(string, string), (Mesh? body, Mesh? glow, float shadow)>();
+        var propsRoot = new SceneObject("Props");
+        propsRoot.transform.SetParent(map.transform, false);
+        for (int i = 0; i < m.props.Count; i++)
+        {
+            var p = m.props[i];
+            if (!meshes.TryGetValue((p.kind, p.color), out var mesh))
+                meshes[(p.kind, p.color)] = mesh = Props.Make(p.kind, m, p.color);
+            var go = new SceneObject(p.kind);
+            go.transform.SetParent(propsRoot.transform, false);
+            go.transform.localPosition = p.pos;
+            go.transform.localRotation = MathX.FromEuler(0f, p.turn, 0f);
+            go.transform.localScale = new Vector3(p.scale);
+            if (mesh.body != null)
+            {
+                var mr = go.AddComponent<MeshRenderer>();
+                mr.mesh = mesh.body;
+                mr.sharedMaterial = lit;
+            }
+            if (mesh.glow != null)
+            {
+                var g = new SceneObject(p.kind + " glow");
+                g.transform.SetParent(go.transform, false);
+                var gr = g.AddComponent<MeshRenderer>();
+                gr.mesh = mesh.glow;
+                gr.sharedMaterial = glow;
+            }
+            // Things afloat rock gently on the swell.
+            if (p.pos.Y < 0f && p.kind is "boat" or "floe" or "iceberg" or "ripple")
+                go.AddComponent<Bob>().Set(p.pos, p.turn, p.kind == "iceberg" ? 0.3f : 1f);
+            if (mesh.shadow > 0f)
+            {
+                var s = go.AddComponent<BlobShadow>();
+                s.radius = mesh.shadow;
+                s.groundHeight = p.pos.Y;
+                s.opacity = 0.35f;
+            }
+        }
+
+        var collider = new SceneObject("Collider");
+        var groundGo = new SceneObject("Ground") { layer = Maps.TerrainLayer };
+        groundGo.transform.SetParent(collider.transform, false);
+        var gc = groundGo.AddComponent<BoxCollider>();
+        gc.center = new Vector3(m.arenaCenter.X, -0.5f, m.arenaCenter.Y);
+        gc.size = new Vector3(m.groundSize.X, 1f, m.groundSize.Y);
+        var waterRoot = new SceneObject("Water");
+        waterRoot.transform.SetParent(collider.transform, false);
+        BuildWater(m, waterRoot.transform, map.transform, lit);
+
+        var robotRange = new SceneObject("RobotRange");
+        for (int i = 0; i < m.robotBoxes.Count; i++)
+        {
+            var (c, s) = m.robotBoxes[i];
+            var box = new SceneObject("Box" + (i + 1));
+            box.transform.SetParent(robotRange.transform, false);
+            // Only a place to draw spawn points from: it takes no part in physics.
+            var bc = box.AddComponent<BoxCollider>();
+            bc.isTrigger = true;
+            bc.center = c;
+            bc.size = s;
+            bc.enabled = false;
+        }
+    }
+
+    private static void BuildGround(MapLayout m, Transform parent, Material lit, Material glow)
+    {
+        var top = m.ColorOf(m.groundTop, Color.gray);
+        var side = m.ColorOf(m.groundSide, top * 0.7f);
+        var pat = m.ColorOf(m.patternColor, Shade(top, 0.92f));
+        var b = new MeshBuilder();
+        float hx = m.groundSize.X * 0.5f, hz = m.groundSize.Y * 0.5f;
+        bool round = m.groundShape == "round";
+        float depth = m.groundDepth;
+        if (round) RoundGround(b, m, top, side, pat, hx, depth);
+        else RectGround(b, m, top, side, pat, hx, hz, depth);
+
+        if (!string.IsNullOrEmpty(m.groundRim))
+        {
+            var rim = m.ColorOf(m.groundRim, side);
+            b.Color(rim);
+            if (round)
+            {
+                int n = 48;
+                for (int i = 0; i < n; i++)
+                {
+                    float a = (i + 0.5f) / n * MathF.Tau;
+                    float len = hx * MathF.Tau / n * 1.02f;
+                    b.At(new Vector3(MathF.Cos(a) * (hx - 0.35f), 0.1f, MathF.Sin(a) * (hx - 0.35f)), MathX.FromEuler(0, -a * MathX.Rad2Deg + 90f, 0)).Box(new Vector3(len, 0.2f, 0.7f));
+                }
+            }
+            else
+            {
+                b.At(new Vector3(0, 0.1f, hz - 0.35f)).Box(new Vector3(m.groundSize.X, 0.2f, 0.7f));
+                b.At(new Vector3(0, 0.1f, -hz + 0.35f)).Box(new Vector3(m.groundSize.X, 0.2f, 0.7f));
+                b.At(new Vector3(hx - 0.35f, 0.1f, 0)).Box(new Vector3(0.7f, 0.2f, m.groundSize.Y - 1.4f));
+                b.At(new Vector3(-hx + 0.35f, 0.1f, 0)).Box(new Vector3(0.7f, 0.2f, m.groundSize.Y - 1.4f));
+            }
+        }
+        var go = new SceneObject("Ground");
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = new Vector3(m.arenaCenter.X, 0f, m.arenaCenter.Y);
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.mesh = Props.Flat(b.Build("Ground"));
+        mr.sharedMaterial = lit;
+
+        if (!string.IsNullOrEmpty(m.seaColor))
+        {
+            var sea = m.ColorOf(m.seaColor, new Color(0.2f, 0.5f, 0.8f));
+            float size = MathF.Max(m.groundSize.X, m.groundSize.Y) * 6f;
+            var sb = new MeshBuilder().Color(sea);
+            sb.At(new Vector3(0, m.seaHeight, 0)).Plane(new Vector2(size, size), 1);
+            // A lighter band of foam or glow where the ground meets the sea.
+            sb.Color(Color.Lerp(sea, m.seaGlow ? new Color(1f, 0.85f, 0.4f) : Color.white, m.seaGlow ? 0.45f : 0.3f));
+            if (round) sb.At(new Vector3(0, m.seaHeight + 0.02f, 0)).Disc(Vector3.Zero, hx + 0.6f, Vector3.UnitY, 48);
+            else sb.At(new Vector3(0, m.seaHeight + 0.02f, 0)).Plane(new Vector2(m.groundSize.X + 1.1f, m.groundSize.Y + 1.1f), 1);
+            var sg = new SceneObject("Sea");
+            sg.transform.SetParent(parent, false);
+            sg.transform.localPosition = new Vector3(m.arenaCenter.X, 0f, m.arenaCenter.Y);
+            var sr = sg.AddComponent<MeshRenderer>();
+            sr.mesh = sb.Build("Sea");
+            sr.sharedMaterial = m.seaGlow ? glow : lit;
+        }
+    }
+
+    private static void RectGround(MeshBuilder b, MapLayout m, Color top, Color side, Color pat, float hx, float hz, float depth)
+    {
+        // The body: a slab, and a wider, darker foot below it for a stepped cliff.
+        b.Color(side).At(new Vector3(0, -depth * 0.5f - 0.01f, 0)).Box(new Vector3(m.groundSize.X, depth, m.groundSize.Y));
+        b.Color(Shade(side, 0.8f)).At(new Vector3(0, -depth - 0.6f, 0)).Box(new Vector3(m.groundSize.X + 1.2f, 1.4f, m.groundSize.Y + 1.2f));
+        float cell = m.patternSize;
+        bool planks = m.pattern == "planks";
+        // Planks run along x, three times as long as wide, every other row shifted by half a plank.
+        int nx = Math.Max(1, (int)MathF.Round(m.groundSize.X / (planks ? cell * 3f : cell))), nz = Math.Max(1, (int)MathF.Round(m.groundSize.Y / cell));
+        float cx = m.groundSize.X / nx, cz = m.groundSize.Y / nz;
+        for (int ix = 0; ix < nx + (planks ? 1 : 0); ix++)
+            for (int iz = 0; iz < nz; iz++)
+            {
+                float x0 = -hx + (ix - (planks && (iz & 1) == 1 ? 0.5f : 0f)) * cx, z0 = -hz + iz * cz;
+                float x1 = MathF.Min(x0 + cx, hx);
+                x0 = MathF.Max(x0, -hx);
+                if (x1 - x0 < 0.05f) continue;
+                var c = top;
+                float inset = 0f;
+                switch (m.pattern)
+                {
+                    case "checker": if (((ix + iz) & 1) == 1) c = pat; break;
+                    case "tiles": inset = 0.08f; c = Shade(top, 0.94f + 0.06f * Hash.At(new Vector3(ix, 0, iz), 7)); break;
+                    case "planks":
+                        inset = 0.05f;
+                        c = Shade(((iz & 1) == 1) ? pat : top, 0.95f + 0.05f * Hash.At(new Vector3(ix, 1, iz), 3));
+                        break;
+                    case "cracks": c = Color.Lerp(top, pat, 0.5f + 0.5f * Hash.At(new Vector3(ix, 2, iz), 5)); break;
+                    case "rings":
+                        float d = MathF.Max(MathF.Abs(x0 + cx * 0.5f), MathF.Abs(z0 + cz * 0.5f));
+                        if (((int)(d / cell) & 1) == 1) c = pat;
+                        break;
+                }
+                Quad(b, c, x0 + inset, z0 + inset, x1 - inset, z0 + cz - inset, 0.002f);
+            }
+        if (m.pattern is "tiles" or "planks")
+            Quad(b, Shade(m.pattern == "planks" ? pat : top, 0.6f), -hx, -hz, hx, hz, -0.004f);
+    }
+
+    private static void RoundGround(MeshBuilder b, MapLayout m, Color top, Color side, Color pat, float r, float depth)
+    {
+        b.placement = Matrix4x4.Identity;
+        b.Color(side).At(new Vector3(0, -depth * 0.5f - 0.01f, 0)).Cylinder(r, r, depth, 48, true);
+        b.Color(Shade(side, 0.8f)).At(new Vector3(0, -depth - 0.6f, 0)).Cylinder(r + 0.8f, r + 0.6f, 1.4f, 48, true);
+        b.placement = Matrix4x4.Identity;
+        int rings = Math.Max(1, (int)MathF.Round(r / m.patternSize));
+        int seg = 48;
+        for (int k = 0; k < rings; k++)
+        {
+            float r0 = r * k / rings, r1 = r * (k + 1) / rings;
+            for (int s = 0; s < seg; s++)
+            {
+                float a0 = s * MathF.Tau / seg, a1 = (s + 1) * MathF.Tau / seg;
+                var c = top;
+                switch (m.pattern)
+                {
+                    case "rings": if ((k & 1) == 1) c = pat; break;
+                    case "checker": if (((k + s / 4) & 1) == 1) c = pat; break;
+                    case "tiles": c = Shade(top, 0.94f + 0.06f * Hash.At(new Vector3(k, 0, s / 3), 7)); break;
+                    case "cracks": c = Color.Lerp(top, pat, 0.5f + 0.5f * Hash.At(new Vector3(k, 2, s / 2), 5)); break;
+                    case "planks": if ((s & 1) == 1) c = pat; break;
+                }
+                b.Color(c);
+                var p00 = new Vector3(MathF.Cos(a0) * r0, 0.002f, MathF.Sin(a0) * r0);
+                var p01 = new Vector3(MathF.Cos(a1) * r0, 0.002f, MathF.Sin(a1) * r0);
+                var p10 = new Vector3(MathF.Cos(a0) * r1, 0.002f, MathF.Sin(a0) * r1);
+                var p11 = new Vector3(MathF.Cos(a1) * r1, 0.002f, MathF.Sin(a1) * r1);
+                int i0 = b.AddVertex(p00, Vector3.UnitY, Vector2.Zero), i1 = b.AddVertex(p01, Vector3.UnitY, Vector2.Zero);
+                int i2 = b.AddVertex(p11, Vector3.UnitY, Vector2.Zero), i3 = b.AddVertex(p10, Vector3.UnitY, Vector2.Zero);
+                b.AddTriangle(i0, i1, i2);
+                b.AddTriangle(i0, i2, i3);
+            }
+        }
+    }
+
+    /// <summary>A flat rectangle facing up at height y.</summary>
+    private static void Quad(MeshBuilder b, Color c, float x0, float z0, float x1, float z1, float y)
+    {
+        b.placement = Matrix4x4.Identity;
+        b.Color(c);
+        int a = b.AddVertex(new Vector3(x0, y, z0), Vector3.UnitY, Vector2.Zero);
+        int bb = b.AddVertex(new Vector3(x1, y, z0), Vector3.UnitY, Vector2.Zero);
+        int cc = b.AddVertex(new Vector3(x1, y, z1), Vector3.UnitY, Vector2.Zero);
+        int d = b.AddVertex(new Vector3(x0, y, z1), Vector3.UnitY, Vector2.Zero);
+        b.AddTriangle(a, d, cc);
+        b.AddTriangle(a, cc, bb);
+    }
+
+    private static void BuildWater(MapLayout m, Transform waterRoot, Transform map, Material lit)
+    {
+        int n = 0;
+        foreach (var w in m.water)
+        {
+            if (w.around)
+            {
+                float hx = m.groundSize.X * 0.5f, hz = m.groundSize.Y * 0.5f, wd = w.width;
+                var c = new Vector3(m.arenaCenter.X, -1f, m.arenaCenter.Y);
+                if (m.groundShape == "round")
+                {
+                    // A ring of boxes tangent to the shore, long enough to overlap their neighbours.
+                    int count = 16;
+                    float len = 2f * (hx + wd) * MathF.Tan(MathF.PI / count) + 0.5f;
+                    for (int i = 0; i < count; i++)
+                    {
+                        float a = i * MathF.Tau / count;
+                        var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+                        Volume(waterRoot, ++n, c + dir * (hx + wd * 0.5f), new Vector3(len, 3.2f, wd), MathX.LookRotation(dir, Vector3.UnitY));
+                    }
+                }
+                else
+                {
+                    Volume(waterRoot, ++n, c + new Vector3(0, 0, hz + wd * 0.5f), new Vector3(m.groundSize.X + 2 * wd, 3.2f, wd), Quaternion.Identity);
+                    Volume(waterRoot, ++n, c - new Vector3(0, 0, hz + wd * 0.5f), new Vector3(m.groundSize.X + 2 * wd, 3.2f, wd), Quaternion.Identity);
+                    Volume(waterRoot, ++n, c + new Vector3(hx + wd * 0.5f, 0, 0), new Vector3(wd, 3.2f, m.groundSize.Y), Quaternion.Identity);
+                    Volume(waterRoot, ++n, c - new Vector3(hx + wd * 0.5f, 0, 0), new Vector3(wd, 3.2f, m.groundSize.Y), Quaternion.Identity);
+                }
+                continue;
+            }
+            var rot = MathX.FromEuler(0, w.turn, 0);
+            Volume(waterRoot, ++n, w.center, w.size, rot);
+            if (w.visible)
+            {
+                // A pool cut into the ground: a dark rim and the water surface a little below the ground.
+                var col = m.ColorOf(w.color, m.ColorOf(m.seaColor, new Color(0.25f, 0.55f, 0.85f)));
+                var b = new MeshBuilder();
+                // Rim, water, and a darker deep middle.
+                b.Color(Shade(m.ColorOf(m.groundSide, Color.gray), 0.85f)).At(new Vector3(0, 0.004f, 0)).Plane(new Vector2(w.size.X + 0.4f, w.size.Z + 0.4f), 1);
+                b.Color(col).At(new Vector3(0, 0.01f, 0)).Plane(new Vector2(w.size.X, w.size.Z), 1);
+                b.Color(Shade(col, 0.78f)).At(new Vector3(0, 0.014f, 0)).Plane(new Vector2(w.size.X * 0.6f, w.size.Z * 0.6f), 1);
+                var go = new SceneObject("Pool" + n);
+                go.transform.SetParent(map, false);
+                go.transform.position = new Vector3(w.center.X, 0f, w.center.Z);
+                go.transform.rotation = rot;
+                var mr = go.AddComponent<MeshRenderer>();
+                mr.mesh = b.Build("Pool");
+                mr.sharedMaterial = lit;
+            }
+        }
+    }
+
+    private static void Volume(Transform root, int n, Vector3 center, Vector3 size, Quaternion rotation)
+    {
+        var go = new SceneObject("Water" + n) { layer = Maps.WaterLayer };
+        go.transform.SetParent(root, false);
+        go.transform.position = center;
+        go.transform.rotation = rotation;
+        var bc = go.AddComponent<BoxCollider>();
+        bc.isTrigger = true;
+        bc.size = size;
+        go.AddComponent<Water>();
+    }
+
+    internal static Color Shade(Color c, float k) => new(Math.Clamp(c.r * k, 0, 1), Math.Clamp(c.g * k, 0, 1), Math.Clamp(c.b * k, 0, 1), c.a);
+}
