@@ -131,7 +131,7 @@ internal static class GameHost
             var flow = new SceneObject("MatchFlow").AddComponent<MatchFlow>();
             flow.maxMatches = o.Matches;
             flow.restartDelay = o.Headless ? 0f : 1.5f;
-            ReportFields.Add(r => r["matches"] = flow.Report());
+            RunReport.Set("matches", flow.Report);
         }
         if (o.Autoplay) new SceneObject("AutoPilot").AddComponent<AutoPilot>();
     }

@@ -1,8 +1,9 @@
 /// <summary>
 /// Which layers of the arena touch which. Fighter bodies sense weapons, water, traps and pick-ups while
-/// they play (layer Role, or Immuno while protected); everything parked on the default layer (a weapon
-/// during immunity, a body after its death, a pick-up that cannot be taken) reaches neither water nor
-/// pick-ups; the dead touch only the ground.
+/// they play (layer Role, or Immuno while protected). The default layer parks what must not act: a
+/// weapon during immunity, a body after its death, a pick-up that cannot be taken; it meets only the
+/// ground and itself. The dead meet only the ground. So a trap's deadly parts need a layer other than
+/// the default one (Item or Weapon both meet fighter bodies).
 /// </summary>
 public static class GameLayers
 {
@@ -10,13 +11,17 @@ public static class GameLayers
     public const int Water = 4;
     public const int Default = 0;
 
+    private const int Terrain = (int)GameLayer.Terrain, Item = (int)GameLayer.Item, Weapon = (int)GameLayer.Weapon,
+        Immuno = (int)GameLayer.Immuno, Dead = (int)GameLayer.Dead, Role = (int)GameLayer.Role;
+
     /// <summary>Pairs that must not meet.</summary>
-    private static readonly (int a, int b)[] Apart =
+    public static readonly (int a, int b)[] Apart =
     {
-        (Water, Default), (Water, Water), (Water, (int)GameLayer.Terrain), (Water, (int)GameLayer.Item), (Water, (int)GameLayer.Weapon), (Water, (int)GameLayer.Dead),
-        ((int)GameLayer.Item, Default), ((int)GameLayer.Item, (int)GameLayer.Item), ((int)GameLayer.Item, (int)GameLayer.Weapon), ((int)GameLayer.Item, (int)GameLayer.Dead),
-        ((int)GameLayer.Weapon, (int)GameLayer.Weapon), ((int)GameLayer.Weapon, (int)GameLayer.Terrain), ((int)GameLayer.Weapon, (int)GameLayer.Immuno), ((int)GameLayer.Weapon, (int)GameLayer.Dead),
-        ((int)GameLayer.Dead, Default), ((int)GameLayer.Dead, (int)GameLayer.Dead), ((int)GameLayer.Dead, (int)GameLayer.Immuno), ((int)GameLayer.Dead, (int)GameLayer.Role),
+        (Default, Water), (Default, Item), (Default, Weapon), (Default, Immuno), (Default, Role), (Default, Dead),
+        (Water, Water), (Water, Terrain), (Water, Item), (Water, Weapon), (Water, Dead),
+        (Item, Item), (Item, Weapon), (Item, Dead),
+        (Weapon, Weapon), (Weapon, Terrain), (Weapon, Immuno), (Weapon, Dead),
+        (Dead, Dead), (Dead, Immuno), (Dead, Role),
     };
 
     public static void Apply()
