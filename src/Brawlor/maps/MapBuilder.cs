@@ -77,6 +77,7 @@ internal static class MapBuilder
         var waterRoot = new SceneObject("Water");
         waterRoot.transform.SetParent(collider.transform, false);
         BuildWater(m, waterRoot.transform, map.transform, lit);
+        MapNavigation.Attach(map, m);
 
         var robotRange = new SceneObject("RobotRange");
         for (int i = 0; i < m.robotBoxes.Count; i++)
