@@ -10,6 +10,7 @@ internal static class GameHost
     public const int ExitNoDisplay = 1;
     public const int ExitUsage = 2;
     public const int ExitCrash = 3;
+    public const int ExitDataFolderInUse = 4;
 
     public static int Run(string[] args)
     {
@@ -28,6 +29,13 @@ internal static class GameHost
             return ExitOk;
         }
         if (o.DumpTable != null) return DumpTable(o.DumpTable);
+
+        var outputProblem = OutputFiles.Check(o);
+        if (outputProblem != null)
+        {
+            Console.Error.WriteLine("brawlor: " + outputProblem);
+            return ExitUsage;
+        }
 
         bool window = !o.Headless;
         if (window && !RaylibBackend.DisplayAvailable())
@@ -59,19 +67,29 @@ internal static class GameHost
             Console.Error.WriteLine("brawlor: " + ex.Message);
             return ExitNoDisplay;
         }
+        catch (DataFolderInUseException ex)
+        {
+            Console.Error.WriteLine("brawlor: " + ex.Message);
+            return ExitDataFolderInUse;
+        }
         catch (IOException ex)
         {
             Console.Error.WriteLine($"brawlor: cannot use the data folder: {ex.Message}");
             return ExitUsage;
         }
 
+        if (rt.Storage.Problem != null) Console.Error.WriteLine("brawlor: " + rt.Storage.Problem);
+
         int exit = ExitOk;
         int unhandled = 0;
+        // A terminal's Ctrl+C or a session's SIGTERM ends the run like closing the window: quit steps, report.
+        using var quitOnSignal = QuitSignals.Register(rt);
         using (rt)
         {
             try
             {
                 BuildScene(rt, o);
+                if (IsGameScene(o)) StorageNotice.Attach(rt);
                 int last = o.Frames;
                 int shotFrame = o.Screenshot != null ? o.AtFrame ?? 30 : 0;
                 if (shotFrame > 0 && (last == 0 || last > shotFrame)) last = shotFrame;
@@ -97,10 +115,12 @@ internal static class GameHost
                 Debug.LogException(ex);
                 exit = ExitCrash;
             }
-            if (o.Report != null) WriteReport(o.Report, rt, wall.Elapsed.TotalSeconds, exit);
+            if (o.Report != null && !WriteReport(o.Report, rt, wall.Elapsed.TotalSeconds, exit) && exit == ExitOk) exit = ExitCrash;
         }
         return exit;
     }
+
+    private static bool IsGameScene(RunOptions o) => o.Gallery == null && o.Models == null && !o.UiGallery && o.Map == null;
 
     private static void BuildScene(EngineRuntime rt, RunOptions o)
     {
@@ -138,7 +158,8 @@ internal static class GameHost
 
     private static int DumpTable(string name) => ExtensionX.TableDump.Run(name, Console.Out, Console.Error);
 
-    private static void WriteReport(string path, EngineRuntime rt, double wallSeconds, int exitCode)
+    /// <summary>False (after a one-line message) when the report could not be written.</summary>
+    private static bool WriteReport(string path, EngineRuntime rt, double wallSeconds, int exitCode)
     {
         var report = new Dictionary<string, object?>
         {
@@ -152,15 +173,24 @@ internal static class GameHost
             ["exceptions"] = Debug.ExceptionCount,
             ["warnings"] = Debug.WarningCount,
             ["errorMessages"] = Debug.Errors,
+            ["storage"] = new Dictionary<string, object?>
+            {
+                ["dataDir"] = rt.App.persistentDataPath,
+                ["saving"] = rt.Storage.Saving,
+                ["inMemory"] = rt.Storage.InMemory,
+                ["problem"] = rt.Storage.Problem,
+            },
         };
         RunReport.WriteInto(report);
         try
         {
             AtomicFile.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"brawlor: cannot write the report {path}: {ex.Message}");
+            return false;
         }
     }
 }

@@ -86,11 +86,18 @@ public sealed class RaylibBackend : IBackend
             _screenshotPath = null;
             Rlgl.DrawRenderBatchActive(); // the last 2D batch is still pending until EndDrawing
             var img = Raylib.LoadImageFromScreen();
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir != null) Directory.CreateDirectory(dir);
-            if (Raylib.ExportImage(img, path)) LastScreenshot = path;
-            else Debug.LogError($"Could not write the screenshot {path}");
-            Raylib.UnloadImage(img);
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (dir != null) Directory.CreateDirectory(dir);
+                if (Raylib.ExportImage(img, path)) LastScreenshot = path;
+                else Debug.LogError($"Could not write the screenshot {path}");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Debug.LogError($"Could not write the screenshot {path}: {ex.Message}");
+            }
+            finally { Raylib.UnloadImage(img); }
         }
         Raylib.EndDrawing();
     }
@@ -112,11 +119,4 @@ public sealed class RaylibBackend : IBackend
         _open = false;
         Raylib.CloseWindow();
     }
-}
-
-public sealed class NoDisplayException : Exception
-{
-    public NoDisplayException(string? detail = null)
-        : base("No display found (neither DISPLAY nor WAYLAND_DISPLAY is set)" + (detail is null ? "" : ": " + detail)
-            + ". Run with --headless, or start a virtual display, for example: xvfb-run -a dotnet run --project src/Brawlor") { }
 }

@@ -1,40 +1,6 @@
 namespace Brawlor.Engine;
 
 /// <summary>
-/// A subsystem plugged into the frame loop (physics, rendering, UI, audio...). Every step is optional.
-/// </summary>
-public interface IEngineSystem
-{
-    /// <summary>Sorts systems within each phase; lower runs first.</summary>
-    int Order => 0;
-    /// <summary>After input was polled, before any fixed step (UI pointer routing).</summary>
-    void InputStep() { }
-    /// <summary>One fixed step of <paramref name="dt"/> seconds, after the components' fixed steps.</summary>
-    void FixedStep(float dt) { }
-    /// <summary>Right after the components' frame step, before routines resume (tweens: a routine that waits
-    /// as long as a tween runs finds it finished).</summary>
-    void FrameStep() { }
-    /// <summary>After the late frame step, before rendering (animation, particles, trails).</summary>
-    void PreRender() { }
-    void Render3D() { }
-    void RenderUI() { }
-    /// <summary>After end-of-frame destruction.</summary>
-    void EndFrame() { }
-    void Shutdown() { }
-}
-
-public sealed class EngineOptions
-{
-    public IBackend? Backend { get; set; }
-    /// <summary>Folder of the preference store and the save file; null means the user's data folder.</summary>
-    public string? DataDir { get; set; }
-    public int? Seed { get; set; }
-    /// <summary>Folders searched for resource files after the registered resources.</summary>
-    public List<string> ResourceRoots { get; } = new();
-    public bool EchoLog { get; set; } = true;
-}
-
-/// <summary>
 /// One running engine: scenes, clock, life cycle, routines, resources, storage, input and systems.
 /// The frame order lives in <see cref="Step"/> and nowhere else.
 /// </summary>
@@ -44,7 +10,7 @@ public sealed class EngineRuntime : IDisposable
     private readonly List<IEngineSystem> _systems = new();
     private IEngineSystem[] _sorted = Array.Empty<IEngineSystem>();
     private float _fixedAccumulator;
-    private bool _quitRequested;
+    private volatile bool _quitRequested; // also set from signal handlers
     private bool _disposed;
 
     public static EngineRuntime Current => _current ?? throw new InvalidOperationException("No engine runtime is running");
@@ -58,6 +24,8 @@ public sealed class EngineRuntime : IDisposable
     public ApplicationState App { get; }
     public PreferenceStore Prefs { get; }
     public SaveStore Save { get; }
+    /// <summary>Whether progress reaches the disk, and why not when it does not.</summary>
+    public StorageStatus Storage { get; } = new();
     public InputState Input { get; } = new();
     public IBackend Backend { get; }
     public Random Random { get; private set; }
@@ -66,8 +34,20 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Raised once per frame after input was polled; bots and tests inject input here.</summary>
     public event Action<InputState>? InputInjection;
 
+    private DataFolderLock? _dataLock;
+
     private EngineRuntime(EngineOptions o)
     {
+        string? dataDir = o.DataDir;
+        string? noHome = null;
+        if (dataDir == null)
+        {
+            dataDir = DataFolders.DefaultDataDir(out noHome);
+            // This run's own files (log, analytics) still need a place; a private folder, never a shared one.
+            dataDir ??= Directory.CreateTempSubdirectory("brawlor-").FullName;
+        }
+        // Taken before anything else: a second instance must not touch the stores at all.
+        bool writable = !o.MemoryOnlyStorage && noHome == null && OpenDataFolder(Path.GetFullPath(dataDir));
         _current = this;
         Backend = o.Backend ?? new HeadlessBackend();
         Debug.Echo = o.EchoLog;
@@ -75,14 +55,45 @@ public sealed class EngineRuntime : IDisposable
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);
         Resources = new ResourceStore(o.ResourceRoots);
-        App = new ApplicationState(this, o.DataDir ?? DataFolders.DefaultDataDir());
-        Prefs = new PreferenceStore(Path.Combine(App.persistentDataPath, "prefs.json"));
-        Save = new SaveStore(Path.Combine(App.persistentDataPath, "save.json"));
+        App = new ApplicationState(this, dataDir);
+        if (noHome != null) ReportMemoryOnly($"Progress is not saved this run: {noHome}. This run's log goes to {App.persistentDataPath}.");
+        else if (o.MemoryOnlyStorage) Storage.MemoryOnly("progress is kept in memory only (asked for)");
+        else if (_dataFolderProblem != null) ReportMemoryOnly(_dataFolderProblem);
+        Prefs = new PreferenceStore(Path.Combine(App.persistentDataPath, "prefs.json"), Storage, writable);
+        Save = new SaveStore(Path.Combine(App.persistentDataPath, "save.json"), Storage, writable);
         Seed = o.Seed ?? Environment.TickCount;
         Random = new Random(Seed);
     }
 
+    private string? _dataFolderProblem;
+
+    /// <summary>Creates the folder and takes its lock; false (with the reason kept) when the stores cannot write there.</summary>
+    private bool OpenDataFolder(string dir)
+    {
+        try
+        {
+            AtomicFile.Check("mkdir", dir);
+            Directory.CreateDirectory(dir);
+            _dataLock = DataFolderLock.Acquire(dir);
+            return true;
+        }
+        catch (DataFolderInUseException) { throw; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _dataFolderProblem = $"Progress is not saved this run: the data folder {dir} cannot be used ({ex.Message}). "
+                + "The game runs with what it could read, in memory only.";
+            return false;
+        }
+    }
+
+    private void ReportMemoryOnly(string message)
+    {
+        Debug.LogError(message);
+        Storage.MemoryOnly(message);
+    }
+
     /// <summary>Creates the runtime and makes it current. Only one runs at a time.</summary>
+    /// <exception cref="DataFolderInUseException">Another running instance holds the data folder.</exception>
     public static EngineRuntime Create(EngineOptions? options = null)
     {
         _current?.Dispose();
@@ -190,6 +201,9 @@ public sealed class EngineRuntime : IDisposable
         try { Lifecycle.RunApplicationQuit(); } catch (Exception ex) { Debug.LogException(ex); }
         foreach (var s in _sorted) Guard(s, static (x, _) => x.Shutdown(), 0f);
         try { Backend.Close(); } catch (Exception ex) { Debug.LogException(ex); }
+        Prefs.Flush();
+        Save.Flush();
+        _dataLock?.Dispose();
         if (_current == this) _current = null;
         ApplicationQuit?.Invoke();
     }

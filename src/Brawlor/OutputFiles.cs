@@ -1,0 +1,89 @@
+namespace Brawlor;
+
+/// <summary>
+/// Checks the files a run will write (report, screenshots) before it starts: never one of the game's own
+/// data files, and always a place that can be written, so a typo costs a message and not the progress.
+/// </summary>
+internal static class OutputFiles
+{
+    // Names the stores write in the data folder, with their temp and set-aside copies.
+    private static readonly string[] Reserved = { "prefs.json", "save.json", DataFolderLock.FileName };
+
+    /// <summary>A one-line problem with one of the run's output files, or null when all can be written.</summary>
+    public static string? Check(RunOptions o)
+    {
+        var dataDir = o.DataDir ?? DataFolders.DefaultDataDir(out _);
+        return Check("--report", o.Report, dataDir)
+            ?? Check("--screenshot", o.Screenshot, dataDir)
+            ?? Check("--gallery", o.Gallery, dataDir)
+            ?? Check("--models", o.Models, dataDir);
+    }
+
+    public static string? Check(string option, string? path, string? dataDir)
+    {
+        if (path == null) return null;
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"{option} {path}: not a usable file name ({ex.Message})";
+        }
+        if (Directory.Exists(full)) return $"{option} {path} is a folder; name a file";
+        if (dataDir != null && InDataFolder(full, dataDir))
+            return $"{option} {path} would overwrite the game's own data in {Path.GetFullPath(dataDir)}; choose a file outside that folder";
+        return Writable(full) is { } why ? $"{option} {path} cannot be written: {why}" : null;
+    }
+
+    private static bool InDataFolder(string full, string dataDir)
+    {
+        var dir = Resolve(Path.GetFullPath(dataDir));
+        var target = Resolve(full);
+        var parent = Path.GetDirectoryName(target);
+        if (parent == null || !SamePath(parent, dir)) return false;
+        var name = Path.GetFileName(target);
+        if (File.Exists(target)) return true;
+        foreach (var r in Reserved)
+            if (name.StartsWith(r, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    // Follows a link at the path itself and at its folder, so "ln -s ~/.local/share/brawlor d" is seen through.
+    private static string Resolve(string path)
+    {
+        try
+        {
+            var fi = new FileInfo(path);
+            if (fi.Exists && fi.LinkTarget != null) path = fi.ResolveLinkTarget(true)?.FullName ?? path;
+            var parent = Path.GetDirectoryName(path);
+            if (parent != null)
+            {
+                var di = new DirectoryInfo(parent);
+                if (di.Exists && di.LinkTarget != null) path = Path.Combine(di.ResolveLinkTarget(true)?.FullName ?? parent, Path.GetFileName(path));
+            }
+        }
+        catch (IOException) { }
+        return path;
+    }
+
+    private static bool SamePath(string a, string b)
+        => string.Equals(Path.TrimEndingDirectorySeparator(a), Path.TrimEndingDirectorySeparator(b), StringComparison.Ordinal);
+
+    private static string? Writable(string full)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (File.Exists(full))
+            {
+                using var _ = new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+            }
+            else
+            {
+                using (new FileStream(full, FileMode.CreateNew, FileAccess.Write)) { }
+                File.Delete(full);
+            }
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return ex.Message; }
+    }
+}

@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Brawlor.Tests.Panels;
+
+namespace Brawlor.Tests;
+
+/// <summary>The host never trades progress for an output file, and ends cleanly however it is asked to.</summary>
+public class HostHardeningTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("brawlor-host-").FullName;
+
+    public void Dispose()
+    {
+        StoreFaults.Set(null);
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private (int rc, string err) Run(params string[] args)
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { return (GameHost.Run(args), err.ToString()); }
+        finally { Console.SetError(old); }
+    }
+
+    [Theory]
+    [InlineData("prefs.json", true)]
+    [InlineData("save.json", false)]        // not written yet: still the store's own name
+    [InlineData("prefs.json.corrupt", true)]
+    [InlineData("analytics_log.jsonl", true)] // any file already in the data folder
+    public void A_report_naming_a_file_of_the_data_folder_is_refused(string name, bool exists)
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        var target = Path.Combine(data, name);
+        if (exists) File.WriteAllText(target, "{\"key_gold\":{\"int\":900}}");
+        var (rc, err) = Run("--headless", "--frames", "5", "--data-dir", data, "--report", target);
+        Assert.Equal(GameHost.ExitUsage, rc);
+        Assert.Contains("would overwrite", err);
+        if (exists) Assert.Equal("{\"key_gold\":{\"int\":900}}", File.ReadAllText(target));
+        else Assert.False(File.Exists(target));
+    }
+
+    [Fact]
+    public void A_report_through_a_link_to_the_data_folder_is_refused_and_a_new_file_there_is_allowed()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"key_gold\":{\"int\":900}}");
+        var link = Path.Combine(_dir, "link");
+        Directory.CreateSymbolicLink(link, data);
+        Assert.Equal(GameHost.ExitUsage, Run("--headless", "--frames", "5", "--data-dir", data, "--report", Path.Combine(link, "prefs.json")).rc);
+        Assert.Equal(900, new PreferenceStore(Path.Combine(data, "prefs.json")).GetInt("key_gold"));
+
+        var fresh = Path.Combine(data, "run-report.json");
+        Assert.Equal(GameHost.ExitOk, Run("--headless", "--frames", "5", "--data-dir", data, "--report", fresh).rc);
+        Assert.True(File.Exists(fresh));
+    }
+
+    [Fact]
+    public void Output_files_that_cannot_be_written_get_one_line_before_the_run()
+    {
+        var aFile = Path.Combine(_dir, "plain.txt");
+        File.WriteAllText(aFile, "x");
+        var cases = new (string option, string path, string says)[]
+        {
+            ("--report", _dir, "is a folder"),
+            ("--report", Path.Combine(aFile, "r.json"), "cannot be written"),
+            ("--screenshot", Path.Combine(aFile, "s.png"), "cannot be written"),
+            ("--gallery", _dir, "is a folder"),
+        };
+        foreach (var (option, path, says) in cases)
+        {
+            var problem = OutputFiles.Check(option, path, Path.Combine(_dir, "data"));
+            Assert.NotNull(problem);
+            Assert.Contains(says, problem);
+            Assert.StartsWith(option, problem);
+            Assert.DoesNotContain('\n', problem);
+        }
+        var (rc, err) = Run("--headless", "--frames", "5", "--data-dir", Path.Combine(_dir, "d"), "--report", Path.Combine(aFile, "r.json"));
+        Assert.Equal(GameHost.ExitUsage, rc);
+        Assert.Single(err.Trim().Split('\n'));
+    }
+
+    [Fact]
+    public void A_report_that_fails_at_the_end_makes_the_exit_code_non_zero()
+    {
+        var report = Path.Combine(_dir, "r.json");
+        StoreFaults.Set((op, p) => op == "write" && p == report ? new IOException("No space left on device", 28) : null);
+        var (rc, err) = Run("--headless", "--frames", "5", "--data-dir", Path.Combine(_dir, "d"), "--report", report);
+        Assert.Equal(GameHost.ExitCrash, rc);
+        Assert.Contains("cannot write the report", err);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_still_runs_says_so_and_reports()
+    {
+        var data = Path.Combine(_dir, "data");
+        var report = Path.Combine(_dir, "r.json");
+        StoreFaults.Set((op, p) => op == "mkdir" ? new UnauthorizedAccessException($"Access to the path '{p}' is denied.") : null);
+        var (rc, err) = Run("--headless", "--frames", "30", "--data-dir", data, "--report", report);
+        Assert.Equal(GameHost.ExitOk, rc);
+        Assert.Contains("not saved", err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var storage = doc.RootElement.GetProperty("storage");
+        Assert.False(storage.GetProperty("saving").GetBoolean());
+        Assert.True(storage.GetProperty("inMemory").GetBoolean());
+    }
+
+    [Fact]
+    public void A_failing_disk_is_told_to_the_player_once()
+    {
+        using var r = new MinorPanelRig();
+        StorageNotice.Attach(r.Game.Rt);
+        r.Game.Frames(2);
+        int shown = StorageNotice.Shown;
+        Assert.Null(Toast.toast?.tip?.gameObject.activeSelf == true ? Toast.toast : null);
+        StoreFaults.Set((op, _) => op == "write" ? new IOException("No space left on device", 28) : null);
+        for (int i = 0; i < 5; i++)
+        {
+            Prefs.SetInt("key_gold", i);
+            r.Game.Frames(3);
+        }
+        Assert.Equal(shown + 1, StorageNotice.Shown);
+        Assert.Equal(StorageNotice.Text, Toast.toast!.tip!.text);
+        StoreFaults.Set(null);
+        Prefs.SetInt("key_gold", 9);
+        Assert.True(r.Game.Rt.Storage.Saving);
+    }
+
+    private static string GameDll => typeof(GameHost).Assembly.Location;
+
+    private static Process Start(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(GameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
+    }
+
+    private static void Signal(Process p, string signal)
+    {
+        using var k = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) } })!;
+        k.WaitForExit();
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_signal_ends_the_run_like_closing_the_window_and_a_second_instance_is_turned_away(string signal)
+    {
+        var data = Path.Combine(_dir, "data");
+        var report = Path.Combine(_dir, "r.json");
+        using var game = Start("--headless", "--data-dir", data, "--report", report);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!File.Exists(Path.Combine(data, DataFolderLock.FileName)) && DateTime.UtcNow < deadline && !game.HasExited) Thread.Sleep(50);
+        Thread.Sleep(1500); // past start-up, inside the frame loop
+
+        var (rc, err) = Run("--headless", "--frames", "5", "--data-dir", data);
+        Assert.Equal(GameHost.ExitDataFolderInUse, rc);
+        Assert.Contains("already running", err);
+
+        Signal(game, signal);
+        Assert.True(game.WaitForExit(30000));
+        Assert.Equal(0, game.ExitCode);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.True(doc.RootElement.GetProperty("frames").GetInt32() > 0);
+        Assert.Equal(0, doc.RootElement.GetProperty("exitCode").GetInt32());
+    }
+}
+
+/// <summary>The engine's store fault hook (internal there), for the host's tests.</summary>
+internal static class StoreFaults
+{
+    private static readonly System.Reflection.FieldInfo Field =
+        typeof(AtomicFile).GetField("Fault", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!;
+
+    public static void Set(Func<string, string, Exception?>? fault) => Field.SetValue(null, fault);
+}
