@@ -55,6 +55,9 @@ public class MatchFlow : MonoSingleton<MatchFlow>
         if (_onDied != null) BaseRole.Died -= _onDied;
     }
 
+    // The bus outlives the engine (a test or tool may start another); a run that ends leaves no listener behind.
+    protected override void OnApplicationQuit() => OnDisable();
+
     private void OnSceneReady(MsgType type, object[] args)
     {
         if (!_starting) StartRoutine(StartMatch(0f));
