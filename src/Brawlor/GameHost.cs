@@ -113,6 +113,11 @@ internal static class GameHost
                     exit = ExitCrash;
                 }
             }
+            catch (CommandLine.UsageException ex)
+            {
+                Console.Error.WriteLine("brawlor: " + ex.Message);
+                exit = ExitUsage;
+            }
             catch (Exception ex)
             {
                 unhandled++;
@@ -131,6 +136,26 @@ internal static class GameHost
         var (showcase, argument) = ShowcaseOf(o);
         if (showcase != null) { showcase.Build(rt, argument); return; }
         GameScene.Build(rt, o.Console);
+        MatchSetup(o);
+    }
+
+    /// <summary>The starting level, the match-after-match flow (headless or --quick-match) and the bot.</summary>
+    private static void MatchSetup(RunOptions o)
+    {
+        if (o.Level is { } level)
+        {
+            int max = GameDataHelp.Instance.LevelMax;
+            if (level > max) throw new CommandLine.UsageException($"--level: there are {max} levels, not {level}");
+            PlayerData.Instance.SetCurrentLevel(level);
+        }
+        if (o.Headless || o.QuickMatch)
+        {
+            var flow = new SceneObject("MatchFlow").AddComponent<MatchFlow>();
+            flow.maxMatches = o.Matches;
+            flow.restartDelay = o.Headless ? 0f : 1.5f;
+            RunReport.Set("matches", flow.Report);
+        }
+        if (o.Autoplay) new SceneObject("AutoPilot").AddComponent<AutoPilot>();
     }
 
     /// <summary>The showcase the options ask for, and what it is to show; none for the game itself.</summary>
