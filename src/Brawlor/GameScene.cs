@@ -41,9 +41,9 @@ internal static class GameScene
         new SceneObject("TaskCenter").AddComponent<TaskCenter>();
         GuideScene.AddToScene();
 
+        MatchScene.Build(rt);
+
         // Main last: it runs its daily bookkeeping as soon as it is created and shows the first panel at start.
         new SceneObject("Main").AddComponent<Main>();
     }
-
-    public static void BuildUiGallery(EngineRuntime rt) => UiGallery.Build(rt);
 }
