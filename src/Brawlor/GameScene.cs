@@ -11,6 +11,9 @@ internal static class GameScene
         // Content first, so that every manager finds its resources when it wakes.
         PanelsMinor.Register();
         PanelsCoinBox.Register();
+        PanelsHome.Register();
+        PanelsResult.Register();
+        PanelsSign.Register();
         KitSprites.Register();
         Sounds.Register(rt);
         Effects.Register(rt);

@@ -1,42 +1,6 @@
 namespace Brawlor.Engine;
 
 /// <summary>
-/// A subsystem plugged into the frame loop (physics, rendering, UI, audio...). Every step is optional.
-/// </summary>
-public interface IEngineSystem
-{
-    /// <summary>Sorts systems within each phase; lower runs first.</summary>
-    int Order => 0;
-    /// <summary>After input was polled, before any fixed step (UI pointer routing).</summary>
-    void InputStep() { }
-    /// <summary>One fixed step of <paramref name="dt"/> seconds, after the components' fixed steps.</summary>
-    void FixedStep(float dt) { }
-    /// <summary>Right after the components' frame step, before routines resume (tweens: a routine that waits
-    /// as long as a tween runs finds it finished).</summary>
-    void FrameStep() { }
-    /// <summary>After the late frame step, before rendering (animation, particles, trails).</summary>
-    void PreRender() { }
-    void Render3D() { }
-    void RenderUI() { }
-    /// <summary>After end-of-frame destruction.</summary>
-    void EndFrame() { }
-    void Shutdown() { }
-}
-
-public sealed class EngineOptions
-{
-    public IBackend? Backend { get; set; }
-    /// <summary>Folder of the preference store and the save file; null means the user's data folder.</summary>
-    public string? DataDir { get; set; }
-    public int? Seed { get; set; }
-    /// <summary>Folders searched for resource files after the registered resources.</summary>
-    public List<string> ResourceRoots { get; } = new();
-    public bool EchoLog { get; set; } = true;
-    /// <summary>Keep the stores in memory only: read what is there, never write (default false).</summary>
-    public bool MemoryOnlyStorage { get; set; }
-}
-
-/// <summary>
 /// One running engine: scenes, clock, life cycle, routines, resources, storage, input and systems.
 /// The frame order lives in <see cref="Step"/> and nowhere else.
 /// </summary>

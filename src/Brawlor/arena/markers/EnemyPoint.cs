@@ -1,7 +1,9 @@
 /// <summary>
 /// Off-screen markers of the HUD: every living fighter other than the local player that is out of the
 /// camera's view gets an icon pinned to the rim of this component's rectangle in its direction, with an
-/// arrow turned towards it. Markers are pooled and shown only during a match.
+/// arrow turned towards it. Markers are pooled and shown only during a match. The template has two
+/// children, the ordinary and the special robot's icon, each with its arrow as first child; an arrow is
+/// drawn pointing down (−y) and turned by the direction's angle plus 90°.
 /// </summary>
 public class EnemyPoint : Behaviour
 {
@@ -31,11 +33,25 @@ public class EnemyPoint : Behaviour
         return ep;
     }
 
+    private bool _reportedMissing;
+
     protected override void Awake()
     {
         var camGo = SceneObject.Find(UICameraPath);
         if (camGo != null) uiCamera = camGo.GetComponent<UICamera>();
+    }
+
+    /// <summary>Builds the pool on first need, from the template set on the component or the default one.</summary>
+    private bool EnsurePool()
+    {
+        if (minimap_pool != null) return true;
         mimap_perfab ??= Resources.Load<SceneObject>(MarkerRes);
+        if (mimap_perfab == null)
+        {
+            if (!_reportedMissing) Debug.LogError($"EnemyPoint: the marker template \"{MarkerRes}\" is missing; no markers are shown");
+            _reportedMissing = true;
+            return false;
+        }
         minimap_pool = new InstancePool
         {
             Builded = o =>
@@ -45,8 +61,8 @@ public class EnemyPoint : Behaviour
             },
             Recycled = Hide,
         };
-        if (mimap_perfab != null) minimap_pool.CreatePool(mimap_perfab, 0);
-        else Debug.LogError($"EnemyPoint: the marker template \"{MarkerRes}\" is missing; no markers are shown");
+        minimap_pool.CreatePool(mimap_perfab, 0);
+        return true;
     }
 
     private static void Hide(SceneObject marker)
@@ -103,7 +119,7 @@ public class EnemyPoint : Behaviour
 
     protected override void LateUpdate()
     {
-        if (!is_game_start || minimap_pool == null || !RoleManager.HasInstance) return;
+        if (!is_game_start || !RoleManager.HasInstance || !EnsurePool()) return;
         var rm = RoleManager.Instance;
         var local = rm.LocalPlayer;
         var roles = rm.Roles;
@@ -115,7 +131,7 @@ public class EnemyPoint : Behaviour
             if (!minimap_map.TryGetValue(r, out var marker))
             {
                 if (!r.Alive || ReferenceEquals(r, local) || IsVisiable(hud.position)) continue;
-                marker = minimap_pool.Spawn()!;
+                marker = minimap_pool!.Spawn()!;
                 if (marker == null) return;
                 marker.transform.SetParent(transform, false);
                 marker.transform.localPosition = Vector3.Zero;
@@ -126,7 +142,7 @@ public class EnemyPoint : Behaviour
             }
             else if (!r.Alive || IsVisiable(hud.position))
             {
-                minimap_pool.Recycle(marker);
+                minimap_pool!.Recycle(marker);
                 minimap_map.Remove(r);
                 continue;
             }
