@@ -12,6 +12,12 @@ internal static class GameHost
     public const int ExitCrash = 3;
     public const int ExitDataFolderInUse = 4;
 
+    /// <summary>The window title and the name the game's files (the log) carry.</summary>
+    public const string ProductName = "Brawlor";
+    /// <summary>The game's folder in the user's data folder.</summary>
+    public const string DataFolderName = "brawlor";
+    private const string NoDisplayAdvice = ". Run with --headless, or start a virtual display, for example: xvfb-run -a dotnet run --project src/Brawlor";
+
     public static int Run(string[] args)
     {
         RunOptions o;
@@ -40,7 +46,7 @@ internal static class GameHost
         bool window = !o.Headless;
         if (window && !RaylibBackend.DisplayAvailable())
         {
-            Console.Error.WriteLine("brawlor: " + new NoDisplayException().Message);
+            Console.Error.WriteLine("brawlor: " + new NoDisplayException().Message + NoDisplayAdvice);
             return ExitNoDisplay;
         }
 
@@ -56,15 +62,18 @@ internal static class GameHost
         }
 
         var wall = Stopwatch.StartNew();
-        IBackend backend = window ? new RaylibBackend(540, 960, "Brawlor") : new HeadlessBackend();
+        IBackend backend = window ? new RaylibBackend(540, 960, ProductName) : new HeadlessBackend();
         EngineRuntime rt;
         try
         {
-            rt = EngineRuntime.Create(new EngineOptions { Backend = backend, DataDir = o.DataDir, Seed = o.Seed });
+            rt = EngineRuntime.Create(new EngineOptions
+            {
+                Backend = backend, DataDir = o.DataDir, Seed = o.Seed, ProductName = ProductName, DataFolderName = DataFolderName,
+            });
         }
         catch (NoDisplayException ex)
         {
-            Console.Error.WriteLine("brawlor: " + ex.Message);
+            Console.Error.WriteLine("brawlor: " + ex.Message + NoDisplayAdvice);
             return ExitNoDisplay;
         }
         catch (DataFolderInUseException ex)
