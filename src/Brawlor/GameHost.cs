@@ -60,6 +60,11 @@ internal static class GameHost
             o.Screenshot = o.Models;
             o.AtFrame ??= FighterLineup.ShotFrame;
         }
+        if (o.Items != null)
+        {
+            o.Screenshot = o.Items;
+            o.AtFrame ??= ArenaLineup.ShotFrame;
+        }
 
         var wall = Stopwatch.StartNew();
         IBackend backend = window ? new RaylibBackend(540, 960, ProductName) : new HeadlessBackend();
@@ -124,7 +129,7 @@ internal static class GameHost
         return exit;
     }
 
-    private static bool IsGameScene(RunOptions o) => o.Gallery == null && o.Models == null && !o.UiGallery && o.Map == null;
+    private static bool IsGameScene(RunOptions o) => o.Gallery == null && o.Models == null && o.Items == null && !o.UiGallery && o.Map == null;
 
     private static void BuildScene(EngineRuntime rt, RunOptions o)
     {
@@ -135,6 +140,7 @@ internal static class GameHost
             return;
         }
         if (o.Models != null) { FighterLineup.Build(rt); return; }
+        if (o.Items != null) { ArenaLineup.Build(rt); return; }
         if (o.UiGallery) { GameScene.BuildUiGallery(rt); return; }
         if (o.Map != null) { MapView.Build(rt, o.Map); return; }
         GameScene.Build(rt, o.Console);

@@ -206,14 +206,14 @@ public static class ArenaItems
     public static SceneObject BuildGold()
     {
         var root = Root("P_Item_Gold_01", 0.45f, 0.5f, Sculpt.Hex("8a6200"), 1.4f);
-        var coin = Node("coin", root.transform, new Vector3(0, 0.55f, 0));
+        var coin = Node("coin", root.transform, new Vector3(0, 0.6f, 0));
         var s = new Sculpt { detail = 20 };
-        s.Disc(Vector3.Zero, Vector3.UnitZ, 0.36f, 0.12f, GoldDark);
-        s.Disc(Vector3.Zero, Vector3.UnitZ, 0.29f, 0.15f, GoldLight);
-        Star(s, new Vector3(0, 0, 0.078f), 0.17f, 0.03f, Sculpt.Hex("fff1a8"), false);
-        Star(s, new Vector3(0, 0, -0.078f), 0.17f, 0.03f, Sculpt.Hex("fff1a8"), true);
+        s.Disc(Vector3.Zero, Vector3.UnitZ, 0.44f, 0.14f, GoldDark);
+        s.Disc(Vector3.Zero, Vector3.UnitZ, 0.36f, 0.17f, GoldLight);
+        Star(s, new Vector3(0, 0, 0.088f), 0.21f, 0.03f, Sculpt.Hex("fff1a8"), false);
+        Star(s, new Vector3(0, 0, -0.088f), 0.21f, 0.03f, Sculpt.Hex("fff1a8"), true);
         Draw(coin, s.Build("Coin"));
-        Play(root, Hover("idle", "coin", new Vector3(0, 0.55f, 0), 0.1f, 1.6f));
+        Play(root, Hover("idle", "coin", new Vector3(0, 0.6f, 0), 0.1f, 1.6f));
         Finish(root);
         return root;
     }
@@ -252,8 +252,9 @@ public static class ArenaItems
         }
         Draw(ring, rs.Build("Medal Ring"));
 
-        var face = Node(MedalFace, root.transform, new Vector3(0, 0.72f, 0));
+        var face = Node(MedalFace, root.transform, new Vector3(0, 0.8f, 0));
         var hang = Node("hang", face.transform, Vector3.Zero);
+        hang.transform.localScale = new Vector3(1.35f);
         var s = new Sculpt { detail = 20 };
         // Ribbon: two blue straps meeting at the top of the medal.
         s.Box(new Vector3(-0.1f, 0.36f, -0.02f), new Vector3(0.13f, 0.34f, 0.03f), blue, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.35f));
@@ -265,7 +266,8 @@ public static class ArenaItems
         // The medal sways a little on its ribbon; its facing is the face node's.
         var clip = new AnimationClip("idle", ClipWrap.Loop);
         clip.Position($"{MedalFace}/hang", (0f, Vector3.Zero), (0.9f, new Vector3(0, 0.1f, 0)), (1.8f, Vector3.Zero));
-        clip.Rotation($"{MedalFace}/hang", (0f, new Vector3(0, 0, -6)), (0.9f, new Vector3(0, 0, 6)), (1.8f, new Vector3(0, 0, -6)));
+        // Tipped back a little, so that the camera above sees the face rather than its edge.
+        clip.Rotation($"{MedalFace}/hang", (0f, new Vector3(-28, 0, -6)), (0.9f, new Vector3(-28, 0, 6)), (1.8f, new Vector3(-28, 0, -6)));
         clip.length = 1.8f;
         Play(root, clip);
         Finish(root);
@@ -331,12 +333,13 @@ public static class ArenaItems
         var root = Root("P_Item_Rotate_01", 0.55f, 0.6f, Sculpt.Hex("9d174d"), 1.8f);
         var stick = Node("stick", root.transform, new Vector3(0, 0.02f, 0));
         var st = new Sculpt { detail = 8 };
-        st.Tube(Vector3.Zero, new Vector3(0, 0.9f, 0), 0.035f, 0.03f, Sculpt.Hex("f5f5f5"));
+        st.Tube(Vector3.Zero, new Vector3(0, 1.0f, 0), 0.05f, 0.04f, Sculpt.Hex("f5f5f5"));
         st.Disc(new Vector3(0, 0.01f, 0), Vector3.UnitY, 0.12f, 0.03f, Sculpt.Hex("7c3aed"));
         Draw(stick, st.Build("Pinwheel Stick"));
         // The head faces +Z, tipped back so the camera above sees the vanes open.
-        var head = Node("head", stick.transform, new Vector3(0, 0.9f, 0.04f), MathX.FromEuler(-35f, 0f, 0f));
+        var head = Node("head", stick.transform, new Vector3(0, 1.0f, 0.05f), MathX.FromEuler(-40f, 0f, 0f));
         var vanes = Node("vanes", head.transform, Vector3.Zero);
+        vanes.transform.localScale = new Vector3(1.5f);
         Draw(vanes, PinwheelMesh());
         var clip = new AnimationClip("idle", ClipWrap.Loop);
         clip.Rotation("stick/head/vanes", (0f, Vector3.Zero), (0.2f, new Vector3(0, 0, -120)), (0.4f, new Vector3(0, 0, -240)), (0.6f, new Vector3(0, 0, -360)));

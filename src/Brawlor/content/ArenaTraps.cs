@@ -168,21 +168,21 @@ public static class ArenaTraps
         var pivot = Node("pivot", root.transform, new Vector3(0, top - 0.05f, 0));
         var axe = new Sculpt { detail = 10 };
         const float haft = 2.55f;
-        axe.Tube(Vector3.Zero, new Vector3(0, -haft, 0), 0.06f, 0.06f, Sculpt.Shade(Wood, 0.75f));
-        axe.Box(new Vector3(0, -haft + 0.05f, 0), new Vector3(0.2f, 0.44f, 0.2f), Iron);
+        axe.Tube(Vector3.Zero, new Vector3(0, -haft, 0), 0.08f, 0.08f, Sculpt.Shade(Wood, 0.75f));
+        axe.Box(new Vector3(0, -haft + 0.05f, 0), new Vector3(0.26f, 0.6f, 0.26f), Iron);
         // Two crescent blades, each a fan of wedges, facing +Z and −Z (the swing's directions).
         for (int side = -1; side <= 1; side += 2)
-            for (int k = 0; k < 7; k++)
+            for (int k = 0; k < 9; k++)
             {
-                float t = (k - 3) / 3f;
-                var at = new Vector3(0, -haft + 0.05f + t * 0.42f, side * (0.34f + (1 - t * t) * 0.12f));
-                var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -side * t * 0.55f);
-                axe.Box(at, new Vector3(0.05f, 0.2f, 0.42f), k == 3 ? Steel : Sculpt.Shade(Steel, 0.92f), rot);
-                axe.Box(at + new Vector3(0, 0, side * 0.2f), new Vector3(0.06f, 0.2f, 0.06f), Color.white, rot);
+                float t = (k - 4) / 4f;
+                var at = new Vector3(0, -haft + 0.05f + t * 0.6f, side * (0.45f + (1 - t * t) * 0.18f));
+                var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -side * t * 0.6f);
+                axe.Box(at, new Vector3(0.07f, 0.22f, 0.6f), (k & 1) == 0 ? Steel : Sculpt.Shade(Steel, 0.9f), rot);
+                axe.Box(at + new Vector3(0, 0, side * 0.29f), new Vector3(0.08f, 0.22f, 0.06f), Color.white, rot);
             }
-        axe.Ball(new Vector3(0, -haft + 0.3f, 0), 0.16f, Danger);
+        axe.Ball(new Vector3(0, -haft + 0.42f, 0), 0.22f, Danger);
         Draw(pivot, axe.Build("Great Axe"));
-        Deadly(pivot.transform, new Vector3(0, -haft + 0.05f, 0), new Vector3(0.35f, 1.0f, 1.5f));
+        Deadly(pivot.transform, new Vector3(0, -haft + 0.05f, 0), new Vector3(0.4f, 1.2f, 2.0f));
 
         var clip = new AnimationClip("swing", ClipWrap.Loop);
         clip.Rotation("pivot", (0f, new Vector3(62f, 0, 0)), (1.1f, new Vector3(-62f, 0, 0)), (2.2f, new Vector3(62f, 0, 0)));
@@ -243,7 +243,7 @@ public static class ArenaTraps
                 s.Disc(new Vector3(ix * 0.62f, 0.121f, iz * 0.62f), Vector3.UnitY, 0.13f, 0.005f, HazardDark, 12);
         Draw(plate, s.Build("Spear Plate"));
 
-        const float hidden = -1.45f, raised = 0f;
+        const float hidden = -1.6f, raised = 0f;
         var spears = Node("spears", root.transform, new Vector3(0, hidden, 0));
         var sp = new Sculpt { detail = 8 };
         for (int ix = -1; ix <= 1; ix++)
