@@ -19,6 +19,10 @@ internal sealed class RunOptions
     public string? Models;
     public bool Console;
     public string? Map;
+    public bool Autoplay;
+    public bool QuickMatch;
+    public int? Level;
+    public int Matches;             // 0 = as many as the run lasts
 }
 
 /// <summary>
@@ -43,6 +47,10 @@ internal static class CommandLine
         new("--models", "FILE", "render every fighter model and icon into a PNG, then exit", (o, v) => o.Models = v),
         new("--ui-gallery", null, "show every UI widget and a line in each language", (o, _) => o.UiGallery = true),
         new("--map", "NAME", "show one arena map (Map_Meadow, Map_Harbor …) from above", (o, v) => o.Map = v),
+        new("--autoplay", null, "a bot plays the local player through the joystick", (o, _) => o.Autoplay = true),
+        new("--quick-match", null, "skip the home screen: straight into matches, one after another", (o, _) => o.QuickMatch = true),
+        new("--level", "N", "start on level N (1 = the first)", (o, v) => o.Level = PositiveInt("--level", v)),
+        new("--matches", "N", "stop after N matches", (o, v) => o.Matches = PositiveInt("--matches", v)),
         new("--console", null, "open the development console on 127.0.0.1 (port 10086)", (o, _) => o.Console = true),
         new("--help", null, "show this text", (o, _) => o.Help = true),
     };

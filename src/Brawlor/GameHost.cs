@@ -53,12 +53,12 @@ internal static class GameHost
         if (o.Gallery != null)
         {
             o.Screenshot = o.Gallery;
-            o.AtFrame ??= GalleryScene.ShotFrame;
+            o.AtFrame ??= Showcases.Gallery.ShotFrame;
         }
         if (o.Models != null)
         {
             o.Screenshot = o.Models;
-            o.AtFrame ??= FighterLineup.ShotFrame;
+            o.AtFrame ??= Showcases.Models.ShotFrame;
         }
 
         var wall = Stopwatch.StartNew();
@@ -113,6 +113,11 @@ internal static class GameHost
                     exit = ExitCrash;
                 }
             }
+            catch (CommandLine.UsageException ex)
+            {
+                Console.Error.WriteLine("brawlor: " + ex.Message);
+                exit = ExitUsage;
+            }
             catch (Exception ex)
             {
                 unhandled++;
@@ -128,16 +133,39 @@ internal static class GameHost
 
     private static void BuildScene(EngineRuntime rt, RunOptions o)
     {
-        if (o.Gallery != null)
-        {
-            GalleryScene.Extensions.Add(Effects.GalleryExhibit);
-            GalleryScene.Build(rt);
-            return;
-        }
-        if (o.Models != null) { FighterLineup.Build(rt); return; }
-        if (o.UiGallery) { GameScene.BuildUiGallery(rt); return; }
-        if (o.Map != null) { MapView.Build(rt, o.Map); return; }
+        var (showcase, argument) = ShowcaseOf(o);
+        if (showcase != null) { showcase.Build(rt, argument); return; }
         GameScene.Build(rt, o.Console);
+        MatchSetup(o);
+    }
+
+    /// <summary>The starting level, the match-after-match flow (headless or --quick-match) and the bot.</summary>
+    private static void MatchSetup(RunOptions o)
+    {
+        if (o.Level is { } level)
+        {
+            int max = GameDataHelp.Instance.LevelMax;
+            if (level > max) throw new CommandLine.UsageException($"--level: there are {max} levels, not {level}");
+            PlayerData.Instance.SetCurrentLevel(level);
+        }
+        if (o.Headless || o.QuickMatch)
+        {
+            var flow = new SceneObject("MatchFlow").AddComponent<MatchFlow>();
+            flow.maxMatches = o.Matches;
+            flow.restartDelay = o.Headless ? 0f : 1.5f;
+            RunReport.Set("matches", flow.Report);
+        }
+        if (o.Autoplay) new SceneObject("AutoPilot").AddComponent<AutoPilot>();
+    }
+
+    /// <summary>The showcase the options ask for, and what it is to show; none for the game itself.</summary>
+    private static (Showcase?, string?) ShowcaseOf(RunOptions o)
+    {
+        if (o.Gallery != null) return (Showcases.Gallery, null);
+        if (o.Models != null) return (Showcases.Models, null);
+        if (o.UiGallery) return (Showcases.UiGallery, null);
+        if (o.Map != null) return (Showcases.Map, o.Map);
+        return (null, null);
     }
 
     private static int DumpTable(string name) => ExtensionX.TableDump.Run(name, Console.Out, Console.Error);

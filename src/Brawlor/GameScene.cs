@@ -38,9 +38,9 @@ internal static class GameScene
         Sounds.AddSoundManager(new SceneObject("SoundManager"));
         new SceneObject("TaskCenter").AddComponent<TaskCenter>();
 
+        MatchScene.Build(rt);
+
         // Main last: it runs its daily bookkeeping as soon as it is created and shows the first panel at start.
         new SceneObject("Main").AddComponent<Main>();
     }
-
-    public static void BuildUiGallery(EngineRuntime rt) => UiGallery.Build(rt);
 }

@@ -67,42 +67,6 @@ public static class Effects
         }
     }
 
-    /// <summary>
-    /// A few effects at the front of the engine gallery (add to <see cref="GalleryScene.Extensions"/>):
-    /// the lasting ones from the start, the bursts timed to be at their brightest in the saved frame.
-    /// </summary>
-    public static void GalleryExhibit(EngineRuntime rt)
-    {
-        Register(rt);
-        var fx = EffectHelp.Instance;
-        fx.PlayEffect(Shield, new Vector3(3.7f, 0f, -2.6f), float.MaxValue);
-        fx.PlayEffect(LightPillar, new Vector3(-4.1f, 0f, 3.2f), float.MaxValue);
-        fx.PlayEffect(KillStreak, new Vector3(-3.9f, 1.2f, -2.4f), float.MaxValue);
-        var timer = new SceneObject("Effect Exhibit").AddComponent<PlayAtFrame>();
-        timer.Add(GalleryScene.ShotFrame - 9, Hit(ColourNumbers[3]), new Vector3(0.9f, 0.6f, -3.3f));
-        timer.Add(GalleryScene.ShotFrame - 10, SpeedBlast(ColourNumbers[0]), new Vector3(2.3f, 0.05f, -3.6f));
-        timer.Add(GalleryScene.ShotFrame - 14, HomeLevelUpGrowth, new Vector3(-0.7f, 0f, -3.4f));
-        timer.Add(GalleryScene.ShotFrame - 16, GoldBlast, new Vector3(-4.0f, 0.4f, 0.4f));
-    }
-
-    /// <summary>Plays effects at given frames (gallery timing).</summary>
-    private sealed class PlayAtFrame : Behaviour
-    {
-        private readonly List<(int frame, string path, Vector3 pos)> _plan = new();
-
-        public void Add(int frame, string path, Vector3 pos) => _plan.Add((frame, path, pos));
-
-        protected override void Update()
-        {
-            for (int i = _plan.Count - 1; i >= 0; i--)
-            {
-                if (Time.frameCount < _plan[i].frame) continue;
-                EffectHelp.Instance.PlayEffect(_plan[i].path, _plan[i].pos, 3f);
-                _plan.RemoveAt(i);
-            }
-        }
-    }
-
     /// <summary>Builds the template of an effect path; null for a path that is not an effect.</summary>
     public static SceneObject? Build(string path)
     {
