@@ -27,7 +27,7 @@ public static class PanelsResult
         p.Dim(0.65f);
         p.Card("Card", card =>
         {
-            card.At(Anchor.Center, 0, 80, 900, 1180);
+            card.At(Anchor.Center, 0, 190, 900, 1120);
             panel.card = card.rect;
             card.Header(KeyReviveNow, "Revive now?", 170)
                 .Node("_progressMain", pm =>
@@ -78,7 +78,7 @@ public static class PanelsResult
         });
         p.QuietButton("no_thanks", KeyNoThanks, "No, thanks", b =>
         {
-            b.At(Anchor.Center, 0, -630, 520, 110).Active(false);
+            b.At(Anchor.Center, 0, -450, 520, 110).Active(false);
             panel.no_thanks = b.Get<Button>();
         });
     }
