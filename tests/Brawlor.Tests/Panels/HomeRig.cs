@@ -21,9 +21,9 @@ internal sealed class HomeRig : IDisposable
           "interstitial_seconds": 0.25, "seed": 3, "debug": true }
         """;
 
-    public HomeRig(string settingsJson = AdRig.FastSettings)
+    public HomeRig(string settingsJson = AdRig.FastSettings, IBackend? backend = null)
     {
-        Ads = new AdRig(settingsJson);
+        Ads = new AdRig(settingsJson, backend);
         GameClock.Now = () => Now;
         Ads.Rt.App.systemLanguage = SystemLanguage.English;
         var lang = new SceneObject("ExtensionX");
