@@ -19,6 +19,7 @@ internal static class GameScene
         Effects.Register(rt);
         Maps.Register(rt);
         Fighters.Register(rt);
+        ArenaContent.Register(rt);
         GameGuide.GuideTasks.Register(); // the guide's tree files name these task classes
         GameAI.RobotTasks.Register(); // the robot trees name these task classes
 
@@ -38,9 +39,9 @@ internal static class GameScene
         Sounds.AddSoundManager(new SceneObject("SoundManager"));
         new SceneObject("TaskCenter").AddComponent<TaskCenter>();
 
+        MatchScene.Build(rt);
+
         // Main last: it runs its daily bookkeeping as soon as it is created and shows the first panel at start.
         new SceneObject("Main").AddComponent<Main>();
     }
-
-    public static void BuildUiGallery(EngineRuntime rt) => UiGallery.Build(rt);
 }

@@ -13,7 +13,7 @@ public sealed class RaylibBackend : IBackend
     private string? _screenshotPath;
     private static readonly Key[] PolledKeys = (Key[])Enum.GetValues(typeof(Key));
 
-    public RaylibBackend(int width = 540, int height = 960, string title = "Brawlor")
+    public RaylibBackend(int width = 540, int height = 960, string title = "Game")
     {
         _initialWidth = width;
         _initialHeight = height;

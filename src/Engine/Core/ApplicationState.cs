@@ -22,7 +22,8 @@ public sealed class ApplicationState
 
     public bool multiTouchEnabled { get; set; } = true;
     public int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
-    public string productName { get; set; } = "Brawlor";
+    /// <summary>The game's name, from <see cref="EngineOptions.ProductName"/>.</summary>
+    public string productName { get; set; } = "Game";
     public string persistentDataPath { get; }
     public SystemLanguage systemLanguage { get; set; }
     public bool isHeadless => !_rt.Backend.HasGraphics;

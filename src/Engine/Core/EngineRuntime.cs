@@ -42,9 +42,9 @@ public sealed class EngineRuntime : IDisposable
         string? noHome = null;
         if (dataDir == null)
         {
-            dataDir = DataFolders.DefaultDataDir(out noHome);
+            dataDir = DataFolders.DefaultDataDir(o.DataFolderName, out noHome);
             // This run's own files (log, analytics) still need a place; a private folder, never a shared one.
-            dataDir ??= Directory.CreateTempSubdirectory("brawlor-").FullName;
+            dataDir ??= Directory.CreateTempSubdirectory(o.DataFolderName + "-").FullName;
         }
         // Taken before anything else: a second instance must not touch the stores at all.
         bool writable = !o.MemoryOnlyStorage && noHome == null && OpenDataFolder(Path.GetFullPath(dataDir));
@@ -55,7 +55,7 @@ public sealed class EngineRuntime : IDisposable
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);
         Resources = new ResourceStore(o.ResourceRoots);
-        App = new ApplicationState(this, dataDir);
+        App = new ApplicationState(this, dataDir) { productName = o.ProductName };
         if (noHome != null) ReportMemoryOnly($"Progress is not saved this run: {noHome}. This run's log goes to {App.persistentDataPath}.");
         else if (o.MemoryOnlyStorage) Storage.MemoryOnly("progress is kept in memory only (asked for)");
         else if (_dataFolderProblem != null) ReportMemoryOnly(_dataFolderProblem);

@@ -57,7 +57,12 @@ public sealed partial class PhysicsWorld
             var rb = _bodies[i];
             if (!rb.massDirty) continue;
             rb.massDirty = false;
+            var before = rb.com;
             UpdateMass(rb);
+            // Jitter keeps joint anchors relative to the body's centre of mass: when that moves (a
+            // ragdoll's colliders switch on), the joints of this body connect again at the current pose,
+            // or every limb would hang off its joint by the distance the centre moved.
+            if (rb.com != before) MarkJointsDirty(rb);
         }
 
         // after the masses: a moved centre of mass changes where the Jitter body must be
@@ -77,6 +82,15 @@ public sealed partial class PhysicsWorld
         }
 
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].preStepVelocity = _bodies[i].jb!.Velocity.ToV();
+    }
+
+    private void MarkJointsDirty(Rigidbody rb)
+    {
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var j = _joints[i];
+            if (ReferenceEquals(j.realizedOwn, rb) || ReferenceEquals(j.realizedOther, rb)) j.dirty = true;
+        }
     }
 
     /// <summary>

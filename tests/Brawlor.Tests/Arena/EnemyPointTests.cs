@@ -111,4 +111,21 @@ public class EnemyPointTests
         Assert.Empty(hud.Points.minimap_map);
         Assert.Empty(a.Errors);
     }
+
+    [Fact]
+    public void A_marker_layer_that_its_host_switches_on_in_answer_to_the_start_still_hears_the_start()
+    {
+        using var a = new ArenaRig();
+        var hud = Build(a);
+        a.Fighter(Vector3.Zero, robot: false, local: true);
+        var far = a.Fighter(new Vector3(80, 0, 0));
+        var panel = hud.Points.gameObject;
+        panel.SetActive(false);
+        // The host's handler is newer, so it runs first, as the home screen's does.
+        MsgCenter.Instance.RegisterObserver(MsgType.GameStart, (_, _) => panel.SetActive(true));
+        MsgCenter.Instance.SendMsg(MsgType.GameStart);
+        a.Frames(1);
+        Assert.True(hud.Points.minimap_map.ContainsKey(far));
+        Assert.Empty(a.Errors);
+    }
 }

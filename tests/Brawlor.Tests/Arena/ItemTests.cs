@@ -55,6 +55,7 @@ public class ItemTests
         using var a = new ArenaRig();
         a.Items.SceneInit(ArenaRig.Level(jewel: 3));
         a.Items.lastTime = 0; // spawning on, nothing built
+        ArenaStats.Reset();
         var at = new Vector3(2, 0, 2);
         a.Items.BlastJewel(at, Vector3.UnitX, 4);
         Assert.Equal(4, a.Items.GetItemCount(ItemManager.ItemType.Jewel));
@@ -97,6 +98,7 @@ public class ItemTests
         // All four were swept; below the minimum again, the spawner refilled it one jewel a second.
         Assert.Equal(3, a.Items.GetItemCount(ItemManager.ItemType.Jewel));
         Assert.All(a.Live<JewelItem>(), j => Assert.Null(j.role));
+        Assert.Equal((4, 4, 0), (ArenaStats.JewelsFlung, ArenaStats.JewelsCollected, ArenaStats.JewelsByPlayer));
         Assert.Empty(a.Errors);
     }
 
@@ -133,9 +135,11 @@ public class ItemTests
         a.Items.SceneInit(ArenaRig.Level());
         a.Items.CreateItem(ArenaRig.GoldRes, ItemManager.ItemType.GoldItem, new Vector3(3, 0, 3), null);
         var p = a.Fighter(new Vector3(-8, 0, -8), local: true);
+        ArenaStats.Reset();
         a.Frames(1);
         p.transform.position = new Vector3(3, 0, 3);
         a.Frames(2);
+        Assert.Equal((1, 1), (ArenaStats.Coins, ArenaStats.CoinsByPlayer));
         Assert.Equal(10, p.CollectGoldNum);
         Assert.Equal(gold0 + 10, PlayerData.Instance.GetGold());
         Assert.Equal(new object[] { 10 }, got);

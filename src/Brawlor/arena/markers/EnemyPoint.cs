@@ -39,6 +39,25 @@ public class EnemyPoint : Behaviour
     {
         var camGo = SceneObject.Find(UICameraPath);
         if (camGo != null) uiCamera = camGo.GetComponent<UICamera>();
+        // The HUD shows this layer in answer to the very messages it listens for (the match panel opens on
+        // GameStart and Revive), so it listens for as long as it exists rather than only while shown: a
+        // listener added during a dispatch would miss the message that switched it on.
+        _onStart ??= OnGameStart;
+        _onStop ??= OnGameStop;
+        var mc = MsgCenter.Instance;
+        mc.RegisterObserver(MsgType.GameStart, _onStart);
+        mc.RegisterObserver(MsgType.Revive, _onStart);
+        mc.RegisterObserver(MsgType.PlayerDead, _onStop);
+        mc.RegisterObserver(MsgType.Win, _onStop);
+    }
+
+    protected override void OnDestroy()
+    {
+        var mc = MsgCenter.Instance;
+        mc.RemoveObserver(MsgType.GameStart, _onStart!);
+        mc.RemoveObserver(MsgType.Revive, _onStart!);
+        mc.RemoveObserver(MsgType.PlayerDead, _onStop!);
+        mc.RemoveObserver(MsgType.Win, _onStop!);
     }
 
     /// <summary>Builds the pool on first need, from the template set on the component or the default one.</summary>
@@ -70,26 +89,6 @@ public class EnemyPoint : Behaviour
         var t = marker.transform;
         for (int i = 0; i < t.childCount && i < 2; i++) t.GetChild(i).gameObject.SetActive(false);
         marker.SetActive(false);
-    }
-
-    protected override void OnEnable()
-    {
-        _onStart ??= OnGameStart;
-        _onStop ??= OnGameStop;
-        var mc = MsgCenter.Instance;
-        mc.RegisterObserver(MsgType.GameStart, _onStart);
-        mc.RegisterObserver(MsgType.Revive, _onStart);
-        mc.RegisterObserver(MsgType.PlayerDead, _onStop);
-        mc.RegisterObserver(MsgType.Win, _onStop);
-    }
-
-    protected override void OnDisable()
-    {
-        var mc = MsgCenter.Instance;
-        mc.RemoveObserver(MsgType.GameStart, _onStart!);
-        mc.RemoveObserver(MsgType.Revive, _onStart!);
-        mc.RemoveObserver(MsgType.PlayerDead, _onStop!);
-        mc.RemoveObserver(MsgType.Win, _onStop!);
     }
 
     private void OnGameStart(MsgType type, object[] args) => is_game_start = true;

@@ -1,4 +1,4 @@
-namespace Brawlor.Engine;
+namespace Brawlor;
 
 /// <summary>
 /// The engine's test scene: primitives, animated rigs, a ragdoll falling, particles, a trail, a line
@@ -10,31 +10,17 @@ public static class GalleryScene
     /// <summary>The frame the gallery run saves: the ragdoll is still in the air, the effects have filled in.</summary>
     public const int ShotFrame = 45;
 
-    /// <summary>Further exhibits (the game's own models) added after the engine's, in order.</summary>
-    public static readonly List<Action<EngineRuntime>> Extensions = new();
+    public static readonly StageLook Look = new()
+    {
+        fogColor = new Color(0.66f, 0.78f, 0.9f), fogDensity = 0.035f,
+        ambient = new Color(0.5f, 0.55f, 0.64f), ambientGround = new Color(0.36f, 0.34f, 0.3f),
+        fieldOfView = 55f, cameraAt = new Vector3(0, 10.5f, -8.5f), lookAt = new Vector3(0, 0.6f, 1.8f),
+        sunPitch = 55f, sunYaw = 35f, sunColor = new Color(1f, 0.96f, 0.88f), sunIntensity = 0.95f,
+    };
 
     public static void Build(EngineRuntime rt)
     {
-        rt.Backend.SetTargetFrameRate(60); // the saved frame then shows the same moment on any machine
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = new Color(0.66f, 0.78f, 0.9f);
-        RenderSettings.fogMode = FogMode.ExponentialSquared;
-        RenderSettings.fogDensity = 0.035f;
-        RenderSettings.ambientLight = new Color(0.5f, 0.55f, 0.64f);
-        RenderSettings.ambientGroundColor = new Color(0.36f, 0.34f, 0.3f);
-
-        var camGo = new SceneObject("Main Camera");
-        var cam = camGo.AddComponent<Camera>();
-        cam.isMainCamera = true;
-        cam.backgroundColor = RenderSettings.fogColor;
-        cam.fieldOfView = 55f;
-        camGo.transform.position = new Vector3(0, 10.5f, -8.5f);
-        camGo.transform.LookAt(new Vector3(0, 0.6f, 1.8f));
-
-        var sun = new SceneObject("Sun").AddComponent<Light>();
-        sun.transform.rotation = MathX.FromEuler(55f, 35f, 0f);
-        sun.color = new Color(1f, 0.96f, 0.88f);
-        sun.intensity = 0.95f;
+        Stage.Build(rt, Look);
 
         var floor = Primitives.Create(Primitives.Kind.Plane, new Color(0.46f, 0.66f, 0.42f), "Floor");
         floor.transform.localScale = new Vector3(5, 1, 10);
@@ -76,7 +62,7 @@ public static class GalleryScene
         // Held still until the window's first slow frames are over, so the saved frame catches it mid-fall.
         ragdoll.AddComponent<Dropper>().releaseFrame = ShotFrame - 22;
         BuildEffects();
-        foreach (var extend in Extensions) extend(rt);
+        EffectExhibit.Build(rt);
     }
 
     private static void BuildPrimitives()
@@ -197,13 +183,13 @@ public static class GalleryScene
         public int releaseFrame = 20;
         private Rigidbody[] _bodies = Array.Empty<Rigidbody>();
 
-        protected internal override void Start()
+        protected override void Start()
         {
             _bodies = GetComponentsInChildren<Rigidbody>();
             foreach (var b in _bodies) b.isKinematic = true;
         }
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Time.frameCount != releaseFrame) return;
             foreach (var b in _bodies)
@@ -219,7 +205,7 @@ public static class GalleryScene
     internal sealed class Spin : Behaviour
     {
         public float degreesPerSecond = 45f;
-        protected internal override void Update() => transform.Rotate(new Vector3(0, degreesPerSecond * Time.deltaTime, 0), true);
+        protected override void Update() => transform.Rotate(new Vector3(0, degreesPerSecond * Time.deltaTime, 0), true);
     }
 
     /// <summary>Moves the object round a horizontal circle, bobbing.</summary>
@@ -229,7 +215,7 @@ public static class GalleryScene
         public float radius = 3f;
         public float speed = 2.2f;
         public float phase;
-        protected internal override void Update()
+        protected override void Update()
         {
             float a = phase + Time.time * speed;
             transform.position = center + new Vector3(MathF.Cos(a) * radius, MathF.Sin(a * 2f) * 0.35f, MathF.Sin(a) * radius * 0.8f);

@@ -1,4 +1,4 @@
-namespace Brawlor.Engine;
+namespace Brawlor;
 
 /// <summary>
 /// A toy humanoid of 20 mesh parts on the bones <see cref="RigClips"/> animates, and a ragdoll of the

@@ -1,4 +1,4 @@
-namespace Brawlor.Engine;
+namespace Brawlor;
 
 /// <summary>
 /// A screen showing every stock widget and one line in each of the game's fifteen languages, for
@@ -114,7 +114,7 @@ public static class UiGallery
         private Text? _seconds, _barText;
         private int _shownSeconds = -1, _shownKills = -1;
 
-        protected internal override void Start()
+        protected override void Start()
         {
             _count = transform.Find("Widgets/CountdownBack/Countdown")?.gameObject.GetComponent<Image>();
             _seconds = transform.Find("Widgets/CountdownBack/Seconds")?.gameObject.GetComponent<Text>();
@@ -123,7 +123,7 @@ public static class UiGallery
             _pager = transform.Find("Widgets/Pager")?.gameObject.GetComponent<ScrollRect>();
         }
 
-        protected internal override void Update()
+        protected override void Update()
         {
             float t = Time.time;
             float left = 10f - t % 10f;

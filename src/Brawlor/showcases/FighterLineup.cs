@@ -9,29 +9,18 @@ public static class FighterLineup
     /// <summary>The frame the run saves: the poses have settled and the ragdoll is mid-fall.</summary>
     public const int ShotFrame = 40;
 
+    public static readonly StageLook Look = new()
+    {
+        fogColor = new Color(0.62f, 0.82f, 0.98f), fogDensity = 0.018f,
+        ambient = new Color(0.58f, 0.6f, 0.68f), ambientGround = new Color(0.4f, 0.38f, 0.34f),
+        fieldOfView = 40f, cameraAt = new Vector3(0, 16.5f, -9.8f), lookAt = new Vector3(0, 0.3f, 1.6f),
+        sunPitch = 50f, sunYaw = 30f, sunColor = new Color(1f, 0.96f, 0.9f), sunIntensity = 1f,
+    };
+
     public static void Build(EngineRuntime rt)
     {
         Fighters.Register(rt);
-        rt.Backend.SetTargetFrameRate(60);
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = new Color(0.62f, 0.82f, 0.98f);
-        RenderSettings.fogMode = FogMode.ExponentialSquared;
-        RenderSettings.fogDensity = 0.018f;
-        RenderSettings.ambientLight = new Color(0.58f, 0.6f, 0.68f);
-        RenderSettings.ambientGroundColor = new Color(0.4f, 0.38f, 0.34f);
-
-        var camGo = new SceneObject("Main Camera");
-        var cam = camGo.AddComponent<Camera>();
-        cam.isMainCamera = true;
-        cam.backgroundColor = RenderSettings.fogColor;
-        cam.fieldOfView = 40f;
-        camGo.transform.position = new Vector3(0, 16.5f, -9.8f);
-        camGo.transform.LookAt(new Vector3(0, 0.3f, 1.6f));
-
-        var sun = new SceneObject("Sun").AddComponent<Light>();
-        sun.transform.rotation = MathX.FromEuler(50f, 30f, 0f);
-        sun.color = new Color(1f, 0.96f, 0.9f);
-        sun.intensity = 1f;
+        Stage.Build(rt, Look);
 
         // A round lawn island with a sandy shore in a blue sea, like the arenas.
         var sea = new SceneObject("Sea").AddComponent<MeshRenderer>();

@@ -7,12 +7,10 @@ internal static class MapView
     {
         rt.Backend.SetTargetFrameRate(60);
         Maps.Register(rt);
-        var camGo = new SceneObject("Main Camera");
-        var cam = camGo.AddComponent<Camera>();
-        cam.isMainCamera = true;
-        cam.fieldOfView = 50f;
+        // The map brings its own fog and sun.
+        var cam = Stage.MainCamera(50f);
         cam.farClipPlane = 600f;
-        var control = camGo.AddComponent<CameraControl>();
+        var control = cam.gameObject.AddComponent<CameraControl>();
         var scene = rt.Scenes.LoadAdditiveNow(name);
         Transform? range = null;
         if (scene != null)
