@@ -5,7 +5,7 @@ namespace Brawlor.Tests.Maps;
 /// <summary>The shipped trap ranges against every map's walkable ground: no trap reaches into water or off the arena.</summary>
 public sealed class TrapPlacementTests : IDisposable
 {
-    private readonly GameTestRuntime _game = new();
+    private readonly GameRuntime _game = new();
 
     public TrapPlacementTests() => Brawlor.Maps.Register(_game.Rt);
 
