@@ -19,6 +19,7 @@ internal sealed class RunOptions
     public string? Models;
     public bool Console;
     public string? Map;
+    public int WindowWidth, WindowHeight; // 0: fit the screen
 }
 
 /// <summary>
@@ -43,6 +44,11 @@ internal static class CommandLine
         new("--models", "FILE", "render every fighter model and icon into a PNG, then exit", (o, v) => o.Models = v),
         new("--ui-gallery", null, "show every UI widget and a line in each language", (o, _) => o.UiGallery = true),
         new("--map", "NAME", "show one arena map (Map_Meadow, Map_Harbor …) from above", (o, v) => o.Map = v),
+        new("--window", "WxH", "open the window at this size, for example 720x1280 (default: fits the screen)", (o, v) =>
+        {
+            if (!WindowPlacement.TryParseSize(v, out o.WindowWidth, out o.WindowHeight))
+                throw new UsageException($"--window needs a size like 720x1280 (at least {WindowPlacement.MinWidth}x{WindowPlacement.MinHeight}), not '{v}'");
+        }),
         new("--console", null, "open the development console on 127.0.0.1 (port 10086)", (o, _) => o.Console = true),
         new("--help", null, "show this text", (o, _) => o.Help = true),
     };
@@ -82,6 +88,7 @@ internal static class CommandLine
         if (o.Map != null && Array.IndexOf(Maps.Names, o.Map) < 0) throw new UsageException($"--map: no map named '{o.Map}' (maps: {string.Join(", ", Maps.Names)})");
         if (o.Gallery != null && o.Headless) throw new UsageException("--gallery needs a window; drop --headless");
         if (o.Models != null && o.Headless) throw new UsageException("--models needs a window; drop --headless");
+        if (o.WindowWidth > 0 && o.Headless) throw new UsageException("--window needs a window; drop --headless");
         return o;
     }
 

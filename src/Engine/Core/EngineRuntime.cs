@@ -32,6 +32,8 @@ public sealed class EngineOptions
     /// <summary>Folders searched for resource files after the registered resources.</summary>
     public List<string> ResourceRoots { get; } = new();
     public bool EchoLog { get; set; } = true;
+    /// <summary>With <see cref="EchoLog"/>: echo plain and warning lines too (default true); off, only errors.</summary>
+    public bool EchoInfo { get; set; } = true;
     /// <summary>Keep the stores in memory only: read what is there, never write (default false).</summary>
     public bool MemoryOnlyStorage { get; set; }
 }
@@ -87,6 +89,7 @@ public sealed class EngineRuntime : IDisposable
         _current = this;
         Backend = o.Backend ?? new HeadlessBackend();
         Debug.Echo = o.EchoLog;
+        Debug.EchoInfo = o.EchoInfo;
         Debug.ResetCounters();
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);

@@ -129,6 +129,55 @@ public class HostHardeningTests : IDisposable
         Assert.True(r.Game.Rt.Storage.Saving);
     }
 
+    [Fact]
+    public void A_named_display_that_is_not_there_exits_1_with_the_clear_message()
+    {
+        var d = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", ":97");
+            var (rc, err) = Run("--frames", "5", "--data-dir", Path.Combine(_dir, "d"));
+            Assert.Equal(GameHost.ExitNoDisplay, rc);
+            Assert.Contains("No display found", err);
+            Assert.Contains(":97", err);
+        }
+        finally { Environment.SetEnvironmentVariable("DISPLAY", d); }
+    }
+
+    [Theory]
+    [InlineData("--window 720x1280", 720, 1280)]
+    [InlineData("--window=300X500", 300, 500)]
+    public void A_window_size_can_be_asked_for(string line, int w, int h)
+    {
+        var o = CommandLine.Parse(line.Split(' '));
+        Assert.Equal((w, h), (o.WindowWidth, o.WindowHeight));
+    }
+
+    [Theory]
+    [InlineData("--window 7x12", "--window needs a size like")]
+    [InlineData("--window big", "--window needs a size like")]
+    [InlineData("--headless --window 720x1280", "needs a window")]
+    public void A_bad_window_size_is_a_usage_error(string line, string says)
+        => Assert.Contains(says, Assert.Throws<CommandLine.UsageException>(() => CommandLine.Parse(line.Split(' '))).Message);
+
+    [DisplayFact]
+    public void A_windowed_start_prints_only_the_log_path_and_real_errors()
+    {
+        using var game = Start("--frames", "40", "--data-dir", Path.Combine(_dir, "d"));
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        Assert.True(game.WaitForExit(60000));
+        var lines = (stdout.Result + stderr.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(0, game.ExitCode);
+        Assert.DoesNotContain(lines, l => l.Contains("ALSA", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("[Info]", StringComparison.Ordinal) || l.Contains("[Warring]", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith("warning:", StringComparison.Ordinal) || l.StartsWith("INFO:", StringComparison.Ordinal));
+        var logLine = Assert.Single(lines, l => l.StartsWith("brawlor: log: ", StringComparison.Ordinal));
+        Assert.All(lines, l => Assert.True(l.StartsWith("brawlor: ", StringComparison.Ordinal) || l.StartsWith("error: ", StringComparison.Ordinal), l));
+        var log = File.ReadAllText(logLine["brawlor: log: ".Length..].Trim());
+        Assert.Contains("[Info]", log); // what the terminal was spared is in the file
+    }
+
     private static string GameDll => typeof(GameHost).Assembly.Location;
 
     private static Process Start(params string[] args)
