@@ -166,7 +166,9 @@ public class HostHardeningTests : IDisposable
         using var game = Start("--frames", "40", "--data-dir", Path.Combine(_dir, "d"));
         var stdout = game.StandardOutput.ReadToEndAsync();
         var stderr = game.StandardError.ReadToEndAsync();
-        Assert.True(game.WaitForExit(60000));
+        bool ended = game.WaitForExit(60000);
+        if (!ended) game.Kill(entireProcessTree: true);
+        Assert.True(ended);
         var lines = (stdout.Result + stderr.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(0, game.ExitCode);
         Assert.DoesNotContain(lines, l => l.Contains("ALSA", StringComparison.Ordinal));
@@ -194,28 +196,64 @@ public class HostHardeningTests : IDisposable
         k.WaitForExit();
     }
 
-    [Theory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    public void A_signal_ends_the_run_like_closing_the_window_and_a_second_instance_is_turned_away(string signal)
+    [Fact]
+    public void SIGTERM_ends_the_run_like_closing_the_window_and_a_second_instance_is_turned_away()
+        => EndsCleanlyOn("TERM", secondInstance: true);
+
+    [SigIntFact]
+    public void Ctrl_C_ends_the_run_like_closing_the_window() => EndsCleanlyOn("INT", secondInstance: false);
+
+    private void EndsCleanlyOn(string signal, bool secondInstance)
     {
         var data = Path.Combine(_dir, "data");
         var report = Path.Combine(_dir, "r.json");
         using var game = Start("--headless", "--data-dir", data, "--report", report);
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!File.Exists(Path.Combine(data, DataFolderLock.FileName)) && DateTime.UtcNow < deadline && !game.HasExited) Thread.Sleep(50);
-        Thread.Sleep(1500); // past start-up, inside the frame loop
+        try
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (!File.Exists(Path.Combine(data, DataFolderLock.FileName)) && DateTime.UtcNow < deadline && !game.HasExited) Thread.Sleep(50);
+            Thread.Sleep(1500); // past start-up, inside the frame loop
 
-        var (rc, err) = Run("--headless", "--frames", "5", "--data-dir", data);
-        Assert.Equal(GameHost.ExitDataFolderInUse, rc);
-        Assert.Contains("already running", err);
+            if (secondInstance)
+            {
+                var (rc, err) = Run("--headless", "--frames", "5", "--data-dir", data);
+                Assert.Equal(GameHost.ExitDataFolderInUse, rc);
+                Assert.Contains("already running", err);
+            }
 
-        Signal(game, signal);
-        Assert.True(game.WaitForExit(30000));
-        Assert.Equal(0, game.ExitCode);
-        using var doc = JsonDocument.Parse(File.ReadAllText(report));
-        Assert.True(doc.RootElement.GetProperty("frames").GetInt32() > 0);
-        Assert.Equal(0, doc.RootElement.GetProperty("exitCode").GetInt32());
+            Signal(game, signal);
+            Assert.True(game.WaitForExit(30000), "the game did not end on SIG" + signal);
+            Assert.Equal(0, game.ExitCode);
+            using var doc = JsonDocument.Parse(File.ReadAllText(report));
+            Assert.True(doc.RootElement.GetProperty("frames").GetInt32() > 0);
+            Assert.Equal(0, doc.RootElement.GetProperty("exitCode").GetInt32());
+        }
+        finally
+        {
+            // Never leave a game running: it would keep the data folder (and anything the test runner holds).
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+    }
+}
+
+/// <summary>Needs SIGINT to reach a child; a process started in the background ignores it, and so do its children.</summary>
+public sealed class SigIntFactAttribute : FactAttribute
+{
+    public SigIntFactAttribute()
+    {
+        if (SigIntIgnored()) Skip = "SIGINT is ignored in this process (started in the background), so a child cannot receive it";
+    }
+
+    private static bool SigIntIgnored()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                    return (Convert.ToUInt64(line[7..].Trim(), 16) & 0x2) != 0;
+        }
+        catch (IOException) { }
+        return false;
     }
 }
 
