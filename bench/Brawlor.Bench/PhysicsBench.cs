@@ -25,7 +25,7 @@ public class PhysicsBench
         var dir = Directory.CreateTempSubdirectory("brawlor-bench-").FullName;
         _rt = EngineRuntime.Create(new EngineOptions { DataDir = dir, Seed = 1, EchoLog = false });
         _scene = new PhysicsScene();
-        var world = PhysicsWorld.ForCurrent();
+        var world = PhysicsWorld.Get(EngineRuntime.Current);
         world.AllowSleeping = AllowSleeping;
         _physics = world;
         // settle pools, hash sets and Jitter's buffers

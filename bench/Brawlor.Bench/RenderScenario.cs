@@ -30,7 +30,7 @@ public static class RenderScenario
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 900;
         if (!RaylibBackend.DisplayAvailable())
         {
-            Console.Error.WriteLine("render benchmark: " + new NoDisplayException().Message);
+            Console.Error.WriteLine("render benchmark: " + new NoDisplayException().Message + "; start a virtual display, for example with xvfb-run -a");
             return 1;
         }
         var dir = Path.Combine(Path.GetTempPath(), "brawlor-renderbench");

@@ -20,6 +20,10 @@ internal sealed class RunOptions
     public bool Console;
     public string? Map;
     public int WindowWidth, WindowHeight; // 0: fit the screen
+    public bool Autoplay;
+    public bool QuickMatch;
+    public int? Level;
+    public int Matches;             // 0 = as many as the run lasts
 }
 
 /// <summary>
@@ -49,6 +53,10 @@ internal static class CommandLine
             if (!WindowPlacement.TryParseSize(v, out o.WindowWidth, out o.WindowHeight))
                 throw new UsageException($"--window needs a size like 720x1280 (at least {WindowPlacement.MinWidth}x{WindowPlacement.MinHeight}), not '{v}'");
         }),
+        new("--autoplay", null, "a bot plays the local player through the joystick", (o, _) => o.Autoplay = true),
+        new("--quick-match", null, "skip the home screen: straight into matches, one after another", (o, _) => o.QuickMatch = true),
+        new("--level", "N", "start on level N (1 = the first)", (o, v) => o.Level = PositiveInt("--level", v)),
+        new("--matches", "N", "stop after N matches", (o, v) => o.Matches = PositiveInt("--matches", v)),
         new("--console", null, "open the development console on 127.0.0.1 (port 10086)", (o, _) => o.Console = true),
         new("--help", null, "show this text", (o, _) => o.Help = true),
     };

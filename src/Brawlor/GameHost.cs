@@ -12,6 +12,12 @@ internal static class GameHost
     public const int ExitCrash = 3;
     public const int ExitDataFolderInUse = 4;
 
+    /// <summary>The window title and the name the game's files (the log) carry.</summary>
+    public const string ProductName = "Brawlor";
+    /// <summary>The game's folder in the user's data folder.</summary>
+    public const string DataFolderName = "brawlor";
+    private const string NoDisplayAdvice = ". Run with --headless, or start a virtual display, for example: xvfb-run -a dotnet run --project src/Brawlor";
+
     public static int Run(string[] args)
     {
         RunOptions o;
@@ -40,19 +46,19 @@ internal static class GameHost
         bool window = !o.Headless;
         if (window && RaylibBackend.DisplayProblem() is { } noDisplay)
         {
-            Console.Error.WriteLine("brawlor: " + new NoDisplayException(noDisplay).Message);
+            Console.Error.WriteLine("brawlor: " + new NoDisplayException(noDisplay).Message + NoDisplayAdvice);
             return ExitNoDisplay;
         }
 
         if (o.Gallery != null)
         {
             o.Screenshot = o.Gallery;
-            o.AtFrame ??= GalleryScene.ShotFrame;
+            o.AtFrame ??= Showcases.Gallery.ShotFrame;
         }
         if (o.Models != null)
         {
             o.Screenshot = o.Models;
-            o.AtFrame ??= FighterLineup.ShotFrame;
+            o.AtFrame ??= Showcases.Models.ShotFrame;
         }
 
         var wall = Stopwatch.StartNew();
@@ -60,11 +66,15 @@ internal static class GameHost
         EngineRuntime rt;
         try
         {
-            rt = EngineRuntime.Create(new EngineOptions { Backend = backend, DataDir = o.DataDir, Seed = o.Seed, EchoInfo = false });
+            rt = EngineRuntime.Create(new EngineOptions
+            {
+                Backend = backend, DataDir = o.DataDir, Seed = o.Seed, ProductName = ProductName, DataFolderName = DataFolderName,
+                EchoInfo = false,
+            });
         }
         catch (NoDisplayException ex)
         {
-            Console.Error.WriteLine("brawlor: " + ex.Message);
+            Console.Error.WriteLine("brawlor: " + ex.Message + NoDisplayAdvice);
             return ExitNoDisplay;
         }
         catch (DataFolderInUseException ex)
@@ -107,6 +117,11 @@ internal static class GameHost
                     Console.Error.WriteLine($"brawlor: the screenshot {o.Screenshot} was not written");
                     exit = ExitCrash;
                 }
+            }
+            catch (CommandLine.UsageException ex)
+            {
+                Console.Error.WriteLine("brawlor: " + ex.Message);
+                exit = ExitUsage;
             }
             catch (Exception ex)
             {
@@ -155,24 +170,47 @@ internal static class GameHost
         // An asked-for size is taken as it is; otherwise the portrait window fits the screen and opens
         // where it was left last time. Screenshots always come at the asked or default size.
         bool shot = o.Screenshot != null;
-        if (o.WindowWidth > 0) return new RaylibBackend(o.WindowWidth, o.WindowHeight, "Brawlor");
-        return new RaylibBackend(540, 960, "Brawlor") { FitToScreen = !shot, GeometryFileName = shot ? null : "window.json" };
+        if (o.WindowWidth > 0) return new RaylibBackend(o.WindowWidth, o.WindowHeight, ProductName);
+        return new RaylibBackend(540, 960, ProductName) { FitToScreen = !shot, GeometryFileName = shot ? null : "window.json" };
     }
 
     private static bool IsGameScene(RunOptions o) => o.Gallery == null && o.Models == null && !o.UiGallery && o.Map == null;
 
     private static void BuildScene(EngineRuntime rt, RunOptions o)
     {
-        if (o.Gallery != null)
-        {
-            GalleryScene.Extensions.Add(Effects.GalleryExhibit);
-            GalleryScene.Build(rt);
-            return;
-        }
-        if (o.Models != null) { FighterLineup.Build(rt); return; }
-        if (o.UiGallery) { GameScene.BuildUiGallery(rt); return; }
-        if (o.Map != null) { MapView.Build(rt, o.Map); return; }
+        var (showcase, argument) = ShowcaseOf(o);
+        if (showcase != null) { showcase.Build(rt, argument); return; }
         GameScene.Build(rt, o.Console);
+        MatchSetup(o);
+    }
+
+    /// <summary>The starting level, the match-after-match flow (headless or --quick-match) and the bot.</summary>
+    private static void MatchSetup(RunOptions o)
+    {
+        if (o.Level is { } level)
+        {
+            int max = GameDataHelp.Instance.LevelMax;
+            if (level > max) throw new CommandLine.UsageException($"--level: there are {max} levels, not {level}");
+            PlayerData.Instance.SetCurrentLevel(level);
+        }
+        if (o.Headless || o.QuickMatch)
+        {
+            var flow = new SceneObject("MatchFlow").AddComponent<MatchFlow>();
+            flow.maxMatches = o.Matches;
+            flow.restartDelay = o.Headless ? 0f : 1.5f;
+            RunReport.Set("matches", flow.Report);
+        }
+        if (o.Autoplay) new SceneObject("AutoPilot").AddComponent<AutoPilot>();
+    }
+
+    /// <summary>The showcase the options ask for, and what it is to show; none for the game itself.</summary>
+    private static (Showcase?, string?) ShowcaseOf(RunOptions o)
+    {
+        if (o.Gallery != null) return (Showcases.Gallery, null);
+        if (o.Models != null) return (Showcases.Models, null);
+        if (o.UiGallery) return (Showcases.UiGallery, null);
+        if (o.Map != null) return (Showcases.Map, o.Map);
+        return (null, null);
     }
 
     private static int DumpTable(string name) => ExtensionX.TableDump.Run(name, Console.Out, Console.Error);

@@ -11,6 +11,9 @@ internal static class GameScene
         // Content first, so that every manager finds its resources when it wakes.
         PanelsMinor.Register();
         PanelsCoinBox.Register();
+        PanelsHome.Register();
+        PanelsResult.Register();
+        PanelsSign.Register();
         KitSprites.Register();
         Sounds.Register(rt);
         Effects.Register(rt);
@@ -39,9 +42,9 @@ internal static class GameScene
         Sounds.AddSoundManager(new SceneObject("SoundManager"));
         new SceneObject("TaskCenter").AddComponent<TaskCenter>();
 
+        MatchScene.Build(rt);
+
         // Main last: it runs its daily bookkeeping as soon as it is created and shows the first panel at start.
         new SceneObject("Main").AddComponent<Main>();
     }
-
-    public static void BuildUiGallery(EngineRuntime rt) => UiGallery.Build(rt);
 }

@@ -12,7 +12,7 @@ internal static class OutputFiles
     /// <summary>A one-line problem with one of the run's output files, or null when all can be written.</summary>
     public static string? Check(RunOptions o)
     {
-        var dataDir = o.DataDir ?? DataFolders.DefaultDataDir(out _);
+        var dataDir = o.DataDir ?? DataFolders.DefaultDataDir(GameHost.DataFolderName, out _);
         return Check("--report", o.Report, dataDir)
             ?? Check("--screenshot", o.Screenshot, dataDir)
             ?? Check("--gallery", o.Gallery, dataDir)

@@ -282,10 +282,22 @@ public class StoreHardeningTests : IDisposable
     [MemberData(nameof(Homes))]
     public void The_default_data_folder_is_never_a_shared_temporary_one(string? xdg, string? home, string? expected)
     {
-        var got = DataFolders.DefaultDataDir(n => n == "XDG_DATA_HOME" ? xdg : null, () => home, out var problem);
+        var got = DataFolders.DefaultDataDir("brawlor", n => n == "XDG_DATA_HOME" ? xdg : null, () => home, out var problem);
         Assert.Equal(expected, got);
         Assert.Equal(expected == null, problem != null);
         if (problem != null) Assert.Contains("--data-dir", problem);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(" ")]
+    [InlineData("..")]
+    [InlineData("a/b")]
+    [InlineData("/abs")]
+    public void A_data_folder_name_that_is_not_one_plain_folder_is_refused(string name)
+    {
+        var e = Assert.Throws<ArgumentException>(() => DataFolders.DefaultDataDir(name, _ => "/x/data", () => "/home/a", out _));
+        Assert.Contains("one plain folder name", e.Message);
     }
 }
 

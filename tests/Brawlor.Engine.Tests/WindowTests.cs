@@ -105,7 +105,6 @@ public class DisplayCheckTests
             Assert.False(RaylibBackend.DisplayAvailable());
             var ex = Assert.Throws<NoDisplayException>(() => EngineRuntime.Create(new EngineOptions { Backend = new RaylibBackend(), EchoLog = false, MemoryOnlyStorage = true }));
             Assert.Contains(says, ex.Message);
-            Assert.Contains("--headless", ex.Message);
         }
         finally
         {

@@ -69,7 +69,11 @@ public class ItemManager : MonoSingleton<ItemManager>
         for (int i = 0; i < count; i++)
         {
             var item = CreateItem(GetCreateRes(ItemType.Jewel), ItemType.Jewel, center, null);
-            if (item is JewelItem jewel) jewel.SetForce();
+            if (item is JewelItem jewel)
+            {
+                jewel.SetForce();
+                ArenaStats.JewelsFlung++;
+            }
         }
     }
 
@@ -163,8 +167,19 @@ public class ItemManager : MonoSingleton<ItemManager>
             case ItemType.GreatAxe: return RandomIn(c.greatAxeResRange);
             case ItemType.SawBlade: return RandomIn(c.sawBladeRange);
             case ItemType.SpearLauncher: return RandomIn(c.spearLauncherRange);
-            default: return GameWorld.Instance.GetItemRandomPos();
+            default: return RandomGroundPos();
         }
+    }
+
+    /// <summary>
+    /// A point of the arena for a pick-up: on walkable ground when the map has navigation data, so that
+    /// nothing lies in a hole in the ice for a fighter to drown reaching for, else anywhere in the arena.
+    /// </summary>
+    private static Vector3 RandomGroundPos()
+    {
+        var nav = NavMeshHelp.instance;
+        if (nav != null && nav.HasData) return nav.GetWalkableRandomPos();
+        return GameWorld.Instance.GetItemRandomPos();
     }
 
     private static Vector3 RandomIn(Vector4 r) => new(GameRandom.Range(r.X, r.Z), 0, GameRandom.Range(r.Y, r.W));

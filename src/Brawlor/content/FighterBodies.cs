@@ -93,12 +93,12 @@ public static partial class Fighters
         // Torso ("hips": the spine curves of the clips also bend it).
         var hips = Node("hips", bip.transform, new Vector3(0, 0.5f, 0));
         Draw(hips, TorsoMesh(look, skin));
-        var hipsRb = Body(hips, 3f);
+        var hipsRb = Body(hips, 14f * LimbMass);
         Box(hips, new Vector3(0, 0.18f, 0), new Vector3(0.4f, 0.44f, 0.34f));
 
         var head = Node("head", hips.transform, new Vector3(0, 0.44f, 0));
         Draw(head, HeadMesh(look, skin));
-        Body(head, 1.2f);
+        Body(head, 5f * LimbMass);
         var headCol = head.AddComponent<SphereCollider>();
         headCol.radius = HeadRadius * 0.85f;
         headCol.center = new Vector3(0, HeadRadius - 0.02f, 0);
@@ -114,12 +114,12 @@ public static partial class Fighters
             string s = side < 0 ? "l" : "r";
             var arm = Node("arm_" + s, hips.transform, new Vector3(0.3f * side, 0.36f, 0), side > 0 ? ArmRRest : ArmLRest);
             Draw(arm, Limb(look.shirt, new Vector3(0, -0.02f, 0), new Vector3(0, -0.18f, 0), 0.085f));
-            var armRb = Body(arm, 0.5f);
+            var armRb = Body(arm, 2.2f * LimbMass);
             Capsule(arm, new Vector3(0, -0.1f, 0), 0.09f, 0.3f);
             Join(arm, hipsRb, Vector3.Zero, 70f);
             var fore = Node("forearm_" + s, arm.transform, new Vector3(0, -0.2f, 0), side > 0 ? ForeRRest : ForeLRest);
             Draw(fore, ForearmMesh(look));
-            Body(fore, 0.4f);
+            Body(fore, 1.8f * LimbMass);
             Capsule(fore, new Vector3(0, -0.1f, 0), 0.085f, 0.3f);
             Join(fore, armRb, Vector3.Zero, 60f);
             var hand = Node("hand_" + s, fore.transform, new Vector3(0, -0.2f, 0));
@@ -137,12 +137,12 @@ public static partial class Fighters
             string s = side < 0 ? "l" : "r";
             var leg = Node("leg_" + s, bip.transform, new Vector3(0.12f * side, 0.5f, 0));
             Draw(leg, Limb(look.pants, new Vector3(0, -0.02f, 0), new Vector3(0, -0.2f, 0), 0.095f));
-            var legRb = Body(leg, 0.8f);
+            var legRb = Body(leg, 3.6f * LimbMass);
             Capsule(leg, new Vector3(0, -0.11f, 0), 0.1f, 0.32f);
             Join(leg, hipsRb, Vector3.Zero, 50f);
             var knee = Node("knee_" + s, leg.transform, new Vector3(0, -0.22f, 0));
             Draw(knee, ShinMesh(look));
-            Body(knee, 0.6f);
+            Body(knee, 2.7f * LimbMass);
             Box(knee, new Vector3(0, -0.15f, 0.03f), new Vector3(0.18f, 0.3f, 0.26f));
             Join(knee, legRb, Vector3.Zero, 45f);
         }
@@ -160,6 +160,13 @@ public static partial class Fighters
         SetLayerRecursive(bip.transform, RoleLayer);
         return root;
     }
+
+    /// <summary>
+    /// Scale of the ragdoll's masses. A death pushes the hips seven times with about 30 units of impulse;
+    /// a body of some forty units of mass then hops a couple of units high and comes down within the
+    /// death's three seconds, where a lighter one would be flung out of the arena.
+    /// </summary>
+    internal const float LimbMass = 1f;
 
     private static Rigidbody Body(SceneObject go, float mass)
     {

@@ -12,7 +12,7 @@ public static class KitSprites
     public const string KeyPath = "UI/home/key";
     public const string KeyGrayPath = "UI/home/key_gray";
 
-    private static Sprite? _coin, _key, _keyGray, _video, _cross, _dot, _star, _hand, _skull, _lock, _arrowUp, _crown, _sword, _gift, _ribbon;
+    private static Sprite? _coin, _key, _keyGray, _video, _cross, _dot, _star, _hand, _skull, _lock, _arrowUp, _crown, _sword, _gift, _ribbon, _gear;
 
     public static Sprite Coin => _coin ??= Paint(128, "UICoin", DrawCoin);
     public static Sprite Key => _key ??= Paint(128, "UIKey", c => DrawKey(c, 0xFFFFD23F, 0xFFE0A526));
@@ -28,6 +28,7 @@ public static class KitSprites
     public static Sprite Crown => _crown ??= Paint(128, "UICrown", DrawCrown);
     public static Sprite Sword => _sword ??= Paint(128, "UISword", DrawSword);
     public static Sprite Gift => _gift ??= Paint(128, "UIGift", DrawGift);
+    public static Sprite Gear => _gear ??= Paint(128, "UIGear", DrawGear);
     public static Sprite Ribbon => _ribbon ??= Paint(256, "UIRibbon", DrawRibbon, new Vector4(70, 20, 70, 20));
 
     public static void Register()
@@ -47,6 +48,7 @@ public static class KitSprites
         Resources.RegisterFactory("UI/kit/sword", () => Sword);
         Resources.RegisterFactory("UI/kit/gift", () => Gift);
         Resources.RegisterFactory("UI/kit/ribbon", () => Ribbon);
+        Resources.RegisterFactory("UI/kit/gear", () => Gear);
     }
 
     private static readonly SKColor Outline = new(0x0A, 0x0F, 0x20);
@@ -284,5 +286,27 @@ public static class KitSprites
         c.DrawRoundRect(mid, 12, 12, ol);
         using var shine = Fill(0x44FFFFFF);
         c.DrawRect(new SKRect(40, 70, 216, 96), shine);
+    }
+
+    private static void DrawGear(SKCanvas c)
+    {
+        using var f = Fill(0xFFDDE3F0);
+        using var ol = Stroke(6);
+        // Outlines first, fills over them, so the teeth join the ring without inner seams.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var paint = pass == 0 ? ol : f;
+            for (int i = 0; i < 8; i++)
+            {
+                c.Save();
+                c.RotateDegrees(i * 45, 64, 64);
+                c.DrawRoundRect(new SKRect(53, 6, 75, 36), 5, 5, paint);
+                c.Restore();
+            }
+            c.DrawCircle(64, 64, 42, paint);
+        }
+        using var hole = Fill(0xFF34405F);
+        c.DrawCircle(64, 64, 17, hole);
+        c.DrawCircle(64, 64, 17, Stroke(6));
     }
 }

@@ -75,6 +75,9 @@ public partial class BaseRole : Behaviour
     /// <summary>The body the death impulses push and the camera follows while the fighter dies.</summary>
     public Rigidbody? ForceBody => mountPoint != null ? mountPoint.froceRigidbody : null;
 
+    /// <summary>Raised when a playing fighter dies, with the cause (<see cref="DeathCause"/>); the run report counts these.</summary>
+    public static event Action<BaseRole, string>? Died;
+
     private static GameOtherConfig Cfg => GameOtherConfig.Instance;
 
     public void Init()
@@ -196,7 +199,10 @@ public partial class BaseRole : Behaviour
 
     private bool HasMount => !string.IsNullOrEmpty(MountRes) && MountGo != null;
 
-    public void OnStruck()
+    /// <summary>Struck by anything but a weapon (a trap): loses the mount, or dies.</summary>
+    public void OnStruck() => OnStruck(DeathCause.Trap);
+
+    public void OnStruck(string cause)
     {
         if (HasMount)
         {
@@ -204,13 +210,16 @@ public partial class BaseRole : Behaviour
             Begin();
             return;
         }
+        bool wasAlive = CanCollision;
         Stop();
+        if (wasAlive) Died?.Invoke(this, cause);
         if (_dying != null) return;
         _dying = StartRoutine(DeadSequence());
     }
 
     public void OnEnterWater()
     {
+        if (CanCollision) Died?.Invoke(this, DeathCause.Water);
         Stop();
         if (_dying != null) StopRoutine(_dying);
         _dying = StartRoutine(WaterSequence());

@@ -81,6 +81,9 @@ public partial class GameWorld : MonoSingleton<GameWorld>
         if (_onHome != null) mc.RemoveObserver(MsgType.BackHome, _onHome);
     }
 
+    // The bus outlives the engine (a test or tool may start another); a run that ends leaves no listener behind.
+    protected override void OnApplicationQuit() => OnDisable();
+
     protected override void Start()
     {
         originalParamter = CameraControl.Instance.GetParamter();

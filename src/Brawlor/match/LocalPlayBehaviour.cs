@@ -46,6 +46,9 @@ public class LocalPlayBehaviour : RoleBehaviour
         if (_onBuff != null) MsgCenter.Instance.RemoveObserver(MsgType.BuffEvent, _onBuff);
     }
 
+    // The bus outlives the engine (a test or tool may start another); a run that ends leaves no listener behind.
+    protected override void OnApplicationQuit() => OnDisable();
+
     /// <summary>A new heading from the joystick. A zero heading (a tap without a drag) keeps the current one.</summary>
     public void SetForward(Vector3 v)
     {

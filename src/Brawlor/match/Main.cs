@@ -8,7 +8,7 @@ using ExtensionX;
 public class Main : Behaviour
 {
     public int value;
-    public string panelName = "HUDPanel";
+    public string panelName = "LoadingPanel";
     public int targetFrameRate = 60;
     public float lastTime;
 

@@ -18,6 +18,7 @@ public class Weapon : Behaviour
 
     private bool _found;
     private bool _armed;
+    private Action<Transform, Collider>? _onTrigger;
     private static readonly Quaternion HeadRest = MathX.FromEuler(-90f, 0f, 0f);
 
     public Transform? Head => head;
@@ -80,6 +81,13 @@ public class Weapon : Behaviour
     public void Begin()
     {
         SetLayer();
+        _onTrigger ??= TriggerEnter;
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var go = rigidbodies[i].gameObject;
+            var relay = go.GetComponent<PhysicEvent>() ?? go.AddComponent<PhysicEvent>();
+            relay.TriggerEnter = _onTrigger;
+        }
         _armed = true;
     }
 
@@ -88,6 +96,11 @@ public class Weapon : Behaviour
     public void Stop()
     {
         _armed = false;
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var relay = rigidbodies[i].gameObject.GetComponent<PhysicEvent>();
+            if (relay != null) relay.TriggerEnter = null;
+        }
         StopAnimation();
     }
 
@@ -130,13 +143,10 @@ public class Weapon : Behaviour
         var d = other.transform.position - transform.position;
         var dir = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : transform.forward;
         role.OnKillRole(victim);
-        victim.OnStruck();
+        victim.OnStruck(DeathCause.Weapon);
         var pick = victim.mountPoint != null && victim.mountPoint.pickPoint != null ? victim.mountPoint.pickPoint.position : victim.transform.position;
-        OnBlast?.Invoke(pick, dir, GameRandom.Range(3, 6));
+        ItemManager.Instance.BlastJewel(pick, dir, GameRandom.Range(3, 6));
     }
-
-    /// <summary>Where a kill bursts the victim's jewels (position, direction, count); the pick-up spawner listens.</summary>
-    public static Action<Vector3, Vector3, int>? OnBlast;
 
     internal static void SetLayerRecursive(Transform t, int layer)
     {

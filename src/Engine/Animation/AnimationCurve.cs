@@ -1,30 +1,5 @@
 namespace Brawlor.Engine;
 
-public struct Keyframe
-{
-    public float time;
-    public float value;
-    public float inTangent;
-    public float outTangent;
-
-    public Keyframe(float time, float value)
-    {
-        this.time = time;
-        this.value = value;
-        inTangent = outTangent = float.NaN; // filled in smoothly by the curve
-    }
-
-    public Keyframe(float time, float value, float inTangent, float outTangent)
-    {
-        this.time = time;
-        this.value = value;
-        this.inTangent = inTangent;
-        this.outTangent = outTangent;
-    }
-}
-
-public enum CurveWrap { Clamp, Loop, PingPong }
-
 /// <summary>
 /// A value over time through keyframes, cubic Hermite between keys. Keys added without tangents get
 /// smooth (Catmull-Rom style) ones; outside the keys the curve clamps, loops or ping-pongs.

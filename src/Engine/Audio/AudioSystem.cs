@@ -49,6 +49,7 @@ public sealed class AudioSystem : IEngineSystem
         return s;
     }
 
+    /// <summary>The audio system of the running engine, made on first use; null when no engine runs.</summary>
     public static AudioSystem? ForCurrent()
     {
         var rt = EngineRuntime.CurrentOrNull;

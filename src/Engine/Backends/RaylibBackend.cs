@@ -13,7 +13,7 @@ public sealed class RaylibBackend : IBackend
     private string? _screenshotPath;
     private static readonly Key[] PolledKeys = (Key[])Enum.GetValues(typeof(Key));
 
-    public RaylibBackend(int width = 540, int height = 960, string title = "Brawlor")
+    public RaylibBackend(int width = 540, int height = 960, string title = "Game")
     {
         _initialWidth = width;
         _initialHeight = height;
@@ -176,11 +176,4 @@ public sealed class RaylibBackend : IBackend
         _open = false;
         Raylib.CloseWindow();
     }
-}
-
-public sealed class NoDisplayException : Exception
-{
-    public NoDisplayException(string? reason = null)
-        : base("No display found (" + (reason ?? "neither DISPLAY nor WAYLAND_DISPLAY is set")
-            + "). Run with --headless, or start a virtual display, for example: xvfb-run -a dotnet run --project src/Brawlor") { }
 }

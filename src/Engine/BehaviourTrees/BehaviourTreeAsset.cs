@@ -2,34 +2,6 @@ using System.Reflection;
 
 namespace Brawlor.Engine;
 
-/// <summary>One fault of a tree asset: where in the tree, and what.</summary>
-public readonly record struct TreeProblem(string NodePath, string Problem);
-
-/// <summary>A tree asset that cannot be used; lists every fault found, each with the file and node.</summary>
-public sealed class BehaviourTreeLoadException : Exception
-{
-    public BehaviourTreeLoadException(string source, IReadOnlyList<TreeProblem> problems)
-        : base(Format(source, problems))
-    {
-        SourceName = source;
-        Problems = problems;
-    }
-
-    /// <summary>The file (or resource path) the tree came from.</summary>
-    public string SourceName { get; }
-    public IReadOnlyList<TreeProblem> Problems { get; }
-
-    private static string Format(string source, IReadOnlyList<TreeProblem> problems)
-    {
-        var lines = new string[problems.Count];
-        for (int i = 0; i < problems.Count; i++)
-            lines[i] = problems[i].NodePath.Length > 0
-                ? $"{source}: {problems[i].NodePath}: {problems[i].Problem}"
-                : $"{source}: {problems[i].Problem}";
-        return string.Join("\n", lines);
-    }
-}
-
 /// <summary>
 /// A behaviour tree as an asset: its variables and node descriptions, checked once when made. Every owner
 /// (a <see cref="BehaviourTree"/> component) builds its own task instances and variables from it.
@@ -37,9 +9,9 @@ public sealed class BehaviourTreeLoadException : Exception
 public sealed class BehaviourTreeAsset : EngineObject
 {
     private readonly NodePlan _root;
-    private readonly VariableSpec[] _variables;
+    private readonly TreeVariable[] _variables;
 
-    public BehaviourTreeAsset(string name, TaskSpec root, IEnumerable<VariableSpec>? variables = null,
+    public BehaviourTreeAsset(string name, TaskNode root, IEnumerable<TreeVariable>? variables = null,
         bool restartWhenComplete = true, string? source = null)
     {
         this.name = name;
@@ -47,8 +19,8 @@ public sealed class BehaviourTreeAsset : EngineObject
         RestartWhenComplete = restartWhenComplete;
         var problems = new List<TreeProblem>();
         var declared = new Dictionary<string, Type>(StringComparer.Ordinal);
-        var list = new List<VariableSpec>();
-        foreach (var v in variables ?? Array.Empty<VariableSpec>())
+        var list = new List<TreeVariable>();
+        foreach (var v in variables ?? Array.Empty<TreeVariable>())
         {
             var where = $"variable \"{v.Name}\"";
             if (string.IsNullOrEmpty(v.Name)) { problems.Add(new("", "a variable has no name")); continue; }
@@ -79,7 +51,7 @@ public sealed class BehaviourTreeAsset : EngineObject
     /// <summary>Whether a finished tree starts again on the next tick (set from the file; the component may override).</summary>
     public bool RestartWhenComplete { get; }
     public int NodeCount { get; }
-    public IReadOnlyList<VariableSpec> Variables => _variables;
+    public IReadOnlyList<TreeVariable> Variables => _variables;
 
     /// <summary>"Selector 'top' / [1] Sequence 'chase'": how messages name a node.</summary>
     internal static string PathOf(string? parentPath, int index, Type type, string? name)
@@ -88,43 +60,43 @@ public sealed class BehaviourTreeAsset : EngineObject
         return parentPath == null ? label : $"{parentPath} / [{index}] {label}";
     }
 
-    private static NodePlan Compile(TaskSpec taskSpec, string? parentPath, int index, Dictionary<string, Type> vars, List<TreeProblem> problems, ref int count)
+    private static NodePlan Compile(TaskNode taskNode, string? parentPath, int index, Dictionary<string, Type> vars, List<TreeProblem> problems, ref int count)
     {
         count++;
-        var path = PathOf(parentPath, index, taskSpec.Type, taskSpec.Name);
-        var plan = new NodePlan(taskSpec.Type, string.IsNullOrEmpty(taskSpec.Name) ? taskSpec.Type.Name : taskSpec.Name!, path, taskSpec.Abort);
-        if (!typeof(BehaviourTask).IsAssignableFrom(taskSpec.Type) || !TreeFields.CanCreate(taskSpec.Type))
+        var path = PathOf(parentPath, index, taskNode.Type, taskNode.Name);
+        var plan = new NodePlan(taskNode.Type, string.IsNullOrEmpty(taskNode.Name) ? taskNode.Type.Name : taskNode.Name!, path, taskNode.Abort);
+        if (!typeof(BehaviourTask).IsAssignableFrom(taskNode.Type) || !TreeFields.CanCreate(taskNode.Type))
         {
-            problems.Add(new(path, $"{taskSpec.Type.FullName} is not a concrete task class with a constructor without arguments"));
+            problems.Add(new(path, $"{taskNode.Type.FullName} is not a concrete task class with a constructor without arguments"));
             return plan;
         }
         var fields = new List<FieldPlan>();
-        foreach (var s in taskSpec.Fields)
+        foreach (var s in taskNode.Fields)
         {
-            var f = TreeFields.Find(taskSpec.Type, s.Field);
-            if (f == null) { problems.Add(new(path, $"{taskSpec.Type.Name} has no field \"{s.Field}\"")); continue; }
+            var f = TreeFields.Find(taskNode.Type, s.Field);
+            if (f == null) { problems.Add(new(path, $"{taskNode.Type.Name} has no field \"{s.Field}\"")); continue; }
             var problem = TreeFields.Check(f, s, vars);
             if (problem != null) { problems.Add(new(path, problem)); continue; }
             fields.Add(new FieldPlan(f, s.Source, s.Value));
         }
         plan.Fields = fields.ToArray();
-        if (taskSpec.Abort != AbortType.None && !typeof(Composite).IsAssignableFrom(taskSpec.Type))
-            problems.Add(new(path, $"only composites take an abort type; {taskSpec.Type.Name} is not one"));
+        if (taskNode.Abort != AbortType.None && !typeof(Composite).IsAssignableFrom(taskNode.Type))
+            problems.Add(new(path, $"only composites take an abort type; {taskNode.Type.Name} is not one"));
 
-        bool isParent = typeof(ParentTask).IsAssignableFrom(taskSpec.Type);
+        bool isParent = typeof(ParentTask).IsAssignableFrom(taskNode.Type);
         if (isParent)
         {
-            var probe = (ParentTask)Activator.CreateInstance(taskSpec.Type, nonPublic: true)!;
-            if (taskSpec.Children.Count < probe.MinChildren || taskSpec.Children.Count > probe.MaxChildren)
+            var probe = (ParentTask)Activator.CreateInstance(taskNode.Type, nonPublic: true)!;
+            if (taskNode.Children.Count < probe.MinChildren || taskNode.Children.Count > probe.MaxChildren)
                 problems.Add(new(path, probe.MaxChildren == 1
-                    ? $"{taskSpec.Type.Name} takes exactly one child, not {taskSpec.Children.Count}"
-                    : $"{taskSpec.Type.Name} needs at least {probe.MinChildren} child, it has {taskSpec.Children.Count}"));
+                    ? $"{taskNode.Type.Name} takes exactly one child, not {taskNode.Children.Count}"
+                    : $"{taskNode.Type.Name} needs at least {probe.MinChildren} child, it has {taskNode.Children.Count}"));
         }
-        else if (taskSpec.Children.Count > 0)
-            problems.Add(new(path, $"{taskSpec.Type.Name} is a leaf task and takes no children"));
-        plan.Children = new NodePlan[taskSpec.Children.Count];
-        for (int i = 0; i < taskSpec.Children.Count; i++)
-            plan.Children[i] = Compile(taskSpec.Children[i], path, i, vars, problems, ref count);
+        else if (taskNode.Children.Count > 0)
+            problems.Add(new(path, $"{taskNode.Type.Name} is a leaf task and takes no children"));
+        plan.Children = new NodePlan[taskNode.Children.Count];
+        for (int i = 0; i < taskNode.Children.Count; i++)
+            plan.Children[i] = Compile(taskNode.Children[i], path, i, vars, problems, ref count);
         return plan;
     }
 

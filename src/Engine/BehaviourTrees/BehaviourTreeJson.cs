@@ -43,11 +43,11 @@ internal static class BehaviourTreeJson
                 else problems.Add(new("", "\"restartWhenComplete\" must be true or false"));
             }
 
-            var variables = new List<VariableSpec>();
+            var variables = new List<TreeVariable>();
             var declared = new Dictionary<string, Type>(StringComparer.Ordinal);
             if (top.TryGetProperty("variables", out var vars)) ReadVariables(vars, variables, declared, problems);
 
-            TaskSpec? root = null;
+            TaskNode? root = null;
             if (!top.TryGetProperty("root", out var rootEl)) problems.Add(new("", "the file has no \"root\" node"));
             else root = ReadNode(rootEl, null, -1, declared, problems);
 
@@ -56,7 +56,7 @@ internal static class BehaviourTreeJson
         }
     }
 
-    private static void ReadVariables(JsonElement vars, List<VariableSpec> list, Dictionary<string, Type> declared, List<TreeProblem> problems)
+    private static void ReadVariables(JsonElement vars, List<TreeVariable> list, Dictionary<string, Type> declared, List<TreeProblem> problems)
     {
         if (vars.ValueKind != JsonValueKind.Array) { problems.Add(new("", "\"variables\" must be an array")); return; }
         int i = 0;
@@ -90,11 +90,11 @@ internal static class BehaviourTreeJson
                 if (!TryConvert(ve, inner, out value, out var bad)) { problems.Add(new("", $"{where}: bad value: {bad}")); continue; }
             }
             declared[name] = type;
-            list.Add(new VariableSpec(name, type, value));
+            list.Add(new TreeVariable(name, type, value));
         }
     }
 
-    private static TaskSpec? ReadNode(JsonElement el, string? parentPath, int index, Dictionary<string, Type> vars, List<TreeProblem> problems)
+    private static TaskNode? ReadNode(JsonElement el, string? parentPath, int index, Dictionary<string, Type> vars, List<TreeProblem> problems)
     {
         var fallbackPath = parentPath == null ? "root" : $"{parentPath} / [{index}]";
         if (el.ValueKind != JsonValueKind.Object) { problems.Add(new(fallbackPath, "a node must be a JSON object")); return null; }
@@ -113,19 +113,19 @@ internal static class BehaviourTreeJson
         }
         var path = BehaviourTreeAsset.PathOf(parentPath, index, type, name);
         CheckKeys(el, NodeKeys, path, "the node", problems);
-        var taskSpec = new TaskSpec(type, name);
+        var taskNode = new TaskNode(type, name);
 
         if (el.TryGetProperty("abort", out var ab))
         {
             if (ab.ValueKind == JsonValueKind.String && Enum.TryParse<AbortType>(ab.GetString(), false, out var at) && Enum.IsDefined(at))
-                taskSpec.Abort = at;
+                taskNode.Abort = at;
             else problems.Add(new(path, $"\"abort\" must be one of None, Self, LowerPriority, Both, not {ab.GetRawText()}"));
         }
 
         if (el.TryGetProperty("fields", out var fields))
         {
             if (fields.ValueKind != JsonValueKind.Object) problems.Add(new(path, "\"fields\" must be an object"));
-            else foreach (var p in fields.EnumerateObject()) ReadField(taskSpec, p, path, vars, problems);
+            else foreach (var p in fields.EnumerateObject()) ReadField(taskNode, p, path, vars, problems);
         }
 
         if (el.TryGetProperty("children", out var kids))
@@ -138,19 +138,19 @@ internal static class BehaviourTreeJson
                 foreach (var k in kids.EnumerateArray())
                 {
                     var child = ReadNode(k, path, i++, vars, problems);
-                    if (child != null) taskSpec.Children.Add(child);
+                    if (child != null) taskNode.Children.Add(child);
                     else lost = true;
                 }
                 if (lost) return null; // already reported; child counts would mislead
             }
         }
-        return taskSpec;
+        return taskNode;
     }
 
-    private static void ReadField(TaskSpec taskSpec, JsonProperty p, string path, Dictionary<string, Type> vars, List<TreeProblem> problems)
+    private static void ReadField(TaskNode taskNode, JsonProperty p, string path, Dictionary<string, Type> vars, List<TreeProblem> problems)
     {
-        var f = TreeFields.Find(taskSpec.Type, p.Name);
-        if (f == null) { problems.Add(new(path, $"{taskSpec.Type.Name} has no field \"{p.Name}\"")); return; }
+        var f = TreeFields.Find(taskNode.Type, p.Name);
+        if (f == null) { problems.Add(new(path, $"{taskNode.Type.Name} has no field \"{p.Name}\"")); return; }
         var v = p.Value;
         FieldSetting setting;
         if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("var", out var varName))
@@ -172,7 +172,7 @@ internal static class BehaviourTreeJson
         }
         var problem = TreeFields.Check(f, setting, vars);
         if (problem != null) { problems.Add(new(path, problem)); return; }
-        taskSpec.Fields.Add(setting);
+        taskNode.Fields.Add(setting);
     }
 
     private static void CheckKeys(JsonElement obj, string[] allowed, string path, string what, List<TreeProblem> problems)

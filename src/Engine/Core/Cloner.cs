@@ -133,7 +133,3 @@ internal static class Cloner
         }
     }
 }
-
-/// <summary>Marks a reference field that a clone must share as it is (no copy of lists, no remapping).</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NotClonedAttribute : Attribute { }

@@ -2,16 +2,6 @@ using System.Diagnostics;
 
 namespace Brawlor.Engine;
 
-/// <summary>Severity of an engine log line; the numbers are part of the log stream's contract.</summary>
-public enum LogType
-{
-    Error = 0,
-    Assert = 1,
-    Warning = 2,
-    Log = 3,
-    Exception = 4,
-}
-
 /// <summary>The engine's log stream: every line goes to the subscribers and, when echoing, to the console.</summary>
 public static class Debug
 {

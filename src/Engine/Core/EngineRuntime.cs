@@ -1,44 +1,6 @@
 namespace Brawlor.Engine;
 
 /// <summary>
-/// A subsystem plugged into the frame loop (physics, rendering, UI, audio...). Every step is optional.
-/// </summary>
-public interface IEngineSystem
-{
-    /// <summary>Sorts systems within each phase; lower runs first.</summary>
-    int Order => 0;
-    /// <summary>After input was polled, before any fixed step (UI pointer routing).</summary>
-    void InputStep() { }
-    /// <summary>One fixed step of <paramref name="dt"/> seconds, after the components' fixed steps.</summary>
-    void FixedStep(float dt) { }
-    /// <summary>Right after the components' frame step, before routines resume (tweens: a routine that waits
-    /// as long as a tween runs finds it finished).</summary>
-    void FrameStep() { }
-    /// <summary>After the late frame step, before rendering (animation, particles, trails).</summary>
-    void PreRender() { }
-    void Render3D() { }
-    void RenderUI() { }
-    /// <summary>After end-of-frame destruction.</summary>
-    void EndFrame() { }
-    void Shutdown() { }
-}
-
-public sealed class EngineOptions
-{
-    public IBackend? Backend { get; set; }
-    /// <summary>Folder of the preference store and the save file; null means the user's data folder.</summary>
-    public string? DataDir { get; set; }
-    public int? Seed { get; set; }
-    /// <summary>Folders searched for resource files after the registered resources.</summary>
-    public List<string> ResourceRoots { get; } = new();
-    public bool EchoLog { get; set; } = true;
-    /// <summary>With <see cref="EchoLog"/>: echo plain and warning lines too (default true); off, only errors.</summary>
-    public bool EchoInfo { get; set; } = true;
-    /// <summary>Keep the stores in memory only: read what is there, never write (default false).</summary>
-    public bool MemoryOnlyStorage { get; set; }
-}
-
-/// <summary>
 /// One running engine: scenes, clock, life cycle, routines, resources, storage, input and systems.
 /// The frame order lives in <see cref="Step"/> and nowhere else.
 /// </summary>
@@ -80,9 +42,9 @@ public sealed class EngineRuntime : IDisposable
         string? noHome = null;
         if (dataDir == null)
         {
-            dataDir = DataFolders.DefaultDataDir(out noHome);
+            dataDir = DataFolders.DefaultDataDir(o.DataFolderName, out noHome);
             // This run's own files (log, analytics) still need a place; a private folder, never a shared one.
-            dataDir ??= Directory.CreateTempSubdirectory("brawlor-").FullName;
+            dataDir ??= Directory.CreateTempSubdirectory(o.DataFolderName + "-").FullName;
         }
         // Taken before anything else: a second instance must not touch the stores at all.
         bool writable = !o.MemoryOnlyStorage && noHome == null && OpenDataFolder(Path.GetFullPath(dataDir));
@@ -94,7 +56,7 @@ public sealed class EngineRuntime : IDisposable
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);
         Resources = new ResourceStore(o.ResourceRoots);
-        App = new ApplicationState(this, dataDir);
+        App = new ApplicationState(this, dataDir) { productName = o.ProductName };
         if (noHome != null) ReportMemoryOnly($"Progress is not saved this run: {noHome}. This run's log goes to {App.persistentDataPath}.");
         else if (o.MemoryOnlyStorage) Storage.MemoryOnly("progress is kept in memory only (asked for)");
         else if (_dataFolderProblem != null) ReportMemoryOnly(_dataFolderProblem);

@@ -2,34 +2,6 @@ using System.Collections;
 
 namespace Brawlor.Engine;
 
-/// <summary>Something a routine can yield to wait on; it resumes in the first frame where KeepWaiting is false.</summary>
-public interface IWait
-{
-    bool KeepWaiting { get; }
-}
-
-/// <summary>Yield to wait a number of seconds of game time (scaled by the time scale).</summary>
-public sealed class WaitSeconds
-{
-    public WaitSeconds(float seconds) => Seconds = seconds;
-    public float Seconds { get; }
-}
-
-/// <summary>Yield to wait a number of seconds of wall-clock time, ignoring the time scale.</summary>
-public sealed class WaitRealSeconds
-{
-    public WaitRealSeconds(float seconds) => Seconds = seconds;
-    public float Seconds { get; }
-}
-
-/// <summary>Yield to wait until the condition holds (checked once per frame).</summary>
-public sealed class WaitUntil : IWait
-{
-    private readonly Func<bool> _cond;
-    public WaitUntil(Func<bool> condition) => _cond = condition;
-    public bool KeepWaiting => !_cond();
-}
-
 /// <summary>
 /// A frame-stepped routine owned by a behaviour. Yield null to wait one frame, a <see cref="WaitSeconds"/>,
 /// another enumerator (run nested), a <see cref="Routine"/> (wait for it) or an <see cref="IWait"/>.
@@ -116,39 +88,5 @@ public sealed class Routine : IWait
                     return;
             }
         }
-    }
-}
-
-internal sealed class RoutineScheduler
-{
-    private readonly List<Routine> _running = new(64);
-    private static readonly Predicate<Routine> Done = r => !r.IsRunning;
-
-    public int Count => _running.Count;
-
-    public void Add(Routine r)
-    {
-        var rt = EngineRuntime.Current;
-        if (!r.Owner.isEnabledNow)
-        {
-            Debug.LogWarning($"Routine not started: {r.Owner.GetType().Name} on '{r.Owner.name}' is inactive or disabled");
-            r.Stop();
-            return;
-        }
-        _running.Add(r);
-        r.Advance(rt.Time);
-    }
-
-    public void Step(TimeState time)
-    {
-        int n = _running.Count;
-        bool any = false;
-        for (int i = 0; i < n; i++)
-        {
-            var r = _running[i];
-            if (r.lastStepFrame != time.frameCount) r.Step(time);
-            any |= !r.IsRunning;
-        }
-        if (any) _running.RemoveAll(Done);
     }
 }

@@ -1,26 +1,5 @@
 namespace Brawlor.Engine;
 
-public enum ParticleShape { Point, Sphere, Hemisphere, Cone, Box, Circle }
-public enum SimulationSpace { Local, World }
-public enum ParticleRenderMode { Billboard, Mesh }
-
-public struct ParticleBurst
-{
-    public float time;
-    public MinMax count;
-    /// <summary>Times the burst repeats (1 = once).</summary>
-    public int cycles;
-    public float repeatInterval;
-
-    public ParticleBurst(float time, MinMax count, int cycles = 1, float repeatInterval = 0.01f)
-    {
-        this.time = time;
-        this.count = count;
-        this.cycles = cycles;
-        this.repeatInterval = repeatInterval;
-    }
-}
-
 /// <summary>
 /// An emitter of short-lived particles drawn as camera-facing quads (or small meshes): emission by rate
 /// and bursts, a shape to emit from, start lifetime / speed / size / colour / rotation, gravity, drag,

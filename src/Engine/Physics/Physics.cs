@@ -6,7 +6,7 @@ public static class Physics
     public const int AllLayers = ~0;
     public const int DefaultRaycastLayers = ~0;
 
-    private static PhysicsWorld W => PhysicsWorld.ForCurrent();
+    private static PhysicsWorld W => PhysicsWorld.Get(EngineRuntime.Current);
 
     public static Vector3 gravity
     {

@@ -15,7 +15,7 @@ public abstract class PhysicsComponent : Component
 
     private protected void Refresh()
     {
-        if (ShouldBeRegistered) JoinWorld(PhysicsWorld.ForCurrent());
+        if (ShouldBeRegistered) JoinWorld(PhysicsWorld.Get(EngineRuntime.Current));
         else if (world != null) LeaveWorld(world);
     }
 

@@ -1,7 +1,5 @@
 namespace Brawlor.Engine;
 
-public enum CameraClearFlags { SolidColor, Depth, Nothing }
-
 /// <summary>
 /// A view into the scene: perspective (or orthographic), clip planes, clear colour, the layers it draws
 /// (<see cref="cullingMask"/>, bit n = layer n) and its place on screen (<see cref="viewportRect"/>).
@@ -198,89 +196,5 @@ public sealed class Camera : Behaviour
     {
         registeredIn = null;
         ResetViewOffset();
-    }
-}
-
-public enum FogMode { Linear = 1, Exponential = 2, ExponentialSquared = 3 }
-
-/// <summary>
-/// Scene-wide lighting and fog. The sun is the brightest enabled directional <see cref="Light"/>, or the
-/// values here when there is none.
-/// </summary>
-public static class RenderSettings
-{
-    public static bool fog;
-    public static Color fogColor;
-    public static FogMode fogMode;
-    public static float fogDensity;
-    public static float fogStartDistance;
-    public static float fogEndDistance;
-    /// <summary>Ambient light from above; <see cref="ambientGroundColor"/> from below.</summary>
-    public static Color ambientLight;
-    public static Color ambientGroundColor;
-    public static Vector3 sunDirection;
-    public static Color sunColor;
-
-    static RenderSettings() => Reset();
-
-    /// <summary>Back to the defaults (a new runtime starts from these).</summary>
-    public static void Reset()
-    {
-        fog = false;
-        fogColor = new Color(0.5f, 0.5f, 0.5f);
-        fogMode = FogMode.ExponentialSquared;
-        fogDensity = 0.01f;
-        fogStartDistance = 0f;
-        fogEndDistance = 300f;
-        ambientLight = new Color(0.55f, 0.58f, 0.65f);
-        ambientGroundColor = new Color(0.32f, 0.3f, 0.28f);
-        sunDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.45f));
-        sunColor = new Color(0.75f, 0.72f, 0.66f);
-    }
-}
-
-/// <summary>A directional light: it shines along its transform's forward.</summary>
-public sealed class Light : Behaviour
-{
-    [NotCloned] internal RenderSystem? registeredIn;
-    public Color color = Color.white;
-    public float intensity = 1f;
-
-    public Vector3 direction => transform.forward;
-
-    protected internal override void OnEnable() => RenderSystem.ForCurrent()?.Register(this);
-    protected internal override void OnDisable() => registeredIn?.Unregister(this);
-    protected internal override void OnDetached() => registeredIn?.Unregister(this);
-    protected internal override void OnCloned(Component source) => registeredIn = null;
-}
-
-/// <summary>A dark soft disc on the ground under the object (cheap contact shadow).</summary>
-public sealed class BlobShadow : Component
-{
-    [NotCloned] internal RenderSystem? registeredIn;
-    internal int registryIndex = -1;
-    public float radius = 0.5f;
-    /// <summary>Darkness at the centre, 0..1.</summary>
-    public float opacity = 0.45f;
-    /// <summary>Height of the ground the disc lies on.</summary>
-    public float groundHeight;
-    /// <summary>Above the ground by this much the shadow has faded out.</summary>
-    public float fadeHeight = 3f;
-    /// <summary>Scale the radius with the object's size.</summary>
-    public bool scaleWithObject = true;
-    public bool enabled = true;
-
-    protected internal override void OnHierarchyActiveChanged(bool active)
-    {
-        if (active && owner != null && owner.IsLive) { if (registeredIn == null) RenderSystem.ForCurrent()?.Register(this); }
-        else registeredIn?.Unregister(this);
-    }
-
-    protected internal override void OnDetached() => registeredIn?.Unregister(this);
-
-    protected internal override void OnCloned(Component source)
-    {
-        registeredIn = null;
-        registryIndex = -1;
     }
 }

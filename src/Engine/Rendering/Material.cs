@@ -1,46 +1,5 @@
 namespace Brawlor.Engine;
 
-public enum BlendMode { Opaque, Alpha, Additive }
-
-public enum MaterialValueKind : byte { Float, Color, Vector, Texture, Matrix }
-
-/// <summary>One named shader value of a material or a property block.</summary>
-public struct MaterialValue
-{
-    public MaterialValueKind kind;
-    public Vector4 vector;
-    public Texture2D? texture;
-    public Matrix4x4 matrix;
-    public readonly float Float => vector.X;
-}
-
-/// <summary>
-/// The values the built-in shader reads, resolved from a material and then a renderer's overrides.
-/// Kept as plain fields so that drawing never looks anything up by name.
-/// </summary>
-internal struct ShaderState
-{
-    public Vector4 color;
-    public Texture2D? texture;
-    public float multiple;
-    public Vector4 clipRect;
-    public bool clipOn;
-    public Vector3 emission;
-    public float unlit;
-
-    public static ShaderState Default => new() { color = Vector4.One, multiple = 1f };
-
-    public void Apply(int id, in MaterialValue v)
-    {
-        if (id == Shader.ColorId) color = v.vector;
-        else if (id == Shader.MainTexId) texture = v.texture;
-        else if (id == Shader.MultipleId) multiple = v.vector.X;
-        else if (id == Shader.ClipRectId) clipRect = v.vector;
-        else if (id == Shader.EmissionId) emission = new Vector3(v.vector.X, v.vector.Y, v.vector.Z);
-        else if (id == Shader.UnlitId) unlit = v.vector.X;
-    }
-}
-
 /// <summary>
 /// A shader with values: colour, texture, any named float / colour / vector / texture / matrix,
 /// keywords, a render queue and a blend mode. Renderers share materials; changing one changes every
@@ -189,45 +148,4 @@ public sealed class Material
     }
 
     public override string ToString() => $"Material {name} ({shader.name})";
-}
-
-/// <summary>
-/// Per-renderer overrides of material values. A renderer keeps its own copy: changing a block after
-/// <see cref="Renderer.SetPropertyBlock"/> has no effect until it is set again.
-/// </summary>
-public sealed class MaterialPropertyBlock
-{
-    private readonly Dictionary<int, MaterialValue> _values = new();
-
-    public bool isEmpty => _values.Count == 0;
-    public void Clear() => _values.Clear();
-
-    public void SetFloat(string name, float v) => SetFloat(Shader.PropertyToID(name), v);
-    public void SetFloat(int id, float v) => _values[id] = new MaterialValue { kind = MaterialValueKind.Float, vector = new Vector4(v, 0, 0, 0) };
-    public void SetColor(string name, Color c) => SetColor(Shader.PropertyToID(name), c);
-    public void SetColor(int id, Color c) => _values[id] = new MaterialValue { kind = MaterialValueKind.Color, vector = c.ToVector4() };
-    public void SetVector(string name, Vector4 v) => SetVector(Shader.PropertyToID(name), v);
-    public void SetVector(int id, Vector4 v) => _values[id] = new MaterialValue { kind = MaterialValueKind.Vector, vector = v };
-    public void SetTexture(string name, Texture2D? t) => SetTexture(Shader.PropertyToID(name), t);
-    public void SetTexture(int id, Texture2D? t) => _values[id] = new MaterialValue { kind = MaterialValueKind.Texture, texture = t };
-    public void SetMatrix(string name, Matrix4x4 m) => _values[Shader.PropertyToID(name)] = new MaterialValue { kind = MaterialValueKind.Matrix, matrix = m };
-
-    public bool HasProperty(string name) => _values.ContainsKey(Shader.PropertyToID(name));
-    public float GetFloat(string name) => _values.TryGetValue(Shader.PropertyToID(name), out var v) ? v.vector.X : 0f;
-    public Color GetColor(string name) => _values.TryGetValue(Shader.PropertyToID(name), out var v) ? new Color(v.vector.X, v.vector.Y, v.vector.Z, v.vector.W) : Color.clear;
-    public Vector4 GetVector(string name) => _values.TryGetValue(Shader.PropertyToID(name), out var v) ? v.vector : Vector4.Zero;
-    public Texture2D? GetTexture(string name) => _values.TryGetValue(Shader.PropertyToID(name), out var v) ? v.texture : null;
-    public Matrix4x4 GetMatrix(string name) => _values.TryGetValue(Shader.PropertyToID(name), out var v) ? v.matrix : Matrix4x4.Identity;
-
-    internal void CopyFrom(MaterialPropertyBlock other)
-    {
-        _values.Clear();
-        foreach (var kv in other._values) _values[kv.Key] = kv.Value;
-    }
-
-    /// <summary>Writes the overrides the built-in shader knows into <paramref name="s"/>.</summary>
-    internal void ApplyTo(ref ShaderState s)
-    {
-        foreach (var kv in _values) s.Apply(kv.Key, kv.Value);
-    }
 }

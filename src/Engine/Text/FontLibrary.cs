@@ -4,40 +4,6 @@ using SkiaSharp.HarfBuzz;
 
 namespace Brawlor.Engine;
 
-public enum FontStyle { Normal, Bold }
-
-/// <summary>Writing systems the text engine picks fonts for.</summary>
-public enum TextScript { Common, Latin, Cyrillic, Greek, Arabic, Hebrew, Thai, Han, Kana, Hangul, HanTraditional }
-
-/// <summary>Which regional forms Chinese characters take (the same code points are drawn differently).</summary>
-public enum HanVariant { Auto, Simplified, Traditional, Japanese, Korean }
-
-/// <summary>One loaded font: the Skia typeface for drawing and the HarfBuzz font for shaping.</summary>
-internal sealed class FontFace
-{
-    public const int ShapeScale = 1 << 10;
-    public readonly SKTypeface Typeface;
-    public readonly HarfBuzzSharp.Font HbFont;
-    public readonly string Family;
-    public readonly int Index;
-
-    public FontFace(SKTypeface typeface, int index)
-    {
-        Typeface = typeface;
-        Family = typeface.FamilyName;
-        Index = index;
-        // The blob takes the stream over (it frees it with the blob), so the stream is not disposed here.
-        var stream = typeface.OpenStream(out int ttc);
-        using var blob = stream.ToHarfBuzzBlob();
-        using var face = new Face(blob, ttc) { Index = ttc, UnitsPerEm = typeface.UnitsPerEm };
-        HbFont = new HarfBuzzSharp.Font(face);
-        HbFont.SetScale(ShapeScale, ShapeScale);
-        HbFont.SetFunctionsOpenType();
-    }
-
-    public bool Has(int codepoint) => Typeface.GetGlyph(codepoint) != 0;
-}
-
 /// <summary>
 /// System fonts found through fontconfig (Skia's font manager), with a fallback chain per script:
 /// the Latin face first, then the script's faces, then whatever fontconfig offers for the character.

@@ -2,24 +2,6 @@ using SkiaSharp;
 
 namespace Brawlor.Engine;
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
-public enum HorizontalWrapMode { Wrap, Overflow }
-public enum VerticalWrapMode { Truncate, Overflow }
-
-/// <summary>A drop shadow behind the text of a <see cref="Text"/> on the same object.</summary>
-public class Shadow : Component
-{
-    public Color effectColor = new(0f, 0f, 0f, 0.5f);
-    /// <summary>Offset in canvas units; y up (the default falls down and right).</summary>
-    public Vector2 effectDistance = new(2f, -2f);
-}
-
-/// <summary>An outline around the text of a <see cref="Text"/> on the same object (width = effectDistance.X).</summary>
-public class Outline : Shadow
-{
-    public Outline() => effectDistance = new Vector2(2f, 2f);
-}
-
 /// <summary>
 /// A text label in any of the game's languages. The text is shaped and laid out for the rectangle
 /// (wrapping, alignment, best fit), rasterised at the canvas's pixel scale into a texture, and
@@ -262,7 +244,7 @@ public class Text : Graphic
         // The texture keeps some room so texts that change every frame rarely need a new one.
         if (_texture == null || w > _texture.width || h > _texture.height)
         {
-            if (_texture != null) UISystem.Current?.ReleaseTexture(_texture);
+            if (_texture != null) UISystem.Existing?.ReleaseTexture(_texture);
             _usedH = 0;
             int cw = (w + 63) & ~63, ch = (h + 15) & ~15;
             _pixels = new byte[cw * ch * 4];
@@ -301,8 +283,8 @@ public class Text : Graphic
 
     private void DropTexture()
     {
-        if (_texture != null) UISystem.Current?.ReleaseTexture(_texture);
-        if (_spare != null) UISystem.Current?.ReleaseTexture(_spare);
+        if (_texture != null) UISystem.Existing?.ReleaseTexture(_texture);
+        if (_spare != null) UISystem.Existing?.ReleaseTexture(_spare);
         _texture = _spare = null;
         _pixels = _sparePixels = null;
         _usedH = _spareUsedH = 0;

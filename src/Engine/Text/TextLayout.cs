@@ -6,18 +6,6 @@ using HbBuffer = HarfBuzzSharp.Buffer;
 
 namespace Brawlor.Engine;
 
-/// <summary>Glyphs of one font placed in a laid-out text block (pixels, y down, baseline positions).</summary>
-internal sealed class GlyphRun
-{
-    public int Face;
-    public ushort[] Glyphs = Array.Empty<ushort>();
-    public SKPoint[] Positions = Array.Empty<SKPoint>();
-    /// <summary>First UTF-16 index of the run in the source text (for tests and carets).</summary>
-    public int TextStart;
-    public int TextLength;
-    public bool Rtl;
-}
-
 /// <summary>
 /// Shapes and lays out a text: fonts per script, bidirectional ordering (right-to-left runs and
 /// embedded numbers), HarfBuzz shaping with context (Arabic joins across font runs), greedy line
@@ -305,19 +293,5 @@ internal sealed class TextLayout
         foreach (var r in Runs)
             foreach (var g in r.Glyphs) list.Add((FontLibrary.Face(r.Face).Family, g));
         return list;
-    }
-}
-
-internal static class CharExtensions
-{
-    public static int ConvertToUtf32OrReplacement(string s, int i, out int length)
-    {
-        if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
-        {
-            length = 2;
-            return char.ConvertToUtf32(s[i], s[i + 1]);
-        }
-        length = 1;
-        return char.IsSurrogate(s[i]) ? 0xFFFD : s[i];
     }
 }

@@ -162,7 +162,7 @@ public class Dropdown : Selectable, IPointerClickHandler
         });
         Place();
         ScrollTo(_value);
-        UISystem.Current?.Refresh();
+        UISystem.Existing?.Refresh();
     }
 
     private float ItemHeight => itemHeight > 0 ? itemHeight : rectTransform.rect.height;

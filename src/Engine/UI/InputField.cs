@@ -2,8 +2,6 @@ using System.Text;
 
 namespace Brawlor.Engine;
 
-public enum InputContentType { Standard, IntegerNumber, DecimalNumber, Alphanumeric, Password }
-
 /// <summary>
 /// A single-line text entry. A click focuses it; typed characters go in at the caret; Backspace,
 /// Delete, arrows, Home and End edit; Enter (or a press elsewhere) ends editing and raises
@@ -65,14 +63,14 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
     public void ActivateInputField()
     {
         if (!IsInteractable()) return;
-        var ui = UISystem.Current;
+        var ui = UISystem.Existing;
         if (ui != null && ui.currentSelectedGameObject != gameObject) { ui.SetSelectedGameObject(gameObject); return; }
         Focus();
     }
 
     public void DeactivateInputField()
     {
-        var ui = UISystem.Current;
+        var ui = UISystem.Existing;
         if (ui != null && ui.currentSelectedGameObject == gameObject) { ui.SetSelectedGameObject(null); return; }
         EndEdit();
     }

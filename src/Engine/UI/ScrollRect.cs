@@ -1,7 +1,5 @@
 namespace Brawlor.Engine;
 
-public enum MovementType { Unrestricted, Elastic, Clamped }
-
 /// <summary>
 /// A scroll view: dragging moves <see cref="content"/> inside <see cref="viewport"/> (clip it with a
 /// <see cref="RectMask"/>), with inertia and an elastic edge. The content position can be set by code

@@ -222,14 +222,19 @@ public class SourceTests
         a.Play();
         var shot = Clip(0.05f, 0.1f);
         var buf = new float[735 * 2];
-        sys.Mix(buf, 735);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        void Frames()
         {
-            if (i % 10 == 0) a.PlayOneShot(shot);
-            sys.Mix(buf, 735);
-            sys.Advance(735);
+            for (int i = 0; i < 100; i++)
+            {
+                if (i % 10 == 0) a.PlayOneShot(shot);
+                sys.Mix(buf, 735);
+                sys.Advance(735);
+            }
         }
+        // One round first, so that the run-time's own first-use work (method tier-up) is not counted.
+        Frames();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

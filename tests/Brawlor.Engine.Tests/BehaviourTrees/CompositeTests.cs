@@ -11,14 +11,14 @@ public class CompositeTests
         private int _pos;
         private char _leaf = 'a';
 
-        public TaskSpec Parse()
+        public TaskNode Parse()
         {
             var n = Node();
             Assert.Equal(text.Length, _pos);
             return n;
         }
 
-        private TaskSpec Node()
+        private TaskNode Node()
         {
             int start = _pos;
             while (_pos < text.Length && char.IsLetter(text[_pos])) _pos++;
@@ -26,24 +26,24 @@ public class CompositeTests
             if (_pos >= text.Length || text[_pos] is ',' or ')')
                 return TreeFixture.Act((_leaf++).ToString(), word);
             Assert.True(TaskRegistry.TryResolveTask(word, out var type, out var problem), problem);
-            var taskSpec = new TaskSpec(type);
+            var taskNode = new TaskNode(type);
             if (text[_pos] == '[')
             {
                 int close = text.IndexOf(']', _pos);
                 foreach (var pair in text[(_pos + 1)..close].Split(';'))
                 {
                     var kv = pair.Split('=');
-                    taskSpec.Set(kv[0], int.TryParse(kv[1], out var i) ? i : bool.Parse(kv[1]));
+                    taskNode.Set(kv[0], int.TryParse(kv[1], out var i) ? i : bool.Parse(kv[1]));
                 }
                 _pos = close + 1;
             }
             Assert.Equal('(', text[_pos++]);
             while (true)
             {
-                taskSpec.Children.Add(Node());
+                taskNode.Children.Add(Node());
                 if (text[_pos++] == ')') break;
             }
-            return taskSpec;
+            return taskNode;
         }
     }
 
@@ -97,7 +97,7 @@ public class CompositeTests
     {
         using var t = new TestRuntime();
         TreeFixture.RegisterTasks();
-        var root = TaskSpec.Of<Parallel>(TreeFixture.Act("a", "R"), TreeFixture.Act("b", "RF"), TreeFixture.Act("c", "R"));
+        var root = TaskNode.Of<Parallel>(TreeFixture.Act("a", "R"), TreeFixture.Act("b", "RF"), TreeFixture.Act("c", "R"));
         var bt = TreeFixture.Run(new BehaviourTreeAsset("p", root, restartWhenComplete: false));
         TaskLog.Clear();
         t.Frames(2);
@@ -113,7 +113,7 @@ public class CompositeTests
         {
             using var t = new TestRuntime(seed);
             TreeFixture.RegisterTasks();
-            var root = TaskSpec.Of<RandomSelector>(TreeFixture.Act("a", "F"), TreeFixture.Act("b", "F"), TreeFixture.Act("c", "F"));
+            var root = TaskNode.Of<RandomSelector>(TreeFixture.Act("a", "F"), TreeFixture.Act("b", "F"), TreeFixture.Act("c", "F"));
             var bt = TreeFixture.Run(new BehaviourTreeAsset("r", root));
             var passes = new List<string>();
             for (int i = 0; i < 24; i++)

@@ -123,7 +123,7 @@ internal static class TreeFixture
         _registered = true;
     }
 
-    public static TaskSpec Act(string name, string script) => new TaskSpec(typeof(Scripted), name).Set("script", script);
+    public static TaskNode Act(string name, string script) => new TaskNode(typeof(Scripted), name).Set("script", script);
 
     /// <summary>A live object running the asset, ticking in the frame step.</summary>
     public static BehaviourTree Run(BehaviourTreeAsset asset, string name = "robot")

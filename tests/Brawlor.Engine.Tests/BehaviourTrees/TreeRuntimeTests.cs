@@ -7,7 +7,7 @@ public class TreeRuntimeTests
     {
         using var t = new TestRuntime();
         TreeFixture.RegisterTasks();
-        var root = TaskSpec.Of<Sequence>(TreeFixture.Act("a", "RRS"), TreeFixture.Act("b", "S"), TreeFixture.Act("c", "R"));
+        var root = TaskNode.Of<Sequence>(TreeFixture.Act("a", "RRS"), TreeFixture.Act("b", "S"), TreeFixture.Act("c", "R"));
         var bt = TreeFixture.Run(new BehaviourTreeAsset("seq", root));
         TaskLog.Clear();
         t.Frames(3);
@@ -50,7 +50,7 @@ public class TreeRuntimeTests
     {
         using var t = new TestRuntime();
         TreeFixture.RegisterTasks();
-        var root = TaskSpec.Of<Selector>(new TaskSpec(typeof(Thrower), "bad"), TreeFixture.Act("next", "S"));
+        var root = TaskNode.Of<Selector>(new TaskNode(typeof(Thrower), "bad"), TreeFixture.Act("next", "S"));
         var bt = TreeFixture.Run(new BehaviourTreeAsset("throwing", root), "thrower");
         using var log = new LogCapture();
         t.Frames(2);
@@ -66,7 +66,7 @@ public class TreeRuntimeTests
     {
         using var t = new TestRuntime();
         TreeFixture.RegisterTasks();
-        var root = TaskSpec.Of<Parallel>(TreeFixture.Act("a", "R"), new TaskSpec(typeof(StopsOwnTree), "stop").Set("restart", restart));
+        var root = TaskNode.Of<Parallel>(TreeFixture.Act("a", "R"), new TaskNode(typeof(StopsOwnTree), "stop").Set("restart", restart));
         var bt = TreeFixture.Run(new BehaviourTreeAsset("self-stop", root));
         TaskLog.Clear();
         t.Frames(1);
@@ -82,10 +82,10 @@ public class TreeRuntimeTests
 
     private static BehaviourTree AlarmTree(AbortType abort)
     {
-        var guarded = TaskSpec.Of<Sequence>(new TaskSpec(typeof(Flag), "cond").Bind("value", "alarm"), TreeFixture.Act("flee", "R"))
+        var guarded = TaskNode.Of<Sequence>(new TaskNode(typeof(Flag), "cond").Bind("value", "alarm"), TreeFixture.Act("flee", "R"))
             .Aborts(abort);
-        var root = TaskSpec.Of<Selector>(guarded, TreeFixture.Act("wander", "R"));
-        return TreeFixture.Run(new BehaviourTreeAsset("alarm", root, new[] { new VariableSpec("alarm", typeof(SharedBool)) }));
+        var root = TaskNode.Of<Selector>(guarded, TreeFixture.Act("wander", "R"));
+        return TreeFixture.Run(new BehaviourTreeAsset("alarm", root, new[] { new TreeVariable("alarm", typeof(SharedBool)) }));
     }
 
     [Theory]
@@ -127,11 +127,11 @@ public class TreeRuntimeTests
     {
         using var t = new TestRuntime();
         TreeFixture.RegisterTasks();
-        var root = TaskSpec.Of<Sequence>(
-            new TaskSpec(typeof(Writer)).Bind("target", "goal").Set("point", new Vector3(1, 2, 3)).Set("times", 2),
-            new TaskSpec(typeof(Reader)).Bind("source", "goal").Bind("speed", "speed").Set("limit", 3f));
+        var root = TaskNode.Of<Sequence>(
+            new TaskNode(typeof(Writer)).Bind("target", "goal").Set("point", new Vector3(1, 2, 3)).Set("times", 2),
+            new TaskNode(typeof(Reader)).Bind("source", "goal").Bind("speed", "speed").Set("limit", 3f));
         var asset = new BehaviourTreeAsset("share", root,
-            new[] { new VariableSpec("goal", typeof(SharedVector3)), new VariableSpec("speed", typeof(SharedFloat), 1f) },
+            new[] { new TreeVariable("goal", typeof(SharedVector3)), new TreeVariable("speed", typeof(SharedFloat), 1f) },
             restartWhenComplete: false);
         var template = SceneObject.CreateTemplate("tree");
         template.AddComponent<BehaviourTree>().Asset = asset;

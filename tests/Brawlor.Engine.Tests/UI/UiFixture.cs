@@ -31,7 +31,7 @@ public sealed class UiFixture : IDisposable
         Rt.Step();
     }
 
-    public UISystem Ui => UISystem.For(Rt);
+    public UISystem Ui => UISystem.Get(Rt);
 
     private readonly List<int> _typing = new();
     private Key _key;

@@ -14,7 +14,7 @@ public sealed class GameRuntime : IDisposable
     {
         _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "brawlor-game-test-" + Guid.NewGuid().ToString("N"));
-        Rt = EngineRuntime.Create(new EngineOptions { DataDir = DataDir, Seed = seed, EchoLog = false });
+        Rt = EngineRuntime.Create(new EngineOptions { DataDir = DataDir, Seed = seed, EchoLog = false, ProductName = GameHost.ProductName });
         // The framework log starts switched off; turn it on as the framework host does, so that framework
         // messages also reach the engine log watched here when a test runs without a host.
         ExtensionX.Log.EnabledInfo = ExtensionX.Log.EnabledWaring = ExtensionX.Log.EnabledError = true;

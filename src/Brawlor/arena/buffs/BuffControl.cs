@@ -35,13 +35,18 @@ public class BuffControl : Behaviour
             if (b.IsMix)
             {
                 b.Mix(buff);
+                Taken(buffId);
                 return true;
             }
         }
         buffList.Add(buff);
         buff.OnActive();
+        Taken(buffId);
         return true;
     }
+
+    private void Taken(int buffId)
+        => ArenaStats.BuffTaken(buffId, RoleManager.HasInstance && ReferenceEquals(RoleManager.Instance.LocalPlayer, role));
 
     /// <summary>Marks the first replaceable buff with the id as ended; the next tick removes it.</summary>
     public void RemoveBuff(int buffID)

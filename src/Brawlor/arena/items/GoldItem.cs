@@ -18,8 +18,10 @@ public class GoldItem : BaseItem
     {
         int n = GameOtherConfig.Instance.goldPerCoin;
         role.CollectGoldNum += n;
+        ArenaStats.Coins++;
         if (JewelItem.IsLocalPlayer(role))
         {
+            ArenaStats.CoinsByPlayer++;
             PlayerData.Instance.AddGold(n, false);
             var point = role.MountPoint?.effectPoint;
             EffectHelp.Instance.PlayEffect(BlastEffect, point != null ? point.position : role.transform.position, 3.5f);

@@ -138,8 +138,12 @@ public class JewelItem : BaseItem
             flying = false;
             isDead = true;
             collector.JewelGrowWeapon();
+            ArenaStats.JewelsCollected++;
             if (IsLocalPlayer(collector))
+            {
+                ArenaStats.JewelsByPlayer++;
                 MsgCenter.Instance.SendMsg(MsgType.PickBean, collector.WeaponGrowth);
+            }
             return;
         }
         t.LookAt(np);

@@ -1,7 +1,9 @@
 /// <summary>
 /// Off-screen markers of the HUD: every living fighter other than the local player that is out of the
 /// camera's view gets an icon pinned to the rim of this component's rectangle in its direction, with an
-/// arrow turned towards it. Markers are pooled and shown only during a match.
+/// arrow turned towards it. Markers are pooled and shown only during a match. The template has two
+/// children, the ordinary and the special robot's icon, each with its arrow as first child; an arrow is
+/// drawn pointing down (−y) and turned by the direction's angle plus 90°.
 /// </summary>
 public class EnemyPoint : Behaviour
 {
@@ -31,33 +33,15 @@ public class EnemyPoint : Behaviour
         return ep;
     }
 
+    private bool _reportedMissing;
+
     protected override void Awake()
     {
         var camGo = SceneObject.Find(UICameraPath);
         if (camGo != null) uiCamera = camGo.GetComponent<UICamera>();
-        mimap_perfab ??= Resources.Load<SceneObject>(MarkerRes);
-        minimap_pool = new InstancePool
-        {
-            Builded = o =>
-            {
-                o.transform.SetParent(transform, false);
-                Hide(o);
-            },
-            Recycled = Hide,
-        };
-        if (mimap_perfab != null) minimap_pool.CreatePool(mimap_perfab, 0);
-        else Debug.LogError($"EnemyPoint: the marker template \"{MarkerRes}\" is missing; no markers are shown");
-    }
-
-    private static void Hide(SceneObject marker)
-    {
-        var t = marker.transform;
-        for (int i = 0; i < t.childCount && i < 2; i++) t.GetChild(i).gameObject.SetActive(false);
-        marker.SetActive(false);
-    }
-
-    protected override void OnEnable()
-    {
+        // The HUD shows this layer in answer to the very messages it listens for (the match panel opens on
+        // GameStart and Revive), so it listens for as long as it exists rather than only while shown: a
+        // listener added during a dispatch would miss the message that switched it on.
         _onStart ??= OnGameStart;
         _onStop ??= OnGameStop;
         var mc = MsgCenter.Instance;
@@ -67,13 +51,44 @@ public class EnemyPoint : Behaviour
         mc.RegisterObserver(MsgType.Win, _onStop);
     }
 
-    protected override void OnDisable()
+    protected override void OnDestroy()
     {
         var mc = MsgCenter.Instance;
         mc.RemoveObserver(MsgType.GameStart, _onStart!);
         mc.RemoveObserver(MsgType.Revive, _onStart!);
         mc.RemoveObserver(MsgType.PlayerDead, _onStop!);
         mc.RemoveObserver(MsgType.Win, _onStop!);
+    }
+
+    /// <summary>Builds the pool on first need, from the template set on the component or the default one.</summary>
+    private bool EnsurePool()
+    {
+        if (minimap_pool != null) return true;
+        mimap_perfab ??= Resources.Load<SceneObject>(MarkerRes);
+        if (mimap_perfab == null)
+        {
+            if (!_reportedMissing) Debug.LogError($"EnemyPoint: the marker template \"{MarkerRes}\" is missing; no markers are shown");
+            _reportedMissing = true;
+            return false;
+        }
+        minimap_pool = new InstancePool
+        {
+            Builded = o =>
+            {
+                o.transform.SetParent(transform, false);
+                Hide(o);
+            },
+            Recycled = Hide,
+        };
+        minimap_pool.CreatePool(mimap_perfab, 0);
+        return true;
+    }
+
+    private static void Hide(SceneObject marker)
+    {
+        var t = marker.transform;
+        for (int i = 0; i < t.childCount && i < 2; i++) t.GetChild(i).gameObject.SetActive(false);
+        marker.SetActive(false);
     }
 
     private void OnGameStart(MsgType type, object[] args) => is_game_start = true;
@@ -103,7 +118,7 @@ public class EnemyPoint : Behaviour
 
     protected override void LateUpdate()
     {
-        if (!is_game_start || minimap_pool == null || !RoleManager.HasInstance) return;
+        if (!is_game_start || !RoleManager.HasInstance || !EnsurePool()) return;
         var rm = RoleManager.Instance;
         var local = rm.LocalPlayer;
         var roles = rm.Roles;
@@ -115,7 +130,7 @@ public class EnemyPoint : Behaviour
             if (!minimap_map.TryGetValue(r, out var marker))
             {
                 if (!r.Alive || ReferenceEquals(r, local) || IsVisiable(hud.position)) continue;
-                marker = minimap_pool.Spawn()!;
+                marker = minimap_pool!.Spawn()!;
                 if (marker == null) return;
                 marker.transform.SetParent(transform, false);
                 marker.transform.localPosition = Vector3.Zero;
@@ -126,7 +141,7 @@ public class EnemyPoint : Behaviour
             }
             else if (!r.Alive || IsVisiable(hud.position))
             {
-                minimap_pool.Recycle(marker);
+                minimap_pool!.Recycle(marker);
                 minimap_map.Remove(r);
                 continue;
             }

@@ -4,7 +4,19 @@
 /// </summary>
 public class NavMeshHelp : Behaviour
 {
-    public static NavMeshHelp? instance;
+    private static NavMeshHelp? _instance;
+    private static EngineRuntime? _owner;
+
+    /// <summary>The sampler of the map now loaded; none once it is gone (or from an engine that has shut down).</summary>
+    public static NavMeshHelp? instance
+    {
+        get => _instance != null && ReferenceEquals(_owner, EngineRuntime.CurrentOrNull) ? _instance : null;
+        set
+        {
+            _instance = value;
+            _owner = value != null ? EngineRuntime.CurrentOrNull : null;
+        }
+    }
 
     public int preArea = 4;
     public Vector3[] vertices = Array.Empty<Vector3>();
@@ -21,7 +33,7 @@ public class NavMeshHelp : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(_instance, this)) instance = null;
     }
 
     /// <summary>Takes a triangulation: vertices, three indices per triangle and one area number per triangle.</summary>

@@ -14,12 +14,22 @@ public class Trap : SceneItem
         Unbind();
         physics.Clear();
         _onTrigger ??= TriggerEnter;
-        var relays = GetComponentsInChildren<PhysicEvent>(false);
+        // The trap itself is switched on only after this; its children count by their own switches.
+        var relays = GetComponentsInChildren<PhysicEvent>(true);
         for (int i = 0; i < relays.Length; i++)
         {
+            if (!ActiveBelowTrap(relays[i].transform)) continue;
             relays[i].TriggerEnter = _onTrigger;
             physics.Add(relays[i]);
         }
+    }
+
+    private bool ActiveBelowTrap(Transform t)
+    {
+        var root = transform;
+        for (var p = t; p != null && !ReferenceEquals(p, root); p = p.parent)
+            if (!p.gameObject.activeSelf) return false;
+        return true;
     }
 
     public override void Dead() => Unbind();

@@ -1,0 +1,130 @@
+using System.Collections;
+using System.Globalization;
+using ExtensionX;
+
+/// <summary>The revive offer after the player's first death in a match: one revive for a rewarded video.</summary>
+public class RevivePanel : BaseUI
+{
+    public const string Placement = "gi_rev_rew";
+    public const int Layer = 5;
+
+    public float count = 10f;
+    public float clost_time = 3f;
+    public float time;
+    public bool is_begin_count;
+    public object?[]? param;
+    public HomePanel? home_panel;
+
+    public Button? revive_btn;
+    public Button? no_thanks;
+    public Image? circle;
+    public SceneObject? _progressMain;
+    public Text? _currentLevelText, _targetLevelText;
+    public Slider? _upgradeProgress;
+    public Text? _tipsText;
+    public Text? _countText;
+    public RectTransform? card;
+
+    /// <summary>Raised when the player's choice is known: true for a granted revive.</summary>
+    public static event Action<bool>? Decided;
+
+    public override void OnCreate(object? parameter)
+    {
+        base.OnCreate(parameter);
+        revive_btn?.onClick.AddListener(OnRevive);
+        no_thanks?.onClick.AddListener(OnBackToHome);
+    }
+
+    public override void OnShow(object? parameter)
+    {
+        base.OnShow(parameter);
+        var outcome = Outcome.Read(parameter);
+        param = (object?[])parameter!;
+        time = count;
+        is_begin_count = true;
+        no_thanks?.gameObject.SetActive(false);
+        _progressMain?.SetActive(true);
+        if (circle != null) circle.fillAmount = 0f;
+        Analytics.BrawlorEvent(Analytics.EventType.reward_opportunity, "", 0, 0, 0, 0, "", "", "",
+            AD.Instance.CanVideoAd(Placement) ? 1 : 0, "revive");
+
+        home_panel = UIManager.Instance.FindUI<HomePanel>();
+        int level = PlayerData.Instance.GetCurrentLevel();
+        int target = HomePanel.LevelRow(level)?.killNum ?? 0;
+        if (_currentLevelText != null) _currentLevelText.text = level.ToString(CultureInfo.InvariantCulture);
+        if (_targetLevelText != null) _targetLevelText.text = (level + 1).ToString(CultureInfo.InvariantCulture);
+        if (_upgradeProgress != null) _upgradeProgress.value = target > 0 ? Math.Min(1f, (float)outcome.kills / target) : 0f;
+        if (_tipsText != null) _tipsText.text = Math.Max(0, target - outcome.kills).ToString(CultureInfo.InvariantCulture) + " kill to upgrade";
+        StartRoutine(ShowDecline());
+        PanelFx.PopIn(card);
+    }
+
+    private IEnumerator ShowDecline()
+    {
+        yield return new WaitSeconds(clost_time);
+        if (no_thanks != null)
+        {
+            no_thanks.gameObject.SetActive(true);
+            PanelFx.Fade(no_thanks.GetComponentInChildren<Text>(), 0f, 1f, 0.4f);
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!is_begin_count) return;
+        time -= Time.fixedDeltaTime;
+        if (circle != null) circle.fillAmount = Math.Clamp(1f - time / count, 0f, 1f);
+        if (_countText != null) _countText.text = Math.Max(0, (int)MathF.Ceiling(time)).ToString(CultureInfo.InvariantCulture);
+        if (time < 0f)
+        {
+            _progressMain?.SetActive(false);
+            is_begin_count = false;
+        }
+    }
+
+    public void OnRevive()
+    {
+        var outcome = param;
+        DestroySelf();
+        Analytics.BrawlorEvent(Analytics.EventType.reward_btn_click, "", 0, 0, 0, 0, "", "", "",
+            AD.Instance.CanVideoAd(Placement) ? 1 : 0, "revive");
+        AD.Instance.ShowVideo(Placement, ok =>
+        {
+            if (ok)
+            {
+                Analytics.BrawlorEvent(Analytics.EventType.reward_ad_complete, "", 0, 0, 0, 0, "", "", "", 0, "revive");
+                UIManager.Instance.Show(nameof(HomePanel), HomePanel.Layer, false, true, HomePanel.ArgRevive, null);
+                MsgCenter.Instance.SendMsg(MsgType.Revive, Array.Empty<object>());
+                Analytics.BrawlorEvent(Analytics.EventType.game_over_receive, "", 0, 0, 0, 0, "", "", "", 0, "");
+                Decided?.Invoke(true);
+            }
+            else
+            {
+                Debug.LogError("RevivePanel: the revive video did not play to the end; the match ends");
+                Decline(outcome);
+            }
+        });
+    }
+
+    public void OnBackToHome()
+    {
+        var outcome = param;
+        DestroySelf();
+        is_begin_count = false;
+        Decline(outcome);
+    }
+
+    private static void Decline(object?[]? outcome)
+    {
+        UIManager.Instance.Show(nameof(VictoryPanel), Layer, false, true, outcome, null);
+        MsgCenter.Instance.SendMsg(MsgType.Fail, Array.Empty<object>());
+        Decided?.Invoke(false);
+    }
+
+    protected override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        param = null;
+        is_begin_count = false;
+    }
+}

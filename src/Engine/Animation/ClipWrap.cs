@@ -1,0 +1,3 @@
+namespace Brawlor.Engine;
+
+public enum ClipWrap { Once, Loop, ClampForever, PingPong }

@@ -1,0 +1,3 @@
+namespace Brawlor.Engine;
+
+public enum FilterKind { None, LowPass, HighPass, BandPass }

@@ -1,0 +1,40 @@
+namespace Brawlor.Engine;
+
+/// <summary>No window and no GL: a fixed time step, for tests, benchmarks and soak runs.</summary>
+public sealed class HeadlessBackend : IBackend
+{
+    public HeadlessBackend(float step = 1f / 60f, int width = 540, int height = 960)
+    {
+        Step = step;
+        Width = width;
+        Height = height;
+    }
+
+    public float Step { get; }
+    public bool HasGraphics => false;
+    public bool ShouldClose => false;
+    public int Width { get; }
+    public int Height { get; }
+    public Color ClearColor { get; set; }
+    public string? LastScreenshot => null;
+    public void Open(EngineRuntime runtime) { }
+
+    public float BeginFrame(InputState input)
+    {
+        input.screenWidth = Width;
+        input.screenHeight = Height;
+        return Step;
+    }
+
+    public void BeginDraw() { }
+    public void EndDraw() { }
+    public void SetTargetFrameRate(int fps) { }
+
+    public bool RequestScreenshot(string path)
+    {
+        Debug.LogError($"No screenshot in headless mode: {path} was not written");
+        return false;
+    }
+
+    public void Close() { }
+}

@@ -1,0 +1,6 @@
+namespace Brawlor.Engine;
+
+public class SharedSceneObject : SharedVariable<SceneObject?>
+{
+    public static implicit operator SharedSceneObject(SceneObject? v) => new() { Value = v };
+}

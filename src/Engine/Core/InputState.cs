@@ -1,0 +1,83 @@
+namespace Brawlor.Engine;
+
+/// <summary>
+/// Input of one frame. The back-end (or a bot) writes the raw "down" states and positions; edges
+/// (pressed / released this frame) are derived when the frame commits, so injected input behaves
+/// exactly like a person's.
+/// Screen coordinates have their origin at the bottom-left, y up, in pixels.
+/// </summary>
+public sealed class InputState
+{
+    public const int KeyCount = 512;
+    private readonly bool[] _keyDown = new bool[KeyCount];
+    private readonly bool[] _prevKeyDown = new bool[KeyCount];
+    private readonly bool[] _mouseDown = new bool[3];
+    private readonly bool[] _prevMouseDown = new bool[3];
+    private readonly bool[] _padDown = new bool[16];
+    private readonly bool[] _prevPadDown = new bool[16];
+    private readonly float[] _axes = new float[6];
+    private Vector2 _prevMouse;
+    private bool _hadFrame;
+
+    public int screenWidth = 540;
+    public int screenHeight = 960;
+    public Vector2 mousePosition;
+    public Vector2 mouseDelta { get; private set; }
+    public float scrollDelta;
+    public bool gamepadAvailable;
+    /// <summary>Unicode code points typed this frame, in order.</summary>
+    public readonly List<int> typedChars = new();
+
+    // ---- written by back-ends and bots ----
+    public void SetKey(Key k, bool down) { if ((uint)k < KeyCount) _keyDown[(int)k] = down; }
+    public void SetMouseButton(int button, bool down) { if ((uint)button < 3) _mouseDown[button] = down; }
+    public void SetGamepadButton(GamepadButton b, bool down) { if ((uint)b < 16) _padDown[(int)b] = down; }
+    public void SetAxis(GamepadAxis a, float v) => _axes[(int)a] = Math.Clamp(v, -1f, 1f);
+
+    internal void BeginFrame()
+    {
+        Array.Copy(_keyDown, _prevKeyDown, KeyCount);
+        Array.Copy(_mouseDown, _prevMouseDown, 3);
+        Array.Copy(_padDown, _prevPadDown, 16);
+        _prevMouse = mousePosition;
+        typedChars.Clear();
+        scrollDelta = 0f;
+    }
+
+    internal void Commit()
+    {
+        mouseDelta = _hadFrame ? mousePosition - _prevMouse : Vector2.Zero;
+        _hadFrame = true;
+    }
+
+    // ---- read by game code ----
+    public bool GetKey(Key k) => (uint)k < KeyCount && _keyDown[(int)k];
+    public bool GetKeyDown(Key k) => (uint)k < KeyCount && _keyDown[(int)k] && !_prevKeyDown[(int)k];
+    public bool GetKeyUp(Key k) => (uint)k < KeyCount && !_keyDown[(int)k] && _prevKeyDown[(int)k];
+    public bool GetMouseButton(int b) => (uint)b < 3 && _mouseDown[b];
+    public bool GetMouseButtonDown(int b) => (uint)b < 3 && _mouseDown[b] && !_prevMouseDown[b];
+    public bool GetMouseButtonUp(int b) => (uint)b < 3 && !_mouseDown[b] && _prevMouseDown[b];
+    public bool GetGamepadButton(GamepadButton b) => (uint)b < 16 && _padDown[(int)b];
+    public bool GetGamepadButtonDown(GamepadButton b) => (uint)b < 16 && _padDown[(int)b] && !_prevPadDown[(int)b];
+    public float GetAxis(GamepadAxis a) => _axes[(int)a];
+    public bool anyKeyDown
+    {
+        get
+        {
+            for (int i = 0; i < KeyCount; i++) if (_keyDown[i] && !_prevKeyDown[i]) return true;
+            return false;
+        }
+    }
+
+    /// <summary>The mouse is the single touch: one touch while the left button is held or was just released.</summary>
+    public int touchCount => _mouseDown[0] || _prevMouseDown[0] ? 1 : 0;
+
+    public Touch GetTouch(int index)
+    {
+        if (index != 0 || touchCount == 0) throw new ArgumentOutOfRangeException(nameof(index), "no such touch");
+        var phase = GetMouseButtonDown(0) ? TouchPhase.Began
+            : GetMouseButtonUp(0) ? TouchPhase.Ended
+            : mouseDelta.LengthSquared() > 0f ? TouchPhase.Moved : TouchPhase.Stationary;
+        return new Touch { fingerId = 0, position = mousePosition, deltaPosition = mouseDelta, phase = phase };
+    }
+}

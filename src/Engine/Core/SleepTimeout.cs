@@ -1,0 +1,8 @@
+using System.Globalization;
+namespace Brawlor.Engine;
+
+public static class SleepTimeout
+{
+    public const int NeverSleep = -1;
+    public const int SystemSetting = -2;
+}

@@ -1,0 +1,3 @@
+namespace Brawlor.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

@@ -1,0 +1,18 @@
+namespace Brawlor.Engine;
+
+public struct ParticleBurst
+{
+    public float time;
+    public MinMax count;
+    /// <summary>Times the burst repeats (1 = once).</summary>
+    public int cycles;
+    public float repeatInterval;
+
+    public ParticleBurst(float time, MinMax count, int cycles = 1, float repeatInterval = 0.01f)
+    {
+        this.time = time;
+        this.count = count;
+        this.cycles = cycles;
+        this.repeatInterval = repeatInterval;
+    }
+}

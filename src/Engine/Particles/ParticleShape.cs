@@ -1,0 +1,3 @@
+namespace Brawlor.Engine;
+
+public enum ParticleShape { Point, Sphere, Hemisphere, Cone, Box, Circle }

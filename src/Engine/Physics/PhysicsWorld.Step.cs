@@ -1,0 +1,205 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Brawlor.Engine;
+
+public sealed partial class PhysicsWorld
+{
+
+    void IEngineSystem.FixedStep(float dt)
+    {
+        if (_disposed || dt <= 0f) return;
+        PreStep(dt);
+        J.Step(dt, false);
+        WriteBack();
+        DetectTriggers();
+        DetectContacts();
+        Deliver();
+    }
+
+    private void PreStep(float dt)
+    {
+        bool reparented = _seenParentEpoch != Transform.ParentEpoch;
+        if (reparented || _seenBodyEpoch != _bodyEpoch)
+        {
+            _seenParentEpoch = Transform.ParentEpoch;
+            _seenBodyEpoch = _bodyEpoch;
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                int d = 0;
+                for (var p = _bodies[i].transform.parent; p != null; p = p.parent) d++;
+                _bodies[i].depth = d;
+            }
+            SortBodies();
+        }
+
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            // a re-parenting bumps the versions of the moved subtree, so only those need a new look
+            if (c.resolvedVersion == int.MinValue || (reparented && c.transform.Version != c.resolvedVersion))
+            {
+                var b = ResolveBody(c);
+                if (!ReferenceEquals(b, c.body)) { c.body = b; c.structureDirty = true; }
+                c.resolvedVersion = c.transform.Version;
+            }
+            RefreshPose(c);
+            if (c.structureDirty) SyncStructure(c);
+            if (c.solidAttached && c.solidStamp != c.poseStamp) SyncSolidPose(c);
+        }
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.massDirty) continue;
+            rb.massDirty = false;
+            var before = rb.com;
+            UpdateMass(rb);
+            // Jitter keeps joint anchors relative to the body's centre of mass: when that moves (a
+            // ragdoll's colliders switch on), the joints of this body connect again at the current pose,
+            // or every limb would hang off its joint by the distance the centre moved.
+            if (rb.com != before) MarkJointsDirty(rb);
+        }
+
+        // after the masses: a moved centre of mass changes where the Jitter body must be
+        for (int i = 0; i < _bodies.Count; i++) SyncBodyFromTransform(_bodies[i], dt);
+
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var j = _joints[i];
+            if (!j.dirty) continue;
+            try { Realize(j); }
+            catch (Exception ex)
+            {
+                j.Unrealize(J);
+                j.dirty = false; // reported once; a new connection retries
+                Debug.LogError($"Physics: joint {j.GetType().Name} on '{j.name}' could not connect: {ex.Message}");
+            }
+        }
+
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].preStepVelocity = _bodies[i].jb!.Velocity.ToV();
+    }
+
+    private void MarkJointsDirty(Rigidbody rb)
+    {
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var j = _joints[i];
+            if (ReferenceEquals(j.realizedOwn, rb) || ReferenceEquals(j.realizedOther, rb)) j.dirty = true;
+        }
+    }
+
+    /// <summary>
+    /// Jitter turns bodies about their origin, so the Jitter body sits at the centre of mass of the
+    /// solid shapes and the shapes are offset from it; the transform keeps its own origin.
+    /// </summary>
+    private static void UpdateMass(Rigidbody rb)
+    {
+        var jb = rb.jb!;
+        var com = Vector3.Zero;
+        float total = 0f;
+        var solids = rb.solids;
+        for (int i = 0; i < solids.Count; i++)
+        {
+            solids[i].prim!.CalculateMassInertia(out _, out _, out float m);
+            com += solids[i].relPos * m;
+            total += m;
+        }
+        if (total > 0f) com /= total;
+        var old = rb.com;
+        rb.com = com;
+        for (int i = 0; i < solids.Count; i++) solids[i].solid!.Translation = (solids[i].relPos - com).ToJ();
+        jb.SetMassInertia(rb.mass);
+        if (com != old)
+        {
+            var t = rb.transform;
+            jb.Position = (t.position + Vector3.Transform(com, t.rotation)).ToJ();
+        }
+    }
+
+    private void SortBodies()
+    {
+        for (int i = 1; i < _bodies.Count; i++)
+        {
+            var x = _bodies[i];
+            int k = i - 1;
+            while (k >= 0 && (_bodies[k].depth > x.depth || (_bodies[k].depth == x.depth && _bodies[k].id > x.id)))
+            {
+                _bodies[k + 1] = _bodies[k];
+                k--;
+            }
+            _bodies[k + 1] = x;
+        }
+    }
+
+    private static void SyncBodyFromTransform(Rigidbody rb, float dt)
+    {
+        var jb = rb.jb!;
+        var t = rb.transform;
+        if (rb.isKinematic)
+        {
+            var tr = t.rotation;
+            var tp = t.position + Vector3.Transform(rb.com, tr);
+            var d = tp - jb.Position.ToV();
+            if (d.LengthSquared() > TeleportDistance * TeleportDistance)
+            {
+                jb.Position = tp.ToJ();
+                jb.Orientation = tr.ToJ();
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+                return;
+            }
+            var v = d / dt;
+            var w = AngularVelocityTowards(jb.Orientation.ToQ(), tr, dt);
+            var jv = jb.Velocity.ToV();
+            var jw = jb.AngularVelocity.ToV();
+            if (v != jv) jb.Velocity = v.ToJ();
+            if (w != jw) jb.AngularVelocity = w.ToJ();
+            return;
+        }
+
+        if (t.Version != rb.writtenVersion)
+        {
+            // moved by code since the last write-back: the body jumps there
+            var tr = t.rotation;
+            jb.Position = (t.position + Vector3.Transform(rb.com, tr)).ToJ();
+            jb.Orientation = tr.ToJ();
+            rb.writtenVersion = t.Version;
+        }
+        float lin = rb.drag * dt, ang = rb.angularDrag * dt;
+        var damping = (Math.Clamp(lin / (1f + lin), 0f, 1f), Math.Clamp(ang / (1f + ang), 0f, 1f));
+        if (jb.Damping != damping) jb.Damping = damping;
+    }
+
+    private static Vector3 AngularVelocityTowards(Quaternion from, Quaternion to, float dt)
+    {
+        var q = to * Quaternion.Conjugate(from);
+        if (q.W < 0f) q = new Quaternion(-q.X, -q.Y, -q.Z, -q.W);
+        float s = MathF.Sqrt(q.X * q.X + q.Y * q.Y + q.Z * q.Z);
+        if (s < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(s, q.W);
+        return new Vector3(q.X, q.Y, q.Z) * (angle / (s * dt));
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var jb = rb.jb!;
+            if (rb.isKinematic || !jb.IsActive) continue;
+            var q = jb.Orientation.ToQ();
+            rb.transform.SetPositionAndRotation(jb.Position.ToV() - Vector3.Transform(rb.com, q), q);
+        }
+        // children are written after parents; only now are the versions final
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.isKinematic) rb.writtenVersion = rb.transform.Version;
+        }
+    }
+}

@@ -1,0 +1,14 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+using RlMaterial = Raylib_cs.Material;
+namespace Brawlor.Engine;
+
+/// <summary>The GPU copy of a <see cref="Mesh"/>, tagged with the GL context it lives in.</summary>
+internal struct GpuMesh
+{
+    public RlMesh mesh;
+    public int context;
+    public int version;
+    public bool loaded;
+}

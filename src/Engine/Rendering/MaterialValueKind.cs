@@ -1,0 +1,3 @@
+namespace Brawlor.Engine;
+
+public enum MaterialValueKind : byte { Float, Color, Vector, Texture, Matrix }

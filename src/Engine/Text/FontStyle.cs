@@ -1,0 +1,6 @@
+using HarfBuzzSharp;
+using SkiaSharp;
+using SkiaSharp.HarfBuzz;
+namespace Brawlor.Engine;
+
+public enum FontStyle { Normal, Bold }

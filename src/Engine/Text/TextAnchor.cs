@@ -1,0 +1,4 @@
+using SkiaSharp;
+namespace Brawlor.Engine;
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }

@@ -1,0 +1,4 @@
+using SkiaSharp;
+namespace Brawlor.Engine;
+
+public enum VerticalWrapMode { Truncate, Overflow }

@@ -1,0 +1,19 @@
+namespace Brawlor.Engine;
+
+/// <summary>Tints of a selectable's target graphic per state, multiplied with the graphic's colour.</summary>
+public struct ColorBlock
+{
+    public Color normalColor, highlightedColor, pressedColor, selectedColor, disabledColor;
+    public float colorMultiplier, fadeDuration;
+
+    public static ColorBlock defaultColorBlock => new()
+    {
+        normalColor = Color.white,
+        highlightedColor = new Color(0.96f, 0.96f, 0.96f),
+        pressedColor = new Color(0.78f, 0.78f, 0.78f),
+        selectedColor = new Color(0.96f, 0.96f, 0.96f),
+        disabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
+        colorMultiplier = 1f,
+        fadeDuration = 0.1f,
+    };
+}

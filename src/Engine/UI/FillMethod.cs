@@ -1,0 +1,3 @@
+namespace Brawlor.Engine;
+
+public enum FillMethod { Horizontal, Vertical, Radial360 }

@@ -1,0 +1,3 @@
+namespace Brawlor.Engine;
+
+public interface IBeginDragHandler : IEventSystemHandler { void OnBeginDrag(PointerEventData eventData); }

@@ -1,0 +1,3 @@
+namespace Brawlor.Engine;
+
+public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(PointerEventData? eventData); }

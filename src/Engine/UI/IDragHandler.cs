@@ -1,0 +1,3 @@
+namespace Brawlor.Engine;
+
+public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventData eventData); }

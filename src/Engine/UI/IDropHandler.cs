@@ -1,0 +1,3 @@
+namespace Brawlor.Engine;
+
+public interface IDropHandler : IEventSystemHandler { void OnDrop(PointerEventData eventData); }

@@ -1,0 +1,3 @@
+namespace Brawlor.Engine;
+
+public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData eventData); }

@@ -1,0 +1,3 @@
+namespace Brawlor.Engine;
+
+public interface IInitializePotentialDragHandler : IEventSystemHandler { void OnInitializePotentialDrag(PointerEventData eventData); }

@@ -1,0 +1,3 @@
+namespace Brawlor.Engine;
+
+public interface IPointerClickHandler : IEventSystemHandler { void OnPointerClick(PointerEventData eventData); }

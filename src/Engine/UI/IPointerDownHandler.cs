@@ -1,0 +1,3 @@
+namespace Brawlor.Engine;
+
+public interface IPointerDownHandler : IEventSystemHandler { void OnPointerDown(PointerEventData eventData); }

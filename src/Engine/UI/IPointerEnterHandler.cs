@@ -1,0 +1,3 @@
+namespace Brawlor.Engine;
+
+public interface IPointerEnterHandler : IEventSystemHandler { void OnPointerEnter(PointerEventData eventData); }

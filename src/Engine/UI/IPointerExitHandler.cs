@@ -1,0 +1,3 @@
+namespace Brawlor.Engine;
+
+public interface IPointerExitHandler : IEventSystemHandler { void OnPointerExit(PointerEventData eventData); }

@@ -1,0 +1,3 @@
+namespace Brawlor.Engine;
+
+public interface IPointerUpHandler : IEventSystemHandler { void OnPointerUp(PointerEventData eventData); }

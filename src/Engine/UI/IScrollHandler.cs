@@ -1,0 +1,3 @@
+namespace Brawlor.Engine;
+
+public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData eventData); }

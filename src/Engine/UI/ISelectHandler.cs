@@ -1,0 +1,3 @@
+namespace Brawlor.Engine;
+
+public interface ISelectHandler : IEventSystemHandler { void OnSelect(PointerEventData? eventData); }

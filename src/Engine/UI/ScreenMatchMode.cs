@@ -1,0 +1,3 @@
+namespace Brawlor.Engine;
+
+public enum ScreenMatchMode { MatchWidthOrHeight, Expand, Shrink }

@@ -1,0 +1,3 @@
+namespace Brawlor.Engine;
+
+public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
