@@ -17,6 +17,7 @@ internal sealed class RunOptions
     public string? Gallery;
     public bool UiGallery;
     public string? Models;
+    public string? Items;
     public bool Console;
     public string? Map;
     public int WindowWidth, WindowHeight; // 0: fit the screen
@@ -46,6 +47,7 @@ internal static class CommandLine
         new("--dump-table", "NAME", "print every record of a design table as JSON lines, then exit", (o, v) => o.DumpTable = v),
         new("--gallery", "FILE", "render the engine test scene into a PNG, then exit", (o, v) => o.Gallery = v),
         new("--models", "FILE", "render every fighter model and icon into a PNG, then exit", (o, v) => o.Models = v),
+        new("--items", "FILE", "render the arena's pick-ups, traps and markers into a PNG, then exit", (o, v) => o.Items = v),
         new("--ui-gallery", null, "show every UI widget and a line in each language", (o, _) => o.UiGallery = true),
         new("--map", "NAME", "show one arena map (Map_Meadow, Map_Harbor …) from above", (o, v) => o.Map = v),
         new("--window", "WxH", "open the window at this size, for example 720x1280 (default: fits the screen)", (o, v) =>
@@ -96,7 +98,11 @@ internal static class CommandLine
         if (o.Map != null && Array.IndexOf(Maps.Names, o.Map) < 0) throw new UsageException($"--map: no map named '{o.Map}' (maps: {string.Join(", ", Maps.Names)})");
         if (o.Gallery != null && o.Headless) throw new UsageException("--gallery needs a window; drop --headless");
         if (o.Models != null && o.Headless) throw new UsageException("--models needs a window; drop --headless");
+<<<<<<< HEAD
         if (o.WindowWidth > 0 && o.Headless) throw new UsageException("--window needs a window; drop --headless");
+=======
+        if (o.Items != null && o.Headless) throw new UsageException("--items needs a window; drop --headless");
+>>>>>>> main
         return o;
     }
 
