@@ -98,11 +98,8 @@ internal static class CommandLine
         if (o.Map != null && Array.IndexOf(Maps.Names, o.Map) < 0) throw new UsageException($"--map: no map named '{o.Map}' (maps: {string.Join(", ", Maps.Names)})");
         if (o.Gallery != null && o.Headless) throw new UsageException("--gallery needs a window; drop --headless");
         if (o.Models != null && o.Headless) throw new UsageException("--models needs a window; drop --headless");
-<<<<<<< HEAD
         if (o.WindowWidth > 0 && o.Headless) throw new UsageException("--window needs a window; drop --headless");
-=======
         if (o.Items != null && o.Headless) throw new UsageException("--items needs a window; drop --headless");
->>>>>>> main
         return o;
     }
 
