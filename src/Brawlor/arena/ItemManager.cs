@@ -268,7 +268,10 @@ public class ItemManager : MonoSingleton<ItemManager>
     private static string Pick(string[]? list)
         => list == null || list.Length == 0 ? "" : list[GameRandom.Range(0, list.Length)] ?? "";
 
-    protected override void Update()
+    protected override void Update() => Step();
+
+    /// <summary>The frame step: top-up, then the sweep of finished items.</summary>
+    internal void Step()
     {
         AddSceneItem();
         for (int i = 0; i < items.Count;)
