@@ -54,7 +54,7 @@ public class SkinItem : Behaviour
         int kind = _config.sub_id, id = _config.role_id;
         unLock = _panel.OwnedOf(kind).Contains(id);
         _selectMark?.SetActive(id == _panel.SelectedIdOf(kind));
-        _usedMark?.SetActive(unLock && id == SkinPanel.CurrentIdOf(kind));
+        _usedMark?.SetActive(unLock && id == _panel.CurrentIdOf(kind));
         var tasks = TaskCenter.Instance;
         bool video = _config.type == (int)SkinType.AD && !unLock;
         if (_progress != null)
@@ -84,17 +84,16 @@ public class SkinItem : Behaviour
     public void Select()
     {
         if (_config == null || _panel == null || _panel.IsPicking) return;
-        var data = PlayerData.Instance;
         int id = _config.role_id;
         if (IsWeapon)
         {
-            if (unLock) data.SetCurrentWeapon(id);
+            if (unLock) _panel.Equip(SkinPanel.WeaponShowType, id);
             _panel._currentSelectWeapon = id;
             MsgCenter.Instance.SendMsg(MsgType.ChangeSkinOrWeapon, Ability.Weapon, id);
         }
         else
         {
-            if (unLock) data.SetCurrentSkin(id);
+            if (unLock) _panel.Equip(SkinPanel.SkinShowType, id);
             _panel._currendSelectSkin = id;
             MsgCenter.Instance.SendMsg(MsgType.ChangeSkinOrWeapon, Ability.Skin, id);
         }

@@ -77,6 +77,7 @@ public class SkinPanel : BaseUI
     private bool _picking;
     private bool _closing;
     private bool _reloading;
+    private int _wornSkin = 1, _wornWeapon = 1;
 
     /// <summary>Index of the page the bottom group belongs to.</summary>
     public int CurrentPage { get; private set; }
@@ -92,9 +93,10 @@ public class SkinPanel : BaseUI
     {
         base.OnCreate(parameter);
         var data = PlayerData.Instance;
-        // A first start stores the starting items here, before the panel listens to unlocks.
-        data.GetCurrentSkin();
-        data.GetCurrentWeapon();
+        // A first start stores the starting items here, before the panel listens to unlocks; the grid reads
+        // the copies, so that no refresh run by an unlock can store anything itself.
+        _wornSkin = data.GetCurrentSkin();
+        _wornWeapon = data.GetCurrentWeapon();
         _weaponIds = data.GetPlayerGetWeaponID();
         _skinIds = data.GetPlayerGetSkinID();
         _allConfig = ConfigMgr.Instance.GetAllConfig<RoleSkinsConfig>();
@@ -172,9 +174,8 @@ public class SkinPanel : BaseUI
         if (_pageParent != null) _pageParent.anchoredPosition = new Vector2(0f, _pageParent.anchoredPosition.Y);
         Tweens.Kill(_pageParent!);
         _showType = showType;
-        var data = PlayerData.Instance;
-        _currendSelectSkin = data.GetCurrentSkin();
-        _currentSelectWeapon = data.GetCurrentWeapon();
+        _currendSelectSkin = _wornSkin;
+        _currentSelectWeapon = _wornWeapon;
         foreach (var p in _pages) if (p != null) EngineObject.Destroy(p.gameObject);
         foreach (var d in _dots) if (d != null) EngineObject.Destroy(d);
         _pages.Clear();
@@ -241,7 +242,16 @@ public class SkinPanel : BaseUI
 
     public int SelectedIdOf(int kind) => kind == WeaponShowType ? _currentSelectWeapon : _currendSelectSkin;
 
-    public static int CurrentIdOf(int kind) => kind == WeaponShowType ? PlayerData.Instance.GetCurrentWeapon() : PlayerData.Instance.GetCurrentSkin();
+    /// <summary>The item of a kind the player wears (as stored when the shop opened or an item was equipped here).</summary>
+    public int CurrentIdOf(int kind) => kind == WeaponShowType ? _wornWeapon : _wornSkin;
+
+    /// <summary>Stores an owned item as worn.</summary>
+    public void Equip(int kind, int id)
+    {
+        var data = PlayerData.Instance;
+        if (kind == WeaponShowType) { data.SetCurrentWeapon(id); _wornWeapon = id; }
+        else { data.SetCurrentSkin(id); _wornSkin = id; }
+    }
 
     /// <summary>The price of the next gold purchase of a kind (−1: the kind shown), capped at the last price row.</summary>
     public int GetCurrentGoldCost(int showType)
@@ -302,7 +312,7 @@ public class SkinPanel : BaseUI
 
     private void ReloadOwned()
     {
-        if (_reloading) return;
+        if (_reloading || this == null) return;
         _reloading = true;
         try
         {
