@@ -60,6 +60,11 @@ internal static class GameHost
             o.Screenshot = o.Models;
             o.AtFrame ??= Showcases.Models.ShotFrame;
         }
+        if (o.Items != null)
+        {
+            o.Screenshot = o.Items;
+            o.AtFrame ??= Showcases.Items.ShotFrame;
+        }
 
         var wall = Stopwatch.StartNew();
         IBackend backend = window ? new RaylibBackend(540, 960, ProductName) : new HeadlessBackend();
@@ -129,7 +134,7 @@ internal static class GameHost
         return exit;
     }
 
-    private static bool IsGameScene(RunOptions o) => o.Gallery == null && o.Models == null && !o.UiGallery && o.Map == null;
+    private static bool IsGameScene(RunOptions o) => o.Gallery == null && o.Models == null && o.Items == null && !o.UiGallery && o.Map == null;
 
     private static void BuildScene(EngineRuntime rt, RunOptions o)
     {
@@ -165,6 +170,7 @@ internal static class GameHost
     {
         if (o.Gallery != null) return (Showcases.Gallery, null);
         if (o.Models != null) return (Showcases.Models, null);
+        if (o.Items != null) return (Showcases.Items, null);
         if (o.UiGallery) return (Showcases.UiGallery, null);
         if (o.Map != null) return (Showcases.Map, o.Map);
         return (null, null);

@@ -19,6 +19,7 @@ internal static class GameScene
         Effects.Register(rt);
         Maps.Register(rt);
         Fighters.Register(rt);
+        ArenaContent.Register(rt);
         GameGuide.GuideTasks.Register(); // the guide's tree files name these task classes
         GameAI.RobotTasks.Register(); // the robot trees name these task classes
 

@@ -16,7 +16,8 @@ internal static class OutputFiles
         return Check("--report", o.Report, dataDir)
             ?? Check("--screenshot", o.Screenshot, dataDir)
             ?? Check("--gallery", o.Gallery, dataDir)
-            ?? Check("--models", o.Models, dataDir);
+            ?? Check("--models", o.Models, dataDir)
+            ?? Check("--items", o.Items, dataDir);
     }
 
     public static string? Check(string option, string? path, string? dataDir)

@@ -125,7 +125,7 @@ public static class PanelsHome
 
     private static void BuildSides(UINode home, HomePanel panel)
     {
-        SideButton(home, "Skins_Btn", Anchor.Left, 110, 190, KitSprites.Crown, PanelKit.Video, KeySkins, "Skins", b =>
+        SideButton(home, "Skins_Btn", Anchor.Left, 50, 270, KitSprites.Crown, PanelKit.Video, KeySkins, "Skins", b =>
         {
             b.OnClick<HomePanel>(h => h.OnOpenSkin());
             b.RedDot("red_point", d => d.At(Anchor.TopRight, -10, -4, 52, 52).Active(false));
@@ -138,7 +138,7 @@ public static class PanelsHome
             wobble.AddClip(wobble.clip);
             panel.Skins_Btn = wobble;
         });
-        SideButton(home, "open001_Btn", Anchor.Right, -110, 190, KitSprites.Gift, PanelKit.Orange, KeyFreeCoins, "Free Coins", b =>
+        SideButton(home, "open001_Btn", Anchor.Right, -50, 270, KitSprites.Gift, PanelKit.Orange, KeyFreeCoins, "Free Coins", b =>
         {
             b.OnClick<HomePanel>(h => h.OpenPanel001());
             b.Image("Play", KitSprites.Video, v => v.At(Anchor.TopRight, -8, -4, 60, 60).Raycast(false));
@@ -146,7 +146,7 @@ public static class PanelsHome
         });
         home.Node("FreeEquip", fe =>
         {
-            fe.At(Anchor.Left, 110, -50, 180, 220);
+            fe.At(Anchor.Left, 50, 40, 180, 220);
             var equip = fe.Get<FreeEquip>();
             SideButton(fe, "freeEquipBtn", Anchor.Center, 0, 0, KitSprites.Star, PanelKit.Teal, KeyFreeTrial, "Free Trial", b =>
             {
@@ -157,7 +157,7 @@ public static class PanelsHome
         });
         home.Node("ADBigButton", ab =>
         {
-            ab.At(Anchor.Right, -110, -50, 180, 220);
+            ab.At(Anchor.Right, -50, 40, 180, 220);
             var big = ab.Get<ADBigButton>();
             SideButton(ab, "adBtn", Anchor.Center, 0, 0, KitSprites.ArrowUp, PanelKit.Green, KeyBigger, "Get Bigger", b =>
             {
@@ -174,7 +174,7 @@ public static class PanelsHome
         var kinds = new[] { (Ability.Speed, KeySpeed, "Speed", PanelKit.Sky), (Ability.Growth, KeyGrowth, "Growth", PanelKit.Green), (Ability.Length, KeyLength, "Length", PanelKit.Orange) };
         home.Node("attItems", row =>
         {
-            row.At(Anchor.Bottom, 0, 420, 1020, 300);
+            row.At(Anchor.Bottom, 0, 390, 1020, 300);
             for (int i = 0; i < 3; i++)
             {
                 int index = i;

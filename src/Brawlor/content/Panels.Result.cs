@@ -27,7 +27,7 @@ public static class PanelsResult
         p.Dim(0.65f);
         p.Card("Card", card =>
         {
-            card.At(Anchor.Center, 0, 80, 900, 1180);
+            card.At(Anchor.Center, 0, 190, 900, 1120);
             panel.card = card.rect;
             card.Header(KeyReviveNow, "Revive now?", 170)
                 .Node("_progressMain", pm =>
@@ -44,8 +44,7 @@ public static class PanelsResult
                           panel.circle = img;
                       })
                       .Image("Face", UISprites.Circle, f => f.Stretch(44, 44, 44, 44).Color(PanelKit.CardColor).Raycast(false)
-                          .Image("Heart", KitSprites.Skull, s => s.At(Anchor.Center, 0, 70, 110, 110).Color(PanelKit.A(Color.white, 0.35f)).Raycast(false))
-                          .Number("Count", "10", 150, Color.white, t => { t.At(Anchor.Center, 0, -30, 300, 190); panel._countText = t.Get<Text>(); }));
+                          .Number("Count", "10", 160, Color.white, t => { t.At(Anchor.Center, 0, 0, 300, 200); panel._countText = t.Get<Text>(); }));
                     panel._progressMain = pm.gameObject;
                 })
                 .Node("Progress", pr =>
@@ -78,7 +77,7 @@ public static class PanelsResult
         });
         p.QuietButton("no_thanks", KeyNoThanks, "No, thanks", b =>
         {
-            b.At(Anchor.Center, 0, -630, 520, 110).Active(false);
+            b.At(Anchor.Center, 0, -450, 520, 110).Active(false);
             panel.no_thanks = b.Get<Button>();
         });
     }
@@ -93,7 +92,6 @@ public static class PanelsResult
         {
             card.At(Anchor.Center, 0, 40, 920, 1300);
             card.Node("win", w => w.Stretch()
-                .Image("Rays", KitSprites.Star, r => r.At(Anchor.Top, 0, 120, 520, 520).Color(PanelKit.A(PanelKit.Gold, 0.25f)).Raycast(false))
                 .Image("Crown", KitSprites.Crown, c => c.At(Anchor.Top, 0, 150, 220, 220).Raycast(false))
                 .Image("Ribbon", KitSprites.Ribbon, r => r.At(Anchor.Top, 0, 0, 860, 240).Raycast(false)
                     .Title("Title", KeyVictory, "Victory!", 96, t => t.At(Anchor.Center, 0, 14, 600, 130))));
@@ -172,7 +170,6 @@ public static class PanelsResult
             anim.playAutomatically = false;
             anim.AddClip(new AnimationClip(VictoryPanel.WinClip, ClipWrap.ClampForever)
                 .Scale("Card", (0f, Zero), (0.25f, new Vector3(1.08f, 1.08f, 1f)), (0.4f, One))
-                .Rotation("Card/win/Rays", (0f, Vector3.Zero), (6f, new Vector3(0, 0, 180)))
                 .Scale("Card/win/Crown", (0f, Zero), (0.35f, Zero), (0.55f, new Vector3(1.3f, 1.3f, 1f)), (0.7f, One)));
             anim.AddClip(new AnimationClip(VictoryPanel.DefeatClip, ClipWrap.ClampForever)
                 .Position("Card", (0f, new Vector3(0, 900, 0)), (0.35f, new Vector3(0, 10, 0)), (0.45f, new Vector3(0, 40, 0)), (0.55f, new Vector3(0, 40, 0)))

@@ -14,12 +14,12 @@ public static class PanelsSign
         var panel = p.Get<SignPanel>();
         p.Card("Card", card =>
         {
-            card.At(Anchor.Center, 0, 40, 1000, 1360);
+            card.At(Anchor.Center, 0, 130, 1000, 1300);
             panel.card = card.rect;
             card.Header(KeyDailyReward, "Daily Reward", 160);
             card.Node("Days", days =>
             {
-                days.At(Anchor.Top, 0, -210, 940, 860);
+                days.At(Anchor.Top, 0, -190, 940, 860);
                 var items = new SignItem[SignPanel.Days];
                 for (int i = 0; i < SignPanel.Days; i++)
                 {

@@ -38,9 +38,10 @@ public static class Showcases
     public static readonly Showcase Gallery = new("gallery", GalleryScene.ShotFrame, (rt, _) => GalleryScene.Build(rt));
     public static readonly Showcase UiGallery = new("ui-gallery", DefaultShotFrame, (rt, _) => Brawlor.UiGallery.Build(rt));
     public static readonly Showcase Models = new("models", FighterLineup.ShotFrame, (rt, _) => FighterLineup.Build(rt));
+    public static readonly Showcase Items = new("items", ArenaLineup.ShotFrame, (rt, _) => ArenaLineup.Build(rt));
     public static readonly Showcase Map = new("map", DefaultShotFrame, (rt, name) => MapView.Build(rt, name ?? throw new ArgumentNullException(nameof(name), "the map view needs a map name")));
 
-    private static readonly List<Showcase> Registered = new() { Gallery, UiGallery, Models, Map };
+    private static readonly List<Showcase> Registered = new() { Gallery, UiGallery, Models, Items, Map };
 
     public static IReadOnlyList<Showcase> All => Registered;
 

@@ -29,7 +29,17 @@ public class NavMeshHelp : Behaviour
 
     public bool HasData => _total > 0;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        // The triangulation of the meshes already live; a map that builds its mesh after adding this
+        // component hands it over through SetTriangulation instead.
+        if (NavMesh.current != null)
+        {
+            var t = NavMesh.CalculateTriangulation();
+            SetTriangulation(t.vertices, t.indices, t.areas);
+        }
+    }
 
     protected override void OnDestroy()
     {

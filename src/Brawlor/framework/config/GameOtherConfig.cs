@@ -50,8 +50,9 @@ public partial class GameOtherConfig : MonoSingleton<GameOtherConfig>
     public Vector4 spearLauncherRange;
     public float bodySizeLimit = 2;
     public int freeTimes = 5;
-    public int[] freeWeapons = Array.Empty<int>();
-    public int[] freeSkins = Array.Empty<int>();
+    // The items a video unlocks are the ones lent for a few matches on the home screen.
+    public int[] freeWeapons = { 4, 11, 16, 21 };
+    public int[] freeSkins = { 4, 10, 16, 21, 26, 31 };
 
     // Fixed pacing values.
     public int is_level => 1;

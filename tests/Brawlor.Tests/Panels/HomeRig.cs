@@ -1,0 +1,105 @@
+using Brawlor.Tests.Ads;
+using ExtensionX;
+
+namespace Brawlor.Tests.Panels;
+
+/// <summary>
+/// The screens around the match on the headless back-end: the real simulated ad network (quick fill),
+/// the language table, sounds and effects, a panel manager on a canvas and every panel template of the
+/// meta game. The game clock is the test's to set; messages of the match are sent by the test.
+/// </summary>
+internal sealed class HomeRig : IDisposable
+{
+    public readonly AdRig Ads;
+    public readonly UIManager Ui;
+    public DateTime Now = new(2026, 3, 14, 12, 0, 0);
+    public readonly List<MsgType> Sent = new();
+    private readonly EventListenerDelegate _note;
+
+    public const string FailingVideos = """
+        { "load_delay": 0.005, "fill_rate": 1, "failure_rate": 0, "show_failure_rate": 1, "video_seconds": 0.5,
+          "interstitial_seconds": 0.25, "seed": 3, "debug": true }
+        """;
+
+    public HomeRig(string settingsJson = AdRig.FastSettings, IBackend? backend = null)
+    {
+        Ads = new AdRig(settingsJson, backend);
+        GameClock.Now = () => Now;
+        Ads.Rt.App.systemLanguage = SystemLanguage.English;
+        var lang = new SceneObject("ExtensionX");
+        lang.SetActive(false);
+        lang.AddComponent<LocalizationManager>().loader = lang.AddComponent<ExcelLocalizationLoader>();
+        lang.SetActive(true);
+        Sounds.Register(Ads.Rt);
+        Sounds.AddSoundManager(new SceneObject("SoundManager"));
+        Brawlor.Effects.Register(Ads.Rt);
+        Fighters.Register(Ads.Rt);
+        KitSprites.Register();
+        PanelsMinor.Register();
+        PanelsHome.Register();
+        PanelsResult.Register();
+        PanelsSign.Register();
+        if (Resources.Load(EnemyPoint.MarkerRes) == null)
+            Resources.Register(EnemyPoint.MarkerRes, UI.BuildTemplate("Marker", m => m.Size(80, 80).Node("Plain", c => c.Node("Arrow")).Node("Special", c => c.Node("Arrow"))));
+        Ui = UI.Canvas("UIRoot").gameObject.AddComponent<UIManager>();
+        _note = (t, _) => Sent.Add(t);
+        foreach (var t in new[] { MsgType.GameStart, MsgType.Revive, MsgType.Fail, MsgType.BackHome, MsgType.UpAbility, MsgType.TaskFresh })
+            MsgCenter.Instance.RegisterObserver(t, _note, 0);
+        Ads.Step();
+    }
+
+    public static PlayerData Data => PlayerData.Instance;
+
+    public HomePanel OpenHome() => Open<HomePanel>(HomePanel.Layer, null);
+
+    public T? Live<T>() where T : BaseUI => Ui.FindUI<T>();
+
+    public static bool Shown(Component? c) => c != null && c.gameObject.activeInHierarchy;
+    public static bool Shown(SceneObject? g) => g != null && g.activeInHierarchy;
+
+    public void Click(Component c) => Ads.Click((RectTransform)c.transform);
+
+    /// <summary>Waits for the rewarded video to show, watches it to the end or not, and closes it.</summary>
+    public void Video(bool toEnd)
+    {
+        Ads.StepUntil(() => Ads.View.IsShowingRewardedVideo, "the video");
+        if (toEnd) Ads.StepUntil(() => Ads.View.HasFinished, "the end of the video");
+        Ads.Click(Ads.View.CloseButton!);
+        Ads.Settle(10);
+    }
+
+    /// <summary>Steps until every ad placement the screens use is loaded.</summary>
+    public void WaitForAds(params string[] placements)
+        => Ads.StepUntil(() => placements.All(Ready), "the ads to load");
+
+    private static bool Ready(string placement)
+        => AD.Placements.First(p => p.name == placement).type == AD.ADType.Reward
+            ? AD.Instance.CanVideoAd(placement) : AD.Instance.CanInterstitialAd(placement);
+
+    /// <summary>Opens a panel and lets its opening motion settle, so that pointer presses land where the buttons rest.</summary>
+    public T Open<T>(int layer, object? parameter) where T : BaseUI
+    {
+        var p = Ui.Show<T>(layer, false, true, parameter, null);
+        Seconds(0.6f);
+        return p;
+    }
+
+    /// <summary>When the result screen led to the interstitial pause, sits through the interstitial.</summary>
+    public void PassInterstitial()
+    {
+        if (Live<InsPanel>() is not { } ins || !Shown(ins)) return;
+        Ads.StepUntil(() => Ads.View.IsShowingInterstitial, "the interstitial");
+        Ads.StepUntil(() => Ads.View.HasFinished, "the end of the interstitial");
+        Ads.Click(Ads.View.CloseButton!);
+        Ads.StepUntil(() => !Shown(Live<InsPanel>()), "the pause to end");
+    }
+
+    public void Seconds(float s) => Ads.Step((int)MathF.Ceiling(s * 60f));
+
+    public void Dispose()
+    {
+        MsgCenter.Instance.RemoveAllObservers();
+        Ads.Dispose();
+        GameClock.Now = () => DateTime.Now;
+    }
+}

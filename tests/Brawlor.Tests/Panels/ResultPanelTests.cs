@@ -1,0 +1,182 @@
+using System.Globalization;
+using ExtensionX;
+
+namespace Brawlor.Tests.Panels;
+
+/// <summary>The end of a match: routing, the revive offer, the result screen's gold and keys, the interstitial rule.</summary>
+public class ResultPanelTests
+{
+    public static TheoryData<int, int, bool, string, bool> KeyRows => new()
+    {
+        { 0, 0, false, "gray gray gray gray", false },             // a new player's first defeat
+        { 1, 0, true, "A_Key gray gray gray", false },             // the first win lights the first key
+        { 3, 0, false, "ative ative ative gray", false },          // a defeat keeps the keys won
+        { 4, 1, true, "ative ative ative A_Key", true },           // the fourth win earns the chest
+        { 4, 0, false, "gray gray gray gray", false },             // chest taken: the row starts again
+        { 5, 0, true, "A_Key gray gray gray", false },             // the next cycle's first key
+        { 8, 1, false, "ative ative ative ative", false },         // a defeat never earns the chest
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyRows))]
+    public void The_key_row_follows_wins_and_the_chest_state(int wins, int chest, bool won, string expected, bool reward)
+    {
+        var clips = VictoryPanel.KeyClips(wins, chest, won, out bool chestReward);
+        Assert.Equal(expected, string.Join(" ", clips.Select(c => c.Replace("A_Key_", ""))));
+        Assert.Equal(reward, chestReward);
+    }
+
+    [Theory]
+    [InlineData(-1, 7, true)]
+    [InlineData(0, 0, true)]
+    [InlineData(0, 3, false)]
+    [InlineData(2, 4, true)]
+    [InlineData(2, 3, false)]
+    [InlineData(1, 5, true)]
+    public void The_play_count_test_of_the_interstitial_rule(int v, int n, bool passes)
+        => Assert.Equal(passes, VictoryPanel.CountPasses(v, n));
+
+    private static VictoryPanel Result(HomeRig rig, Victorytype type, int kills, int gold, string? kind = null)
+        => rig.Open<VictoryPanel>(5, new object?[] { type, kills, gold, kind });
+
+    [Fact]
+    public void A_won_match_shows_level_reward_plus_collected_gold_and_a_video_triples_it_before_crediting()
+    {
+        using var rig = new HomeRig();
+        rig.OpenHome();
+        rig.WaitForAds(VictoryPanel.Placement);
+        Prefs.SetString(SignPanel.TimeKey, rig.Now.ToString("G", CultureInfo.InvariantCulture)); // no sign-in today
+        int before = HomeRig.Data.GetGold();
+        var p = Result(rig, Victorytype.Win, 5, 12);
+        Assert.Equal("72", p.gold_text!.text);         // level 1 pays 60, plus the 12 picked up
+        Assert.True(HomeRig.Shown(p.win));
+        Assert.False(HomeRig.Shown(p.die));
+
+        rig.Click(p._adBtn!);
+        rig.Video(toEnd: true);
+        Assert.Equal("216", p.gold_text.text);
+        var pop = rig.Live<SignGetPanel>();
+        Assert.NotNull(pop);
+        Assert.Equal("204", pop!.Number!.text);        // 60 + 2 × 72: the 12 were credited on pick-up
+        rig.Click(pop.GetBtn!);
+        Assert.Null(rig.Live<SignGetPanel>());
+
+        rig.Click(p.home_btn!);
+        rig.Ads.Settle(5);
+        Assert.Equal(before + 204, HomeRig.Data.GetGold());
+        Assert.Null(rig.Live<VictoryPanel>());
+        Assert.Contains(MsgType.Fail, rig.Sent);
+        Assert.Empty(rig.Ads.Errors);
+    }
+
+    [Theory]
+    [InlineData(9, "9", 0)]     // gold picked up was credited already
+    [InlineData(0, "20", 20)]   // nothing picked up: the level's consolation
+    public void A_defeat_credits_the_consolation_only_when_nothing_was_picked_up(int collected, string shown, int credited)
+    {
+        using var rig = new HomeRig();
+        rig.OpenHome();
+        Prefs.SetString(SignPanel.TimeKey, rig.Now.ToString("G", CultureInfo.InvariantCulture)); // no sign-in today
+        int before = HomeRig.Data.GetGold();
+        var p = Result(rig, Victorytype.Die, 1, collected, "drop");
+        Assert.Equal(shown, p.gold_text!.text);
+        Assert.True(HomeRig.Shown(p.die));
+        rig.Click(p.home_btn!);
+        rig.Ads.Settle(5);
+        Assert.Equal(before + credited, HomeRig.Data.GetGold());
+    }
+
+    [Fact]
+    public void A_triple_gold_video_closed_early_pays_nothing_and_the_button_comes_back()
+    {
+        using var rig = new HomeRig();
+        rig.OpenHome();
+        rig.WaitForAds(VictoryPanel.Placement);
+        int before = HomeRig.Data.GetGold();
+        var p = Result(rig, Victorytype.Win, 5, 0);
+        rig.Click(p._adBtn!);
+        Assert.False(HomeRig.Shown(p._adBtn));
+        rig.Video(toEnd: false);
+        Assert.True(HomeRig.Shown(p._adBtn));
+        Assert.Equal("60", p.gold_text!.text);
+        Assert.Null(rig.Live<SignGetPanel>());
+        rig.Click(p.next_btn!);
+        rig.Ads.Settle(5);
+        Assert.Equal(before + 60, HomeRig.Data.GetGold());
+    }
+
+    [Fact]
+    public void Revive_offer_counts_down_shows_the_decline_late_and_a_granted_revive_resumes_the_hud()
+    {
+        using var rig = new HomeRig();
+        var home = rig.OpenHome();
+        rig.WaitForAds(HomePanel.RevivePlacement);
+        MsgCenter.Instance.SendMsg(MsgType.GameOver, 2, 0, "drop");
+        rig.Seconds(0.5f);
+        var revive = rig.Live<RevivePanel>();
+        Assert.NotNull(revive);
+        Assert.False(HomeRig.Shown(home));
+        Assert.False(HomeRig.Shown(revive!.no_thanks));
+        Assert.Equal("3", revive._tipsText!.text.Split(' ')[0]); // level 1 needs 5 kills
+
+        rig.Seconds(2.7f);
+        Assert.True(HomeRig.Shown(revive.no_thanks));
+        Assert.True(HomeRig.Shown(revive._progressMain));
+        rig.Seconds(7.5f);
+        Assert.False(HomeRig.Shown(revive._progressMain)); // the count-down ran out and decided nothing
+        Assert.NotNull(rig.Live<RevivePanel>());
+
+        rig.Click(revive.revive_btn!);
+        Assert.Null(rig.Live<RevivePanel>());
+        rig.Video(toEnd: true);
+        Assert.True(HomeRig.Shown(home));
+        Assert.True(home.is_revive);
+        Assert.True(home.is_game_start);
+        Assert.True(HomeRig.Shown(home.game_panel));
+        Assert.Contains(MsgType.Revive, rig.Sent);
+        Assert.DoesNotContain(MsgType.GameStart, rig.Sent);
+
+        // A second death in the same match goes straight to the result screen.
+        MsgCenter.Instance.SendMsg(MsgType.GameOver, 3, 0, "drop");
+        Assert.Null(rig.Live<RevivePanel>());
+        Assert.NotNull(rig.Live<VictoryPanel>());
+        Assert.Empty(rig.Ads.Errors);
+    }
+
+    [Fact]
+    public void A_revive_video_that_fails_falls_back_to_the_result_and_gives_the_match_up()
+    {
+        using var rig = new HomeRig(HomeRig.FailingVideos);
+        rig.OpenHome();
+        rig.WaitForAds(HomePanel.RevivePlacement);
+        MsgCenter.Instance.SendMsg(MsgType.GameOver, 0, 0, "drop");
+        rig.Seconds(0.5f);
+        var revive = rig.Live<RevivePanel>()!;
+        rig.Click(revive.revive_btn!);
+        rig.Ads.StepUntil(() => rig.Live<VictoryPanel>() != null, "the result screen");
+        Assert.Contains(MsgType.Fail, rig.Sent);
+        Assert.DoesNotContain(MsgType.Revive, rig.Sent);
+        Assert.Contains(rig.Ads.Errors, e => e.Contains("RevivePanel"));
+    }
+
+    [Fact]
+    public void Declining_the_revive_shows_the_defeat_and_the_first_return_home_opens_the_sign_in()
+    {
+        using var rig = new HomeRig();
+        var home = rig.OpenHome();
+        Assert.Null(rig.Live<SignPanel>()); // a new player has never signed: not at creation
+        rig.WaitForAds(HomePanel.RevivePlacement);
+        MsgCenter.Instance.SendMsg(MsgType.GameOver, 0, 0, "drop");
+        rig.Seconds(3.2f);
+        rig.Click(rig.Live<RevivePanel>()!.no_thanks!);
+        rig.Seconds(0.8f);
+        var result = rig.Live<VictoryPanel>()!;
+        Assert.True(HomeRig.Shown(result.die));
+        Assert.Equal(1, rig.Sent.Count(m => m == MsgType.Fail));
+        rig.Click(result.home_btn!);
+        Assert.NotNull(rig.Live<SignPanel>());
+        rig.PassInterstitial();
+        Assert.True(HomeRig.Shown(home.home_panel));
+        Assert.NotNull(rig.Live<SignPanel>());
+    }
+}

@@ -1,0 +1,86 @@
+using System.Globalization;
+using ExtensionX;
+
+namespace Brawlor.Tests.Panels;
+
+/// <summary>The seven-day sign-in: when a day is due, what a claim grants, and the pop-ups that follow.</summary>
+public class SignPanelTests
+{
+    public static TheoryData<int, string, string, bool> Due => new()
+    {
+        { 0, "", "03/14/2026 12:00:00", true },                      // never signed
+        { 1, "03/14/2026 08:00:00", "03/14/2026 23:59:59", false },  // the same day
+        { 1, "03/13/2026 23:59:00", "03/14/2026 00:00:30", true },   // the next calendar day
+        { 3, "12/31/2025 10:00:00", "01/01/2026 09:00:00", true },   // over a year's end
+        { 2, "03/10/2026 10:00:00", "03/14/2026 09:00:00", true },   // days missed: still due
+        { 2, "03/15/2026 10:00:00", "03/14/2026 09:00:00", false },  // the clock set back
+        { 6, "03/13/2026 10:00:00", "03/14/2026 09:00:00", true },   // day 7 is still to come
+        { 7, "03/13/2026 10:00:00", "03/14/2026 09:00:00", false },  // all seven claimed: never again
+    };
+
+    [Theory]
+    [MemberData(nameof(Due))]
+    public void A_sign_in_is_due_on_a_later_calendar_day_until_seven_are_claimed(int days, string last, string now, bool due)
+    {
+        using var rig = new HomeRig();
+        rig.Now = DateTime.ParseExact(now, "G", CultureInfo.InvariantCulture);
+        Prefs.SetInt(SignPanel.DayKey, days);
+        Prefs.SetString(SignPanel.TimeKey, last);
+        Assert.Equal(due, SignPanel.CanSign());
+        Assert.Equal(last.Length == 0, SignPanel.IsFirst());
+    }
+
+    [Fact]
+    public void Opening_on_a_due_day_grants_the_next_day_once_and_the_pop_up_leads_to_the_close_button()
+    {
+        using var rig = new HomeRig();
+        rig.Now = new DateTime(2026, 3, 14, 23, 59, 0);
+        Prefs.SetInt(SignPanel.DayKey, 3);
+        Prefs.SetString(SignPanel.TimeKey, "03/10/2026 10:00:00"); // days missed
+        int gold = HomeRig.Data.GetGold();
+        var reward = GameDataHelp.Instance.gameConfig.signConfig[3].Rewards;
+        Assert.Equal(SignReward.Gold, reward[0].kind);
+
+        var p = rig.Ui.Show<SignPanel>(4, true, true, null, UIManager.ShowAnima);
+        int claimed = Prefs.GetInt(SignPanel.DayKey, 0);
+        Assert.Equal(4, claimed);                                  // only the next day, not one per missed day
+        Assert.Equal(gold + reward[0].count, HomeRig.Data.GetGold());
+        Assert.Equal("03/14/2026 23:59:00", Prefs.GetString(SignPanel.TimeKey, ""));
+        Assert.True(HomeRig.Shown(p._items[0]._zz));
+        Assert.False(HomeRig.Shown(p._items[3]._zz));
+        Assert.False(HomeRig.Shown(p._closeBtn));
+
+        rig.Seconds(1.6f);
+        Assert.True(HomeRig.Shown(p._items[3]._zz));
+        var pop = rig.Live<SignGetPanel>();
+        Assert.NotNull(pop);
+        Assert.Equal(reward[0].count.ToString(CultureInfo.InvariantCulture), pop!.Number!.text);
+        Assert.False(HomeRig.Shown(p._closeBtn));
+        rig.Seconds(0.4f);
+        rig.Click(pop.GetBtn!);
+        Assert.True(HomeRig.Shown(p._closeBtn));
+        rig.Seconds(0.4f);
+        rig.Click(p._closeBtn!);
+        Assert.Null(rig.Live<SignPanel>());
+
+        // The same day again: the calendar shows, grants nothing, and can be closed at once.
+        var again = rig.Ui.Show<SignPanel>(4, true, true, null, null);
+        Assert.Equal(4, Prefs.GetInt(SignPanel.DayKey, 0));
+        Assert.Equal(gold + reward[0].count, HomeRig.Data.GetGold());
+        Assert.True(HomeRig.Shown(again._closeBtn));
+        Assert.Empty(rig.Ads.Errors);
+    }
+
+    [Fact]
+    public void The_seventh_claim_finishes_the_calendar()
+    {
+        using var rig = new HomeRig();
+        Prefs.SetInt(SignPanel.DayKey, 6);
+        Prefs.SetString(SignPanel.TimeKey, "03/13/2026 10:00:00");
+        rig.Ui.Show<SignPanel>(4, true, true, null, null);
+        Assert.Equal(7, Prefs.GetInt(SignPanel.DayKey, 0));
+        rig.Now = rig.Now.AddDays(1);
+        Assert.False(SignPanel.CanSign());
+        rig.Ads.Settle(3);
+    }
+}
