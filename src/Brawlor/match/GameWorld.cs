@@ -31,8 +31,6 @@ public partial class GameWorld : MonoSingleton<GameWorld>
     public Transform? shop_pos;
     public CameraParamter idleCameraParamter = new();
     public CameraParamter shopCameraParamter = new();
-    /// <summary>Work the trap ranges out from each map's arena as it loads (maps differ in size).</summary>
-    public bool fitTrapsToMap = true;
     public Transform? waters;
     public Transform? range;
     public Transform? generateRange;
@@ -127,7 +125,6 @@ public partial class GameWorld : MonoSingleton<GameWorld>
         }
         var scene = EngineRuntime.Current.Scenes.GetSceneByName(sceneName);
         if (scene != null) OnSceneLoaded(scene);
-        if (fitTrapsToMap && range != null) TrapLayout.Fit(GameOtherConfig.Instance, range);
         CreateSceneItems();
         yield return null;
         yield return null;

@@ -43,6 +43,7 @@ public sealed class MatchRig : IDisposable
         foreach (var t in Watched) MsgCenter.Instance.RegisterObserver(t, _record);
         MatchScene.Build(G.Rt);
         var c = Cfg;
+        c.aiTreeTemplates = Array.Empty<SceneObject?>(); // robots stand where a test puts them
         c.jewelRes = c.goldRes = c.surperSpeedRes = c.rotateRes = new[] { JewelRes };
         c.medalRes = new[] { MedalRes };
         c.bladeFrameRes = c.greatAxeRes = c.sawBladeRes = c.spearLauncherRes = JewelRes;
