@@ -200,6 +200,8 @@ internal static class GameHost
         }
         if (o.Headless || o.QuickMatch)
         {
+            var main = EngineObject.FindObjectOfType<Main>();
+            if (main != null) main.panelName = "";
             var flow = new SceneObject("MatchFlow").AddComponent<MatchFlow>();
             flow.maxMatches = o.Matches;
             flow.restartDelay = o.Headless ? 0f : 1.5f;
