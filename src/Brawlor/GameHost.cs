@@ -66,6 +66,19 @@ internal static class GameHost
             o.AtFrame ??= Showcases.Items.ShotFrame;
         }
 
+        // A bot's matches must not spend the player's own progress, and a seeded bot run must start from the
+        // same state every time: without --data-dir it plays in a fresh folder that is removed afterwards.
+        string? botDir = null;
+        if (o.Autoplay && o.DataDir == null) o.DataDir = botDir = Directory.CreateTempSubdirectory("brawlor-autoplay-").FullName;
+        try { return RunIn(o, window); }
+        finally
+        {
+            if (botDir != null) try { Directory.Delete(botDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static int RunIn(RunOptions o, bool window)
+    {
         var wall = Stopwatch.StartNew();
         IBackend backend = window ? NewWindow(o) : new HeadlessBackend();
         EngineRuntime rt;
