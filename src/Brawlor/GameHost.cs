@@ -198,6 +198,9 @@ internal static class GameHost
     {
         var (showcase, argument) = ShowcaseOf(o);
         if (showcase != null) { showcase.Build(rt, argument); return; }
+        // A level beyond the table is refused before anything of the game starts.
+        if (o.Level is { } asked && asked > GameDataHelp.Instance.LevelMax)
+            throw new CommandLine.UsageException($"--level: there are {GameDataHelp.Instance.LevelMax} levels, not {asked}");
         GameScene.Build(rt, o.Console);
         MatchSetup(o);
     }
@@ -205,12 +208,7 @@ internal static class GameHost
     /// <summary>The starting level, the match-after-match flow (headless or --quick-match) and the bot.</summary>
     private static void MatchSetup(RunOptions o)
     {
-        if (o.Level is { } level)
-        {
-            int max = GameDataHelp.Instance.LevelMax;
-            if (level > max) throw new CommandLine.UsageException($"--level: there are {max} levels, not {level}");
-            PlayerData.Instance.SetCurrentLevel(level);
-        }
+        if (o.Level is { } level) PlayerData.Instance.SetCurrentLevel(level);
         if (o.Headless || o.QuickMatch)
         {
             var main = EngineObject.FindObjectOfType<Main>();
