@@ -11,6 +11,8 @@ internal static class GameScene
         // Content first, so that every manager finds its resources when it wakes.
         PanelsMinor.Register();
         PanelsCoinBox.Register();
+        PanelsShop.Register();
+        PanelsChest.Register();
         PanelsHome.Register();
         PanelsResult.Register();
         PanelsSign.Register();
@@ -27,7 +29,11 @@ internal static class GameScene
         var framework = new SceneObject("ExtensionX");
         framework.SetActive(false);
         // A released game keeps its debug port closed; --console opens it for developers.
-        framework.AddComponent<ExtensionXMain>()._enableCommand = console;
+        var host = framework.AddComponent<ExtensionXMain>();
+        host._enableCommand = console;
+        // The log goes to its file in the data folder, not to the terminal.
+        host._enableLogEngineLog = false;
+        host._enableLogWriteFile = true;
         var loader = framework.AddComponent<ExcelLocalizationLoader>();
         framework.AddComponent<LocalizationManager>().loader = loader;
         framework.SetActive(true);
@@ -38,6 +44,7 @@ internal static class GameScene
         AD.AddToScene();
         Sounds.AddSoundManager(new SceneObject("SoundManager"));
         new SceneObject("TaskCenter").AddComponent<TaskCenter>();
+        GuideScene.AddToScene();
 
         MatchScene.Build(rt);
 
