@@ -22,6 +22,7 @@ internal sealed class RunOptions
     public string? Map;
     public bool Autoplay;
     public bool QuickMatch;
+    public bool Ui;                 // with --autoplay: the bot also presses the buttons of the screens
     public int? Level;
     public int Matches;             // 0 = as many as the run lasts
 }
@@ -50,6 +51,7 @@ internal static class CommandLine
         new("--ui-gallery", null, "show every UI widget and a line in each language", (o, _) => o.UiGallery = true),
         new("--map", "NAME", "show one arena map (Map_Meadow, Map_Harbor …) from above", (o, v) => o.Map = v),
         new("--autoplay", null, "a bot plays the local player through the joystick", (o, _) => o.Autoplay = true),
+        new("--ui", null, "with --autoplay: the bot also plays the screens around the match through their buttons", (o, _) => o.Ui = true),
         new("--quick-match", null, "skip the home screen: straight into matches, one after another", (o, _) => o.QuickMatch = true),
         new("--level", "N", "start on level N (1 = the first)", (o, v) => o.Level = PositiveInt("--level", v)),
         new("--matches", "N", "stop after N matches", (o, v) => o.Matches = PositiveInt("--matches", v)),
@@ -93,6 +95,8 @@ internal static class CommandLine
         if (o.Gallery != null && o.Headless) throw new UsageException("--gallery needs a window; drop --headless");
         if (o.Models != null && o.Headless) throw new UsageException("--models needs a window; drop --headless");
         if (o.Items != null && o.Headless) throw new UsageException("--items needs a window; drop --headless");
+        if (o.Ui && !o.Autoplay) throw new UsageException("--ui needs --autoplay");
+        if (o.Ui && o.QuickMatch) throw new UsageException("--ui plays through the home screen; drop --quick-match");
         return o;
     }
 

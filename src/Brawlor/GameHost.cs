@@ -153,7 +153,13 @@ internal static class GameHost
             if (level > max) throw new CommandLine.UsageException($"--level: there are {max} levels, not {level}");
             PlayerData.Instance.SetCurrentLevel(level);
         }
-        if (o.Headless || o.QuickMatch)
+        if (o.Ui)
+        {
+            // Unattended: finished ads close by themselves, as the bot cannot wait on them.
+            SDK.AdSettings.Current.AutoClose = true;
+            UiBot.Install(o.Matches);
+        }
+        else if (o.Headless || o.QuickMatch)
         {
             var flow = new SceneObject("MatchFlow").AddComponent<MatchFlow>();
             flow.maxMatches = o.Matches;
