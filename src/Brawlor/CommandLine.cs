@@ -20,6 +20,7 @@ internal sealed class RunOptions
     public string? Items;
     public bool Console;
     public string? Map;
+    public int WindowWidth, WindowHeight; // 0: fit the screen
     public bool Autoplay;
     public bool QuickMatch;
     public bool Ui;                 // with --autoplay: the bot also presses the buttons of the screens
@@ -50,6 +51,11 @@ internal static class CommandLine
         new("--items", "FILE", "render the arena's pick-ups, traps and markers into a PNG, then exit", (o, v) => o.Items = v),
         new("--ui-gallery", null, "show every UI widget and a line in each language", (o, _) => o.UiGallery = true),
         new("--map", "NAME", "show one arena map (Map_Meadow, Map_Harbor …) from above", (o, v) => o.Map = v),
+        new("--window", "WxH", "open the window at this size, for example 720x1280 (default: fits the screen)", (o, v) =>
+        {
+            if (!WindowPlacement.TryParseSize(v, out o.WindowWidth, out o.WindowHeight))
+                throw new UsageException($"--window needs a size like 720x1280 (at least {WindowPlacement.MinWidth}x{WindowPlacement.MinHeight}), not '{v}'");
+        }),
         new("--autoplay", null, "a bot plays the local player through the joystick", (o, _) => o.Autoplay = true),
         new("--ui", null, "with --autoplay: the bot also plays the screens around the match through their buttons", (o, _) => o.Ui = true),
         new("--quick-match", null, "skip the home screen: straight into matches, one after another", (o, _) => o.QuickMatch = true),
@@ -94,6 +100,7 @@ internal static class CommandLine
         if (o.Map != null && Array.IndexOf(Maps.Names, o.Map) < 0) throw new UsageException($"--map: no map named '{o.Map}' (maps: {string.Join(", ", Maps.Names)})");
         if (o.Gallery != null && o.Headless) throw new UsageException("--gallery needs a window; drop --headless");
         if (o.Models != null && o.Headless) throw new UsageException("--models needs a window; drop --headless");
+        if (o.WindowWidth > 0 && o.Headless) throw new UsageException("--window needs a window; drop --headless");
         if (o.Items != null && o.Headless) throw new UsageException("--items needs a window; drop --headless");
         if (o.Ui && !o.Autoplay) throw new UsageException("--ui needs --autoplay");
         if (o.Ui && o.QuickMatch) throw new UsageException("--ui plays through the home screen; drop --quick-match");

@@ -44,9 +44,9 @@ internal static class GameHost
         }
 
         bool window = !o.Headless;
-        if (window && !RaylibBackend.DisplayAvailable())
+        if (window && RaylibBackend.DisplayProblem() is { } noDisplay)
         {
-            Console.Error.WriteLine("brawlor: " + new NoDisplayException().Message + NoDisplayAdvice);
+            Console.Error.WriteLine("brawlor: " + new NoDisplayException(noDisplay).Message + NoDisplayAdvice);
             return ExitNoDisplay;
         }
 
@@ -67,13 +67,14 @@ internal static class GameHost
         }
 
         var wall = Stopwatch.StartNew();
-        IBackend backend = window ? new RaylibBackend(540, 960, ProductName) : new HeadlessBackend();
+        IBackend backend = window ? NewWindow(o) : new HeadlessBackend();
         EngineRuntime rt;
         try
         {
             rt = EngineRuntime.Create(new EngineOptions
             {
                 Backend = backend, DataDir = o.DataDir, Seed = o.Seed, ProductName = ProductName, DataFolderName = DataFolderName,
+                EchoInfo = false,
             });
         }
         catch (NoDisplayException ex)
@@ -98,12 +99,16 @@ internal static class GameHost
         int unhandled = 0;
         // A terminal's Ctrl+C or a session's SIGTERM ends the run like closing the window: quit steps, report.
         using var quitOnSignal = QuitSignals.Register(rt);
+        // The engine's plain and warning lines go to the log file with the framework's own, not to the terminal.
+        Debug.logMessageReceived += ForwardToLogFile;
         using (rt)
         {
             try
             {
                 BuildScene(rt, o);
                 if (IsGameScene(o)) StorageNotice.Attach(rt);
+                if (ExtensionX.Log.LogFilePath is { } logFile) Console.Error.WriteLine("brawlor: log: " + logFile);
+                FlushEarlyLines();
                 int last = o.Frames;
                 int shotFrame = o.Screenshot != null ? o.AtFrame ?? 30 : 0;
                 if (shotFrame > 0 && (last == 0 || last > shotFrame)) last = shotFrame;
@@ -129,9 +134,49 @@ internal static class GameHost
                 Debug.LogException(ex);
                 exit = ExitCrash;
             }
+            Debug.logMessageReceived -= ForwardToLogFile;
+            EarlyLines.Clear();
             if (o.Report != null && !WriteReport(o.Report, rt, wall.Elapsed.TotalSeconds, exit) && exit == ExitOk) exit = ExitCrash;
         }
         return exit;
+    }
+
+    // Lines logged before the framework opened its file wait here (start-up says the most about a machine).
+    private static readonly List<(string, LogType)> EarlyLines = new();
+
+    private static void ForwardToLogFile(string message, string stack, LogType type)
+    {
+        if (type is not (LogType.Log or LogType.Warning)) return; // errors the framework log takes in itself
+        if (ExtensionX.Log.LogFilePath == null)
+        {
+            if (EarlyLines.Count < 200) EarlyLines.Add((message, type));
+            return;
+        }
+        FlushEarlyLines();
+        Forward(message, type);
+    }
+
+    private static void FlushEarlyLines()
+    {
+        if (EarlyLines.Count == 0 || ExtensionX.Log.LogFilePath == null) return;
+        var lines = EarlyLines.ToArray();
+        EarlyLines.Clear();
+        foreach (var (m, t) in lines) Forward(m, t);
+    }
+
+    private static void Forward(string message, LogType type)
+    {
+        if (type == LogType.Log) ExtensionX.Log.Info(message);
+        else ExtensionX.Log.Waring(message);
+    }
+
+    private static RaylibBackend NewWindow(RunOptions o)
+    {
+        // An asked-for size is taken as it is; otherwise the portrait window fits the screen and opens
+        // where it was left last time. Screenshots always come at the asked or default size.
+        bool shot = o.Screenshot != null;
+        if (o.WindowWidth > 0) return new RaylibBackend(o.WindowWidth, o.WindowHeight, ProductName);
+        return new RaylibBackend(540, 960, ProductName) { FitToScreen = !shot, GeometryFileName = shot ? null : "window.json" };
     }
 
     private static bool IsGameScene(RunOptions o) => o.Gallery == null && o.Models == null && o.Items == null && !o.UiGallery && o.Map == null;
@@ -161,6 +206,8 @@ internal static class GameHost
         }
         else if (o.Headless || o.QuickMatch)
         {
+            var main = EngineObject.FindObjectOfType<Main>();
+            if (main != null) main.panelName = "";
             var flow = new SceneObject("MatchFlow").AddComponent<MatchFlow>();
             flow.maxMatches = o.Matches;
             flow.restartDelay = o.Headless ? 0f : 1.5f;
@@ -193,10 +240,10 @@ internal static class GameHost
             ["seed"] = rt.Seed,
             ["headless"] = !rt.Backend.HasGraphics,
             ["exitCode"] = exitCode,
-            ["errors"] = Debug.ErrorCount,
+            ["errors"] = Debug.ErrorCount + ExtensionX.Log.ErrorCount,
             ["exceptions"] = Debug.ExceptionCount,
             ["warnings"] = Debug.WarningCount,
-            ["errorMessages"] = Debug.Errors,
+            ["errorMessages"] = Debug.Errors.Concat(ExtensionX.Log.Errors).ToArray(),
             ["storage"] = new Dictionary<string, object?>
             {
                 ["dataDir"] = rt.App.persistentDataPath,

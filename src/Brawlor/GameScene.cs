@@ -27,7 +27,11 @@ internal static class GameScene
         var framework = new SceneObject("ExtensionX");
         framework.SetActive(false);
         // A released game keeps its debug port closed; --console opens it for developers.
-        framework.AddComponent<ExtensionXMain>()._enableCommand = console;
+        var host = framework.AddComponent<ExtensionXMain>();
+        host._enableCommand = console;
+        // The log goes to its file in the data folder, not to the terminal.
+        host._enableLogEngineLog = false;
+        host._enableLogWriteFile = true;
         var loader = framework.AddComponent<ExcelLocalizationLoader>();
         framework.AddComponent<LocalizationManager>().loader = loader;
         framework.SetActive(true);

@@ -29,6 +29,8 @@ public class ItemManager : MonoSingleton<ItemManager>
     public readonly int[] itemsMinCount = new int[TypeCount];
     public readonly int[] itemsCount = new int[TypeCount];
     private readonly ItemType[] temp = new ItemType[TypeCount];
+    // Types whose missing resource has been reported for this level: the top-up retries every interval.
+    private int _reportedMissing;
     public float lastTime = float.MaxValue;
 
     /// <summary>Stores the level's minimum counts and switches spawning off until the arena is built.</summary>
@@ -45,6 +47,7 @@ public class ItemManager : MonoSingleton<ItemManager>
         itemsMinCount[(int)ItemType.SawBlade] = cfg.SawBladeNum;
         itemsMinCount[(int)ItemType.SpearLauncher] = cfg.SpearLauncherNum;
         lastTime = float.MaxValue;
+        _reportedMissing = 0;
     }
 
     /// <summary>Switches spawning on and creates every type's minimum.</summary>
@@ -88,7 +91,7 @@ public class ItemManager : MonoSingleton<ItemManager>
     {
         if (string.IsNullOrEmpty(res))
         {
-            Debug.LogError($"ItemManager: no resource for {type}; check the resource lists of GameOtherConfig");
+            if (ReportOnce(type)) Debug.LogError($"ItemManager: no resource for {type}; check the resource lists of GameOtherConfig");
             return null;
         }
         Vector4 range = default;
@@ -97,13 +100,18 @@ public class ItemManager : MonoSingleton<ItemManager>
             var ranges = GameOtherConfig.Instance.bladeFrameRange;
             if (ranges == null || ranges.Length == 0)
             {
-                Debug.LogError("ItemManager: the level asks for blade frames but bladeFrameRange is empty");
+                if (ReportOnce(type)) Debug.LogError("ItemManager: the level asks for blade frames but bladeFrameRange is empty");
                 return null;
             }
             range = ranges[itemsCount[(int)type] % ranges.Length];
         }
+        if (Resources.Load<SceneObject>(res) == null)
+        {
+            if (ReportOnce(type)) Debug.LogError($"ItemManager: the {type} resource \"{res}\" does not exist");
+            return null;
+        }
         var go = ResourcesBuilder.Instance.GetSceneObject(res);
-        if (go == null) return null; // the builder has logged the missing path
+        if (go == null) return null; // the builder has logged why
         var t = go.transform;
         t.SetParent(null, true);
         t.position = pos;
@@ -114,6 +122,14 @@ public class ItemManager : MonoSingleton<ItemManager>
         item.Init(type);
         go.SetActive(true);
         return item;
+    }
+
+    private bool ReportOnce(ItemType type)
+    {
+        int bit = 1 << (int)type;
+        if ((_reportedMissing & bit) != 0) return false;
+        _reportedMissing |= bit;
+        return true;
     }
 
     private static SceneItem Attach(SceneObject go, ItemType type, Vector4 range)
@@ -252,7 +268,10 @@ public class ItemManager : MonoSingleton<ItemManager>
     private static string Pick(string[]? list)
         => list == null || list.Length == 0 ? "" : list[GameRandom.Range(0, list.Length)] ?? "";
 
-    protected override void Update()
+    protected override void Update() => Step();
+
+    /// <summary>The frame step: top-up, then the sweep of finished items.</summary>
+    internal void Step()
     {
         AddSceneItem();
         for (int i = 0; i < items.Count;)

@@ -12,20 +12,24 @@ public static class ArenaContent
 
     /// <summary>
     /// Blade-frame tracks (x, y, z, w: from (x, y) to (z, w) on the ground), fitted to the smallest arena
-    /// (26 × 26 about the origin) and clear of every pool: along the south and north edges and the west edge.
+    /// (26 × 26 about the origin) and clear of every pool: along the south, west and east edges. Nothing
+    /// stands between the home spot (the origin) and the home camera south of it.
     /// </summary>
     public static readonly Vector4[] BladeFrameTracks =
     {
         new(-9.5f, -10.5f, 9.5f, -10.5f),
-        new(-9.5f, 10.5f, 9.5f, 10.5f),
         new(-10.5f, -7.5f, -10.5f, 7.5f),
+        new(10.5f, -7.5f, 10.5f, 7.5f),
     };
-    /// <summary>Where great axes stand: a strip south of the middle.</summary>
-    public static readonly Vector4 GreatAxeRange = new(-6f, -8f, 1f, -5f);
-    /// <summary>Where saw blades run: a strip north-east of the middle.</summary>
-    public static readonly Vector4 SawBladeRange = new(0f, 6f, 7f, 8f);
-    /// <summary>Where spear launchers sit: a strip along the east side.</summary>
-    public static readonly Vector4 SpearLauncherRange = new(8f, -7f, 10f, 4f);
+    /// <summary>Where great axes stand: the north-west.</summary>
+    public static readonly Vector4 GreatAxeRange = new(-9f, 9f, -2.5f, 11f);
+    /// <summary>Where saw blades run: the north-east.</summary>
+    public static readonly Vector4 SawBladeRange = new(2f, 7.5f, 7f, 10f);
+    /// <summary>Where spear launchers sit: the south-west, off the home view.</summary>
+    public static readonly Vector4 SpearLauncherRange = new(-8f, -8f, -5.5f, -1.5f);
+
+    /// <summary>How far each trap reaches from its placed point, whichever way it is turned.</summary>
+    public const float GreatAxeReach = 1.6f, SawBladeReach = 2.2f, SpearLauncherReach = 1.6f, BladeFrameHalfWidth = 1.35f;
 
     public static void Register(EngineRuntime rt)
     {

@@ -212,7 +212,8 @@ public static class ArenaItems
         s.Disc(Vector3.Zero, Vector3.UnitZ, 0.36f, 0.17f, GoldLight);
         Star(s, new Vector3(0, 0, 0.088f), 0.21f, 0.03f, Sculpt.Hex("fff1a8"), false);
         Star(s, new Vector3(0, 0, -0.088f), 0.21f, 0.03f, Sculpt.Hex("fff1a8"), true);
-        Draw(coin, s.Build("Coin"));
+        // Unlit: gold must shine under any map's light (a lit coin goes olive on the ice and in the fog).
+        Draw(coin, s.Build("Coin"), Glow);
         Play(root, Hover("idle", "coin", new Vector3(0, 0.6f, 0), 0.1f, 1.6f));
         Finish(root);
         return root;

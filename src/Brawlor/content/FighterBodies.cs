@@ -324,7 +324,11 @@ public static partial class Fighters
 
     private static AnimatorController? _bodyController;
 
-    /// <summary>Idle, walk (blending into run by "speed"), run, "win01" then "win02", and a "Mount Layer" with "Mount_run".</summary>
+    /// <summary>
+    /// Idle, walk (blending into run by "speed"), run, "win01" then "win02", "idle03" then idle, the
+    /// spin walk "walk02", the board stance "huaban_walk", and a "Mount Layer" with "Mount_run",
+    /// "Mount_huaban" and "Mount_fengche".
+    /// </summary>
     internal static AnimatorController BodyController => _bodyController ??= MakeBodyController();
 
     internal static HumanoidBones Bones { get; } = new() { spine = "hips" };
@@ -333,16 +337,23 @@ public static partial class Fighters
     {
         var ctl = RigClips.HumanoidController(Bones, 1.5f, 5f);
         ctl.name = "Fighter";
+        var body = ctl.baseLayer;
+        // The home fidget ends standing, not walking on the spot.
+        body.Find("idle03")!.next = "idle";
+        body.AddState("walk02", SpinWalk());
+        body.AddState("huaban_walk", BoardStance("huaban_walk"));
         var mount = ctl.AddLayer("Mount Layer", 0f);
-        mount.AddState("Mount_run", Seated());
+        mount.AddState("Mount_run", Seated("Mount_run"));
+        mount.AddState("Mount_huaban", BoardStance("Mount_huaban"));
+        mount.AddState("Mount_fengche", SeatedSpin());
         return ctl;
     }
 
     /// <summary>Sitting astride with the knees up, bouncing a little.</summary>
-    private static AnimationClip Seated()
+    private static AnimationClip Seated(string name)
     {
         var b = Bones;
-        var c = new AnimationClip("Mount_run", ClipWrap.Loop) { additive = true };
+        var c = new AnimationClip(name, ClipWrap.Loop) { additive = true };
         c.Rotation(b.legL, (0f, new Vector3(-75f, 0, -25f)), (0.5f, new Vector3(-75f, 0, -25f)));
         c.Rotation(b.legR, (0f, new Vector3(-75f, 0, 25f)), (0.5f, new Vector3(-75f, 0, 25f)));
         c.Rotation(b.kneeL, (0f, new Vector3(80f, 0, 0)), (0.5f, new Vector3(80f, 0, 0)));

@@ -245,6 +245,8 @@ public static partial class Fighters
         run.length = p;
         ctl.baseLayer.AddState("idle", idle);
         ctl.baseLayer.AddState("run", run);
+        ctl.baseLayer.AddState("huaban", MountBoard());
+        ctl.baseLayer.AddState("fengche", MountSpin());
         return ctl;
     }
 

@@ -100,9 +100,24 @@ public static partial class Fighters
         }
         else Draw(head, HeadMesh(look, toHead));
 
+        // The spin attack shows a streak behind the head; it is off until then.
+        var trailGo = Node("Trail", head.transform, Vector3.Zero);
+        var trail = trailGo.AddComponent<TrailRenderer>();
+        trail.sharedMaterial = TrailMaterial;
+        trail.time = 0.3f;
+        trail.minVertexDistance = 0.1f;
+        trail.startWidth = 0.45f;
+        trail.endWidth = 0f;
+        trail.startColor = new Color(Math.Min(1f, look.main.r * 0.6f + 0.4f), Math.Min(1f, look.main.g * 0.6f + 0.4f), Math.Min(1f, look.main.b * 0.6f + 0.4f), 0.8f);
+        trail.endColor = new Color(look.trim.r, look.trim.g, look.trim.b, 0f);
+        trailGo.SetActive(false);
+
         SetLayerRecursive(root.transform, WeaponLayer);
         return root;
     }
+
+    private static Material? _trailMaterial;
+    private static Material TrailMaterial => _trailMaterial ??= Material.Unlit(Color.white, BlendMode.Additive, null, "WeaponTrail");
 
     private static float HeadReach(HeadKind k) => k switch
     {

@@ -46,6 +46,7 @@ public static partial class Fighters
         }
         Add(store, MountPath, BuildMount);
         Add(store, DeathPath, BuildDeathBurst);
+        Add(store, SlatePath, BuildSlate);
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ResourceStore, object> Registered = new();

@@ -34,6 +34,7 @@ internal static class MatchScene
             new Keyframe(0f, 1f), new Keyframe(0.125f, 0.35f), new Keyframe(0.25f, 1f), new Keyframe(0.375f, 0.35f),
             new Keyframe(0.5f, 1f), new Keyframe(0.625f, 0.35f), new Keyframe(0.75f, 1f), new Keyframe(0.875f, 0.5f), new Keyframe(1f, 1f));
         c.deadCameraParamter = new CameraParamter { zoom = 11f, yaw = 180f, pitch = -68f, acceleration = 8f, speed = 25f, angleSpeed = 60f };
+        ArenaContent.Configure(c); // pick-up and trap paths, trap ranges, robot trees
         go.SetActive(true);
     }
 

@@ -34,7 +34,8 @@ public class Main : Behaviour
 
     protected override void Start()
     {
-        ShowPanel(panelName, FirstPanelLayer);
+        // Runs that play match after match without the home screen (headless, quick match) name no panel.
+        if (!string.IsNullOrEmpty(panelName)) ShowPanel(panelName, FirstPanelLayer);
         Analytics.BrawlorEvent(Analytics.EventType.game_open, "", 0, 0, -1, 0, "", "", "", 0, "");
     }
 

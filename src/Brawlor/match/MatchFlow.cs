@@ -11,6 +11,8 @@ public sealed class MatchRecord
     public float seconds;
     /// <summary>Deaths of every fighter during the match, by cause.</summary>
     public int weaponDeaths, waterDeaths, trapDeaths;
+    /// <summary>The arena's counts of the match: "jewels", "coins" and "buffs".</summary>
+    public Dictionary<string, object> arena = new();
 }
 
 /// <summary>
@@ -87,6 +89,7 @@ public class MatchFlow : MonoSingleton<MatchFlow>
     {
         if (GameWorld.Instance.State != GameWorld.SceneState.SceneCreated) return;
         _current = new MatchRecord { level = PlayerData.Instance.GetCurrentLevel() };
+        ArenaStats.Reset();
         _startTime = Time.time;
     }
 
@@ -127,6 +130,7 @@ public class MatchFlow : MonoSingleton<MatchFlow>
         m.kills = args.Length > 0 && args[0] is int kills ? kills : 0;
         m.gold = args.Length > 1 && args[1] is int gold ? gold : 0;
         m.seconds = MathF.Round(Time.time - _startTime, 2);
+        m.arena = ArenaStats.Snapshot();
         records.Add(m);
     }
 
@@ -135,7 +139,8 @@ public class MatchFlow : MonoSingleton<MatchFlow>
     {
         var list = new List<Dictionary<string, object>>(records.Count);
         foreach (var m in records)
-            list.Add(new Dictionary<string, object>
+        {
+            var entry = new Dictionary<string, object>
             {
                 ["level"] = m.level,
                 ["result"] = m.result,
@@ -143,7 +148,10 @@ public class MatchFlow : MonoSingleton<MatchFlow>
                 ["gold"] = m.gold,
                 ["seconds"] = m.seconds,
                 ["deaths"] = new Dictionary<string, int> { ["weapon"] = m.weaponDeaths, ["water"] = m.waterDeaths, ["trap"] = m.trapDeaths },
-            });
+            };
+            foreach (var kv in m.arena) entry[kv.Key] = kv.Value;
+            list.Add(entry);
+        }
         return list;
     }
 }

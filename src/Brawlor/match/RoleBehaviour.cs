@@ -35,7 +35,9 @@ public class RoleBehaviour : Behaviour
     public void Pass()
     {
         enabled = false;
-        StartRoutine(Succee());
+        // A disabled component runs no routines here, so the fighter carries the victory; removing the
+        // fighter stops it like its other sequences.
+        role?.StartRoutine(Succee());
     }
 
     public virtual void OnDead() => StopAllRoutines();

@@ -280,8 +280,20 @@ public class PlayerData : Singleton<PlayerData>
 
     public void RecordInstallTime()
     {
+        // Dates an earlier version kept in the culture's format are rewritten in the fixed one while the
+        // culture that wrote them is most likely still the current one; later language changes cannot move them.
+        MigrateDate(KeyInstallTime);
+        MigrateDate(KeyLastLoginTime);
         if (Prefs.HasKey(KeyInstallTime)) return;
         Prefs.SetString(KeyInstallTime, GameClock.Format(GameClock.Now()));
+    }
+
+    private static void MigrateDate(string key)
+    {
+        if (!Prefs.HasKey(key)) return;
+        var text = Prefs.GetString(key, "");
+        if (GameClock.IsStoredForm(text) || !GameClock.TryParse(text, out var t)) return;
+        Prefs.SetString(key, GameClock.Format(t));
     }
 
     /// <summary>The stored last-login text, or a year ago when there is none (so the first launch is a new day).</summary>

@@ -266,11 +266,12 @@ public sealed class AudioSystem : IEngineSystem
         }
         try
         {
+            AudioQuiet.SilenceAlsa();
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {
                 Status = "no sound device could be opened; mixing silently";
-                Debug.LogWarning("Audio: " + Status);
+                Debug.LogWarning("Audio is off: " + Status);
                 return;
             }
             Raylib.SetAudioStreamBufferSizeDefault(Chunk);

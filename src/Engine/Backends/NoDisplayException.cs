@@ -2,6 +2,7 @@ namespace Brawlor.Engine;
 
 public sealed class NoDisplayException : Exception
 {
-    public NoDisplayException(string? detail = null)
-        : base("No display found (neither DISPLAY nor WAYLAND_DISPLAY is set)" + (detail is null ? "" : ": " + detail)) { }
+    /// <param name="reason">what is missing; null: no display is named at all</param>
+    public NoDisplayException(string? reason = null)
+        : base("No display found (" + (reason ?? "neither DISPLAY nor WAYLAND_DISPLAY is set") + ")") { }
 }

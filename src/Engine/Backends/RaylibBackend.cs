@@ -20,13 +20,20 @@ public sealed class RaylibBackend : IBackend
         _title = title;
     }
 
-    /// <summary>True when an X11 or Wayland display is there to open a window on.</summary>
-    public static bool DisplayAvailable()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-    }
+    /// <summary>True when a display is there that the window can open on (checked, not just named).</summary>
+    public static bool DisplayAvailable() => X11.DisplayProblem() == null;
+
+    /// <summary>Why no window can open here, or null when one can.</summary>
+    public static string? DisplayProblem() => X11.DisplayProblem();
+
+    /// <summary>Shrink the first size to the desktop's work area, keeping its shape (default false: exactly as asked).</summary>
+    public bool FitToScreen { get; set; }
+
+    /// <summary>File name, in the data folder, where the window's size and place are kept between runs; null: not kept.</summary>
+    public string? GeometryFileName { get; set; }
+
+    private string? _geometryPath;
+    private WindowGeometry _windowed;
 
     public bool HasGraphics => true;
     public bool ShouldClose => _open && Raylib.WindowShouldClose();
@@ -37,19 +44,63 @@ public sealed class RaylibBackend : IBackend
 
     public void Open(EngineRuntime runtime)
     {
-        // raylib crashes without a display; refuse before touching it.
-        if (!DisplayAvailable()) throw new NoDisplayException();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib crashes without a display, or on one that is named but not there: refuse before touching it.
+        if (X11.DisplayProblem() is { } problem) throw new NoDisplayException(problem);
+        int w = _initialWidth, h = _initialHeight;
+        (int x, int y)? at = null;
+        bool fullscreen = false;
+        var work = FitToScreen || GeometryFileName != null ? X11.WorkArea() : null;
+        if (GeometryFileName != null && !runtime.Storage.InMemory)
+        {
+            _geometryPath = Path.Combine(runtime.App.persistentDataPath, GeometryFileName);
+            if (WindowPlacement.Load(_geometryPath) is { } saved)
+            {
+                (w, h, at) = WindowPlacement.Restore(saved, work);
+                fullscreen = saved.Fullscreen;
+            }
+        }
+        if (FitToScreen) (w, h) = WindowPlacement.Fit(w, h, work);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        AudioQuiet.SilenceAlsa(); // before raylib opens the sound device
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_initialWidth, _initialHeight, _title);
+        Raylib.InitWindow(w, h, _title);
         if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not be created");
-        Raylib.SetWindowMinSize(240, 320);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = true;
+
+        if (FitToScreen)
+        {
+            // The work area spans every monitor; the one the window landed on may be smaller.
+            int m = Raylib.GetCurrentMonitor();
+            var (fw, fh) = WindowPlacement.Fit(w, h, (0, 0, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m)));
+            if (fw != w || fh != h) Raylib.SetWindowSize(w = fw, h = fh);
+        }
+        if (at is { } p) Raylib.SetWindowPosition(p.x, p.y);
+        _windowed = CurrentGeometry(false);
+        if (fullscreen) ToggleFullscreen();
+    }
+
+    private static WindowGeometry CurrentGeometry(bool fullscreen)
+    {
+        var p = Raylib.GetWindowPosition();
+        return new WindowGeometry((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), fullscreen);
+    }
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    /// <summary>Borderless full screen and back (F11); the windowed size and place are kept for the way back and for the next run.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!_open) return;
+        if (!IsFullscreen) _windowed = CurrentGeometry(false);
+        Raylib.ToggleBorderlessWindowed();
     }
 
     public float BeginFrame(InputState input)
     {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         input.screenWidth = Raylib.GetScreenWidth();
         input.screenHeight = Raylib.GetScreenHeight();
         var m = Raylib.GetMousePosition();
@@ -116,6 +167,12 @@ public sealed class RaylibBackend : IBackend
     public void Close()
     {
         if (!_open) return;
+        if (_geometryPath != null)
+        {
+            bool full = IsFullscreen;
+            var g = full ? _windowed with { Fullscreen = true } : CurrentGeometry(false);
+            if (g.Width >= WindowPlacement.MinWidth && g.Height >= WindowPlacement.MinHeight) WindowPlacement.Save(_geometryPath, g);
+        }
         _open = false;
         Raylib.CloseWindow();
     }

@@ -13,6 +13,8 @@ public static class Debug
     public static event Action<string, string, LogType>? logMessageReceived;
 
     public static bool Echo { get; set; } = true;
+    /// <summary>With <see cref="Echo"/>: also echo plain and warning lines (default true); off, only errors reach the terminal.</summary>
+    public static bool EchoInfo { get; set; } = true;
     public static int ErrorCount { get; private set; }
     public static int ExceptionCount { get; private set; }
     public static int WarningCount { get; private set; }
@@ -73,7 +75,7 @@ public static class Debug
                     break;
             }
         }
-        if (Echo)
+        if (Echo && (EchoInfo || type is not (LogType.Log or LogType.Warning)))
         {
             var line = type switch
             {

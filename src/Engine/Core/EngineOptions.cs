@@ -19,6 +19,8 @@ public sealed class EngineOptions
     public List<string> ResourceRoots { get; } = new();
     /// <summary>Write log lines to the console too (default true).</summary>
     public bool EchoLog { get; set; } = true;
+    /// <summary>With <see cref="EchoLog"/>: echo plain and warning lines too (default true); off, only errors.</summary>
+    public bool EchoInfo { get; set; } = true;
     /// <summary>Keep the stores in memory only: read what is there, never write (default false).</summary>
     public bool MemoryOnlyStorage { get; set; }
 }

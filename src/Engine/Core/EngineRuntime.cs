@@ -51,6 +51,7 @@ public sealed class EngineRuntime : IDisposable
         _current = this;
         Backend = o.Backend ?? new HeadlessBackend();
         Debug.Echo = o.EchoLog;
+        Debug.EchoInfo = o.EchoInfo;
         Debug.ResetCounters();
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);

@@ -175,7 +175,15 @@ public class ItemTests
         a.Items.SceneInit(ArenaRig.Level(blade: 1));
         a.Items.CreateSceneItems();
         Assert.Empty(a.Items.items);
-        Assert.Contains(a.Errors, e => e.Contains("bladeFrameRange"));
+        a.RunFor(3); // the top-up keeps trying; the fault is reported once per level
+        Assert.Empty(a.Items.items);
+        Assert.Single(a.Errors, e => e.Contains("bladeFrameRange"));
+        a.Cfg.goldRes = new[] { "Test/NoSuchCoin" };
+        a.Items.SceneInit(ArenaRig.Level(gold: 2));
+        a.Items.CreateSceneItems();
+        a.RunFor(3);
+        Assert.Single(a.Errors, e => e.Contains("Test/NoSuchCoin"));
+        Assert.Equal(2, a.Errors.Count);
     }
 
     [Theory]

@@ -162,6 +162,25 @@ public class RobotTaskTests
         }
     }
 
+    [Theory]
+    // own (length, size), target (length, size) → target out-reaches by more than 0.3
+    [InlineData(1f, 1f, 1.5f, 1f, true)]
+    [InlineData(1f, 1f, 1.2f, 1f, false)]   // within the margin
+    [InlineData(1f, 1.5f, 1.2f, 1f, false)] // a bigger body carries a longer weapon
+    [InlineData(1f, 1f, 1f, 3f, true)]      // size counts only up to the shown limit (2)
+    [InlineData(2f, 1f, 1f, 3f, false)]
+    public void The_longer_reach_condition_compares_weapon_length_at_the_shown_size(float ownLen, float ownSize, float len, float size, bool longer)
+    {
+        using var a = new ArenaRig();
+        var self = a.Fighter(Vector3.Zero);
+        var other = a.Fighter(new Vector3(3, 0, 0));
+        (self.weaponSize, self.bodySize, other.weaponSize, other.bodySize) = (ownLen, ownSize, len, size);
+        var tree = Tree(self, TaskNode.Of<IsTargetLongerReach>().Bind("robot", "self").Bind("target", "other"));
+        tree.SetVariableValue("other", other);
+        tree.Tick();
+        Assert.Equal(longer ? TaskStatus.Success : TaskStatus.Failure, tree.Status);
+    }
+
     [Fact]
     public void A_robot_tree_on_a_tiny_arena_wanders_then_hunts_a_fighter_that_comes_near_and_wanders_again_after_the_kill()
     {

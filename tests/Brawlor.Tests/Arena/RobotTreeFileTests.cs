@@ -50,8 +50,8 @@ public sealed class RobotTreeFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 3f, true)]    // a weak robot snaps at a fighter right beside it
-    [InlineData(0, 6f, false)]   // and lets one a few steps off be
+    [InlineData(0, 2.5f, true)]  // a weak robot snaps at a fighter right beside it
+    [InlineData(0, 5f, false)]   // and lets one a few steps off be
     [InlineData(1, 7f, true)]    // a strong robot hunts across a good part of the arena
     [InlineData(1, 11f, false)]
     public void A_robot_chases_a_fighter_within_the_reach_of_its_quality(int quality, float distance, bool chases)
@@ -77,12 +77,12 @@ public sealed class RobotTreeFileTests : IDisposable
         tree.Tick();
         Assert.Equal(prey.transform.position, c.target);
 
-        // Past the lunge (1.2 s) the robot no longer follows the prey about...
+        // Past the lunge (0.9 s) the robot no longer follows the prey about...
         Tick(tree, 80);
         prey.transform.position = robot.transform.position + new Vector3(0, 0, 1.5f);
         Tick(tree, 20);
         Assert.NotEqual(prey.transform.position, c.target);
-        // ...and a second later it goes for it again.
+        // ...and once it has caught its breath (1.4 s) it goes for it again.
         Tick(tree, 60);
         Assert.Equal(prey.transform.position, c.target);
     }

@@ -129,6 +129,57 @@ public class HostHardeningTests : IDisposable
         Assert.True(r.Game.Rt.Storage.Saving);
     }
 
+    [Fact]
+    public void A_named_display_that_is_not_there_exits_1_with_the_clear_message()
+    {
+        var d = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", ":97");
+            var (rc, err) = Run("--frames", "5", "--data-dir", Path.Combine(_dir, "d"));
+            Assert.Equal(GameHost.ExitNoDisplay, rc);
+            Assert.Contains("No display found", err);
+            Assert.Contains(":97", err);
+        }
+        finally { Environment.SetEnvironmentVariable("DISPLAY", d); }
+    }
+
+    [Theory]
+    [InlineData("--window 720x1280", 720, 1280)]
+    [InlineData("--window=300X500", 300, 500)]
+    public void A_window_size_can_be_asked_for(string line, int w, int h)
+    {
+        var o = CommandLine.Parse(line.Split(' '));
+        Assert.Equal((w, h), (o.WindowWidth, o.WindowHeight));
+    }
+
+    [Theory]
+    [InlineData("--window 7x12", "--window needs a size like")]
+    [InlineData("--window big", "--window needs a size like")]
+    [InlineData("--headless --window 720x1280", "needs a window")]
+    public void A_bad_window_size_is_a_usage_error(string line, string says)
+        => Assert.Contains(says, Assert.Throws<CommandLine.UsageException>(() => CommandLine.Parse(line.Split(' '))).Message);
+
+    [DisplayFact]
+    public void A_windowed_start_prints_only_the_log_path_and_real_errors()
+    {
+        using var game = Start("--frames", "40", "--data-dir", Path.Combine(_dir, "d"));
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        bool ended = game.WaitForExit(60000);
+        if (!ended) game.Kill(entireProcessTree: true);
+        Assert.True(ended);
+        var lines = (stdout.Result + stderr.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(0, game.ExitCode);
+        Assert.DoesNotContain(lines, l => l.Contains("ALSA", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("[Info]", StringComparison.Ordinal) || l.Contains("[Warring]", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith("warning:", StringComparison.Ordinal) || l.StartsWith("INFO:", StringComparison.Ordinal));
+        var logLine = Assert.Single(lines, l => l.StartsWith("brawlor: log: ", StringComparison.Ordinal));
+        Assert.All(lines, l => Assert.True(l.StartsWith("brawlor: ", StringComparison.Ordinal) || l.StartsWith("error: ", StringComparison.Ordinal), l));
+        var log = File.ReadAllText(logLine["brawlor: log: ".Length..].Trim());
+        Assert.Contains("[Info]", log); // what the terminal was spared is in the file
+    }
+
     private static string GameDll => typeof(GameHost).Assembly.Location;
 
     private static Process Start(params string[] args)
@@ -145,28 +196,64 @@ public class HostHardeningTests : IDisposable
         k.WaitForExit();
     }
 
-    [Theory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    public void A_signal_ends_the_run_like_closing_the_window_and_a_second_instance_is_turned_away(string signal)
+    [Fact]
+    public void SIGTERM_ends_the_run_like_closing_the_window_and_a_second_instance_is_turned_away()
+        => EndsCleanlyOn("TERM", secondInstance: true);
+
+    [SigIntFact]
+    public void Ctrl_C_ends_the_run_like_closing_the_window() => EndsCleanlyOn("INT", secondInstance: false);
+
+    private void EndsCleanlyOn(string signal, bool secondInstance)
     {
         var data = Path.Combine(_dir, "data");
         var report = Path.Combine(_dir, "r.json");
         using var game = Start("--headless", "--data-dir", data, "--report", report);
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!File.Exists(Path.Combine(data, DataFolderLock.FileName)) && DateTime.UtcNow < deadline && !game.HasExited) Thread.Sleep(50);
-        Thread.Sleep(1500); // past start-up, inside the frame loop
+        try
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (!File.Exists(Path.Combine(data, DataFolderLock.FileName)) && DateTime.UtcNow < deadline && !game.HasExited) Thread.Sleep(50);
+            Thread.Sleep(1500); // past start-up, inside the frame loop
 
-        var (rc, err) = Run("--headless", "--frames", "5", "--data-dir", data);
-        Assert.Equal(GameHost.ExitDataFolderInUse, rc);
-        Assert.Contains("already running", err);
+            if (secondInstance)
+            {
+                var (rc, err) = Run("--headless", "--frames", "5", "--data-dir", data);
+                Assert.Equal(GameHost.ExitDataFolderInUse, rc);
+                Assert.Contains("already running", err);
+            }
 
-        Signal(game, signal);
-        Assert.True(game.WaitForExit(30000));
-        Assert.Equal(0, game.ExitCode);
-        using var doc = JsonDocument.Parse(File.ReadAllText(report));
-        Assert.True(doc.RootElement.GetProperty("frames").GetInt32() > 0);
-        Assert.Equal(0, doc.RootElement.GetProperty("exitCode").GetInt32());
+            Signal(game, signal);
+            Assert.True(game.WaitForExit(30000), "the game did not end on SIG" + signal);
+            Assert.Equal(0, game.ExitCode);
+            using var doc = JsonDocument.Parse(File.ReadAllText(report));
+            Assert.True(doc.RootElement.GetProperty("frames").GetInt32() > 0);
+            Assert.Equal(0, doc.RootElement.GetProperty("exitCode").GetInt32());
+        }
+        finally
+        {
+            // Never leave a game running: it would keep the data folder (and anything the test runner holds).
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+    }
+}
+
+/// <summary>Needs SIGINT to reach a child; a process started in the background ignores it, and so do its children.</summary>
+public sealed class SigIntFactAttribute : FactAttribute
+{
+    public SigIntFactAttribute()
+    {
+        if (SigIntIgnored()) Skip = "SIGINT is ignored in this process (started in the background), so a child cannot receive it";
+    }
+
+    private static bool SigIntIgnored()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                    return (Convert.ToUInt64(line[7..].Trim(), 16) & 0x2) != 0;
+        }
+        catch (IOException) { }
+        return false;
     }
 }
 

@@ -3,7 +3,7 @@ namespace Brawlor.Tests.Maps;
 /// <summary>The camera follow and the zoom response curve.</summary>
 public sealed class CameraTests : IDisposable
 {
-    private readonly GameTestRuntime _game = new();
+    private readonly GameRuntime _game = new();
     private readonly CameraControl _cam;
     private readonly Transform _target;
 

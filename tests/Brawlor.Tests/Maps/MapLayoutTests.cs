@@ -50,7 +50,7 @@ public sealed class MapLayoutTests
     [InlineData(null, "Maps/Map_Harbor.json: the map layout is missing")]
     public void A_broken_or_missing_file_logs_where_and_loads_an_empty_arena(string? json, string expected)
     {
-        using var game = new GameTestRuntime();
+        using var game = new GameRuntime(seed: 7);
         var errors = new List<string>();
         void Collect(string m, string s, LogType t) { if (t == LogType.Error) errors.Add(m); }
         Debug.logMessageReceived += Collect;

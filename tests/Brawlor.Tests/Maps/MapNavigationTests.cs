@@ -5,7 +5,7 @@ namespace Brawlor.Tests.Maps;
 /// <summary>The walkable ground of the shipped maps, checked against the water volumes the scenes really build.</summary>
 public sealed class MapNavigationTests : IDisposable
 {
-    private readonly GameTestRuntime _game = new();
+    private readonly GameRuntime _game = new();
 
     public MapNavigationTests() => Brawlor.Maps.Register(_game.Rt);
 

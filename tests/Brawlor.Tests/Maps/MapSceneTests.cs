@@ -5,7 +5,7 @@ namespace Brawlor.Tests.Maps;
 /// <summary>The shipped map scenes, built headless from their layout files as the match loads them.</summary>
 public sealed class MapSceneTests : IDisposable
 {
-    private readonly GameTestRuntime _game = new();
+    private readonly GameRuntime _game = new();
     private readonly List<string> _errors = new();
 
     public MapSceneTests()

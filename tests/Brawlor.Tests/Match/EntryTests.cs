@@ -2,7 +2,7 @@ namespace Brawlor.Tests.Match;
 
 public class EntryTests
 {
-    private static Main Launch(GameTestRuntime t, DateTime now)
+    private static Main Launch(GameRuntime t, DateTime now)
     {
         GameClock.Now = () => now;
         return new SceneObject("Main").AddComponent<Main>();
@@ -17,7 +17,7 @@ public class EntryTests
     [Fact]
     public void First_launch_records_the_install_and_runs_the_daily_reset()
     {
-        using var t = new GameTestRuntime();
+        using var t = new GameRuntime(seed: 7);
         var now = new DateTime(2026, 3, 14, 20, 15, 0);
         Launch(t, now);
         var s = Read();
@@ -42,7 +42,7 @@ public class EntryTests
     [MemberData(nameof(Relaunches))]
     public void A_relaunch_resets_the_day_only_when_the_calendar_day_changed(string _, DateTime first, DateTime second, bool reset)
     {
-        using var t = new GameTestRuntime();
+        using var t = new GameRuntime(seed: 7);
         Launch(t, first);
         PlayerData.Instance.SetPlayTimes(3);
         PlayerData.Instance.AddTodayPlayTime();
@@ -60,7 +60,7 @@ public class EntryTests
     [Fact]
     public void Clear_then_relaunch_is_a_first_launch_and_an_unreadable_date_counts_as_a_new_day()
     {
-        using var t = new GameTestRuntime();
+        using var t = new GameRuntime(seed: 7);
         var main = Launch(t, new DateTime(2026, 1, 1, 10, 0, 0));
         PlayerData.Instance.AddPlayerGetSkinID(3);
         main.Clear();

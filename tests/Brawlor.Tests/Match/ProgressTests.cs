@@ -28,7 +28,7 @@ public class ProgressTests
     [InlineData(int.MaxValue - 1, 10, false, int.MaxValue, new[] { 8 })]
     public void AddGold_clamps_the_balance_and_sends_its_events(int start, int add, bool free, int expected, int[] events)
     {
-        using var t = new GameTestRuntime();
+        using var t = new GameRuntime(seed: 7);
         Prefs.SetInt("key_gold", start);
         using var log = new EventLog(7, 8);
         Assert.Equal(expected, PlayerData.Instance.AddGold(add, free));
@@ -40,7 +40,7 @@ public class ProgressTests
     [Fact]
     public void First_launch_equipment_is_item_1_and_ownership_counts_it_once_asked()
     {
-        using var t = new GameTestRuntime();
+        using var t = new GameRuntime(seed: 7);
         var data = PlayerData.Instance;
         using var log = new EventLog(4, 5);
         Assert.Equal(1, data.GetCurrentSkin());
@@ -58,7 +58,7 @@ public class ProgressTests
     [Fact]
     public void Skin_and_weapon_purchases_share_one_counter_and_choosing_ends_a_trial()
     {
-        using var t = new GameTestRuntime();
+        using var t = new GameRuntime(seed: 7);
         var data = PlayerData.Instance;
         Assert.Equal(1, data.GetWeaponBuyTime());
         data.AddSkinBuyTime();
@@ -77,7 +77,7 @@ public class ProgressTests
     [Fact]
     public void Install_day_counts_calendar_days_and_counters_never_go_negative()
     {
-        using var t = new GameTestRuntime();
+        using var t = new GameRuntime(seed: 7);
         var data = PlayerData.Instance;
         Assert.Equal(1, data.GetInstallDay());
         GameClock.Now = () => new DateTime(2026, 5, 1, 23, 30, 0);
@@ -102,7 +102,7 @@ public class ProgressTests
     [Fact]
     public void Player_id_is_fifteen_digits_made_once_and_random_strings_use_the_chosen_sets()
     {
-        using var t = new GameTestRuntime();
+        using var t = new GameRuntime(seed: 7);
         var id = PlayerData.Instance.GetPlayerID();
         Assert.Matches("^[0-9]{15}$", id);
         Assert.Equal(id, PlayerData.Instance.GetPlayerID());
@@ -114,7 +114,7 @@ public class ProgressTests
     [Fact]
     public void Random_names_are_distinct_and_capped_at_the_distinct_count()
     {
-        using var t = new GameTestRuntime();
+        using var t = new GameRuntime(seed: 7);
         Assert.Equal(103, RandomName.All.Count);
         Assert.Equal(98, RandomName.DistinctCount);
         var ten = RandomName.Instance.GetRandomName(10);
@@ -129,7 +129,7 @@ public class ItemMapTests
     [Fact]
     public void Item_maps_follow_the_item_table_and_prune_owned_ids()
     {
-        using var t = new GameTestRuntime();
+        using var t = new GameRuntime(seed: 7);
         var data = new PlayerData(); // fresh maps, independent of other tests
         var rows = ExtensionX.ConfigMgr.Instance.GetAllConfig<ExtensionX.RoleSkinsConfig>();
         var goldSkins = rows.Where(r => r.sub_id == 2 && r.type == (int)SkinType.Gold).Select(r => r.role_id).ToList();

@@ -5,7 +5,7 @@ public class GalleryTests
     [Fact]
     public void GalleryBuildsAndRunsWithoutErrors()
     {
-        using var t = new Framework.GameRuntime();
+        using var t = new GameRuntime();
         int errors = Debug.ErrorCount, warnings = Debug.WarningCount;
         var panel = UiGallery.Build(t.Rt);
         t.Frames(10);

@@ -20,7 +20,7 @@ public class TaskCenterTests
     /// <summary>A test runtime with the item table above (or another) and a task centre that has not started yet.</summary>
     private sealed class Rig : IDisposable
     {
-        public readonly GameTestRuntime T;
+        public readonly GameRuntime T;
         public TaskCenter Center = null!;
         public readonly List<object?> Changed = new();
         public readonly List<string> Warnings = new();
@@ -33,7 +33,7 @@ public class TaskCenterTests
             _rows = rows ?? Rows;
             _onLog = (msg, _, type) => { if (type is LogType.Warning or LogType.Error) Warnings.Add(msg); };
             Debug.logMessageReceived += _onLog;
-            T = new GameTestRuntime();
+            T = new GameRuntime(seed: 7);
             Launch();
         }
 

@@ -17,6 +17,7 @@ namespace GameAI
             TaskRegistry.Register<Normal>();
             TaskRegistry.Register<RobotMoving>();
             TaskRegistry.Register<IsRobotStop>();
+            TaskRegistry.Register<IsTargetLongerReach>();
         }
     }
 }

@@ -317,3 +317,28 @@ namespace GameAI
             => RobotTask.Controller(robot) is { IsMoving: true } ? TaskStatus.Failure : TaskStatus.Success;
     }
 }
+
+namespace GameAI
+{
+    /// <summary>
+    /// Success when the target out-reaches the robot by more than <see cref="margin"/>: its weapon, at its
+    /// shown size, is longer. Lets a tree flee from a fighter it can't strike first.
+    /// </summary>
+    public class IsTargetLongerReach : ConditionalTask
+    {
+        public SharedRole robot = new();
+        public SharedRole target = new();
+        public float margin = 0.3f;
+
+        public override TaskStatus OnUpdate()
+        {
+            var self = robot.Value;
+            var other = target.Value;
+            if (self == null || other == null || !other.Alive) return TaskStatus.Failure;
+            return Reach(other) > Reach(self) + margin ? TaskStatus.Success : TaskStatus.Failure;
+        }
+
+        /// <summary>How far a fighter strikes: its weapon length scaled with its shown body.</summary>
+        public static float Reach(BaseRole r) => r.FinalLength * MathF.Min(r.BodySize, GameOtherConfig.Instance.bodySizeLimit);
+    }
+}

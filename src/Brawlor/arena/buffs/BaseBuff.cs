@@ -91,8 +91,19 @@ public class BaseBuff
 
     internal static bool HasMount(BaseRole role) => !string.IsNullOrEmpty(role.MountRes) && role.MountGo != null;
 
+    // Ride and spin states a rig lacks: said once each, since the buffs ask for them every frame.
+    private static readonly HashSet<string> MissingStates = new(StringComparer.Ordinal);
+
     internal static void Play(Animator? animator, string state)
     {
-        if (animator != null) animator.Play(state);
+        if (animator == null) return;
+        for (int i = 0; i < animator.layerCount; i++)
+        {
+            if (!animator.HasState(i, state)) continue;
+            animator.Play(state, i);
+            return;
+        }
+        if (animator.layerCount > 0 && MissingStates.Add(state))
+            Debug.LogWarning($"Buffs: the rig of {animator.name} has no animation state \"{state}\"; it keeps its current one");
     }
 }

@@ -101,7 +101,10 @@ public class BuffControl : Behaviour
         buffList.Clear();
     }
 
-    protected override void Update()
+    protected override void Update() => Step();
+
+    /// <summary>The frame step: ticks the running buffs, then ends those that are over.</summary>
+    internal void Step()
     {
         for (int i = 0; i < buffList.Count; i++)
         {

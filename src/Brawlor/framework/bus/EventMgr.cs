@@ -21,9 +21,9 @@ namespace ExtensionX
                 if (frequency >= 1)
                 {
                     if (m_event == null) return;
-                    var act = m_event;
-                    if (--frequency == 0) m_event = null;
-                    act(arg);
+                    m_event(arg);
+                    // Spent only once the call went through: an action that throws keeps its budget.
+                    if (frequency >= 1 && --frequency == 0) m_event = null;
                 }
                 else if (frequency == 0)
                 {

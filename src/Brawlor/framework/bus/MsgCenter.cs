@@ -53,13 +53,8 @@ public class MsgCenter : Singleton<MsgCenter>
         if (info.isExecute)
         {
             // The running walk must not shift under itself: the newcomer joins when the dispatch ends.
-            int r = IndexOf(info.removing, listener);
-            if (r >= 0)
-            {
-                // Removed and registered again within one dispatch: it simply stays.
-                info.removing.RemoveAt(r);
-                return;
-            }
+            // Still in the list (a removal pending included): already registered, nothing to do. A listener
+            // removed earlier in this dispatch is therefore skipped for the rest of it and taken out at its end.
             if (IndexOf(info.funcs, listener) >= 0 || IndexOf(info.adding, listener) >= 0) return;
             info.adding.Add((listener, priority));
             return;

@@ -66,6 +66,14 @@ namespace ExtensionX
         /// <summary>Also hands each line that passes its level to the engine log (and so to its console echo).</summary>
         public static bool UseUlog { get => _use_ulog; set => _use_ulog = value; }
 
+        /// <summary>The framework's own error lines of this run (the run report counts them with the engine's).</summary>
+        public static int ErrorCount { get { lock (Gate) return _errors.Count + _errorsDropped; } }
+
+        public static string[] Errors { get { lock (Gate) return _errors.ToArray(); } }
+
+        private static readonly List<string> _errors = new();
+        private static int _errorsDropped;
+
         /// <summary>The full path of the open log file, or null.</summary>
         public static string? LogFilePath { get { lock (Gate) return _writePath; } }
 
@@ -183,6 +191,14 @@ namespace ExtensionX
         {
             var text = message?.ToString() ?? "Null";
             var line = Format(tag, text);
+            if (type == LogType.Error)
+            {
+                lock (Gate)
+                {
+                    if (_errors.Count < 200) _errors.Add(text);
+                    else _errorsDropped++;
+                }
+            }
             Notify(line, "", type);
             lock (Gate)
             {
@@ -293,6 +309,8 @@ namespace ExtensionX
             lock (Gate)
             {
                 CloseFileLocked();
+                _errors.Clear();
+                _errorsDropped = 0;
                 _initialize = false;
                 _cache = null;
                 _logCallback = null;

@@ -97,12 +97,13 @@ public class AD : MonoSingleton<AD>
                 Debug.LogError($"AD.autoLoad[{i}]: unknown placement \"{e?.id}\"; skipped");
                 continue;
             }
+            // The entry's own type decides; a mismatch with the table is worth a line, not a silent fix.
             if (type != e.type)
-                Debug.LogError($"AD.autoLoad[{i}]: \"{e.id}\" is a {type} placement, not {e.type}; loaded as {type}");
-            if (type == ADType.Banner) continue;
-            video |= type == ADType.Reward;
-            interstitial |= type == ADType.Interstitial;
-            Net.AutoLoad(idsMap[e.id!], (int)type);
+                Debug.LogWarning($"AD.autoLoad[{i}]: \"{e.id}\" is a {type} placement in the table; it is preloaded as the entry says, {e.type}");
+            if (e.type == ADType.Banner) continue;
+            video |= e.type == ADType.Reward;
+            interstitial |= e.type == ADType.Interstitial;
+            Net.AutoLoad(idsMap[e.id!], (int)e.type);
         }
         if (!video) Debug.LogWarning("AD.autoLoad names no rewarded placement: no rewarded video will ever load");
         if (!interstitial) Debug.LogWarning("AD.autoLoad names no interstitial placement: no interstitial will ever load");

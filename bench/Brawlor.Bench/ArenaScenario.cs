@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using Brawlor;
+using ExtensionX;
+
+namespace Brawlor.Bench;
+
+/// <summary>
+/// Whole-game arena benchmark on the headless back-end:
+/// <c>dotnet run -c Release --project bench/Brawlor.Bench -- arena [frames] [level]</c>.
+/// Plays the level with the most pick-ups and traps (or the one given) with all its robots and the bot as
+/// the player, and reports the whole frame, then the arena's own steps measured on the live state: the
+/// spawner, every fighter's buffs and every robot's tree, each in time and bytes allocated per frame.
+/// Target: 0 bytes per frame for the arena's steps in steady state.
+/// </summary>
+public static class ArenaScenario
+{
+    private const int Warmup = 1800, Repeats = 2000;
+
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 3600;
+        var dir = Path.Combine(Path.GetTempPath(), "brawlor-arenabench-" + Environment.ProcessId);
+        using var rt = EngineRuntime.Create(new EngineOptions { Backend = new HeadlessBackend(), DataDir = dir, Seed = 5, EchoLog = false });
+        int errors = 0;
+        Brawlor.Engine.Debug.logMessageReceived += (_, _, type) => { if (type is LogType.Error or LogType.Exception) errors++; };
+        GameScene.Build(rt, false);
+        int level = args.Length > 1 && int.TryParse(args[1], out var l) ? l : BusiestLevel();
+        PlayerData.Instance.SetCurrentLevel(level);
+        new SceneObject("MatchFlow").AddComponent<MatchFlow>();
+        new SceneObject("AutoPilot").AddComponent<AutoPilot>();
+        for (int i = 0; i < Warmup; i++) rt.Step();
+
+        long bytes = 0;
+        double total = 0;
+        double worst = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            rt.Step();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            worst = Math.Max(worst, ms);
+            total += ms;
+        }
+
+        var items = ItemManager.Instance;
+        var roles = RoleManager.Instance.Roles;
+        var (spawnMs, spawnB) = Measure(() => items.Step());
+        var (buffMs, buffB) = Measure(() =>
+        {
+            for (int i = 0; i < roles.Count; i++) roles[i].BuffControl?.Step();
+        });
+        int robots = 0;
+        for (int i = 0; i < roles.Count; i++) if (roles[i].Behaviour is RobotBehaviour { tree: not null }) robots++;
+        var (treeMs, treeB) = Measure(() =>
+        {
+            for (int i = 0; i < roles.Count; i++)
+                if (roles[i].Behaviour is RobotBehaviour { tree: { } t }) t.Tick();
+        });
+
+        Console.WriteLine($"Arena benchmark, level {level}, seed 5, {frames} frames after {Warmup} warm-up frames");
+        Console.WriteLine($"  live: {items.items.Count} items, {roles.Count} fighters ({robots} robots with trees); errors logged: {errors}");
+        Console.WriteLine($"  whole frame : {total / frames,8:0.000} ms/frame (worst {worst:0.00}), {bytes / (double)frames,8:0.0} bytes/frame");
+        Console.WriteLine($"  spawner     : {spawnMs * 1000,8:0.0} us/frame, {spawnB,6:0.0} bytes/frame");
+        Console.WriteLine($"  buffs       : {buffMs * 1000,8:0.0} us/frame, {buffB,6:0.0} bytes/frame (all fighters)");
+        Console.WriteLine($"  robot trees : {treeMs * 1000,8:0.0} us/frame, {treeB,6:0.0} bytes/frame (all robots)");
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        return 0;
+    }
+
+    /// <summary>Mean time (ms) and bytes of one call, over many calls on the state as it stands.</summary>
+    private static (double ms, double bytes) Measure(Action step)
+    {
+        step();
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Repeats; i++) step();
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Repeats;
+        return (ms, (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)Repeats);
+    }
+
+    /// <summary>The level whose minimum counts of pick-ups and traps add up to the most, robots breaking ties.</summary>
+    private static int BusiestLevel()
+    {
+        var help = GameDataHelp.Instance;
+        int best = 1, bestScore = -1;
+        for (int id = 1; id <= help.LevelMax; id++)
+        {
+            var c = help.GetLevelConfig(id);
+            int score = (c.JewelNum + c.AddSpeedNum + c.GoldNum + c.SurperSpeedNum + c.RotateNum + c.BladeFrameNum
+                + c.GreatAxeNum + c.SawBladeNum + c.SpearLauncherNum) * 100 + c.AINum;
+            if (score > bestScore) { bestScore = score; best = id; }
+        }
+        return best;
+    }
+}

@@ -1,0 +1,116 @@
+namespace Brawlor.Engine.Tests;
+
+public class WindowPlacementTests
+{
+    public static TheoryData<int, int, int, int, int, int> Fits => new()
+    {
+        // asked w×h, work area w×h → opened w×h
+        { 540, 960, 1920, 1040, 540, 960 },   // fits as it is
+        { 540, 960, 1366, 728, 382, 680 },    // a laptop: shrunk, still 9:16
+        { 540, 960, 1280, 1024, 540, 960 },   // just fits with the title bar
+        { 1600, 900, 1024, 768, 1008, 567 },  // too wide: shrunk on width
+        { 540, 960, 200, 300, 240, 320 },     // never below the minimum
+    };
+
+    [Theory]
+    [MemberData(nameof(Fits))]
+    public void The_first_size_fits_the_work_area_and_keeps_its_shape(int w, int h, int workW, int workH, int ew, int eh)
+    {
+        var (fw, fh) = WindowPlacement.Fit(w, h, (0, 0, workW, workH));
+        Assert.Equal((ew, eh), (fw, fh));
+        Assert.True(fh <= Math.Max(workH - WindowPlacement.FrameAllowance, WindowPlacement.MinHeight));
+        if (fw > WindowPlacement.MinWidth && fh > WindowPlacement.MinHeight) Assert.Equal((double)w / h, (double)fw / fh, 2);
+        Assert.Equal((w, h), WindowPlacement.Fit(w, h, null)); // no desktop known: as asked
+    }
+
+    [Fact]
+    public void A_remembered_place_is_kept_on_screen_or_dropped()
+    {
+        var work = (0, 24, 1366, 744);
+        Assert.Equal((400, 600, ((int, int)?)(100, 40)), WindowPlacement.Restore(new WindowGeometry(100, 40, 400, 600, false), work));
+        // a monitor that is gone: centred instead
+        Assert.Null(WindowPlacement.Restore(new WindowGeometry(3000, 40, 400, 700, false), work).at);
+        // too tall for today's screen: shrunk, and moved up so the bottom shows
+        var (w, h, at) = WindowPlacement.Restore(new WindowGeometry(10, 300, 540, 960, false), work);
+        Assert.Equal((391, 696), (w, h));
+        Assert.True(at!.Value.y + h <= 24 + 744);
+    }
+
+    [Theory]
+    [InlineData("720x1280", true, 720, 1280)]
+    [InlineData("720X1280", true, 720, 1280)]
+    [InlineData("100x100", false, 0, 0)]
+    [InlineData("720", false, 0, 0)]
+    [InlineData("-5x900", false, 0, 0)]
+    [InlineData("720x1280x3", false, 0, 0)]
+    [InlineData("99999x99999", false, 0, 0)]
+    public void Window_sizes_are_read_strictly(string text, bool ok, int w, int h)
+    {
+        Assert.Equal(ok, WindowPlacement.TryParseSize(text, out var pw, out var ph));
+        if (ok) Assert.Equal((w, h), (pw, ph));
+    }
+
+    [Theory]
+    [InlineData("{\"x\":1,\"y\":2,\"width\":300,\"height\":600,\"fullscreen\":true}", true)]
+    [InlineData("{\"x\":1,\"y\":2,\"width\":30,\"height\":600}", false)]
+    [InlineData("{\"x\":1,\"width\":300,\"height\":600}", false)]
+    [InlineData("not json", false)]
+    public void A_geometry_file_is_used_only_when_whole(string content, bool usable)
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("brawlor-geo-").FullName, "window.json");
+        File.WriteAllText(path, content);
+        var g = WindowPlacement.Load(path);
+        Assert.Equal(usable, g != null);
+        if (usable) Assert.Equal(new WindowGeometry(1, 2, 300, 600, true), g);
+    }
+
+    [DisplayFact]
+    public void A_real_window_opens_at_its_remembered_size_and_remembers_it_at_close()
+    {
+        var dir = Directory.CreateTempSubdirectory("brawlor-win-").FullName;
+        File.WriteAllText(Path.Combine(dir, "window.json"), "{\"x\":20,\"y\":30,\"width\":300,\"height\":560,\"fullscreen\":false}");
+        var backend = new RaylibBackend(540, 960, "window test") { FitToScreen = true, GeometryFileName = "window.json" };
+        using (var rt = EngineRuntime.Create(new EngineOptions { Backend = backend, DataDir = dir, EchoLog = false }))
+        {
+            rt.Step();
+            Assert.Equal((300, 560), (backend.Width, backend.Height));
+        }
+        var kept = WindowPlacement.Load(Path.Combine(dir, "window.json"));
+        Assert.Equal((300, 560, false), (kept!.Value.Width, kept.Value.Height, kept.Value.Fullscreen));
+    }
+}
+
+public class DisplayCheckTests
+{
+    public static TheoryData<string?, string?, string> Environments => new()
+    {
+        { null, null, "neither DISPLAY nor WAYLAND_DISPLAY" },
+        { null, "wayland-0", "Wayland-only" },
+        { ":97", null, "\":97\"" },           // named, but no server there
+    };
+
+    [Theory]
+    [MemberData(nameof(Environments))]
+    public void A_display_that_is_not_there_is_found_out_before_the_window_opens(string? display, string? wayland, string says)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var (d, w) = (Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+            var problem = RaylibBackend.DisplayProblem();
+            Assert.NotNull(problem);
+            Assert.Contains(says, problem);
+            Assert.False(RaylibBackend.DisplayAvailable());
+            var ex = Assert.Throws<NoDisplayException>(() => EngineRuntime.Create(new EngineOptions { Backend = new RaylibBackend(), EchoLog = false, MemoryOnlyStorage = true }));
+            Assert.Contains(says, ex.Message);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", d);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", w);
+            EngineRuntime.CurrentOrNull?.Dispose();
+        }
+    }
+}

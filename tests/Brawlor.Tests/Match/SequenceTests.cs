@@ -1,0 +1,122 @@
+namespace Brawlor.Tests.Match;
+
+public class SequenceTests
+{
+    /// <summary>Steps one frame at a time and notes when each of the death's marks first shows.</summary>
+    private static (float weaponHidden, float cameraSwitched, float handedOver) WatchDeath(MatchRig m, BaseRole p)
+    {
+        float start = m.Now, hidden = -1, switched = -1, over = -1;
+        float zoom = m.Cam.zoom;
+        for (int i = 0; i < 600 && over < 0; i++)
+        {
+            m.Frames(1);
+            float t = m.Now - start;
+            if (hidden < 0 && !p.Weapon!.activeSelf) hidden = t;
+            if (switched < 0 && m.Cam.zoom != zoom) switched = t;
+            if (over < 0 && m.Count(MsgType.GameOver) > 0) over = t;
+        }
+        return (hidden, switched, over);
+    }
+
+    [Theory]
+    [InlineData(3f, true)]
+    [InlineData(0.5f, false)]
+    public void A_death_hides_the_weapon_at_one_second_moves_the_camera_at_one_and_a_half_and_hands_over_at_the_end(float deadTime, bool marks)
+    {
+        using var m = new MatchRig();
+        m.Cfg.deadTime = deadTime;
+        var p = m.StartMatch();
+        var killer = m.Fighting(m.Robot(6, 4, new Vector3(0, 0, 4)));
+        m.RunFor(m.Cfg.immunoTime + 0.1f);
+        MatchRig.Strike(killer, p);
+        Assert.Equal(1, m.Count(MsgType.PlayerDead));
+        Assert.Same(p.mountPoint!.froceRigidbody!.transform, m.Cam.target);
+        Assert.Equal((int)GameLayer.Dead, p.Weapon!.layer);
+        var (hidden, switched, over) = WatchDeath(m, p);
+        const float impulses = BaseRole.ImpulseFrames / 60f;
+        float frame = 1f / 60f + 1e-4f;
+        Assert.InRange(over, impulses + deadTime - frame, impulses + deadTime + 2 * frame);
+        if (marks)
+        {
+            Assert.InRange(hidden, impulses + 1f - frame, impulses + 1f + 2 * frame);
+            Assert.InRange(switched, impulses + 1.5f, impulses + 1.5f + 2 * frame);
+            Assert.Equal(m.Cfg.deadCameraParamter.zoom, m.Cam.zoom);
+            Assert.Equal(0, p.Weapon.layer);
+        }
+        else
+        {
+            Assert.Equal(-1f, hidden);
+            Assert.Equal(-1f, switched);
+        }
+        var args = m.Sent.Single(s => s.type == MsgType.GameOver).args;
+        Assert.Equal(new object[] { 0, 0, "fail" }, args);
+        // The player lies where it fell until the world revives or removes it.
+        Assert.False(p.isDead);
+        Assert.Equal(p.mountPoint.froceRigidbody.transform.position, m.World.tempPos!.position);
+    }
+
+    [Theory]
+    [InlineData(true, 1f)]   // the fighters' own "win01" lasts a second
+    [InlineData(false, 0.6f)]
+    public void A_victory_waits_for_win01_then_rises_for_the_pass_time_and_sends_the_win(bool withClip, float wait)
+    {
+        using var m = new MatchRig();
+        var p = m.StartMatch();
+        if (!withClip)
+        {
+            var bare = new AnimatorController("bare");
+            bare.baseLayer.AddState("walk", RigClips.Walk());
+            bare.baseLayer.AddState("win02", RigClips.Wave());
+            p.animator!.runtimeAnimatorController = bare;
+        }
+        m.RunFor(m.Cfg.immunoTime + 0.1f);
+        p.killNum = 1;
+        float y = p.transform.position.Y;
+        MatchRig.Strike(p, m.Fighting(m.Robot(8, 5, new Vector3(0, 0, 4))));
+        Assert.False(p.Alive);
+        float start = m.Now, waved = -1;
+        while (m.Count(MsgType.Win) == 0 && m.Now - start < 6f)
+        {
+            m.Frames(1);
+            if (waved < 0 && p.animator!.GetCurrentAnimatorStateInfo(0).IsName("win02")) waved = m.Now - start;
+        }
+        Assert.InRange(waved, wait - 0.02f, wait + 0.04f);
+        Assert.InRange(m.Now - start, wait + m.Cfg.passTime - 0.02f, wait + m.Cfg.passTime + 0.05f);
+        Assert.Equal(y + m.Cfg.passTime * m.Cfg.passSpeed, p.transform.position.Y, 1);
+        Assert.Equal(new object[] { 1, 0 }, m.Sent.Single(s => s.type == MsgType.Win).args);
+        Assert.True(p.isDead);
+    }
+
+    [Fact]
+    public void The_immunity_flash_writes_the_multiplier_only_during_the_immunity()
+    {
+        using var m = new MatchRig();
+        var p = m.StartMatch();
+        m.Frames(3);
+        Assert.NotEmpty(p.renderers);
+        Assert.All(p.renderers, r => Assert.True(r.HasPropertyBlock()));
+        var flashed = p.renderers.ToList();
+        m.RunFor(m.Cfg.immunoTime);
+        Assert.Empty(p.renderers);
+        Assert.All(flashed, r => Assert.False(r.HasPropertyBlock()));
+        Assert.Equal((int)GameLayer.Role, p.mountPoint!.boneRoot!.gameObject.layer);
+        Assert.Equal((int)GameLayer.Weapon, p.Weapon!.layer);
+        Assert.True(p.weapon!.Armed);
+    }
+
+    [Fact]
+    public void Removing_a_dying_robot_stops_its_death_where_it_is()
+    {
+        using var m = new MatchRig();
+        var p = m.StartMatch();
+        var r = m.Fighting(m.Robot(9, 6, new Vector3(0, 0, 4)));
+        m.RunFor(m.Cfg.immunoTime + 0.1f);
+        MatchRig.Strike(p, r);
+        m.RunFor(0.5f);
+        m.Roster.roles.Remove(r);
+        m.Roster.RemoveRole(r);
+        m.RunFor(m.Cfg.deadTime + 1f);
+        Assert.False(r.isDead); // the death never handed over
+        Assert.Empty(m.Errors);
+    }
+}
