@@ -8,16 +8,30 @@ namespace Brawlor.Tests.Panels;
 public class UiBotTests
 {
     [Fact]
-    public void A_headless_run_goes_from_loading_to_home_into_a_match_and_reports_the_screens()
+    public async Task A_headless_run_goes_from_loading_to_home_into_a_match_and_reports_the_screens()
     {
         var dir = Directory.CreateTempSubdirectory("brawlor-uibot-").FullName;
         try
         {
             var data = Path.Combine(dir, "data");
             var report = Path.Combine(dir, "r.json");
-            int rc = GameHost.Run(new[] { "--headless", "--autoplay", "--ui", "--seed", "1", "--frames", "2400", "--data-dir", data, "--report", report });
-            Assert.Equal(0, rc);
-            using var doc = JsonDocument.Parse(File.ReadAllText(report));
+            // A game of its own: the ad network's thread must not outlive its engine inside the test host.
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { typeof(GameHost).Assembly.Location, "--headless", "--autoplay", "--ui", "--seed", "1", "--frames", "2400", "--data-dir", data, "--report", report })
+                psi.ArgumentList.Add(a);
+            using var game = System.Diagnostics.Process.Start(psi)!;
+            var output = game.StandardOutput.ReadToEndAsync();
+            var errors = game.StandardError.ReadToEndAsync();
+            using var cut = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+            try { await game.WaitForExitAsync(cut.Token); }
+            catch (OperationCanceledException)
+            {
+                game.Kill(entireProcessTree: true);
+                Assert.Fail("the game did not end within two minutes");
+            }
+            await output;
+            Assert.True(game.ExitCode == 0, await errors);
+            using var doc = JsonDocument.Parse(await File.ReadAllTextAsync(report));
             var r = doc.RootElement;
             var panels = r.GetProperty("panels").EnumerateArray().Select(e => e.GetString()).ToArray();
             Assert.Equal(new[] { "LoadingPanel", "HomePanel", "match" }, panels.Take(3));
