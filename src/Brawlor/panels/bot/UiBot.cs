@@ -242,6 +242,7 @@ public class UiBot : Behaviour
         RunReport.Set("signDays", () => bot.signDays);
         RunReport.Set("revives", () => bot.revives);
         RunReport.Set("uiPresses", () => bot.presses.Count);
+        ShopBot.Install(bot);
         return bot;
     }
 }
