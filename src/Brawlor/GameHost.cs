@@ -209,7 +209,13 @@ internal static class GameHost
     private static void MatchSetup(RunOptions o)
     {
         if (o.Level is { } level) PlayerData.Instance.SetCurrentLevel(level);
-        if (o.Headless || o.QuickMatch)
+        if (o.Ui)
+        {
+            // Unattended: finished ads close by themselves, as the bot cannot wait on them.
+            SDK.AdSettings.Current.AutoClose = true;
+            UiBot.Install(o.Matches);
+        }
+        else if (o.Headless || o.QuickMatch)
         {
             var main = EngineObject.FindObjectOfType<Main>();
             if (main != null) main.panelName = "";

@@ -93,7 +93,8 @@ public class UiBot : Behaviour
         if (c == null || !c.gameObject.activeInHierarchy) return null;
         if (c is Selectable s && !s.interactable) return null;
         var t = c.transform;
-        for (var p = t; p != null; p = p.parent)
+        // Up to the canvas: a canvas scales itself to the window.
+        for (var p = t; p != null && p.GetComponent<Canvas>() == null; p = p.parent)
         {
             var sc = p.localScale;
             if (MathF.Abs(sc.X - 1f) > 0.02f || MathF.Abs(sc.Y - 1f) > 0.02f)
