@@ -32,6 +32,7 @@ public static class ArenaScenario
 
         long bytes = 0;
         double total = 0;
+        var perFrame = new long[frames];
         double worst = 0;
         for (int i = 0; i < frames; i++)
         {
@@ -39,7 +40,8 @@ public static class ArenaScenario
             long t0 = Stopwatch.GetTimestamp();
             rt.Step();
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
+            bytes += perFrame[i];
             worst = Math.Max(worst, ms);
             total += ms;
         }
@@ -61,7 +63,10 @@ public static class ArenaScenario
 
         Console.WriteLine($"Arena benchmark, level {level}, seed 5, {frames} frames after {Warmup} warm-up frames");
         Console.WriteLine($"  live: {items.items.Count} items, {roles.Count} fighters ({robots} robots with trees); errors logged: {errors}");
-        Console.WriteLine($"  whole frame : {total / frames,8:0.000} ms/frame (worst {worst:0.00}), {bytes / (double)frames,8:0.0} bytes/frame");
+        Array.Sort(perFrame);
+        int quiet = Array.FindIndex(perFrame, b => b > 0);
+        Console.WriteLine($"  whole frame : {total / frames,8:0.000} ms/frame (worst {worst:0.00}), {bytes / (double)frames,8:0.0} bytes/frame"
+            + $" (median {perFrame[frames / 2]} B; {(quiet < 0 ? frames : quiet)} of {frames} frames allocate nothing)");
         Console.WriteLine($"  spawner     : {spawnMs * 1000,8:0.0} us/frame, {spawnB,6:0.0} bytes/frame");
         Console.WriteLine($"  buffs       : {buffMs * 1000,8:0.0} us/frame, {buffB,6:0.0} bytes/frame (all fighters)");
         Console.WriteLine($"  robot trees : {treeMs * 1000,8:0.0} us/frame, {treeB,6:0.0} bytes/frame (all robots)");

@@ -11,6 +11,8 @@ internal static class GameScene
         // Content first, so that every manager finds its resources when it wakes.
         PanelsMinor.Register();
         PanelsCoinBox.Register();
+        PanelsShop.Register();
+        PanelsChest.Register();
         PanelsHome.Register();
         PanelsResult.Register();
         PanelsSign.Register();
@@ -42,8 +44,10 @@ internal static class GameScene
         AD.AddToScene();
         Sounds.AddSoundManager(new SceneObject("SoundManager"));
         new SceneObject("TaskCenter").AddComponent<TaskCenter>();
+        GuideScene.AddToScene();
 
         MatchScene.Build(rt);
+        EnemyPoint.AddStandby(); // off-screen markers when no HUD shows them
 
         // Main last: it runs its daily bookkeeping as soon as it is created and shows the first panel at start.
         new SceneObject("Main").AddComponent<Main>();

@@ -33,6 +33,8 @@ public class ItemManager : MonoSingleton<ItemManager>
     private int _reportedMissing;
     public float lastTime = float.MaxValue;
 
+    public override void Init() => ArenaSense.Install();
+
     /// <summary>Stores the level's minimum counts and switches spawning off until the arena is built.</summary>
     public void SceneInit(LevelConfig cfg)
     {

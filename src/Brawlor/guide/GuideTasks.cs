@@ -16,6 +16,13 @@ namespace GameGuide
             TaskRegistry.Register<ListenButton>();
             TaskRegistry.Register<PanelOpenCondition>();
             TaskRegistry.Register<GoldCondition>();
+            TaskRegistry.Register<StepIs>();
+            TaskRegistry.Register<SetStep>();
+            TaskRegistry.Register<ListenButtonStep>();
+            TaskRegistry.Register<FindNode>();
+            TaskRegistry.Register<NodeShown>();
+            TaskRegistry.Register<SetTextKey>();
+            TaskRegistry.Register<ShowFrame>();
         }
 
         /// <summary>

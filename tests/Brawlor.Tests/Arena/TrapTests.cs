@@ -117,3 +117,28 @@ public class TrapTests
         Assert.Equal(new[] { "enable", "delayed@1.5", "disable", "enable", "disable", "destroy" }, log);
     }
 }
+
+public class ArenaSenseTests
+{
+    [Fact]
+    public void The_bot_is_pointed_at_the_nearest_collectable_pick_up_clear_of_traps_and_warned_off_deadly_parts()
+    {
+        using var a = new ArenaRig();
+        a.Items.SceneInit(ArenaRig.Level());
+        Assert.Equal((Func<Vector3, Vector3?>)ArenaSense.NearestPickup, AutoPilot.PickupNear);
+        a.Items.CreateItem(ArenaRig.SawRes, ItemManager.ItemType.SawBlade, new Vector3(4, 0, 0), null);
+        var byTrap = a.Items.CreateItem(ArenaRig.GoldRes, ItemManager.ItemType.GoldItem, new Vector3(4.8f, 0, 0), null)!;
+        var far = a.Items.CreateItem(ArenaRig.GoldRes, ItemManager.ItemType.GoldItem, new Vector3(-6, 0, 0), null)!;
+        a.Items.BlastJewel(new Vector3(1, 0, 0), Vector3.UnitX, 3); // still flying: not yet worth running to
+        a.Frames(1);
+
+        Assert.True(ArenaSense.NearTrap(new Vector3(4, 0, 0)));
+        Assert.True(ArenaSense.NearTrap(new Vector3(5.3f, 0, 0)));
+        Assert.False(ArenaSense.NearTrap(new Vector3(6.5f, 0, 0)));
+        Assert.Equal(far.transform.position, ArenaSense.NearestPickup(Vector3.Zero));
+        ((GoldItem)far).Alive = false;
+        Assert.Null(ArenaSense.NearestPickup(Vector3.Zero));
+        Assert.NotNull(byTrap);
+        Assert.Empty(a.Errors);
+    }
+}

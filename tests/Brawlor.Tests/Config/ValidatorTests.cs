@@ -45,8 +45,8 @@ public class ValidatorTests
         { "missing skin", "AIConfig.csv(3,4)", "skin 99 does not exist" },
         { "missing weapon in a sign-in day", "SignConfig.csv(4,3)", "weapon 77 does not exist" },
         { "missing AI kind", "LevelConfig.csv(2,7)", "AI kind 40 does not exist" },
-        { "missing localization key", "RoleSkinsConfig.csv(9,6)", "localization key 9999 does not exist" },
-        { "video item counting events", "RoleSkinsConfig.csv(5,5)", "a video item counts only its own videos" },
+        { "missing localization key", "RoleSkinsConfig.csv(22,6)", "localization key 9999 does not exist" },
+        { "video item counting events", "RoleSkinsConfig.csv(18,5)", "a video item counts only its own videos" },
         { "item id of 128", "RoleSkinsConfig.csv(129,1)", "item id 128 is above 127" },
         { "level group not from id 1", "GameConfig.csv(2,2)", "LevelConfig group 1 must start at id 1" },
         { "too few names", "GameConfig.csv(2,12)", "has 50 names" },
@@ -75,10 +75,15 @@ public class ValidatorTests
         {
             var lines = f["RoleSkinsConfig"];
             int row = lines.FindIndex(l => l.Split(',')[3] == "4");   // the first achievement row
-            Assert.Equal(8, row);
+            Assert.Equal(21, row);
             SetCell(f, "RoleSkinsConfig", row, "task", "9999");
         },
-        ["video item counting events"] = f => SetCell(f, "RoleSkinsConfig", 4, "task_type", "2"),
+        ["video item counting events"] = f =>
+        {
+            int row = f["RoleSkinsConfig"].FindIndex(l => l.Split(',')[3] == "3");   // the first video row
+            Assert.Equal(17, row);
+            SetCell(f, "RoleSkinsConfig", row, "task_type", "2");
+        },
         ["item id of 128"] = f =>
         {
             var lines = f["RoleSkinsConfig"];

@@ -8,9 +8,8 @@ public class MouseTrailTests
     public void A_drag_draws_a_smoothed_line_that_shrinks_away_and_a_release_hides_it()
     {
         using var g = new GameRuntime();
-        var pointer = new Vector2(100, 300);
-        bool down = false;
-        g.Rt.InputInjection += i => { i.mousePosition = pointer; i.SetMouseButton(0, down); };
+        var pointer = new PointerDriver(g.Rt);
+        pointer.Place(new Vector2(100, 300));
         var camGo = new SceneObject("Main Camera");
         var cam = camGo.AddComponent<Camera>();
         cam.orthographic = true;
@@ -23,15 +22,15 @@ public class MouseTrailTests
         var trail = trailGo.AddComponent<MouseTrail>();
         trailGo.SetActive(true);
 
-        down = true;
+        pointer.Hold(true);
         g.Frames(1);
         Assert.Single(trail.points);
         Assert.True(line.enabled);
         Assert.Equal(0, line.positionCount);
-        pointer = new Vector2(200, 300);
+        pointer.Place(new Vector2(200, 300));
         g.Frames(1);
         Assert.Equal(2, line.positionCount); // two points: a straight segment
-        pointer = new Vector2(300, 360);
+        pointer.Place(new Vector2(300, 360));
         g.Frames(1);
         Assert.Equal(1 + 2 * trail.precision, line.positionCount);
         // The curve passes through the points, which lie on the trail's plane.
@@ -47,9 +46,9 @@ public class MouseTrailTests
         Assert.Empty(trail.points);
         Assert.Equal(0, line.positionCount);
 
-        pointer = new Vector2(320, 380);
+        pointer.Place(new Vector2(320, 380));
         g.Frames(1);
-        down = false;
+        pointer.Hold(false);
         g.Frames(1);
         Assert.False(line.enabled);
         Assert.Empty(trail.points);

@@ -7,13 +7,6 @@ public class WidgetTests
     public sealed class Behind : BaseUI { }
     public sealed class Front : BaseUI { }
 
-    private sealed class Pointer
-    {
-        public bool down;
-        public Vector2 pos;
-        public void Attach(EngineRuntime rt) => rt.InputInjection += i => { i.mousePosition = pos; i.SetMouseButton(0, down); };
-    }
-
     [Fact]
     public void EventListen_hears_clicks_and_drags_and_the_shared_mask_blocks_what_lies_behind()
     {
@@ -27,23 +20,23 @@ public class WidgetTests
         int clicks = 0, drags = 0;
         listen.SetButtonClick(() => clicks++);
         listen.SetDrag(() => drags++);
-        var p = new Pointer { pos = new Vector2(270, 480) };
-        p.Attach(g.Rt);
+        var p = new PointerDriver(g.Rt);
+        p.Place(new Vector2(270, 480));
         g.Frames(1);
 
-        void Click() { p.down = true; g.Frames(1); p.down = false; g.Frames(1); }
+        void Click() { p.Hold(true); g.Frames(1); p.Hold(false); g.Frames(1); }
 
         Click();
         Assert.Equal(1, clicks);
 
-        p.down = true;
+        p.Hold(true);
         g.Frames(1);
-        for (int i = 1; i <= 5; i++) { p.pos = new Vector2(270 + 15 * i, 480); g.Frames(1); }
-        p.down = false;
+        for (int i = 1; i <= 5; i++) { p.Place(new Vector2(270 + 15 * i, 480)); g.Frames(1); }
+        p.Hold(false);
         g.Frames(1);
         Assert.True(drags >= 3, $"drag moves seen: {drags}");
 
-        p.pos = new Vector2(270, 480);
+        p.Place(new Vector2(270, 480));
         listen.RemoveDrag();
         ui.Show(nameof(Front), 8, true, true, null, null);
         int before = clicks;

@@ -47,14 +47,13 @@ public class PanelKitTests
         Assert.IsType<Sprite>(Resources.Load(KitSprites.CoinPath));
 
         var go = (RectTransform)p.transform.Find("Card/Go")!;
-        var pointer = go.WorldBounds().center;
-        bool down = false;
-        game.Rt.InputInjection += i => { i.mousePosition = pointer; i.SetMouseButton(0, down); };
+        var pointer = new PointerDriver(game.Rt);
+        pointer.Place(go.WorldBounds().center);
         game.Frames(1);
-        down = true;
+        pointer.Hold(true);
         game.Frames(3);
         Assert.True(go.localScale.X < 0.99f, "a held kit button squashes");
-        down = false;
+        pointer.Hold(false);
         game.Frames(30);
         Assert.Equal(1, p.clicks);
         Assert.Equal(1f, go.localScale.X, 2);
