@@ -23,6 +23,7 @@ internal sealed class RunOptions
     public int WindowWidth, WindowHeight; // 0: fit the screen
     public bool Autoplay;
     public bool QuickMatch;
+    public bool Ui;                 // with --autoplay: the bot also presses the buttons of the screens
     public int? Level;
     public int Matches;             // 0 = as many as the run lasts
 }
@@ -56,6 +57,7 @@ internal static class CommandLine
                 throw new UsageException($"--window needs a size like 720x1280 (at least {WindowPlacement.MinWidth}x{WindowPlacement.MinHeight}), not '{v}'");
         }),
         new("--autoplay", null, "a bot plays the local player through the joystick", (o, _) => o.Autoplay = true),
+        new("--ui", null, "with --autoplay: the bot also plays the screens around the match through their buttons", (o, _) => o.Ui = true),
         new("--quick-match", null, "skip the home screen: straight into matches, one after another", (o, _) => o.QuickMatch = true),
         new("--level", "N", "start on level N (1 = the first)", (o, v) => o.Level = PositiveInt("--level", v)),
         new("--matches", "N", "stop after N matches", (o, v) => o.Matches = PositiveInt("--matches", v)),
@@ -100,6 +102,8 @@ internal static class CommandLine
         if (o.Models != null && o.Headless) throw new UsageException("--models needs a window; drop --headless");
         if (o.WindowWidth > 0 && o.Headless) throw new UsageException("--window needs a window; drop --headless");
         if (o.Items != null && o.Headless) throw new UsageException("--items needs a window; drop --headless");
+        if (o.Ui && !o.Autoplay) throw new UsageException("--ui needs --autoplay");
+        if (o.Ui && o.QuickMatch) throw new UsageException("--ui plays through the home screen; drop --quick-match");
         return o;
     }
 

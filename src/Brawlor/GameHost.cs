@@ -66,6 +66,19 @@ internal static class GameHost
             o.AtFrame ??= Showcases.Items.ShotFrame;
         }
 
+        // A bot's matches must not spend the player's own progress, and a seeded bot run must start from the
+        // same state every time: without --data-dir it plays in a fresh folder that is removed afterwards.
+        string? botDir = null;
+        if (o.Autoplay && o.DataDir == null) o.DataDir = botDir = Directory.CreateTempSubdirectory("brawlor-autoplay-").FullName;
+        try { return RunIn(o, window); }
+        finally
+        {
+            if (botDir != null) try { Directory.Delete(botDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static int RunIn(RunOptions o, bool window)
+    {
         var wall = Stopwatch.StartNew();
         IBackend backend = window ? NewWindow(o) : new HeadlessBackend();
         EngineRuntime rt;
@@ -185,6 +198,9 @@ internal static class GameHost
     {
         var (showcase, argument) = ShowcaseOf(o);
         if (showcase != null) { showcase.Build(rt, argument); return; }
+        // A level beyond the table is refused before anything of the game starts.
+        if (o.Level is { } asked && asked > GameDataHelp.Instance.LevelMax)
+            throw new CommandLine.UsageException($"--level: there are {GameDataHelp.Instance.LevelMax} levels, not {asked}");
         GameScene.Build(rt, o.Console);
         MatchSetup(o);
     }
@@ -192,13 +208,14 @@ internal static class GameHost
     /// <summary>The starting level, the match-after-match flow (headless or --quick-match) and the bot.</summary>
     private static void MatchSetup(RunOptions o)
     {
-        if (o.Level is { } level)
+        if (o.Level is { } level) PlayerData.Instance.SetCurrentLevel(level);
+        if (o.Ui)
         {
-            int max = GameDataHelp.Instance.LevelMax;
-            if (level > max) throw new CommandLine.UsageException($"--level: there are {max} levels, not {level}");
-            PlayerData.Instance.SetCurrentLevel(level);
+            // Unattended: finished ads close by themselves, as the bot cannot wait on them.
+            SDK.AdSettings.Current.AutoClose = true;
+            UiBot.Install(o.Matches);
         }
-        if (o.Headless || o.QuickMatch)
+        else if (o.Headless || o.QuickMatch)
         {
             var main = EngineObject.FindObjectOfType<Main>();
             if (main != null) main.panelName = "";

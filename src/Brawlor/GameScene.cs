@@ -47,6 +47,7 @@ internal static class GameScene
         GuideScene.AddToScene();
 
         MatchScene.Build(rt);
+        EnemyPoint.AddStandby(); // off-screen markers when no HUD shows them
 
         // Main last: it runs its daily bookkeeping as soon as it is created and shows the first panel at start.
         new SceneObject("Main").AddComponent<Main>();

@@ -29,6 +29,8 @@ public static class ArenaSense
             var p = it.transform.position;
             float d = (p.X - from.X) * (p.X - from.X) + (p.Z - from.Z) * (p.Z - from.Z);
             if (d >= best || NearTrap(p)) continue;
+            // A jewel flung into a hole in the ice is out of reach for good.
+            if (NavMesh.current != null && !NavMesh.IsOnMesh(p)) continue;
             best = d;
             found = p;
         }

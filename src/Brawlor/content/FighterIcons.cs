@@ -177,7 +177,8 @@ internal static class FighterIcons
                     }
                 if (a > 0) c /= a;
                 a /= Super * Super;
-                tex.SetPixel(x, y, new Color(Math.Clamp(c.X, 0f, 1f), Math.Clamp(c.Y, 0f, 1f), Math.Clamp(c.Z, 0f, 1f), a));
+                // Texture rows run from the top, the raster's from the bottom.
+                tex.SetPixel(x, Size - 1 - y, new Color(Math.Clamp(c.X, 0f, 1f), Math.Clamp(c.Y, 0f, 1f), Math.Clamp(c.Z, 0f, 1f), a));
             }
         tex.Apply();
         return tex;

@@ -11,7 +11,7 @@ public static class PanelsChest
     public const int KeyTitle = 75, KeyTap = 77, KeyKeys = 78, KeyMoreKeys = 79, KeyNoThanks = 80, KeyBest = 81,
         KeyEarned = 82, KeyOpen = 76, KeyContinue = 86, KeyNoVideo = 127;
 
-    public const float BoxSize = 270f, BoxGap = 36f;
+    public const float BoxSize = 250f, BoxGap = 30f;
 
     private static readonly Vector3 LidShut = new(0f, 48f, 0f), LidOpen = new(-34f, 150f, 0f);
     private static readonly Vector3 LidOpenTilt = new(0f, 0f, 28f);
@@ -53,17 +53,18 @@ public static class PanelsChest
         // The best prize, so the player knows what to hunt for.
         p.Image("Best", UISprites.Rounded, best =>
         {
-            best.At(Anchor.Top, 0, -300, 560, 250).Color(PanelKit.A(PanelKit.Ink, 0.7f));
-            best.Label("Label", KeyBest, "Best prize", 40, l => l.At(Anchor.Left, 190, 40, 340, 70).Align(TextAnchor.MiddleLeft).Color(PanelKit.Muted));
-            best.Image("Glow", ShopSprites.Burst, g => g.At(Anchor.Left, 95, 0, 260, 260).Color(PanelKit.A(PanelKit.Gold, 0.55f)).Raycast(false).With<UISpin>(s => s.degreesPerSecond = 30f));
-            best.Image("Icon", i => { i.At(Anchor.Left, 95, 0, 190, 190).Raycast(false); panel.best_reward_img = i.Get<Image>(); });
-            best.Image("Hook", ShopSprites.Check, h => { h.At(Anchor.Left, 150, -50, 80, 80).Raycast(false); panel.hook = h.gameObject; });
-            best.Image("Stars", KitSprites.Star, s => s.At(Anchor.Right, -60, -30, 90, 90).Raycast(false).With<UIPulse>());
+            best.At(Anchor.Top, 0, -290, 620, 270).Color(PanelKit.A(PanelKit.Ink, 0.7f));
+            best.Label("Label", KeyBest, "Best prize", 40, l => l.At(Anchor.Top, 0, -12, 560, 60).Color(PanelKit.Muted));
+            best.Image("Glow", ShopSprites.Burst, g => g.At(Anchor.Center, 0, -28, 250, 250).Color(PanelKit.A(PanelKit.Gold, 0.55f)).Raycast(false).With<UISpin>(s => s.degreesPerSecond = 30f));
+            best.Image("Icon", i => { i.At(Anchor.Center, 0, -28, 180, 180).Raycast(false); panel.best_reward_img = i.Get<Image>(); });
+            best.Image("Hook", ShopSprites.Check, h => { h.At(Anchor.Center, 80, -90, 80, 80).Raycast(false); panel.hook = h.gameObject; });
+            best.Image("StarL", KitSprites.Star, s => s.At(Anchor.Center, -210, -30, 80, 80).Raycast(false).With<UIPulse>());
+            best.Image("StarR", KitSprites.Star, s => s.At(Anchor.Center, 210, -30, 80, 80).Raycast(false).With<UIPulse>());
         });
 
         p.Node("Boxes", boxes =>
         {
-            boxes.At(Anchor.Center, 0, -40, 3 * BoxSize + 2 * BoxGap, 3 * BoxSize + 2 * BoxGap)
+            boxes.At(Anchor.Center, 0, -60, 3 * BoxSize + 2 * BoxGap, 3 * BoxSize + 2 * BoxGap)
                  .Grid(BoxSize, BoxSize, BoxGap, 3);
             panel.box_parent = boxes.rect;
         });

@@ -27,8 +27,8 @@ public static class PanelsHome
             BuildUpgrades(home, panel);
             home.PrimaryButton("StartBtn", KeyStart, "Start", b =>
             {
-                b.At(Anchor.Bottom, 0, 150, 600, 190).OnClick<HomePanel>(h => h.StartGame()).With<UIPulse>(u => { u.amount = 1.05f; u.period = 1.2f; });
-                PanelKit.LabelOf(b).Font(92, FontStyle.Bold).BestFit(48, 92).Outline(PanelKit.A(Color.white, 0.5f), 2);
+                b.At(Anchor.Bottom, 0, 140, 560, 170).OnClick<HomePanel>(h => h.StartGame()).With<UIPulse>(u => { u.amount = 1.05f; u.period = 1.2f; });
+                PanelKit.LabelOf(b).Font(84, FontStyle.Bold).BestFit(44, 84).Outline(PanelKit.A(Color.white, 0.5f), 2);
             }, 92);
         });
         p.Node("game_panel", game =>
@@ -146,7 +146,7 @@ public static class PanelsHome
         });
         home.Node("FreeEquip", fe =>
         {
-            fe.At(Anchor.Left, 50, 40, 180, 220);
+            fe.At(Anchor.Left, 50, 20, 180, 220);
             var equip = fe.Get<FreeEquip>();
             SideButton(fe, "freeEquipBtn", Anchor.Center, 0, 0, KitSprites.Star, PanelKit.Teal, KeyFreeTrial, "Free Trial", b =>
             {
@@ -157,7 +157,7 @@ public static class PanelsHome
         });
         home.Node("ADBigButton", ab =>
         {
-            ab.At(Anchor.Right, -50, 40, 180, 220);
+            ab.At(Anchor.Right, -50, 20, 180, 220);
             var big = ab.Get<ADBigButton>();
             SideButton(ab, "adBtn", Anchor.Center, 0, 0, KitSprites.ArrowUp, PanelKit.Green, KeyBigger, "Get Bigger", b =>
             {
@@ -174,26 +174,26 @@ public static class PanelsHome
         var kinds = new[] { (Ability.Speed, KeySpeed, "Speed", PanelKit.Sky), (Ability.Growth, KeyGrowth, "Growth", PanelKit.Green), (Ability.Length, KeyLength, "Length", PanelKit.Orange) };
         home.Node("attItems", row =>
         {
-            row.At(Anchor.Bottom, 0, 390, 1020, 300);
+            row.At(Anchor.Bottom, 0, 330, 1020, 250);
             for (int i = 0; i < 3; i++)
             {
                 int index = i;
                 var (kind, key, fallback, color) = kinds[i];
                 row.Card("att" + i, card =>
                 {
-                    card.At(Anchor.Center, (index - 1) * 336, 0, 316, 300);
+                    card.At(Anchor.Center, (index - 1) * 336, 0, 316, 250);
                     var item = card.Get<AttItem>();
                     item.type = kind;
                     card.Image("eff", UISprites.Rounded, e => e.Stretch(-10, -10, -10, -10).Color(PanelKit.A(color, 0.35f)).Raycast(false)
                             .With<UIPulse>(u => { u.amount = 1.03f; u.period = 1.1f; }).Active(false))
-                        .Label("Title", key, fallback, 40, t => t.At(Anchor.Top, 0, -14, 290, 56).Font(40, FontStyle.Bold).Color(color))
+                        .Label("Title", key, fallback, 38, t => t.At(Anchor.Top, 0, -8, 290, 50).Font(38, FontStyle.Bold).Color(color))
                         .Badge("Icon", kind switch { Ability.Speed => KitSprites.ArrowUp, Ability.Growth => KitSprites.Star, _ => KitSprites.Sword }, color,
-                            b => b.At(Anchor.Center, -62, 22, 110, 110))
-                        .Number("att_text", "1", 52, Color.white, t => t.At(Anchor.Center, 66, 22, 150, 80))
-                        .Image("jt_node", KitSprites.ArrowUp, a => a.At(Anchor.Center, 126, 74, 50, 50).Raycast(false).With<UIBob>(b => { b.height = 10f; }))
+                            b => b.At(Anchor.Center, -62, 14, 90, 90))
+                        .Number("att_text", "1", 50, Color.white, t => t.At(Anchor.Center, 56, 14, 150, 76))
+                        .Image("jt_node", KitSprites.ArrowUp, a => a.At(Anchor.Center, 126, 60, 44, 44).Raycast(false).With<UIBob>(b => { b.height = 10f; }))
                         .KitButton("btn", PanelKit.Green, PanelKit.GreenDark, PanelKit.Ink, 0, "", 40, b =>
                         {
-                            b.At(Anchor.Bottom, 0, 16, 280, 96);
+                            b.At(Anchor.Bottom, 0, 12, 280, 84);
                             b.PriceChip("gold_text", c => c.At(Anchor.Center, 0, 4, 220, 64), 42);
                             b.Node("ad_node", an => an.Stretch()
                                 .Image("Play", KitSprites.Video, v => v.At(Anchor.Center, -70, 6, 64, 64).Raycast(false))

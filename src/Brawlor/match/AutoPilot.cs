@@ -16,14 +16,14 @@ public class AutoPilot : Behaviour
     private const int Directions = 16;
     private static readonly Vector3[] Compass = MakeCompass();
     private static readonly Collider[] Hits = new Collider[8];
+    /// <summary>Where the nearest pick-up worth running to lies, if any (the arena installs it).</summary>
+    public static Func<Vector3, Vector3?>? PickupNear;
+    /// <summary>Whether a point is too close to a trap (the arena installs it).</summary>
+    public static Func<Vector3, bool>? HazardAt;
     private bool _pressed;
     private int _frame;
     private Vector3 _heading = Vector3.UnitZ;
 
-    /// <summary>Optional source of points worth running to (pick-ups); the arena fills it when it has them.</summary>
-    public static Func<Vector3, Vector3?>? PickupNear;
-    /// <summary>Optional test for danger at a point (traps); true means keep off.</summary>
-    public static Func<Vector3, bool>? HazardAt;
 
     private static Vector3[] MakeCompass()
     {
@@ -85,8 +85,9 @@ public class AutoPilot : Behaviour
         var pos = me.transform.position;
         float myReach = Reach(me);
         var roles = RoleManager.Instance.roles;
+        var world = GameWorld.Instance;
 
-        // The goal: a fighter it out-reaches, else something to pick up, else the middle of the arena.
+        // The goal: a fighter it out-reaches, taken from behind, else the nearest pick-up, else the middle.
         Vector3? goal = null;
         float best = float.MaxValue;
         for (int i = 0; i < roles.Count; i++)
@@ -96,47 +97,68 @@ public class AutoPilot : Behaviour
             var d = o.transform.position - pos;
             d.Y = 0f;
             float dist = d.Length();
-            if (dist > 14f || Reach(o) > myReach * 0.95f) continue;
-            if (dist < best) { best = dist; goal = o.transform.position; }
+            if (dist > 14f || Reach(o) > myReach * 0.9f) continue;
+            if (dist < best)
+            {
+                best = dist;
+                var back = o.transform.forward;
+                back.Y = 0f;
+                // From in front it would meet the other's weapon first: come round to its back.
+                var behind = o.transform.position - MathX.NormalizedOrZero(back) * (myReach * 0.5f);
+                goal = Vector3.Dot(MathX.NormalizedOrZero(back), -d) > 0f && dist > myReach ? behind : o.transform.position;
+            }
         }
         goal ??= PickupNear?.Invoke(pos);
-        var world = GameWorld.Instance;
         goal ??= world.CenterPos;
 
         var toGoal = goal.Value - pos;
         toGoal.Y = 0f;
         var goalDir = toGoal.LengthSquared() > 1e-6f ? Vector3.Normalize(toGoal) : current;
 
-        float bestScore = float.MinValue;
+        float bestScore = float.MinValue, bestSafe = float.MinValue;
         var choice = current;
+        var safeChoice = current;
+        bool anySafe = false;
         for (int c = 0; c < Directions; c++)
         {
             var dir = Compass[c];
             float score = Vector3.Dot(dir, goalDir) * 2f + Vector3.Dot(dir, current) * 0.4f;
-            // Water and the arena's edge ahead.
+            bool safe = true;
+            // Water, the arena's edge and traps ahead: a way that leads there is taken only if every way does.
             for (int step = 1; step <= 3; step++)
             {
                 var probe = pos + dir * (lookAhead * step / 3f);
-                if (InWater(probe) || OffArena(world, probe)) { score -= 12f / step; break; }
-                if (HazardAt != null && HazardAt(probe)) { score -= 8f / step; break; }
+                if (InWater(probe) || OffArena(world, probe) || (HazardAt != null && HazardAt(probe))) { safe = false; score -= 12f / step; break; }
             }
-            // Longer weapons close by: keep out of their reach.
+            // Weapons close by: keep out of the reach of longer ones and away from any head pointed this way.
             for (int i = 0; i < roles.Count; i++)
             {
                 var o = roles[i];
                 if (o == me || !o.Alive) continue;
-                float theirs = Reach(o);
-                if (theirs < myReach * 0.95f) continue;
                 var away = pos - o.transform.position;
                 away.Y = 0f;
                 float dist = away.Length();
+                if (dist < 1e-4f) continue;
+                float theirs = Reach(o);
                 float danger = theirs + 2.5f;
-                if (dist > danger || dist < 1e-4f) continue;
-                score += Vector3.Dot(dir, away / dist) * 4f * (1f - dist / danger);
+                bool longer = theirs >= myReach * 0.9f;
+                if (dist < danger && (longer || Facing(o, pos)))
+                    score += Vector3.Dot(dir, away / dist) * 5f * (1f - dist / danger);
             }
             if (score > bestScore) { bestScore = score; choice = dir; }
+            if (safe && score > bestSafe) { bestSafe = score; safeChoice = dir; anySafe = true; }
         }
-        return choice;
+        return anySafe ? safeChoice : choice;
+    }
+
+    /// <summary>Whether a fighter's weapon points roughly at a place.</summary>
+    private static bool Facing(BaseRole o, Vector3 p)
+    {
+        var to = p - o.transform.position;
+        to.Y = 0f;
+        var f = o.transform.forward;
+        f.Y = 0f;
+        return Vector3.Dot(MathX.NormalizedOrZero(to), MathX.NormalizedOrZero(f)) > 0.5f;
     }
 
     private static bool InWater(Vector3 p)

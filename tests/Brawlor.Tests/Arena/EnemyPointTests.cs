@@ -128,4 +128,27 @@ public class EnemyPointTests
         Assert.True(hud.Points.minimap_map.ContainsKey(far));
         Assert.Empty(a.Errors);
     }
+
+    [Fact]
+    public void The_stand_by_layer_shows_markers_only_while_no_hud_layer_is_on_screen()
+    {
+        using var a = new ArenaRig();
+        var hud = Build(a);
+        var standby = EnemyPoint.AddStandby();
+        standby.mimap_perfab = hud.Points.mimap_perfab;
+        a.Fighter(Vector3.Zero, robot: false, local: true);
+        var far = a.Fighter(new Vector3(80, 0, 0));
+        MsgCenter.Instance.SendMsg(MsgType.GameStart);
+        a.Frames(1);
+        Assert.True(hud.Points.minimap_map.ContainsKey(far));
+        Assert.Empty(standby.minimap_map);
+
+        hud.Points.gameObject.SetActive(false); // the HUD goes away mid-match
+        a.Frames(1);
+        Assert.True(standby.minimap_map.ContainsKey(far));
+        hud.Points.gameObject.SetActive(true);
+        a.Frames(1);
+        Assert.Empty(standby.minimap_map);
+        Assert.Empty(a.Errors);
+    }
 }

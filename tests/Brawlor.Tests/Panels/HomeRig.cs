@@ -50,7 +50,12 @@ internal sealed class HomeRig : IDisposable
 
     public static PlayerData Data => PlayerData.Instance;
 
-    public HomePanel OpenHome() => Open<HomePanel>(HomePanel.Layer, null);
+    public HomePanel OpenHome()
+    {
+        var home = Open<HomePanel>(HomePanel.Layer, null);
+        Seconds(0.5f); // the home screen's widgets pop in one after another
+        return home;
+    }
 
     public T? Live<T>() where T : BaseUI => Ui.FindUI<T>();
 

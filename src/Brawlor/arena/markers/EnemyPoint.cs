@@ -19,6 +19,45 @@ public class EnemyPoint : Behaviour
 
     private EventListenerDelegate? _onStart, _onStop;
 
+    /// <summary>
+    /// A layer of the game scene's own that stands in when no HUD shows markers (runs that skip the home
+    /// screen): it keeps quiet whenever another marker layer is on screen.
+    /// </summary>
+    public bool standby;
+    private static readonly List<EnemyPoint> Live = new();
+    private EngineRuntime? _runtime;
+
+    /// <summary>Adds the stand-by layer: a screen canvas under the panels with a marker layer over it.</summary>
+    public static EnemyPoint AddStandby()
+    {
+        var go = SceneObject.CreateWith<RectTransform>("EnemyPointLayer");
+        go.layer = UI.UILayer;
+        var rt = (RectTransform)go.transform;
+        rt.Stretch();
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortingOrder = -1; // over the arena, under every panel
+        go.AddComponent<CanvasScaler>();
+        var ep = Create(rt);
+        var own = (RectTransform)ep.transform;
+        own.offsetMin = new Vector2(24, 24);
+        own.offsetMax = new Vector2(-24, -24);
+        ep.standby = true;
+        return ep;
+    }
+
+    /// <summary>True while a marker layer other than a stand-by one is on screen.</summary>
+    private static bool OtherLayerShown(EnemyPoint self)
+    {
+        var rt = EngineRuntime.CurrentOrNull;
+        for (int i = 0; i < Live.Count; i++)
+        {
+            var ep = Live[i];
+            if (ReferenceEquals(ep, self) || ep.standby || !ReferenceEquals(ep._runtime, rt)) continue;
+            if (ep.isActiveAndEnabled) return true;
+        }
+        return false;
+    }
+
     /// <summary>Builds the marker layer inside a HUD rectangle, stretched over it.</summary>
     public static EnemyPoint Create(RectTransform parent, SceneObject? template = null)
     {
@@ -37,6 +76,8 @@ public class EnemyPoint : Behaviour
 
     protected override void Awake()
     {
+        _runtime = EngineRuntime.CurrentOrNull;
+        Live.Add(this);
         var camGo = SceneObject.Find(UICameraPath);
         if (camGo != null) uiCamera = camGo.GetComponent<UICamera>();
         // The HUD shows this layer in answer to the very messages it listens for (the match panel opens on
@@ -53,6 +94,7 @@ public class EnemyPoint : Behaviour
 
     protected override void OnDestroy()
     {
+        Live.Remove(this);
         var mc = MsgCenter.Instance;
         mc.RemoveObserver(MsgType.GameStart, _onStart!);
         mc.RemoveObserver(MsgType.Revive, _onStart!);
@@ -119,6 +161,11 @@ public class EnemyPoint : Behaviour
     protected override void LateUpdate()
     {
         if (!is_game_start || !RoleManager.HasInstance || !EnsurePool()) return;
+        if (standby && OtherLayerShown(this))
+        {
+            if (minimap_map.Count > 0) HideAllMap();
+            return;
+        }
         var rm = RoleManager.Instance;
         var local = rm.LocalPlayer;
         var roles = rm.Roles;

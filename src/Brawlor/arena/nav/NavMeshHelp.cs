@@ -29,6 +29,9 @@ public class NavMeshHelp : Behaviour
 
     public bool HasData => _total > 0;
 
+    // Whether the triangles are those of the engine's live meshes (so its grid queries may stand in).
+    private bool _fromEngine;
+
     protected override void Awake()
     {
         instance = this;
@@ -38,6 +41,7 @@ public class NavMeshHelp : Behaviour
         {
             var t = NavMesh.CalculateTriangulation();
             SetTriangulation(t.vertices, t.indices, t.areas);
+            _fromEngine = true;
         }
     }
 
@@ -49,6 +53,7 @@ public class NavMeshHelp : Behaviour
     /// <summary>Takes a triangulation: vertices, three indices per triangle and one area number per triangle.</summary>
     public void SetTriangulation(Vector3[] verts, int[] tris, int[] areas)
     {
+        _fromEngine = SameAsEngine(verts, tris);
         vertices = verts ?? Array.Empty<Vector3>();
         indices.Clear();
         if (tris != null && areas != null)
@@ -65,6 +70,15 @@ public class NavMeshHelp : Behaviour
             }
         }
         BuildWeights();
+    }
+
+    /// <summary>Whether a triangulation is the one the engine's live meshes make up.</summary>
+    private static bool SameAsEngine(Vector3[]? verts, int[]? tris)
+    {
+        var mesh = NavMesh.current;
+        if (mesh == null || verts == null || tris == null) return false;
+        var t = NavMesh.CalculateTriangulation();
+        return t.vertices.AsSpan().SequenceEqual(verts) && t.indices.AsSpan().SequenceEqual(tris);
     }
 
     private void BuildWeights()
@@ -141,6 +155,9 @@ public class NavMeshHelp : Behaviour
     /// <summary>Whether the ground below a point (on the horizontal plane) is walkable.</summary>
     public bool IsWalkable(Vector3 p)
     {
+        // The engine's copy of the same ground answers from its grid; the scan below is for a sampler that
+        // was handed triangles of its own.
+        if (_fromEngine && NavMesh.current != null) return NavMesh.IsOnMesh(p, 1 << preArea);
         if (!indices.TryGetValue(preArea, out var list)) return false;
         for (int t = 0; t < list.Count / 3; t++)
         {
@@ -164,6 +181,8 @@ public class NavMeshHelp : Behaviour
     public Vector3 ToWalkable(Vector3 p)
     {
         if (!HasData || IsWalkable(p)) return p;
+        if (_fromEngine && NavMesh.SamplePosition(p, out var hit, float.PositiveInfinity, 1 << preArea))
+            return new Vector3(hit.X, 0, hit.Z);
         var list = indices[preArea];
         var flat = new Vector2(p.X, p.Z);
         float best = float.MaxValue;

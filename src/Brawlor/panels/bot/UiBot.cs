@@ -93,7 +93,8 @@ public class UiBot : Behaviour
         if (c == null || !c.gameObject.activeInHierarchy) return null;
         if (c is Selectable s && !s.interactable) return null;
         var t = c.transform;
-        for (var p = t; p != null; p = p.parent)
+        // Up to the canvas: a canvas scales itself to the window.
+        for (var p = t; p != null && p.GetComponent<Canvas>() == null; p = p.parent)
         {
             var sc = p.localScale;
             if (MathF.Abs(sc.X - 1f) > 0.02f || MathF.Abs(sc.Y - 1f) > 0.02f)
@@ -242,6 +243,7 @@ public class UiBot : Behaviour
         RunReport.Set("signDays", () => bot.signDays);
         RunReport.Set("revives", () => bot.revives);
         RunReport.Set("uiPresses", () => bot.presses.Count);
+        ShopBot.Install(bot);
         return bot;
     }
 }

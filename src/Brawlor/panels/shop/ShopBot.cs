@@ -1,0 +1,346 @@
+using ExtensionX;
+using GameGuide;
+
+/// <summary>
+/// The UI bot's steps for the shop, the chest draw, the trial offer and the first-run guide: it follows
+/// the guide's highlight, opens chests and their boxes, visits the shop when gold buys something (buys,
+/// equips what it got, tries a video once) and leaves again. Drags the shop's pages with the pointer when
+/// what it wants is on another page.
+/// </summary>
+public class ShopBot : Behaviour
+{
+    /// <summary>Item-table rows unlocked during the run, in order.</summary>
+    public readonly List<int> unlocked = new();
+    public int chests, boxesOpened, keyVideos, shopVisits, purchases, equips, shopVideos;
+
+    private UiBot _bot = null!;
+    private readonly HashSet<int> _ownedAtStart = new();
+    private long _onSkin, _onWeapon;
+    private bool _subscribed;
+    private Action<InputState>? _inject;
+
+    // The visit under way.
+    private SkinPanel? _visit;
+    private float _visitSince;
+    private bool _bought, _videoTried;
+    private int _wantRole = -1, _wantKind;
+    private int _dragFrames = -1;
+    private Vector2 _dragFrom, _dragTo;
+    private int _keyOffers;
+    private ChestPanel? _draw;
+
+    public bool Dragging => _dragFrames >= 0;
+
+    private HashSet<int>? _ownedBeforeBuy;
+    private int _buyKind;
+
+    private static T? Find<T>() where T : BaseUI
+    {
+        if (!UIManager.HasInstance) return null;
+        var p = UIManager.Instance.FindUI<T>();
+        return p != null && p.gameObject.activeInHierarchy ? p : null;
+    }
+
+    /// <summary>The button when a person could press it now: shown, enabled, at rest (a breathing widget counts as at rest).</summary>
+    private static Component? Ready(Component? c)
+    {
+        if (c == null || !c.gameObject.activeInHierarchy) return null;
+        if (c is Selectable s && !s.interactable) return null;
+        for (var p = c.transform; p != null; p = p.parent)
+        {
+            var sc = p.localScale;
+            if ((MathF.Abs(sc.X - 1f) > 0.02f || MathF.Abs(sc.Y - 1f) > 0.02f) && p.GetComponent<UIPulse>() == null) return null;
+        }
+        return c;
+    }
+
+    private SDK.AdPlaceholder? _ad;
+
+    private bool AdShowing()
+    {
+        if (_ad == null) _ad = EngineObject.FindObjectOfType<SDK.AdPlaceholder>(true);
+        return _ad != null && _ad.IsShowing;
+    }
+
+    /// <summary>The home screen with nothing over it.</summary>
+    private static bool AtHome(HomePanel h)
+    {
+        if (h.home_panel == null || !h.home_panel.activeInHierarchy) return false;
+        var all = UIManager.Instance.AllUI;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var p = all[i];
+            if (p == null || p == h || !p.gameObject.activeInHierarchy || p is Toast || p is BannerPanel) continue;
+            return false;
+        }
+        return true;
+    }
+
+    public static ShopBot Install(UiBot bot)
+    {
+        var sb = bot.gameObject.AddComponent<ShopBot>();
+        sb._bot = bot;
+        int at = UiBot.Steps.FindIndex(s => s.name.StartsWith("home:", StringComparison.Ordinal));
+        if (at < 0) at = UiBot.Steps.Count;
+        UiBot.Steps.InsertRange(at, new UiBot.Step[]
+        {
+            new("guide: follow", b => sb.GuideTarget()),
+            new("chest earned: open", b => Ready(Find<GetChestPanel>()?.openBtn)),
+            new("chest: open a box", b => sb.NextBox()),
+            new("chest: more keys", b => sb.KeyVideo()),
+            new("chest: no thanks", b => Ready(Find<ChestPanel>()?.no_thank_btn)),
+            new("chest: continue", b => Ready(Find<ChestPanel>()?.normal_btn)),
+            new("trial: try", b => sb.TrialVideo()),
+            new("trial: no thanks", b => Ready(Find<TrialPanel>()?.closeBtn)),
+            new("shop: open card", b => sb.InShop() ? Ready(sb._visit!._openBtn) : null),
+            new("shop: equip", b => sb.EquipTarget()),
+            new("shop: buy", b => sb.BuyTarget()),
+            new("shop: video", b => sb.VideoTarget()),
+            new("shop: close", b => sb.CloseTarget()),
+            new("home: shop", b => sb.ShopButton()),
+        });
+        UiBot.Steps.Insert(0, new UiBot.Step("item pop-up: get", b => Ready(Find<GetPanel>()?._button)));
+        RunReport.Set("unlocked", () => sb.unlocked.ToArray());
+        RunReport.Set("chests", () => sb.chests);
+        RunReport.Set("guide", () => GuideManager.HasInstance ? GuideManager.Instance.CompletedSteps : GuideProgress.Completed(GuideManager.StepCount));
+        RunReport.Set("shop", () => new Dictionary<string, int>
+        {
+            ["visits"] = sb.shopVisits, ["purchases"] = sb.purchases, ["equips"] = sb.equips, ["videos"] = sb.shopVideos,
+            ["boxes"] = sb.boxesOpened, ["keyVideos"] = sb.keyVideos,
+        });
+        return sb;
+    }
+
+    protected override void OnEnable()
+    {
+        if (!_subscribed)
+        {
+            _subscribed = true;
+            var data = PlayerData.Instance;
+            foreach (var id in data.GetPlayerGetSkinID()) _ownedAtStart.Add(data.ItemIdToConfigID(Ability.Skin, id));
+            foreach (var id in data.GetPlayerGetWeaponID()) _ownedAtStart.Add(data.ItemIdToConfigID(Ability.Weapon, id));
+            _onSkin = EventMgr.Instance.Add(EventList.UnlockSkin, a => Unlocked(Ability.Skin, a), -1);
+            _onWeapon = EventMgr.Instance.Add(EventList.UnlockWeapon, a => Unlocked(Ability.Weapon, a), -1);
+        }
+        // After the UI bot's pointer, so a drag in progress wins.
+        _inject ??= i =>
+        {
+            if (_dragFrames < 0) return;
+            i.mousePosition = Vector2.Lerp(_dragFrom, _dragTo, Math.Clamp((_dragFrames - 2) / 8f, 0f, 1f));
+            i.SetMouseButton(0, _dragFrames >= 1 && _dragFrames <= 10);
+        };
+        EngineRuntime.Current.InputInjection += _inject;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_inject != null && EngineRuntime.CurrentOrNull is { } rt) rt.InputInjection -= _inject;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_subscribed) return;
+        EventMgr.Instance.RemoveSingle(_onSkin);
+        EventMgr.Instance.RemoveSingle(_onWeapon);
+    }
+
+    private void Unlocked(Ability kind, object? arg)
+    {
+        if (arg is not int id) return;
+        int row = PlayerData.Instance.ItemIdToConfigID(kind, id);
+        if (row == 0 || _ownedAtStart.Contains(row) || unlocked.Contains(row)) return;
+        unlocked.Add(row);
+    }
+
+    protected override void Update()
+    {
+        if (_dragFrames >= 0 && ++_dragFrames > 14) _dragFrames = -1;
+        var draw = Find<ChestPanel>();
+        if (draw != null && !ReferenceEquals(draw, _draw)) { chests++; _keyOffers = 0; }
+        _draw = draw;
+        var shop = Find<SkinPanel>();
+        if (shop != null && !ReferenceEquals(shop, _visit))
+        {
+            _visit = shop;
+            _visitSince = Time.time;
+            _bought = false;
+            _wantRole = -1;
+            shopVisits++;
+        }
+        if (shop == null) _visit = null;
+        if (_ownedBeforeBuy != null && shop != null)
+        {
+            foreach (var id in shop.OwnedOf(_buyKind))
+                if (!_ownedBeforeBuy.Contains(id)) { _wantRole = id; _wantKind = _buyKind; _ownedBeforeBuy = null; break; }
+        }
+        else if (shop == null) _ownedBeforeBuy = null;
+        if (InShop() && !Dragging && !AdShowing()) SteerPages();
+    }
+
+    // ---- the guide ----
+
+    private Component? GuideTarget()
+    {
+        if (!GuideManager.HasInstance) return null;
+        var g = GuideManager.Instance;
+        if (!g.FrameShown || g.frame == null) return null;
+        // The button under the middle of the frame: the one the guide waits for.
+        var centre = g.frame.WorldBounds().center;
+        var home = Find<HomePanel>();
+        if (home == null || !AtHome(home)) return null;
+        foreach (var b in home.GetComponentsInChildren<Button>())
+            if (b.gameObject.activeInHierarchy && b.transform is RectTransform rt && rt.WorldBounds().Contains(centre)
+                && b.GetComponent<EventListen>() != null)
+                return Ready(b);
+        return null;
+    }
+
+    // ---- the chest draw ----
+
+    private Component? NextBox()
+    {
+        var c = Find<ChestPanel>();
+        if (c == null || !c.CanClick()) return null;
+        foreach (var box in c.boxs)
+            if (!box.Opened && box.button != null && box.button.interactable)
+            {
+                var b = Ready(box.button);
+                if (b != null) boxesOpened++;
+                return b;
+            }
+        return null;
+    }
+
+    private Component? KeyVideo()
+    {
+        var c = Find<ChestPanel>();
+        // The first offer of a draw is taken, the second declined: both paths get played.
+        if (c == null || c.ad_btn == null || _keyOffers > 0 || !AD.Instance.CanVideoAd(ChestPanel.Video)) return null;
+        var b = Ready(c.ad_btn);
+        if (b != null) { _keyOffers++; keyVideos++; }
+        return b;
+    }
+
+    private Component? TrialVideo()
+    {
+        var t = Find<TrialPanel>();
+        if (t == null || t.adBtn == null || keyVideos % 2 == 1 || !AD.Instance.CanVideoAd(t.adID)) return null;
+        return Ready(t.adBtn);
+    }
+
+    // ---- the shop ----
+
+    private bool InShop() => _visit != null && _visit.gameObject.activeInHierarchy && !_visit.IsPicking
+        && Find<GetPanel>() == null;
+
+    private static bool CanBuy(SkinPanel p, int kind)
+    {
+        var locked = new List<RoleSkinsConfig>();
+        p.LockedOf(kind, (int)SkinType.Gold, locked);
+        return locked.Count > 0 && PlayerData.Instance.GetGold() >= SkinPanel.GoldCost(kind);
+    }
+
+    private Component? EquipTarget()
+    {
+        if (!InShop() || Dragging || _wantRole < 0) return null;
+        var p = _visit!;
+        if (p._showType != _wantKind) return null;
+        foreach (var item in p._allItems)
+        {
+            if (item._config == null || item._config.role_id != _wantRole || item.pageIndex != p.CurrentPage) continue;
+            if (!item.UnLock || p.CurrentIdOf(_wantKind) == _wantRole) { _wantRole = -1; return null; }
+            var b = Ready(item._selectButton);
+            if (b != null) { equips++; _wantRole = -1; }
+            return b;
+        }
+        return null;
+    }
+
+    private Component? BuyTarget()
+    {
+        if (!InShop() || Dragging || _bought || _wantRole >= 0) return null;
+        var p = _visit!;
+        if (p.CurrentPageType != (int)SkinType.Gold || !CanBuy(p, p._showType)) return null;
+        var b = Ready(p._goldBuyBtn);
+        if (b == null) return null;
+        _bought = true;
+        purchases++;
+        // The bought item is random: remember what was owned to find it afterwards.
+        _ownedBeforeBuy = new HashSet<int>(p.OwnedOf(p._showType));
+        _buyKind = p._showType;
+        return b;
+    }
+
+    private Component? VideoTarget()
+    {
+        if (!InShop() || Dragging || _videoTried || _wantRole >= 0) return null;
+        var p = _visit!;
+        if (p.CurrentPageType != (int)SkinType.AD || p._adBuyBtn == null) return null;
+        if (!AD.Instance.CanVideoAd(SkinPanel.VideoOf(p._showType))) return null;
+        var b = Ready(p._adBuyBtn);
+        if (b != null) { _videoTried = true; shopVideos++; }
+        return b;
+    }
+
+    private Component? CloseTarget()
+    {
+        if (!InShop() || Dragging || _wantRole >= 0) return null;
+        var p = _visit!;
+        if (Time.time - _visitSince < 1.5f) return null;
+        bool canBuy = !_bought && CanBuy(p, p._showType);
+        bool video = !_videoTried && AD.Instance.CanVideoAd(SkinPanel.VideoOf(p._showType)) && HasVideoItem(p);
+        if (canBuy || video) return null;
+        return Ready(p._closeBtn);
+    }
+
+    private static bool HasVideoItem(SkinPanel p)
+    {
+        var locked = new List<RoleSkinsConfig>();
+        p.LockedOf(p._showType, (int)SkinType.AD, locked);
+        return locked.Count > 0;
+    }
+
+    /// <summary>Drags towards the page of what the bot wants next: the item it got, the gold page, or the video page.</summary>
+    private void SteerPages()
+    {
+        var p = _visit!;
+        if (p._scroll == null || p.PageCount == 0) return;
+        int want = -1;
+        if (_wantRole >= 0 && p._showType == _wantKind)
+        {
+            foreach (var item in p._allItems)
+                if (item._config != null && item._config.role_id == _wantRole) { want = item.pageIndex; break; }
+        }
+        else if (!_bought && CanBuy(p, p._showType)) want = PageOf(p, SkinType.Gold);
+        else if (!_videoTried && AD.Instance.CanVideoAd(SkinPanel.VideoOf(p._showType)) && HasVideoItem(p)) want = PageOf(p, SkinType.AD);
+        if (want < 0 || want == p.CurrentPage) return;
+        var view = ((RectTransform)p._scroll.transform).WorldBounds();
+        float dx = view.width * 0.35f * (want > p.CurrentPage ? -1f : 1f);
+        _dragFrom = view.center;
+        _dragTo = view.center + new Vector2(dx, 0f);
+        _dragFrames = 0;
+    }
+
+    private static int PageOf(SkinPanel p, SkinType route)
+    {
+        for (int i = 0; i < p.PageCount; i++) if (p.Pages[i].BuyType == (int)route) return i;
+        return -1;
+    }
+
+    private Component? ShopButton()
+    {
+        var home = Find<HomePanel>();
+        if (home == null || !AtHome(home)) return null;
+        if (_bot.HomeSeconds < 0.6f) return null;
+        var button = home.home_panel!.transform.Find("Skins_Btn")?.GetComponent<Button>();
+        int gold = PlayerData.Instance.GetGold();
+        bool affordable = false;
+        var data = PlayerData.Instance;
+        foreach (var kind in new[] { Ability.Weapon, Ability.Skin })
+            if (data.GetCanUseIDs(kind, SkinType.Gold) != null
+                && gold >= SkinPanel.GoldCost(kind == Ability.Weapon ? SkinPanel.WeaponShowType : SkinPanel.SkinShowType))
+                affordable = true;
+        bool video = !_videoTried && AD.Instance.CanVideoAd(SkinPanel.WeaponVideo);
+        return affordable || video ? Ready(button) : null;
+    }
+}
