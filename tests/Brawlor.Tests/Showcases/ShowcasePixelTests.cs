@@ -8,7 +8,7 @@ public class ShowcasePixelTests
     private static bool Near(SKColor c, Color want, int tolerance = 14)
         => Math.Abs(c.Red - want.r * 255f) <= tolerance && Math.Abs(c.Green - want.g * 255f) <= tolerance && Math.Abs(c.Blue - want.b * 255f) <= tolerance;
 
-    public static TheoryData<string> Names => new() { "gallery", "ui-gallery", "models" };
+    public static TheoryData<string> Names => new() { "gallery", "ui-gallery", "models", "items" };
 
     [DisplayTheory]
     [MemberData(nameof(Names))]
