@@ -5,11 +5,12 @@ namespace Brawlor.Bench;
 public static class Program
 {
     /// <summary>dotnet run -c Release --project bench/Brawlor.Bench -- --filter '*'
-    /// (or "render [frames]" for the windowed render scenario, "arena [frames] [level]" for the arena's).</summary>
+    /// (or "render [frames]" for the windowed render scenario, "arena [frames] [level]" for the arena's, "match [seconds] [level]" for whole matches).</summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "render") return RenderScenario.Run(args[1..]);
         if (args.Length > 0 && args[0] == "arena") return ArenaScenario.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "match") return MatchScenario.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

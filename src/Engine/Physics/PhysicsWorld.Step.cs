@@ -2,6 +2,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -59,14 +60,17 @@ public sealed partial class PhysicsWorld
             rb.massDirty = false;
             var before = rb.com;
             UpdateMass(rb);
-            // Jitter keeps joint anchors relative to the body's centre of mass: when that moves (a
-            // ragdoll's colliders switch on), the joints of this body connect again at the current pose,
-            // or every limb would hang off its joint by the distance the centre moved.
-            if (rb.com != before) MarkJointsDirty(rb);
+            if (rb.com != before) _comMoved.Add(rb);
         }
 
         // after the masses: a moved centre of mass changes where the Jitter body must be
         for (int i = 0; i < _bodies.Count; i++) SyncBodyFromTransform(_bodies[i], dt);
+
+        // Jitter keeps joint anchors relative to the body's centre of mass: when that moves (a ragdoll's
+        // colliders switch on), the joint's anchors are set again where they belong, or every limb would
+        // hang off its joint by the distance its centre moved.
+        for (int i = 0; i < _comMoved.Count; i++) Reanchor(_comMoved[i]);
+        _comMoved.Clear();
 
         for (int i = 0; i < _joints.Count; i++)
         {
@@ -84,12 +88,22 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].preStepVelocity = _bodies[i].jb!.Velocity.ToV();
     }
 
-    private void MarkJointsDirty(Rigidbody rb)
+    private readonly List<Rigidbody> _comMoved = new();
+
+    private void Reanchor(Rigidbody rb)
     {
         for (int i = 0; i < _joints.Count; i++)
         {
             var j = _joints[i];
-            if (ReferenceEquals(j.realizedOwn, rb) || ReferenceEquals(j.realizedOther, rb)) j.dirty = true;
+            if (j.dirty || !(ReferenceEquals(j.realizedOwn, rb) || ReferenceEquals(j.realizedOther, rb))) continue;
+            if (j.c0 is BallSocket bs && bs.IsValid && j.realizedOwn is { } own)
+            {
+                // The anchor stays where it was on each body: the own anchor point, and the point of the
+                // connected body that it was joined to.
+                bs.Anchor1 = own.transform.TransformPoint(j.anchor).ToJ();
+                bs.Anchor2 = (j.realizedOther is { } other ? other.transform.TransformPoint(j.connectedAnchor) : j.connectedAnchor).ToJ();
+            }
+            else j.dirty = true;
         }
     }
 

@@ -9,6 +9,9 @@ public abstract class Renderer : Component
     private bool _enabled = true;
     private Material[] _materials = Array.Empty<Material>();
     [NotCloned] private MaterialPropertyBlock? _block;
+    // The block is kept when its overrides are removed, so that a renderer flashed again and again (a
+    // fighter's immunity at every start) allocates nothing after the first time.
+    [NotCloned] private bool _blockSet;
     private bool[]? _instanced;
     internal int registryIndex = -1;
     [NotCloned] internal RenderSystem? registeredIn;
@@ -102,23 +105,24 @@ public abstract class Renderer : Component
 
     internal Material[] MaterialsNoCopy => _materials;
 
-    public bool HasPropertyBlock() => _block != null;
+    public bool HasPropertyBlock() => _blockSet;
 
     /// <summary>Copies the overrides into this renderer; null or an empty block removes them.</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? properties)
     {
-        if (properties == null || properties.isEmpty) { _block = null; return; }
+        if (properties == null || properties.isEmpty) { _blockSet = false; return; }
         (_block ??= new MaterialPropertyBlock()).CopyFrom(properties);
+        _blockSet = true;
     }
 
     /// <summary>Fills <paramref name="dest"/> with this renderer's overrides (empties it when there are none).</summary>
     public void GetPropertyBlock(MaterialPropertyBlock dest)
     {
-        if (_block == null) dest.Clear();
-        else dest.CopyFrom(_block);
+        if (!_blockSet) dest.Clear();
+        else dest.CopyFrom(_block!);
     }
 
-    internal MaterialPropertyBlock? Block => _block;
+    internal MaterialPropertyBlock? Block => _blockSet ? _block : null;
 
     /// <summary>World-space box around what is drawn.</summary>
     public abstract Bounds bounds { get; }
@@ -145,8 +149,9 @@ public abstract class Renderer : Component
         registeredIn = null;
         _materials = (Material[])((Renderer)source)._materials.Clone();
         _instanced = null;
-        var b = ((Renderer)source)._block;
-        if (b != null) { _block = new MaterialPropertyBlock(); _block.CopyFrom(b); }
+        var src = (Renderer)source;
+        var b = src._block;
+        if (b != null && src._blockSet) { _block = new MaterialPropertyBlock(); _block.CopyFrom(b); _blockSet = true; }
         OnClonedRenderer((Renderer)source);
     }
 
