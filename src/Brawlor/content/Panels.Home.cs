@@ -39,7 +39,7 @@ public static class PanelsHome
                 n.Stretch();
                 panel.name_parent = n.rect;
                 n.Node("name_perfab", label => label.At(Anchor.Center, 0, 0, 360, 60)
-                    .Number("Text", "", 36, Color.white, t => t.Stretch().NoWrap())
+                    .Number("Text", "", 42, Color.white, t => t.Stretch().NoWrap().Outline(PanelKit.Ink, 4))
                     .Active(false));
                 panel.name_perfab = n.rect.Find("name_perfab")!.gameObject;
             });

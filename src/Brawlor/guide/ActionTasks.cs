@@ -187,6 +187,10 @@ namespace GameGuide
         {
             if (_relay != null && _relay.onClick == _onClick) _relay.RemoveButtonClick();
             taskStatus = TaskStatus.Success;
+            OnClicked();
         }
+
+        /// <summary>Runs at the click itself, before the tree's next tick (which may already see another screen).</summary>
+        protected virtual void OnClicked() { }
     }
 }

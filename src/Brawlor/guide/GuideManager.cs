@@ -24,6 +24,7 @@ namespace GameGuide
 
         private BehaviourTree? _tree;
         private bool _shown;
+        private bool _inLayer;
 
         public int CompletedSteps => GuideProgress.Completed(StepCount);
         public bool IsRunning => _tree != null && _tree.enabled;
@@ -34,9 +35,7 @@ namespace GameGuide
             GuideProgress.SettleForReturningPlayer();
             ShowFrame(false);
             if (GuideProgress.IsDone) { enabled = false; return; }
-            // In a layer of the panel manager, so the frame shares the panels' canvas and draws above them.
-            if (UIManager.HasInstance || EngineObject.FindObjectOfType<UIManager>() != null)
-                UIManager.Instance.PutCustomObject(transform, GuideLayer);
+            PutInLayer();
             var asset = BehaviourTreeAsset.Load(treePath);
             if (asset == null)
             {
@@ -48,8 +47,18 @@ namespace GameGuide
             _tree.Asset = asset;
         }
 
+        /// <summary>Into a layer of the panel manager, so the frame shares the panels' canvas and draws above them; the manager may come later.</summary>
+        private void PutInLayer()
+        {
+            if (_inLayer) return;
+            if (!UIManager.HasInstance && EngineObject.FindObjectOfType<UIManager>() == null) return;
+            UIManager.Instance.PutCustomObject(transform, GuideLayer);
+            _inLayer = true;
+        }
+
         public void ShowFrame(bool show)
         {
+            if (show) PutInLayer();
             _shown = show;
             if (frame != null && frame.gameObject.activeSelf != show)
             {

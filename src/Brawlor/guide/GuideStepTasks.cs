@@ -17,10 +17,26 @@ namespace GameGuide
 
         public override TaskStatus OnUpdate()
         {
-            GuideProgress.Step = step;
-            if (GuideManager.HasInstance) GuideManager.Instance.OnStepDone(step);
+            Store(step);
             return TaskStatus.Success;
         }
+
+        internal static void Store(int step)
+        {
+            GuideProgress.Step = step;
+            if (GuideManager.HasInstance) GuideManager.Instance.OnStepDone(step);
+        }
+    }
+
+    /// <summary>
+    /// Waits for the click like <see cref="ListenButton"/> and stores <see cref="step"/> at the click: a click
+    /// that opens another screen must count even though the step's screen is gone by the next tick.
+    /// </summary>
+    public class ListenButtonStep : ListenButton
+    {
+        public int step;
+
+        protected override void OnClicked() => SetStep.Store(step);
     }
 
     /// <summary>

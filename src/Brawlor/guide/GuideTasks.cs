@@ -18,6 +18,7 @@ namespace GameGuide
             TaskRegistry.Register<GoldCondition>();
             TaskRegistry.Register<StepIs>();
             TaskRegistry.Register<SetStep>();
+            TaskRegistry.Register<ListenButtonStep>();
             TaskRegistry.Register<FindNode>();
             TaskRegistry.Register<NodeShown>();
             TaskRegistry.Register<SetTextKey>();

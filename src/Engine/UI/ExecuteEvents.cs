@@ -3,22 +3,41 @@ namespace Brawlor.Engine;
 /// <summary>Delivers events to handler components: on one object, or on the first object up the hierarchy that has one.</summary>
 public static class ExecuteEvents
 {
-    /// <summary>Calls every enabled handler of type T on <paramref name="target"/>; true when one was found.</summary>
+    [ThreadStatic] private static Stack<List<Component>>? _lists;
+
+    /// <summary>
+    /// Calls every enabled handler of type T on <paramref name="target"/>; true when one was found. The
+    /// handlers are the ones enabled when the event arrives: one that hides the object (a button closing
+    /// its screen) does not keep the event from the others on it.
+    /// </summary>
     public static bool Execute<T>(SceneObject? target, PointerEventData? data, Action<T, PointerEventData?> call) where T : class, IEventSystemHandler
     {
         if (target == null || !target.activeInHierarchy) return false;
-        bool any = false;
-        var comps = target.Components;
-        for (int i = 0; i < comps.Count; i++)
+        var lists = _lists ??= new Stack<List<Component>>();
+        var handlers = lists.Count > 0 ? lists.Pop() : new List<Component>(4);
+        try
         {
-            if (comps[i] is not T h || comps[i].IsDestroyed) continue;
-            if (comps[i] is Behaviour b && !b.isActiveAndEnabled) continue;
-            any = true;
-            try { call(h, data); }
-            catch (Exception ex) { Debug.LogException(ex); }
-            if (target == null) break; // destroyed by the handler
+            var comps = target.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not T || comps[i].IsDestroyed) continue;
+                if (comps[i] is Behaviour b && !b.isActiveAndEnabled) continue;
+                handlers.Add(comps[i]);
+            }
+            for (int i = 0; i < handlers.Count; i++)
+            {
+                if (target == null) break; // destroyed by a handler
+                if (handlers[i].IsDestroyed) continue;
+                try { call((T)(object)handlers[i], data); }
+                catch (Exception ex) { Debug.LogException(ex); }
+            }
+            return handlers.Count > 0;
         }
-        return any;
+        finally
+        {
+            handlers.Clear();
+            lists.Push(handlers);
+        }
     }
 
     /// <summary>Delivers to the first object from <paramref name="start"/> upwards that handles T; returns it.</summary>

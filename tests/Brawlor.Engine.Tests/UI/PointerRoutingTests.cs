@@ -119,4 +119,26 @@ public class PointerRoutingTests
         f.Click(inside.X, inside.Y);
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_button_that_hides_its_screen_still_lets_the_other_handlers_on_it_hear_the_click()
+    {
+        using var f = new UiFixture();
+        SceneObject? screen = null;
+        EventLog? log = null;
+        f.Canvas.Node("Screen", s =>
+        {
+            screen = s.gameObject;
+            s.Button("Go", "Go", n => n.At(Anchor.Center, 0, 0, 400, 200).OnClick(() => screen!.SetActive(false)));
+            log = s.rect.Find("Go")!.gameObject.AddComponent<EventLog>();
+        });
+        var c = Screen(0, 0);
+        f.Click(c.X, c.Y);
+        Assert.False(screen!.activeSelf);
+        Assert.Contains("click", log!.Events);
+        // Hidden now: nothing more arrives.
+        log.Events.Clear();
+        f.Click(c.X, c.Y);
+        Assert.Empty(log.Events);
+    }
 }

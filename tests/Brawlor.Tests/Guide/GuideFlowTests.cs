@@ -40,7 +40,8 @@ internal sealed class GuideFlowRig : IDisposable
         lang.SetActive(true);
         GuideTasks.Register();
         UI.Template("HomePanel", p => p.With<HomePanel>().Node("home_panel", h => h
-            .Button("StartBtn", "Start", b => b.At(Anchor.Bottom, 0, 200, 600, 190).OnClick<HomePanel>(x => x.Starts++))
+            // Start hides the home group at once, as a match start does.
+            .Button("StartBtn", "Start", b => b.At(Anchor.Bottom, 0, 200, 600, 190).OnClick<HomePanel>(x => { x.Starts++; x.transform.Find("home_panel")!.gameObject.SetActive(false); }))
             .Node("attItems", a => a.Node("att0", c => c.Button("btn", "80", b => b.At(Anchor.Bottom, -300, 500, 280, 96).OnClick<HomePanel>(x => x.Upgrades++))))
             .Button("Skins_Btn", "Skins", b => b.At(Anchor.Left, 110, 190, 180, 200).OnClick<HomePanel>(x => x.Shops++))));
         UI.Template("SettingPanel", p => p.With<SettingPanel>().Image("bg", c => c.At(Anchor.Top, 0, -100, 400, 200)));
@@ -106,9 +107,12 @@ public class GuideFlowTests
         Assert.Equal(0, GuideProgress.Step);
         Assert.True(rig.PointsAt(rig.Node(Start)));
 
-        rig.Click(rig.Node(Start));
+        var start = rig.Node(Start);
+        rig.Click(start);
         Assert.Equal(1, home.Starts);
-        Assert.Equal(1, GuideProgress.Step);
+        Assert.Equal(1, GuideProgress.Step); // counted although the home screen went at the click
+        Assert.False(rig.Guide.FrameShown);
+        start.parent!.gameObject.SetActive(true); // the match is over
         // The upgrade waits until the gold pays for it.
         rig.Game!.Frames(3);
         Assert.False(rig.Guide.FrameShown);

@@ -51,8 +51,8 @@ public class HomePanel : BaseUI
     public Slider? specialSlider;
     public AnimationPlayer? specialAni;
     public Transform? effectNode;
-    public Color Enime_color = new(1f, 0.42f, 0.42f, 1f);
-    public Color My_color = new(0.48f, 0.83f, 0.54f, 1f);
+    public Color Enime_color = new(1f, 0.36f, 0.36f, 1f);
+    public Color My_color = new(1f, 0.82f, 0.25f, 1f);
     public int[] kill_string = { 120, 121, 122, 123, 124 };
 
     // ---- tunables ----
@@ -343,7 +343,7 @@ public class HomePanel : BaseUI
 
     public void BeforeStartGame()
     {
-        if (kill_bar != null) { kill_bar.SetActive(true); PanelFx.SlideIn(kill_bar.transform as RectTransform, new Vector2(0f, 260f)); }
+        if (kill_bar != null) { kill_bar.SetActive(true); PanelFx.PopIn(kill_bar.transform); }
         if (start_guide != null)
         {
             start_guide.gameObject.SetActive(true);

@@ -46,7 +46,8 @@ public class ShopBot : Behaviour
     {
         if (c == null || !c.gameObject.activeInHierarchy) return null;
         if (c is Selectable s && !s.interactable) return null;
-        for (var p = c.transform; p != null; p = p.parent)
+        // Up to the panel's layer: the canvases above scale with the window.
+        for (var p = c.transform; p != null && p.GetComponent<Canvas>() == null; p = p.parent)
         {
             var sc = p.localScale;
             if ((MathF.Abs(sc.X - 1f) > 0.02f || MathF.Abs(sc.Y - 1f) > 0.02f) && p.GetComponent<UIPulse>() == null) return null;
