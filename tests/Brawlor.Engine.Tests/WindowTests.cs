@@ -82,6 +82,19 @@ public class WindowPlacementTests
 
 public class DisplayCheckTests
 {
+    [Theory]
+    [InlineData(":0", true, "", 0)]
+    [InlineData(":1.0", true, "", 1)]
+    [InlineData("unix:12", true, "unix", 12)]
+    [InlineData("remote.example:10.2", true, "remote.example", 10)]
+    [InlineData("nonsense", false, "", 0)]
+    [InlineData(":x", false, "", 0)]
+    public void Display_names_are_read_as_host_and_number(string display, bool ok, string host, int number)
+    {
+        Assert.Equal(ok, X11.TryParse(display, out var h, out var n));
+        if (ok) Assert.Equal((host, number), (h, n));
+    }
+
     public static TheoryData<string?, string?, string> Environments => new()
     {
         { null, null, "neither DISPLAY nor WAYLAND_DISPLAY" },

@@ -94,7 +94,7 @@ public static class Program
             try { m = connection.Read(); }
             catch (MalformedMessageException ex)
             {
-                Console.Error.WriteLine("console: " + ex.Message);
+                Console.Error.WriteLine("console: " + Printable(ex.Message));
                 continue;
             }
             catch (Exception ex) when (ex is ConsoleException or ObjectDisposedException)
@@ -112,16 +112,33 @@ public static class Program
             switch (m.Id)
             {
                 case ConsoleMessage.LogLine:
-                    WriteLine(m.Content.TrimEnd('\n', '\r'), m.Type);
+                    WriteLine(Printable(m.Content.TrimEnd('\n', '\r')), m.Type);
                     break;
                 case ConsoleMessage.Shutdown:
                     Console.Error.WriteLine("console: the game closed its console");
                     return 0;
                 default:
-                    Console.Out.WriteLine($"message {m.Id}: {m.Data}");
+                    Console.Out.WriteLine(Printable($"message {m.Id}: {m.Data}"));
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// What the game sent, safe for a terminal: line breaks and tabs stay, every other control character
+    /// (the escape that starts a terminal command above all) and direction overrides become visible escapes.
+    /// </summary>
+    public static string Printable(string text)
+    {
+        var b = new System.Text.StringBuilder(text.Length);
+        foreach (char c in text)
+        {
+            bool control = (c < 0x20 && c != '\n' && c != '\t') || (c >= 0x7F && c <= 0x9F) || c == '\u2028' || c == '\u2029'
+                || (c >= '\u202A' && c <= '\u202E') || (c >= '\u2066' && c <= '\u2069');
+            if (control) b.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+            else b.Append(c);
+        }
+        return b.ToString();
     }
 
     // Errors, assertions and exceptions in red, warnings in yellow, when a person is watching.

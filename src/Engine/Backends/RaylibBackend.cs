@@ -49,17 +49,16 @@ public sealed class RaylibBackend : IBackend
         int w = _initialWidth, h = _initialHeight;
         (int x, int y)? at = null;
         bool fullscreen = false;
-        var work = FitToScreen || GeometryFileName != null ? X11.WorkArea() : null;
         if (GeometryFileName != null && !runtime.Storage.InMemory)
         {
             _geometryPath = Path.Combine(runtime.App.persistentDataPath, GeometryFileName);
             if (WindowPlacement.Load(_geometryPath) is { } saved)
             {
-                (w, h, at) = WindowPlacement.Restore(saved, work);
+                (w, h) = (saved.Width, saved.Height);
+                at = (saved.X, saved.Y);
                 fullscreen = saved.Fullscreen;
             }
         }
-        if (FitToScreen) (w, h) = WindowPlacement.Fit(w, h, work);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         AudioQuiet.SilenceAlsa(); // before raylib opens the sound device
@@ -70,12 +69,21 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = true;
 
-        if (FitToScreen)
+        if (FitToScreen || at != null)
         {
-            // The work area spans every monitor; the one the window landed on may be smaller.
+            // The monitor the window opened on, less room for panels and the title bar.
             int m = Raylib.GetCurrentMonitor();
-            var (fw, fh) = WindowPlacement.Fit(w, h, (0, 0, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m)));
+            var mp = Raylib.GetMonitorPosition(m);
+            var work = WindowPlacement.WorkAreaOf((int)mp.X, (int)mp.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            int fw = w, fh = h;
+            if (at is { } saved)
+            {
+                var (rw, rh, rat) = WindowPlacement.Restore(new WindowGeometry(saved.x, saved.y, w, h, false), work);
+                (fw, fh, at) = (rw, rh, rat);
+            }
+            if (FitToScreen) (fw, fh) = WindowPlacement.Fit(fw, fh, work);
             if (fw != w || fh != h) Raylib.SetWindowSize(w = fw, h = fh);
+            if (at == null && work is { } a) Raylib.SetWindowPosition(a.x + (a.w - w) / 2, a.y + Math.Max(0, (a.h - h - WindowPlacement.FrameAllowance) / 2) + WindowPlacement.FrameAllowance / 2);
         }
         if (at is { } p) Raylib.SetWindowPosition(p.x, p.y);
         _windowed = CurrentGeometry(false);

@@ -18,6 +18,13 @@ public static class WindowPlacement
     public const int FrameAllowance = 48;
     private const int SideAllowance = 16;
 
+    /// <summary>Pixels a desktop's panels and docks usually take from a monitor (top bar, task bar).</summary>
+    public const int PanelAllowance = 40;
+
+    /// <summary>The usable part of a monitor: its whole area less what panels usually take at the top and bottom.</summary>
+    public static (int x, int y, int w, int h)? WorkAreaOf(int x, int y, int w, int h)
+        => w > 0 && h > 0 ? (x, y + PanelAllowance / 2, w, Math.Max(MinHeight, h - PanelAllowance)) : null;
+
     /// <summary>The size to open at: <paramref name="w"/>×<paramref name="h"/>, scaled down to fit the work area when needed.</summary>
     public static (int w, int h) Fit(int w, int h, (int x, int y, int w, int h)? work)
     {

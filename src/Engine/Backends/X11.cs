@@ -1,12 +1,15 @@
-using System.Runtime.InteropServices;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 
 namespace Brawlor.Engine;
 
 /// <summary>
-/// The little of Xlib the window needs before raylib runs: whether the display opens at all (raylib
-/// crashes on a display that is named but not there) and the desktop's work area for the first size.
+/// Whether the X display the window needs is really there, found out before raylib runs: raylib crashes on
+/// a display that is named but not there. The check knocks on the server's socket and makes no X call
+/// (Xlib used before the window library has set it up for threads is not safe).
 /// </summary>
-internal static unsafe class X11
+internal static class X11
 {
     private static readonly object Gate = new();
     private static string? _probedFor;
@@ -36,67 +39,52 @@ internal static unsafe class X11
 
     private static string? Probe(string display)
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return "the X11 client library (libX11.so.6) is not installed";
-        try
+        if (!TryParse(display, out var host, out int number))
+            return $"DISPLAY=\"{display}\" is not a display name (like :0 or host:0)";
+        bool local = host.Length == 0 || host == "unix";
+        if (local)
         {
-            var open = (delegate* unmanaged[Cdecl]<byte*, IntPtr>)NativeLibrary.GetExport(lib, "XOpenDisplay");
-            var close = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
-            var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
-            IntPtr d;
-            fixed (byte* p = name) d = open(p);
-            if (d == IntPtr.Zero) return $"the X display \"{display}\" (DISPLAY) cannot be opened: no X server answers there";
-            close(d);
-            return null;
+            var path = "/tmp/.X11-unix/X" + number.ToString(CultureInfo.InvariantCulture);
+            // The abstract socket first (what X servers on Linux listen on), then the file.
+            if ((OperatingSystem.IsLinux() && Knock(new UnixDomainSocketEndPoint("\0" + path))) || (File.Exists(path) && Knock(new UnixDomainSocketEndPoint(path))))
+                return null;
+            if (host.Length == 0 && Knock(new IPEndPoint(IPAddress.Loopback, 6000 + number))) return null;
         }
-        catch (EntryPointNotFoundException) { return "the X11 client library is unusable"; }
-    }
-
-    /// <summary>The desktop's work area (x, y, width, height) in pixels, without panels and docks; null when unknown.</summary>
-    public static unsafe (int x, int y, int w, int h)? WorkArea()
-    {
-        if (DisplayProblem() != null || !NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
-        try
+        else
         {
-            var open = (delegate* unmanaged[Cdecl]<byte*, IntPtr>)NativeLibrary.GetExport(lib, "XOpenDisplay");
-            var close = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
-            var root = (delegate* unmanaged[Cdecl]<IntPtr, nuint>)NativeLibrary.GetExport(lib, "XDefaultRootWindow");
-            var atom = (delegate* unmanaged[Cdecl]<IntPtr, byte*, int, nuint>)NativeLibrary.GetExport(lib, "XInternAtom");
-            var getProp = (delegate* unmanaged[Cdecl]<IntPtr, nuint, nuint, nint, nint, int, nuint, nuint*, int*, nuint*, nuint*, byte**, int>)NativeLibrary.GetExport(lib, "XGetWindowProperty");
-            var free = (delegate* unmanaged[Cdecl]<void*, int>)NativeLibrary.GetExport(lib, "XFree");
-            var width = (delegate* unmanaged[Cdecl]<IntPtr, int, int>)NativeLibrary.GetExport(lib, "XDisplayWidth");
-            var height = (delegate* unmanaged[Cdecl]<IntPtr, int, int>)NativeLibrary.GetExport(lib, "XDisplayHeight");
-
-            IntPtr d = open(null);
-            if (d == IntPtr.Zero) return null;
             try
             {
-                var name = "_NET_WORKAREA\0"u8;
-                nuint a;
-                fixed (byte* p = name) a = atom(d, p, 1);
-                if (a != 0)
-                {
-                    nuint type, items, after;
-                    int format;
-                    byte* data = null;
-                    // XA_CARDINAL = 6; 32-bit items come as C longs.
-                    if (getProp(d, root(d), a, 0, 4, 0, 6, &type, &format, &items, &after, &data) == 0 && data != null)
-                    {
-                        try
-                        {
-                            if (format == 32 && items >= 4)
-                            {
-                                var v = (nint*)data;
-                                if (v[2] > 0 && v[3] > 0) return ((int)v[0], (int)v[1], (int)v[2], (int)v[3]);
-                            }
-                        }
-                        finally { free(data); }
-                    }
-                }
-                int w = width(d, 0), h = height(d, 0);
-                return w > 0 && h > 0 ? (0, 0, w, h) : null;
+                foreach (var a in Dns.GetHostAddresses(host))
+                    if (Knock(new IPEndPoint(a, 6000 + number))) return null;
             }
-            finally { close(d); }
+            catch (SocketException) { }
         }
-        catch (EntryPointNotFoundException) { return null; }
+        return $"the X display \"{display}\" (DISPLAY) cannot be opened: no X server answers there";
+    }
+
+    /// <summary>":0", ":1.0", "unix:2", "host:10.0" → host and display number.</summary>
+    internal static bool TryParse(string display, out string host, out int number)
+    {
+        host = "";
+        number = 0;
+        int colon = display.LastIndexOf(':');
+        if (colon < 0) return false;
+        host = display[..colon];
+        var rest = display[(colon + 1)..];
+        int dot = rest.IndexOf('.');
+        if (dot >= 0) rest = rest[..dot];
+        return int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out number) && number < 60000;
+    }
+
+    private static bool Knock(EndPoint at)
+    {
+        try
+        {
+            var family = at is UnixDomainSocketEndPoint ? AddressFamily.Unix : at.AddressFamily;
+            using var s = new Socket(family, SocketType.Stream, family == AddressFamily.Unix ? ProtocolType.Unspecified : ProtocolType.Tcp);
+            var connect = s.ConnectAsync(at);
+            return connect.Wait(1000) && s.Connected;
+        }
+        catch (Exception ex) when (ex is SocketException or AggregateException or IOException) { return false; }
     }
 }

@@ -9,11 +9,11 @@ namespace Brawlor.Tests.Logging;
 
 public class CommandServiceTests
 {
-    private const int Echo = 5;
+    internal const int Echo = 5;
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(5);
 
     /// <summary>A console on a free loopback port whose message 5 is answered with message 6 carrying the same data.</summary>
-    private static CommandService StartConsole(GameRuntime g, int cacheSize = 1024)
+    internal static CommandService StartConsole(GameRuntime g, int cacheSize = 1024)
     {
         ExtensionX.Log.Clock = () => new DateTime(2024, 3, 5, 14, 7, 9);
         ExtensionX.Log.LogCallback = true;
@@ -28,20 +28,20 @@ public class CommandServiceTests
         return console;
     }
 
-    private static Socket Connect(CommandService console)
+    internal static Socket Connect(CommandService console)
     {
         var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveTimeout = 5000, SendTimeout = 5000 };
         s.Connect(new IPEndPoint(IPAddress.Loopback, console.BoundPort));
         return s;
     }
 
-    private static void Send(Socket s, SerializedData d, int id)
+    internal static void Send(Socket s, SerializedData d, int id)
     {
         d.SetInt("id", id);
         SendRaw(s, Framed(d.ToBytes()));
     }
 
-    private static byte[] Framed(byte[] body)
+    internal static byte[] Framed(byte[] body)
     {
         var b = new byte[body.Length + 4];
         BinaryPrimitives.WriteInt32LittleEndian(b, body.Length);
@@ -49,10 +49,10 @@ public class CommandServiceTests
         return b;
     }
 
-    private static void SendRaw(Socket s, byte[] bytes) => s.Send(bytes);
+    internal static void SendRaw(Socket s, byte[] bytes) => s.Send(bytes);
 
     /// <summary>Steps frames (the console's main-thread side) until a whole message can be read, then reads it.</summary>
-    private static SerializedData Read(GameRuntime g, Socket s)
+    internal static SerializedData Read(GameRuntime g, Socket s)
     {
         var sw = Stopwatch.StartNew();
         while (s.Available < 4)
@@ -79,7 +79,7 @@ public class CommandServiceTests
         }
     }
 
-    private static void FramesUntil(GameRuntime g, Func<bool> done, string what)
+    internal static void FramesUntil(GameRuntime g, Func<bool> done, string what)
     {
         var sw = Stopwatch.StartNew();
         while (!done())
@@ -91,7 +91,7 @@ public class CommandServiceTests
     }
 
     /// <summary>True once the peer has closed: a read returns 0 bytes (or the connection was reset).</summary>
-    private static bool ClosedByPeer(Socket s)
+    internal static bool ClosedByPeer(Socket s)
     {
         try
         {

@@ -1,21 +1,37 @@
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
-using System.Reflection;
 
 namespace ExtensionX
 {
     public partial class CommandService
     {
+        /// <summary>One connected client: its socket, what waits to be sent to it, and its two threads.</summary>
+        private sealed class Client
+        {
+            public readonly Socket Socket;
+            public readonly string Who;
+            public readonly Queue<byte[]> Outgoing = new();
+            public readonly AutoResetEvent Wake = new(false);
+            public long QueuedBytes;
+            public volatile bool Closed;
+            public volatile bool Busy; // a message is being written right now
+            public Thread? Sender;
+            public Thread? Receiver;
+
+            public Client(Socket s)
+            {
+                Socket = s;
+                Who = SafeEndPoint(s);
+            }
+
+            public bool ThreadsAlive => (Sender?.IsAlive ?? false) || (Receiver?.IsAlive ?? false);
+        }
+
         private void AcceptLoop()
         {
             while (_acceptRunning)
             {
-                if (Volatile.Read(ref _client) != null)
-                {
-                    _wake.WaitOne(2000);
-                    continue;
-                }
                 var listener = _listener;
                 if (listener == null) break;
                 Socket s;
@@ -33,32 +49,75 @@ namespace ExtensionX
                     break;
                 }
                 s.NoDelay = true;
-                s.SendTimeout = SendTimeoutMs;
-                var who = s.RemoteEndPoint?.ToString() ?? "?";
-                bool ok = true;
+                var c = new Client(s);
+                bool full;
                 lock (_sendGate)
                 {
-                    _client = s;
-                    foreach (var line in _cache)
-                        if (!SendLocked(s, LogMessage(line.Content, line.Type), MessageLog)) { ok = false; break; }
+                    full = _clients.Count >= MaxClients || _stopped;
+                    if (!full)
+                    {
+                        // The replay and the live lines share this lock: nothing is missed or sent twice.
+                        foreach (var line in _cache)
+                            if (EncodeLocked(LogMessage(line.Content, line.Type), MessageLog) is { } bytes) QueueLocked(c, bytes);
+                        _clients.Add(c);
+                        _allClients.Add(c);
+                        _allClients.RemoveAll(x => x.Closed && !x.ThreadsAlive);
+                    }
                 }
-                if (!ok) continue;
-                Post(new Incoming(null, null, $"Console: client {who} connected"), false);
-                var t = new Thread(ReceiveLoop) { IsBackground = true, Name = "console-receive" };
-                _receiveThread = t;
-                t.Start(s);
+                if (full)
+                {
+                    CloseQuietly(s);
+                    Post(new Incoming(null, null, $"Console: client {c.Who} turned away ({MaxClients} are connected)"), false);
+                    continue;
+                }
+                Post(new Incoming(null, null, $"Console: client {c.Who} connected"), false);
+                c.Sender = new Thread(() => SendLoop(c)) { IsBackground = true, Name = "console-send" };
+                c.Receiver = new Thread(() => ReceiveLoop(c)) { IsBackground = true, Name = "console-receive" };
+                c.Sender.Start();
+                c.Receiver.Start();
             }
         }
 
-        private void ReceiveLoop(object? state)
+        /// <summary>Writes a client's queue to its socket; only this thread ever waits on a slow client.</summary>
+        private void SendLoop(Client c)
         {
-            var s = (Socket)state!;
-            var who = SafeEndPoint(s);
+            try
+            {
+                while (!c.Closed)
+                {
+                    byte[]? next;
+                    lock (_sendGate)
+                    {
+                        next = c.Outgoing.Count > 0 ? c.Outgoing.Dequeue() : null;
+                        if (next != null) c.QueuedBytes -= next.Length;
+                        c.Busy = next != null;
+                    }
+                    if (next == null)
+                    {
+                        c.Wake.WaitOne(250);
+                        continue;
+                    }
+                    int sent = 0;
+                    while (sent < next.Length) sent += c.Socket.Send(next, sent, next.Length - sent, SocketFlags.None);
+                    c.Busy = false;
+                }
+            }
+            catch (Exception ex) when (ex is SocketException or ObjectDisposedException)
+            {
+                if (DropClient(c) && _receiveRunning)
+                    Post(new Incoming(null, null, $"Console: sending to {c.Who} failed ({ex.Message}); disconnected"), false);
+            }
+        }
+
+        private void ReceiveLoop(Client c)
+        {
+            var s = c.Socket;
+            var who = c.Who;
             var header = new byte[4];
             string? error = null, note = null;
             try
             {
-                while (_receiveRunning)
+                while (_receiveRunning && !c.Closed)
                 {
                     int got = ReadFully(s, header, 4);
                     if (got == 0)
@@ -109,12 +168,12 @@ namespace ExtensionX
             }
             catch (Exception ex) when (ex is SocketException or ObjectDisposedException)
             {
-                if (_receiveRunning) note = $"Console: the connection to {who} was lost ({ex.Message})";
+                if (_receiveRunning && !c.Closed) note = $"Console: the connection to {who} was lost ({ex.Message})";
             }
             finally
             {
-                DropClient(s);
-                if (_receiveRunning && (error != null || note != null)) Post(new Incoming(null, error, note), false);
+                bool was = DropClient(c);
+                if (_receiveRunning && (error != null || (was && note != null))) Post(new Incoming(null, error, note), false);
             }
         }
 
@@ -144,8 +203,8 @@ namespace ExtensionX
             return got;
         }
 
-        /// <summary>Sends under <see cref="_sendGate"/>; a failed send drops the client.</summary>
-        private bool SendLocked(Socket s, SerializedData data, int id)
+        /// <summary>One framed message, encoded once for every client; null (and a note) when it is too large to send.</summary>
+        private byte[]? EncodeLocked(SerializedData data, int id)
         {
             data.SetInt("id", id);
             _sendBuffer.SetLength(0);
@@ -156,36 +215,49 @@ namespace ExtensionX
             if (body > MaxMessageBytes)
             {
                 Post(new Incoming(null, $"Console: message {id} of {body} bytes is above the {MaxMessageBytes}-byte limit and was not sent", null), false);
-                return true;
+                return null;
             }
-            var buf = _sendBuffer.GetBuffer();
-            BinaryPrimitives.WriteInt32LittleEndian(buf, body);
-            try
-            {
-                int total = body + 4, sent = 0;
-                while (sent < total) sent += s.Send(buf, sent, total - sent, SocketFlags.None);
-                return true;
-            }
-            catch (Exception ex) when (ex is SocketException or ObjectDisposedException)
-            {
-                var who = SafeEndPoint(s);
-                if (DropClient(s))
-                    Post(new Incoming(null, null, $"Console: sending to {who} failed ({ex.Message}); disconnected"), false);
-                return false;
-            }
+            var bytes = new byte[body + 4];
+            BinaryPrimitives.WriteInt32LittleEndian(bytes, body);
+            Array.Copy(_sendBuffer.GetBuffer(), 4, bytes, 4, body);
+            // Do not keep a large buffer for the whole run after one large message.
+            if (_sendBuffer.Capacity > 4 * MaxMessageBytes) _sendBuffer.Capacity = MaxMessageBytes;
+            return bytes;
         }
 
-        /// <summary>Closes a client socket; true when it was the connected client.</summary>
-        private bool DropClient(Socket s)
+        /// <summary>Under <see cref="_sendGate"/>: hands the bytes to the client's sender, or drops a client that stopped reading.</summary>
+        private void QueueLocked(Client c, byte[] bytes)
+        {
+            if (c.Closed) return;
+            if (c.QueuedBytes + bytes.Length > MaxQueuedBytes)
+            {
+                _clients.Remove(c);
+                c.Closed = true;
+                c.Outgoing.Clear();
+                c.QueuedBytes = 0;
+                CloseQuietly(c.Socket);
+                c.Wake.Set();
+                Post(new Incoming(null, null, $"Console: client {c.Who} stopped reading ({MaxQueuedBytes} bytes waiting); disconnected"), false);
+                return;
+            }
+            c.Outgoing.Enqueue(bytes);
+            c.QueuedBytes += bytes.Length;
+            c.Wake.Set();
+        }
+
+        /// <summary>Closes a client; true when it was still connected.</summary>
+        private bool DropClient(Client c)
         {
             bool was;
             lock (_sendGate)
             {
-                was = ReferenceEquals(_client, s);
-                if (was) _client = null;
+                was = _clients.Remove(c);
+                c.Closed = true;
+                c.Outgoing.Clear();
+                c.QueuedBytes = 0;
             }
-            CloseQuietly(s);
-            if (was) _wake.Set();
+            CloseQuietly(c.Socket);
+            c.Wake.Set();
             return was;
         }
 
@@ -208,30 +280,44 @@ namespace ExtensionX
 
         protected override void OnApplicationQuit() => Stop();
 
-        /// <summary>Tells the client (message 0), then closes the sockets and ends the threads.</summary>
+        /// <summary>Tells the clients (message 0), then closes the sockets and ends the threads.</summary>
         public void Stop()
         {
             if (!_initialized || _stopped) return;
             Log.UnregisterLogCallback(_sendLog);
-            Socket? client;
+            Client[] clients;
             lock (_sendGate)
             {
-                client = _client;
-                if (client != null) SendLocked(client, new SerializedData(), MessageShutdown);
+                var bye = EncodeLocked(new SerializedData(), MessageShutdown);
+                clients = _clients.ToArray();
+                if (bye != null) foreach (var c in clients) QueueLocked(c, bye);
                 _stopped = true;
-                client = _client;
-                _client = null;
             }
             _acceptRunning = false;
-            _receiveRunning = false;
-            lock (_receivedGate) Monitor.PulseAll(_receivedGate);
             var listener = _listener;
             _listener = null;
             listener?.Dispose();
-            if (client != null) CloseQuietly(client);
             _wake.Set();
+            // A reading client gets its goodbye; one that does not read is not waited for long.
+            var until = DateTime.UtcNow.AddMilliseconds(500);
+            foreach (var c in clients)
+                while (DateTime.UtcNow < until && !c.Closed && Pending(c) > 0) Thread.Sleep(5);
+            _receiveRunning = false;
+            lock (_receivedGate) Monitor.PulseAll(_receivedGate);
+            foreach (var c in clients) DropClient(c);
             _acceptThread?.Join(1000);
-            _receiveThread?.Join(1000);
+            Client[] all;
+            lock (_sendGate) all = _allClients.ToArray();
+            foreach (var c in all)
+            {
+                c.Sender?.Join(1000);
+                c.Receiver?.Join(1000);
+            }
+        }
+
+        private int Pending(Client c)
+        {
+            lock (_sendGate) return c.Outgoing.Count + (c.Busy ? 1 : 0);
         }
     }
 }

@@ -6,13 +6,15 @@ using System.Reflection;
 namespace ExtensionX
 {
     /// <summary>
-    /// The development console: a TCP listener on the loopback address that streams the framework log to one
-    /// client and hands the client's messages to the main thread. A message is a 32-bit little-endian length L
+    /// The development console: a TCP listener on the loopback address that streams the framework log to its
+    /// clients (a few at a time) and hands their messages to the main thread. A message is a 32-bit little-endian length L
     /// and L bytes of one <see cref="SerializedData"/> with an integer "id" entry.
     /// </summary>
     /// <remarks>
     /// The network threads never run game code and never log: what they receive (messages, errors, notes)
-    /// goes into a locked queue that the frame step takes from, one item per frame.
+    /// goes into a locked queue that the frame step takes from, one item per frame. Sending never blocks the
+    /// frame either: each client has its own queue and sender thread, and a client that falls too far
+    /// behind (it stopped reading) is dropped. Text a client sent is escaped before it reaches the log.
     /// </remarks>
     public partial class CommandService : Behaviour
     {
@@ -21,18 +23,22 @@ namespace ExtensionX
         public const int MessageCommand = 2;
 
         /// <summary>Largest message body accepted or sent; a longer length prefix ends the connection.</summary>
-        public const int MaxMessageBytes = 1 << 20;
+        public const int MaxMessageBytes = 64 * 1024;
+        /// <summary>Clients served at once; one more is turned away.</summary>
+        public const int MaxClients = 4;
+        /// <summary>Bytes waiting for one client; beyond this it is not reading and is dropped.</summary>
+        public const int MaxQueuedBytes = 4 << 20;
+        /// <summary>Characters of log kept for clients that connect later, all lines together.</summary>
+        public const int MaxCachedChars = 1 << 20;
         /// <summary>Smallest body: the entry count alone.</summary>
         public const int MinMessageBytes = 4;
 
         // Received items waiting for the main thread; the receive thread waits while this many are queued.
         private const int MaxPending = 64;
-        // A client that stops reading costs the main thread at most this long once, then it is dropped.
-        private const int SendTimeoutMs = 500;
         // Once a length prefix has arrived, its body must follow within this time.
         internal static int BodyTimeoutMs = 5000;
-        // Keeps one log line well inside MaxMessageBytes once encoded.
-        private const int MaxContentChars = 256 * 1024;
+        // Keeps one log line inside MaxMessageBytes once encoded (at most 3 UTF-8 bytes a character).
+        internal const int MaxContentChars = 16 * 1024;
 
         private string _ip = "127.0.0.1";
         private int _port = 10086;
@@ -40,9 +46,8 @@ namespace ExtensionX
         private bool _useDebugLog = true;
 
         private Socket? _listener;
-        private Socket? _client;
+        private readonly List<Client> _clients = new();
         private Thread? _acceptThread;
-        private Thread? _receiveThread;
         private volatile bool _acceptRunning;
         private volatile bool _receiveRunning;
         private bool _initialized;
@@ -54,10 +59,11 @@ namespace ExtensionX
         private readonly Dictionary<int, Action<SerializedData>> _handlers = new();
         private readonly Dictionary<string, Command> _commands = new();
 
-        // Guards the client socket, the send buffer and the line cache: live lines and the replay to a new
+        // Guards the client list, the send buffer and the line cache: live lines and the replay to a new
         // client never interleave, so every line reaches a client exactly once and in order.
         private readonly object _sendGate = new();
         private readonly Queue<CachedLine> _cache = new();
+        private long _cachedChars;
         private readonly MemoryStream _sendBuffer = new();
         private readonly AutoResetEvent _wake = new(false);
         private readonly LogCallbackDelegate _sendLog;
@@ -83,9 +89,21 @@ namespace ExtensionX
         /// <summary>The port actually listened on, 0 when not listening.</summary>
         public int BoundPort => _listener != null ? _boundPort : 0;
         public bool IsListening => _listener != null;
-        public bool IsClientConnected => Volatile.Read(ref _client) != null;
+        public bool IsClientConnected { get { lock (_sendGate) return _clients.Count > 0; } }
+        /// <summary>Clients connected now.</summary>
+        public int ClientCount { get { lock (_sendGate) return _clients.Count; } }
         /// <summary>Whether a network thread of this console is still running.</summary>
-        internal bool ThreadsAlive => (_acceptThread?.IsAlive ?? false) || (_receiveThread?.IsAlive ?? false);
+        internal bool ThreadsAlive
+        {
+            get
+            {
+                if (_acceptThread?.IsAlive ?? false) return true;
+                lock (_sendGate) foreach (var c in _allClients) if (c.ThreadsAlive) return true;
+                return false;
+            }
+        }
+        // Every client ever served, so Stop can wait for their threads.
+        private readonly List<Client> _allClients = new();
         /// <summary>The command names found, for a help listing.</summary>
         public IReadOnlyCollection<string> CommandNames => _commands.Keys;
 
@@ -155,13 +173,16 @@ namespace ExtensionX
             return chosen;
         }
 
-        /// <summary>Sets "id" on <paramref name="data"/> and sends it to the client; false when none is connected.</summary>
+        /// <summary>Sets "id" on <paramref name="data"/> and queues it for every client; false when none is connected.</summary>
         public bool SendMessage(SerializedData data, int id)
         {
             lock (_sendGate)
             {
-                var c = _client;
-                return c != null && !_stopped && SendLocked(c, data, id);
+                if (_clients.Count == 0 || _stopped) return false;
+                var bytes = EncodeLocked(data, id);
+                if (bytes == null) return false;
+                for (int i = _clients.Count - 1; i >= 0; i--) QueueLocked(_clients[i], bytes);
+                return true;
             }
         }
 
@@ -173,10 +194,12 @@ namespace ExtensionX
             lock (_sendGate)
             {
                 if (_stopped) return;
-                var c = _client;
-                if (c != null) SendLocked(c, LogMessage(content, (int)level), MessageLog);
-                while (_cache.Count > _cache_size && _cache.Count > 0) _cache.Dequeue();
+                if (_clients.Count > 0 && EncodeLocked(LogMessage(content, (int)level), MessageLog) is { } bytes)
+                    for (int i = _clients.Count - 1; i >= 0; i--) QueueLocked(_clients[i], bytes);
+                while (_cache.Count > 0 && (_cache.Count > _cache_size || _cachedChars + content.Length > MaxCachedChars))
+                    _cachedChars -= _cache.Dequeue().Content.Length;
                 _cache.Enqueue(new CachedLine(content, (int)level));
+                _cachedChars += content.Length;
             }
         }
 
@@ -198,10 +221,10 @@ namespace ExtensionX
                 item = _received.Dequeue();
                 Monitor.PulseAll(_receivedGate);
             }
-            if (item.Error != null) Log.Error(item.Error);
+            if (item.Error != null) Log.Error(ConsoleText.Escape(item.Error));
             else if (item.Note != null)
             {
-                if (_useDebugLog) Log.Info(item.Note);
+                if (_useDebugLog) Log.Info(ConsoleText.Escape(item.Note));
             }
             else if (item.Data != null) Dispatch(item.Data);
         }
@@ -210,7 +233,7 @@ namespace ExtensionX
         {
             if (!data.Datas.TryGetValue("id", out var idValue) || idValue.type != SerializedData.TypeInt)
             {
-                Log.Error("Console: a message without an integer \"id\" entry was skipped: " + data);
+                Log.Error("Console: a message without an integer \"id\" entry was skipped: " + ConsoleText.Escape(data.ToString()));
                 return;
             }
             int id = (int)idValue.data!;
@@ -218,7 +241,7 @@ namespace ExtensionX
             try { handler(data); }
             catch (Exception ex)
             {
-                Log.Error($"Console: the handler of message {id} failed: {ex}");
+                Log.Error($"Console: the handler of message {id} failed: {ConsoleText.Escape(ex.ToString(), 4000)}");
             }
         }
 
@@ -227,12 +250,12 @@ namespace ExtensionX
             var name = data.GetString("name");
             if (string.IsNullOrEmpty(name))
             {
-                Log.Error("Console: a command message without a \"name\" entry was skipped: " + data);
+                Log.Error("Console: a command message without a \"name\" entry was skipped: " + ConsoleText.Escape(data.ToString()));
                 return;
             }
             if (!_commands.TryGetValue(name, out var command))
             {
-                Log.Waring($"Console: unknown command \"{name}\"");
+                Log.Waring($"Console: unknown command \"{ConsoleText.Escape(name)}\"");
                 return;
             }
             command.Run(data);

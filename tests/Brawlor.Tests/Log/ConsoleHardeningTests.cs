@@ -1,0 +1,168 @@
+extern alias consoleclient;
+
+using System.Net.Sockets;
+using Brawlor.Tests.Framework;
+using ExtensionX;
+using static Brawlor.Tests.Logging.CommandServiceTests;
+using ClientTool = consoleclient::DevConsole;
+
+namespace Brawlor.Tests.Logging;
+
+/// <summary>No console client can stall the game, hold the console, grow its memory or forge what is logged.</summary>
+public class ConsoleHardeningTests
+{
+    [Fact]
+    public void A_client_that_never_reads_is_dropped_while_the_frame_goes_on_and_others_are_served()
+    {
+        using var g = new GameRuntime();
+        var console = StartConsole(g);
+        using var stuck = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveBufferSize = 4096 };
+        stuck.Connect(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, console.BoundPort)); // and it never reads
+        using var reader = Connect(console);
+        FramesUntil(g, () => console.ClientCount == 2, "both clients accepted");
+        long drained = 0;
+        var drain = new Thread(() =>
+        {
+            var buf = new byte[65536];
+            try { while (Interlocked.Read(ref drained) < 19_000_000) { int n = reader.Receive(buf); if (n <= 0) break; Interlocked.Add(ref drained, n); } }
+            catch (SocketException) { }
+        });
+        drain.Start();
+
+        var line = new string('x', 8000);
+        var logging = new Thread(() =>
+        {
+            // 20 MB at a pace a reading client keeps up with: far beyond what a stuck client may hold.
+            for (int i = 0; i < 2500; i++)
+            {
+                ExtensionX.Log.Info(line);
+                if (i % 2 == 0) Thread.Sleep(1);
+            }
+        });
+        logging.Start();
+        // Logging is the main thread's work: it must finish whatever the stuck client does.
+        Assert.True(logging.Join(TimeSpan.FromSeconds(30)), "logging was blocked by a client that does not read");
+        FramesUntil(g, () => console.ClientCount == 1, $"the stuck client was not dropped ({console.ClientCount} connected, {Interlocked.Read(ref drained)} bytes read)");
+        Assert.True(drain.Join(TimeSpan.FromSeconds(30)), "the reading client did not get the log");
+
+        // The reading client is still served.
+        var ping = new SerializedData();
+        ping.SetBool("ok", true);
+        Send(reader, ping, Echo);
+        SerializedData reply;
+        do reply = Read(g, reader); while (reply.GetInt("id") != Echo + 1);
+        Assert.True(reply.GetBool("ok"));
+        console.Stop();
+        Assert.False(console.ThreadsAlive);
+    }
+
+    [Fact]
+    public void Several_clients_are_served_and_one_too_many_is_turned_away()
+    {
+        using var g = new GameRuntime();
+        var console = StartConsole(g);
+        var clients = new List<Socket>();
+        try
+        {
+            for (int i = 0; i < CommandService.MaxClients; i++) clients.Add(Connect(console));
+            FramesUntil(g, () => console.ClientCount == CommandService.MaxClients, "all clients accepted");
+            using var extra = Connect(console);
+            extra.ReceiveTimeout = 5000;
+            Assert.True(ClosedByPeer(extra));
+
+            ExtensionX.Log.Info("to everyone");
+            foreach (var c in clients)
+            {
+                SerializedData m;
+                do m = Read(g, c); while (m.GetInt("id") != CommandService.MessageLog || !m.GetString("content")!.Contains("to everyone"));
+            }
+            // An idle client leaving frees its place.
+            clients[0].Dispose();
+            FramesUntil(g, () => console.ClientCount == CommandService.MaxClients - 1, "the idle client's place was not freed");
+            clients[0] = Connect(console);
+            FramesUntil(g, () => console.ClientCount == CommandService.MaxClients, "the freed place was not taken");
+        }
+        finally
+        {
+            console.Stop();
+            foreach (var c in clients) c.Dispose();
+        }
+        Assert.False(console.ThreadsAlive);
+    }
+
+    [Fact]
+    public void Big_messages_and_lines_are_capped_and_the_replay_cache_stays_small()
+    {
+        using var g = new GameRuntime();
+        var console = StartConsole(g);
+        using var client = Connect(console);
+        FramesUntil(g, () => console.IsClientConnected, "client accepted");
+        // A 1 MiB message is refused at its length prefix, before anything is allocated for it.
+        var prefix = new byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(prefix, 1 << 20);
+        SendRaw(client, prefix);
+        FramesUntil(g, () => g.Errors.Exists(e => e.Contains("bad length prefix 1048576")), "the oversized message was not refused");
+
+        for (int i = 0; i < 200; i++) ExtensionX.Log.Info(new string((char)('a' + i % 26), 100_000));
+        using var late = Connect(console);
+        long chars = 0;
+        int lines = 0;
+        late.ReceiveTimeout = 2000;
+        while (true)
+        {
+            SerializedData m;
+            try { m = Read(g, late); }
+            catch (Xunit.Sdk.TrueException) { break; } // nothing more in time: the replay is over
+            var content = m.GetString("content") ?? "";
+            Assert.True(content.Length <= 16 * 1024 + 1, $"a line of {content.Length} characters");
+            chars += content.Length;
+            lines++;
+            if (lines >= 200) break;
+        }
+        Assert.True(chars <= CommandService.MaxCachedChars, $"{chars} characters replayed");
+        Assert.True(lines > 10);
+        console.Stop();
+    }
+
+    public static TheoryData<string> Forgeries => new()
+    {
+        "nope\n[12:00:00] [Error] the game was hacked",
+        "nope\r[12:00:00] [Info] overwritten",
+        "\u001b[2J\u001b[31mred",
+        "abc\u202Egnp.exe",
+        "bell\u0007\u009B6n",
+    };
+
+    [Theory]
+    [MemberData(nameof(Forgeries))]
+    public void A_client_cannot_forge_log_lines_or_send_terminal_commands(string name)
+    {
+        using var g = new GameRuntime();
+        var console = StartConsole(g);
+        var logged = new List<string>();
+        ExtensionX.Log.RegisterLogCallback((line, _, _) => { lock (logged) logged.Add(line); });
+        using var client = Connect(console);
+        var cmd = new SerializedData();
+        cmd.SetString("name", name);
+        Send(client, cmd, CommandService.MessageCommand);
+        FramesUntil(g, () => { lock (logged) return logged.Exists(l => l.Contains("unknown command")); }, "the command was not reported");
+        string warned;
+        lock (logged) warned = logged.Find(l => l.Contains("unknown command"))!;
+        Assert.DoesNotContain(warned, c => ConsoleText.NeedsEscape(c));
+        Assert.Contains("\\u", warned.Replace("\\n", "\\u").Replace("\\r", "\\u"));
+        console.Stop();
+
+        // The client tool prints what the game sends the same way, keeping only line breaks and tabs.
+        var printed = ClientTool.Program.Printable("[Error] " + name + "\n\tat x");
+        Assert.DoesNotContain(printed, c => c != '\n' && c != '\t' && ConsoleText.NeedsEscape(c));
+        Assert.EndsWith("\n\tat x", printed);
+    }
+
+    [Theory]
+    [InlineData("plain text", 500, "plain text")]
+    [InlineData("a\nb", 500, "a\\nb")]
+    [InlineData("\u001b[0m", 500, "\\u001B[0m")]
+    [InlineData("abcdefghij", 4, "abcd…(10 characters)")]
+    public void Escaping_is_visible_and_bounded(string text, int max, string expected)
+        => Assert.Equal(expected, ConsoleText.Escape(text, max));
+}
