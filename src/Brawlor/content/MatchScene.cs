@@ -12,7 +12,7 @@ internal static class MatchScene
     /// <summary>At home: close in front of the fighter, a little from above.</summary>
     public static CameraParamter HomeView => new() { zoom = 7.5f, yaw = 180f, pitch = -24f, acceleration = 14f, speed = 60f, angleSpeed = 180f };
     /// <summary>In the shop: closer still, the fighter a little left of centre.</summary>
-    public static CameraParamter ShopView => new() { zoom = 5.5f, yaw = 195f, pitch = -16f, acceleration = 14f, speed = 60f, angleSpeed = 180f };
+    public static CameraParamter ShopView => new() { zoom = 7f, yaw = 195f, pitch = -16f, acceleration = 14f, speed = 60f, angleSpeed = 180f };
 
     public static void Build(EngineRuntime rt)
     {
@@ -69,7 +69,8 @@ internal static class MatchScene
         w.coord = new Coord { minX = 1f, maxX = 2.5f, minY = 13f, maxY = 21f, curve = AnimationCurve.Linear(0f, 0f, 1f, 1f) };
         w.born_pos = Point("born_pos", go.transform, new Vector3(0f, 0f, 0f), Quaternion.Identity);
         w.born_look_at_pos = Point("born_look_at_pos", go.transform, new Vector3(0f, 1.15f, 0f), Quaternion.Identity);
-        w.shop_pos = Point("shop_pos", go.transform, new Vector3(0.6f, 1.05f, 0f), Quaternion.Identity);
+        // Below the fighter: the shop camera looks under it, so the fighter stands in the open top part of the shop screen.
+        w.shop_pos = Point("shop_pos", go.transform, new Vector3(0f, -0.95f, 0f), Quaternion.Identity);
         w.idleCameraParamter = HomeView;
         w.shopCameraParamter = ShopView;
         go.SetActive(true);
