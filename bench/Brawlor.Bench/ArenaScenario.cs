@@ -29,6 +29,7 @@ public static class ArenaScenario
         new SceneObject("MatchFlow").AddComponent<MatchFlow>();
         new SceneObject("AutoPilot").AddComponent<AutoPilot>();
         for (int i = 0; i < Warmup; i++) rt.Step();
+        using var sampler = args.Contains("--alloc") ? new AllocationSampler() : null;
 
         long bytes = 0;
         double total = 0;
@@ -70,8 +71,40 @@ public static class ArenaScenario
         Console.WriteLine($"  spawner     : {spawnMs * 1000,8:0.0} us/frame, {spawnB,6:0.0} bytes/frame");
         Console.WriteLine($"  buffs       : {buffMs * 1000,8:0.0} us/frame, {buffB,6:0.0} bytes/frame (all fighters)");
         Console.WriteLine($"  robot trees : {treeMs * 1000,8:0.0} us/frame, {treeB,6:0.0} bytes/frame (all robots)");
+        sampler?.Print();
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return 0;
+    }
+
+    /// <summary>The runtime's allocation samples (one per ~100 KB allocated), counted by type.</summary>
+    private sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+    {
+        private readonly Dictionary<string, int> _byType = new();
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) continue_();
+            else
+            {
+                int i = e.PayloadNames!.IndexOf("TypeName");
+                var name = i >= 0 ? e.Payload[i] as string ?? "?" : "?";
+                lock (_byType) _byType[name] = _byType.GetValueOrDefault(name) + 1;
+            }
+            static void continue_() { }
+        }
+
+        public void Print()
+        {
+            lock (_byType)
+                foreach (var kv in _byType.OrderByDescending(k => k.Value).Take(15))
+                    Console.WriteLine($"    {kv.Value,5} x ~100 KB  {kv.Key}");
+        }
     }
 
     /// <summary>Mean time (ms) and bytes of one call, over many calls on the state as it stands.</summary>

@@ -16,7 +16,8 @@ internal sealed class AdRig : IDisposable
           "interstitial_seconds": 0.25, "seed": 3, "debug": true }
         """;
 
-    public readonly EngineRuntime Rt;
+    private readonly TestRuntime _t;
+    public EngineRuntime Rt => _t.Rt;
     public readonly string DataDir;
     public readonly List<string> Errors = new();
     public readonly int MainThread = Environment.CurrentManagedThreadId;
@@ -29,14 +30,13 @@ internal sealed class AdRig : IDisposable
     public int WatchAds;
     /// <summary>What happened, in order: "watch" for each WatchAd event, and whatever the test adds.</summary>
     public readonly List<string> Events = new();
-    private bool _down, _escape;
-    private Vector2 _pointer;
+    private readonly PointerDriver _pointer;
 
     public AdRig(string settingsJson = FastSettings, IBackend? backend = null)
     {
         DataDir = Directory.CreateTempSubdirectory("brawlor-ads-").FullName;
         File.WriteAllText(Path.Combine(DataDir, AdSettings.FileName), settingsJson);
-        Rt = EngineRuntime.Create(new EngineOptions { Backend = backend, DataDir = DataDir, Seed = 5, EchoLog = false });
+        _t = new TestRuntime(seed: 5, dataDir: DataDir, backend: backend == null ? null : () => backend);
         AdNetworkManager.Clock = () => Volatile.Read(ref _now);
         AdNetworkManager.SdkFactory = s => Sdk = new RecordingSdk(new SimulatedAdNetwork(s), this);
         _onLog = (msg, _, type) =>
@@ -49,7 +49,7 @@ internal sealed class AdRig : IDisposable
         };
         Debug.logMessageReceived += _onLog;
         _watchSub = EventMgr.Instance.Add(EventList.WatchAd, _ => { WatchAds++; Events.Add("watch"); });
-        Rt.InputInjection += i => { i.mousePosition = _pointer; i.SetMouseButton(0, _down); i.SetKey(Key.Escape, _escape); };
+        _pointer = new PointerDriver(Rt);
         AD.AddToScene();
     }
 
@@ -103,19 +103,19 @@ internal sealed class AdRig : IDisposable
     /// <summary>Presses and releases the pointer over the middle of a rectangle, through the input path.</summary>
     public void Click(RectTransform target)
     {
-        _pointer = target.WorldBounds().center;
+        _pointer.Place(target.WorldBounds().center);
         Step();
-        _down = true;
+        _pointer.Hold(true);
         Step();
-        _down = false;
+        _pointer.Hold(false);
         Step();
     }
 
     public void PressEscape()
     {
-        _escape = true;
+        _pointer.HoldEscape(true);
         Step();
-        _escape = false;
+        _pointer.HoldEscape(false);
         Step();
     }
 
@@ -123,7 +123,7 @@ internal sealed class AdRig : IDisposable
     {
         try { EventMgr.Instance.RemoveSingle(_watchSub); } catch (KeyNotFoundException) { }
         Debug.logMessageReceived -= _onLog;
-        Rt.Dispose();
+        _t.Dispose();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
         AdNetworkManager.Clock = AdNetworkManager.DefaultClock;
         AdNetworkManager.SdkFactory = s => new SimulatedAdNetwork(s);

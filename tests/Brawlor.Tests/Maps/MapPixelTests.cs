@@ -16,24 +16,16 @@ public sealed class MapPixelTests
 
     private static void Check(string map, Func<SKColor, bool> ground, Func<SKColor, bool> sea)
     {
-        var dir = Directory.CreateTempSubdirectory("brawlor-map-").FullName;
-        try
-        {
-            using var rt = EngineRuntime.Create(new EngineOptions { Backend = new RaylibBackend(540, 960, "map test"), DataDir = dir, EchoLog = false });
-            MapView.Build(rt, map);
-            for (int i = 0; i < 3; i++) rt.Step();
-            var file = Path.Combine(dir, "shot.png");
-            rt.Backend.RequestScreenshot(file);
-            rt.Step();
-            using var bmp = SKBitmap.Decode(file) ?? throw new InvalidOperationException("no screenshot at " + file);
-            var middle = bmp.GetPixel(270, 480);
-            var corner = bmp.GetPixel(12, 950);
-            Assert.True(ground(middle), $"{map}: ground {middle}");
-            Assert.True(sea(corner), $"{map}: sea {corner}");
-            // Props of a kind share one mesh and material, so a map draws in a few dozen batches.
-            var render = RenderSystem.Get(rt);
-            Assert.True(render.DrawCalls < 60, $"{map}: {render.DrawCalls} draw calls for {render.RendererCount} renderers");
-        }
-        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+        using var t = new GameRuntime(backend: () => new RaylibBackend(540, 960, "map test"));
+        Showcases.Map.Build(t.Rt, map);
+        t.Frames(3);
+        using var shot = ScreenProbe.Take(t.Rt, t.DataDir);
+        var middle = shot.At(270, 480);
+        var corner = shot.At(12, 950);
+        Assert.True(ground(middle), $"{map}: ground {middle}");
+        Assert.True(sea(corner), $"{map}: sea {corner}");
+        // Props of a kind share one mesh and material, so a map draws in a few dozen batches.
+        var render = RenderSystem.Get(t.Rt);
+        Assert.True(render.DrawCalls < 60, $"{map}: {render.DrawCalls} draw calls for {render.RendererCount} renderers");
     }
 }

@@ -1,4 +1,4 @@
-namespace Brawlor.Tests.Showcases;
+namespace Brawlor.Tests.Galleries;
 
 public class GalleryTests
 {

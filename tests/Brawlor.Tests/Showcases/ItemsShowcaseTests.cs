@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Brawlor.Tests.Showcases;
+namespace Brawlor.Tests.Galleries;
 
 public class ItemsShowcaseTests
 {
