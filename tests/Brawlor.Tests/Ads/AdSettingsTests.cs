@@ -80,6 +80,28 @@ public class AdSettingsTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    [InlineData("{\"channel\": \"\\ud800\", \"fill_rate\": 0.5}", "\"channel\"")]
+    [InlineData("{\"channel\": \"\\udc00x\", \"fill_rate\": 0.5}", "\"channel\"")]
+    public void A_value_that_is_not_valid_text_is_reported_by_key_and_the_rest_still_applies(string json, string key)
+    {
+        var dir = Directory.CreateTempSubdirectory("brawlor-ads-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, AdSettings.FileName), json);
+            var log = new List<string>();
+            Action<string, string, LogType> onLog = (m, _, _) => log.Add(m);
+            Debug.logMessageReceived += onLog;
+            AdSettings s;
+            try { s = AdSettings.Load(dir, _ => null); }
+            finally { Debug.logMessageReceived -= onLog; }
+            Assert.Equal(new AdSettings().Channel, s.Channel);
+            Assert.Equal(0.5f, s.FillRate);
+            Assert.Contains(log, l => l.Contains(key) && l.Contains("not valid text"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void A_settings_file_that_is_not_json_is_reported_by_position_only()
     {

@@ -103,6 +103,26 @@ public class ItemTests
     }
 
     [Fact]
+    public void A_jewel_that_comes_to_rest_in_water_sinks_and_leaves_room_for_the_spawner()
+    {
+        using var a = new ArenaRig();
+        var pond = new SceneObject("pond") { layer = GameLayers.Water };
+        pond.transform.position = new Vector3(-6, -0.5f, -6);
+        var box = pond.AddComponent<BoxCollider>();
+        box.size = new Vector3(6, 1.4f, 6);
+        box.isTrigger = true;
+        a.Items.SceneInit(ArenaRig.Level());
+        a.Items.BlastJewel(new Vector3(-6, 0, -6), Vector3.UnitX, 4);
+        a.Items.BlastJewel(new Vector3(6, 0, 6), Vector3.UnitX, 3);
+        a.RunFor(3);
+        var left = a.Live<JewelItem>();
+        Assert.Equal(3, left.Count);
+        Assert.All(left, j => Assert.True(j.transform.position.X > 3));
+        Assert.Equal(3, a.Items.GetItemCount(ItemManager.ItemType.Jewel));
+        Assert.Empty(a.Errors);
+    }
+
+    [Fact]
     public void Two_fighters_entering_one_coin_in_the_same_step_give_it_to_one_robot_and_the_player_nothing()
     {
         using var a = new ArenaRig();

@@ -115,7 +115,7 @@ public class ConfigMgrTests
     }
 
     [Fact]
-    public void A_truncated_asset_raises_naming_the_table_and_record_and_keeps_what_was_read()
+    public void A_truncated_asset_raises_naming_the_table_and_record_and_stays_failed()
     {
         using var g = new GameRuntime();
         var full = Table(3, l =>
@@ -129,10 +129,36 @@ public class ConfigMgrTests
         var ex = Assert.Throws<ConfigLoadException>(() => mgr.GetConfig<MixedRecord>(1));
         Assert.StartsWith("加载配置失败:MixedRecord", ex.Message);
         Assert.Contains("record 3 of 3", ex.Message);
-        // Later look-ups answer from what was read, without another attempt.
-        Assert.Equal(2, mgr.GetConfigSize<MixedRecord>());
-        Assert.Equal("two", mgr.GetConfig<MixedRecord>(2)!.label);
-        Assert.Null(mgr.GetConfig<MixedRecord>(3));
+        // Later look-ups fail the same way: never a half-filled table that looks whole.
+        foreach (var ask in new Action[] { () => mgr.GetConfigSize<MixedRecord>(), () => mgr.GetConfig<MixedRecord>(2), () => mgr.GetAllConfig<MixedRecord>() })
+            Assert.Equal(ex.Message, Assert.Throws<ConfigLoadException>(ask).Message);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_float_that_is_not_a_number_is_a_located_load_error(float bad)
+    {
+        using var g = new GameRuntime();
+        Register("Test/Mixed", Table(2, l =>
+        {
+            MixedRecord.Write(l, 1, 1, 1, 1, "one");
+            MixedRecord.Write(l, 2, 1, 2, bad, "two");
+        }));
+        var mgr = new ConfigMgr();
+        var ex = Assert.Throws<ConfigLoadException>(() => mgr.GetAllConfig<MixedRecord>());
+        Assert.Contains("record 2 of 2", ex.Message);
+        Assert.Contains("not a finite number", ex.Message);
+    }
+
+    [Fact]
+    public void The_table_dump_prints_any_record_without_throwing()
+    {
+        var r = new MixedRecord();
+        typeof(MixedRecord).GetField("_scale", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(r, float.NaN);
+        var json = TableDump.ToJson(r);
+        Assert.Contains("\"scale\":\"NaN\"", json);
     }
 
     [Fact]
@@ -142,7 +168,7 @@ public class ConfigMgrTests
         var mgr = new ConfigMgr();
         var ex = Assert.Throws<ConfigLoadException>(() => mgr.GetAllConfig<MixedRecord>());
         Assert.Contains("Test/Mixed", ex.Message);
-        Assert.Empty(mgr.GetAllConfig<MixedRecord>());
+        Assert.Equal(ex.Message, Assert.Throws<ConfigLoadException>(() => mgr.GetAllConfig<MixedRecord>()).Message);
     }
 
     [Fact]

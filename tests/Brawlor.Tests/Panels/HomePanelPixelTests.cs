@@ -31,6 +31,8 @@ public class HomePanelPixelTests
         using var rig = new HomeRig(backend: new RaylibBackend(540, 960, "home panels"));
         var home = rig.OpenHome();
         var start = home.home_panel!.transform.Find("StartBtn")!.GetComponent<Button>()!;
+        // A window steps by wall time: wait for the home screen's pop-ins rather than for a number of frames.
+        rig.Ads.StepUntil(() => !PanelFx.IsBusy(start.transform) && start.transform.localScale.X > 0.97f, "the home screen to settle");
         var bmp = Shot(rig, "home.png");
         var green = At(bmp, start);
         Assert.True(green.Green > 150 && green.Red < 170 && green.Blue < 170, $"the start button is green, not {green}");

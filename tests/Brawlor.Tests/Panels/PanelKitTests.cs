@@ -85,6 +85,14 @@ public class PanelKitTests
         dot.gameObject.SetActive(true);
         game.Frames(200);
         Assert.InRange(dot.localScale.X, 0.99f, 1.19f);
+
+        // A pop-in takes the widget over; the breathing comes back when it is done.
+        PanelFx.PopIn(dot);
+        game.Frames(25);
+        var seen = new HashSet<float>();
+        for (int i = 0; i < 60; i++) { game.Frames(1); seen.Add(MathF.Round(dot.localScale.X, 3)); }
+        Assert.True(seen.Count > 10, "the dot no longer breathes after a pop-in");
+        Assert.All(seen, x => Assert.InRange(x, 0.99f, 1.19f));
         Assert.Empty(game.Errors);
     }
 }

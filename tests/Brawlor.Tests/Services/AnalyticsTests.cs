@@ -200,6 +200,8 @@ public class AnalyticsTests
         { "broken file falls to the built-in key", null, "{\"api_key\": \"FILEKEY1234", AnalyticsSettings.BuiltInApiKey, AnalyticsSettings.SettingsFileName },
         { "lower-case key in the file", null, "{\"api_key\": \"filekey1234567890abc\"}", AnalyticsSettings.BuiltInApiKey, AnalyticsSettings.SettingsFileName },
         { "nothing set", null, null, AnalyticsSettings.BuiltInApiKey, null },
+        { "a key that is not valid text", null, "{\"api_key\": \"\\ud800\"}", AnalyticsSettings.BuiltInApiKey, AnalyticsSettings.SettingsFileName },
+        { "a key that is a number", null, "{\"api_key\": 12345}", AnalyticsSettings.BuiltInApiKey, AnalyticsSettings.SettingsFileName },
     };
 
     [Theory]

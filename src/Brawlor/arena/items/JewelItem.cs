@@ -98,10 +98,22 @@ public class JewelItem : BaseItem
         if (_force.Length() < 0.1f)
         {
             _isAnima = false;
+            // A jewel that comes to rest in water sinks: no one could ever reach it, and while it lay there
+            // it would count towards the level's jewels and keep the spawner from adding reachable ones.
+            if (InWater(np))
+            {
+                isDead = true;
+                return;
+            }
             if (collider != null) collider.enabled = true;
             Util.ChangeLayer(gameObject, (int)GameLayer.Item);
         }
     }
+
+    private static readonly Collider[] WaterHits = new Collider[1];
+
+    private static bool InWater(Vector3 p)
+        => Physics.OverlapSphereNonAlloc(p, 0.15f, WaterHits, 1 << GameLayers.Water) > 0;
 
     public override void OnRoleEnter(BaseRole role)
     {

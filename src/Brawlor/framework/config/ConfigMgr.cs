@@ -15,6 +15,9 @@ namespace ExtensionX
     public class ConfigMgr : NormalSingleScript<ConfigMgr>
     {
         private readonly Dictionary<Type, OrderedDictionary<int, BaseConfig>> m_allConfig = new();
+        // Tables whose load failed: asked again, they fail again with the same located error, never
+        // answering from the records read before the fault.
+        private readonly Dictionary<Type, string> _failed = new();
 
         // The store whose table is being read right now, so that a record resolving references
         // (the root table) asks the same store and not the process-wide one.
@@ -24,12 +27,19 @@ namespace ExtensionX
 
         public void LoadConfig<T>() where T : BaseConfig, new()
         {
+            if (_failed.TryGetValue(typeof(T), out var why)) throw new ConfigLoadException(why);
             if (m_allConfig.ContainsKey(typeof(T))) return;
             // Registered before the first byte is read: a look-up of T from inside a record's Serialize
             // sees what has been read so far instead of starting a second load.
             var map = new OrderedDictionary<int, BaseConfig>();
             m_allConfig[typeof(T)] = map;
-            ReadInto<T>(map);
+            try { ReadInto<T>(map); }
+            catch (ConfigLoadException ex)
+            {
+                m_allConfig.Remove(typeof(T));
+                _failed[typeof(T)] = ex.Message;
+                throw;
+            }
         }
 
         public T? GetConfig<T>(int id) where T : BaseConfig, new()

@@ -44,6 +44,13 @@ namespace ExtensionX
                 error.WriteLine("brawlor: " + load.Message);
                 return 1;
             }
+            catch (Exception ex) when (ex is TargetInvocationException or ArgumentException or InvalidOperationException or InvalidDataException)
+            {
+                // Whatever a table holds, the dump answers with one line, never a stack trace.
+                var inner = (ex as TargetInvocationException)?.InnerException ?? ex;
+                error.WriteLine($"brawlor: the table {name} cannot be printed: {inner.GetType().Name}: {inner.Message}");
+                return 1;
+            }
             finally
             {
                 own?.Dispose();
@@ -80,8 +87,10 @@ namespace ExtensionX
                 case null: w.WriteNullValue(); break;
                 case int i: w.WriteNumberValue(i); break;
                 case long l: w.WriteNumberValue(l); break;
-                case float f: w.WriteNumberValue(f); break;
-                case double d: w.WriteNumberValue(d); break;
+                case float f when float.IsFinite(f): w.WriteNumberValue(f); break;
+                case double d when double.IsFinite(d): w.WriteNumberValue(d); break;
+                case float f: w.WriteStringValue(f.ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
+                case double d: w.WriteStringValue(d.ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
                 case bool b: w.WriteBooleanValue(b); break;
                 case string s: w.WriteStringValue(s); break;
                 case BaseConfig c: w.WriteNumberValue(c.id); break;  // a resolved reference prints as its id

@@ -54,10 +54,12 @@ namespace ExtensionX
             return v;
         }
 
+        /// <summary>A table float; NaN and infinities are refused as the table sources refuse them.</summary>
         public static float ReadFloatU(byte[] data, ref int index)
         {
             Need(data, index, 4);
             float v = BinaryPrimitives.ReadSingleLittleEndian(data.AsSpan(index, 4));
+            if (!float.IsFinite(v)) throw new InvalidDataException($"the float at byte {index} is {v}, not a finite number");
             index += 4;
             return v;
         }
@@ -66,6 +68,7 @@ namespace ExtensionX
         {
             Need(data, index, 8);
             double v = BinaryPrimitives.ReadDoubleLittleEndian(data.AsSpan(index, 8));
+            if (!double.IsFinite(v)) throw new InvalidDataException($"the number at byte {index} is {v}, not a finite number");
             index += 8;
             return v;
         }

@@ -7,13 +7,46 @@ public static class PanelFx
 {
     public const float PopTime = 0.3f;
 
+    // The last one-shot motion of each widget, so that a looping motion can wait for it to end.
+    private static readonly Dictionary<Transform, TweenHandle> Motions = new(ReferenceEqualityComparer.Instance);
+
+    static PanelFx()
+    {
+        EngineRuntime.ApplicationQuit += Motions.Clear;
+    }
+
+    /// <summary>Whether a one-shot motion of this kit is still moving the widget.</summary>
+    public static bool IsBusy(Transform t)
+    {
+        if (!Motions.TryGetValue(t, out var h)) return false;
+        if (h.IsActive) return true;
+        Motions.Remove(t);
+        return false;
+    }
+
+    internal static TweenHandle Track(Transform t, TweenHandle h)
+    {
+        if (Motions.Count > 512) Prune();
+        Motions[t] = h;
+        return h;
+    }
+
+    private static readonly List<Transform> Ended = new();
+
+    private static void Prune()
+    {
+        foreach (var kv in Motions) if (!kv.Value.IsActive) Ended.Add(kv.Key);
+        foreach (var t in Ended) Motions.Remove(t);
+        Ended.Clear();
+    }
+
     /// <summary>Grows the widget from nothing to its rest scale with a back-out overshoot.</summary>
     public static void PopIn(Transform? t, float delay = 0f, float duration = PopTime, float rest = 1f)
     {
         if (t == null) return;
         Tweens.Kill(t);
         t.localScale = new Vector3(0.01f, 0.01f, 1f);
-        t.TweenScale(new Vector3(rest, rest, 1f), duration).SetEase(Ease.OutBack).SetDelay(delay).SetTarget(t);
+        Track(t, t.TweenScale(new Vector3(rest, rest, 1f), duration).SetEase(Ease.OutBack).SetDelay(delay).SetTarget(t));
     }
 
     /// <summary>A quick squash up to <paramref name="amount"/> times the rest scale and back.</summary>
@@ -22,7 +55,7 @@ public static class PanelFx
         if (t == null) return;
         Tweens.Kill(t);
         t.localScale = new Vector3(rest * amount, rest * amount, 1f);
-        t.TweenScale(new Vector3(rest, rest, 1f), duration).SetEase(Ease.OutBack).SetTarget(t);
+        Track(t, t.TweenScale(new Vector3(rest, rest, 1f), duration).SetEase(Ease.OutBack).SetTarget(t));
     }
 
     /// <summary>Switches the widget off and on again and pops it in: the way a repeated notice restarts.</summary>
@@ -64,29 +97,44 @@ public static class PanelFx
     }
 }
 
-/// <summary>Breathes the widget's scale between 1 and <see cref="amount"/> while it is enabled (buttons that ask to be pressed, the red dot).</summary>
+/// <summary>
+/// Breathes the widget's scale between 1 and <see cref="amount"/> while it is enabled (buttons that ask
+/// to be pressed, the red dot). Another motion of the widget (a pop-in, a press) takes over for its
+/// length; the breathing comes back once the widget is at rest again.
+/// </summary>
 public class UIPulse : Behaviour
 {
     public float amount = 1.08f;
     public float period = 0.9f;
     private Vector3 _rest = Vector3.One;
+    private TweenHandle _pulse;
     private bool _running;
 
     protected override void OnEnable()
     {
         _rest = transform.localScale;
         if (_rest.X <= 0.02f) _rest = Vector3.One; // enabled mid pop-in: breathe around the rest scale
-        Tweens.Kill(transform);
-        transform.TweenScale(_rest * new Vector3(amount, amount, 1f), period * 0.5f).SetEase(Ease.InOutSine)
-            .SetLoops(-1, LoopType.Yoyo).SetTarget(transform);
         _running = true;
+        if (!PanelFx.IsBusy(transform)) Breathe();
+    }
+
+    private void Breathe()
+    {
+        transform.localScale = _rest;
+        _pulse = transform.TweenScale(_rest * new Vector3(amount, amount, 1f), period * 0.5f).SetEase(Ease.InOutSine)
+            .SetLoops(-1, LoopType.Yoyo).SetTarget(transform);
+    }
+
+    protected override void Update()
+    {
+        if (_running && !_pulse.IsActive && !PanelFx.IsBusy(transform)) Breathe();
     }
 
     protected override void OnDisable()
     {
         if (!_running) return;
         _running = false;
-        Tweens.Kill(transform);
+        if (_pulse.IsActive) _pulse.Kill();
         transform.localScale = _rest;
     }
 }
@@ -135,12 +183,12 @@ public class UIPressScale : Behaviour, IPointerDownHandler, IPointerUpHandler
     public void OnPointerDown(PointerEventData eventData)
     {
         Tweens.Kill(transform);
-        transform.TweenScale(new Vector3(pressed, pressed, 1f), 0.06f).SetTarget(transform);
+        PanelFx.Track(transform, transform.TweenScale(new Vector3(pressed, pressed, 1f), 0.06f).SetTarget(transform));
     }
 
     public void OnPointerUp(PointerEventData eventData)
     {
         Tweens.Kill(transform);
-        transform.TweenScale(Vector3.One, 0.18f).SetEase(Ease.OutBack).SetTarget(transform);
+        PanelFx.Track(transform, transform.TweenScale(Vector3.One, 0.18f).SetEase(Ease.OutBack).SetTarget(transform));
     }
 }

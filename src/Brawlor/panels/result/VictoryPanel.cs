@@ -83,6 +83,7 @@ public class VictoryPanel : BaseUI
             die?.SetActive(false);
             _resultGold = row?.GoldLevel ?? 0;
             match_gold = _resultGold + outcome.gold;
+            TrialPanel.CheckOpen();
         }
         else
         {

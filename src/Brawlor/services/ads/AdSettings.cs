@@ -1,3 +1,4 @@
+using System.Text;
 using System.Globalization;
 using System.Text.Json;
 
@@ -104,7 +105,7 @@ namespace SDK
                 Brawlor.Engine.Debug.LogError($"Ad settings: {path} is not valid JSON (line {ex.LineNumber + 1}, byte {ex.BytePositionInLine + 1}); using the built-in settings");
                 return;
             }
-            catch (IOException ex)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DecoderFallbackException)
             {
                 Brawlor.Engine.Debug.LogError($"Ad settings: cannot read {path} ({ex.GetType().Name}); using the built-in settings");
                 return;
@@ -118,23 +119,43 @@ namespace SDK
                 }
                 foreach (var p in doc.RootElement.EnumerateObject())
                 {
-                    string? text = p.Value.ValueKind switch
+                    string name, where;
+                    string? text;
+                    try
                     {
-                        JsonValueKind.String => p.Value.GetString(),
-                        JsonValueKind.Number => p.Value.GetRawText(),
-                        JsonValueKind.True => "true",
-                        JsonValueKind.False => "false",
-                        JsonValueKind.Null => null,
-                        _ => "",
-                    };
-                    var where = $"\"{p.Name}\" in {path}";
-                    if (Array.IndexOf(Keys, p.Name) < 0)
+                        name = p.Name;
+                        where = $"\"{name}\" in {path}";
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        Brawlor.Engine.Debug.LogError($"Ad settings: a setting name in {path} is not valid text; it is ignored");
+                        continue;
+                    }
+                    try
+                    {
+                        text = p.Value.ValueKind switch
+                        {
+                            JsonValueKind.String => p.Value.GetString(),
+                            JsonValueKind.Number => p.Value.GetRawText(),
+                            JsonValueKind.True => "true",
+                            JsonValueKind.False => "false",
+                            JsonValueKind.Null => null,
+                            _ => "",
+                        };
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        // A lone surrogate or bad UTF-8: like any bad value, reported by key and the earlier value kept.
+                        Brawlor.Engine.Debug.LogError($"Ad settings: {where} is not valid text; the earlier value is kept");
+                        continue;
+                    }
+                    if (Array.IndexOf(Keys, name) < 0)
                     {
                         Brawlor.Engine.Debug.LogWarning($"Ad settings: unknown setting {where} ignored");
                         continue;
                     }
                     if (text == null) continue;
-                    Apply(p.Name, text, where);
+                    Apply(name, text, where);
                 }
             }
         }

@@ -47,7 +47,9 @@ public static class AnalyticsSettings
                 Debug.LogError($"Analytics: {path} has no \"{SettingsKeyField}\" text; it is ignored");
                 return null;
             }
-            var key = field.ValueKind == JsonValueKind.String ? field.GetString()?.Trim() : null;
+            string? key = null;
+            try { key = field.ValueKind == JsonValueKind.String ? field.GetString()?.Trim() : null; }
+            catch (InvalidOperationException) { } // not valid text: no key, reported below
             if (AnalyticsClient.IsValidApiKey(key)) return key;
             Debug.LogError($"Analytics: \"{SettingsKeyField}\" in {path} is not an API key ({AnalyticsClient.ApiKeyLength} upper-case letters and digits); it is ignored");
         }
@@ -56,9 +58,9 @@ public static class AnalyticsSettings
             // The position only: the parser's own message may quote the text around it.
             Debug.LogError($"Analytics: {path} is not valid JSON (line {(ex.LineNumber ?? 0) + 1}, byte {(ex.BytePositionInLine ?? 0) + 1}); it is ignored");
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or System.Text.DecoderFallbackException)
         {
-            Debug.LogError($"Analytics: {path} could not be read: {ex.Message}; it is ignored");
+            Debug.LogError($"Analytics: {path} could not be read ({ex.GetType().Name}); it is ignored");
         }
         return null;
     }
