@@ -74,6 +74,30 @@ namespace GameGuide
         }
     }
 
+    /// <summary>
+    /// Lays the highlight frame over the whole of a UI node, <see cref="padding"/> larger on each axis, so it
+    /// fits a button whatever its size and pivot.
+    /// </summary>
+    public class FitFrame : ActionTask
+    {
+        public SharedTransform follow = null!;
+        public RectTransform? uiNode;
+        public Vector2 padding = new(40f, 40f);
+
+        public override TaskStatus OnUpdate()
+        {
+            if (follow.Value is not RectTransform target || uiNode == null) return TaskStatus.Failure;
+            var b = target.WorldBounds();
+            // World units per layout unit of the frame's parent (the frame's own pop-in scale left out).
+            float unit = uiNode.parent != null ? MathF.Abs(uiNode.parent.lossyScale.X) : 1f;
+            if (unit <= 0f) unit = 1f;
+            uiNode.sizeDelta = new Vector2(b.width / unit, b.height / unit) + padding;
+            var c = b.center;
+            uiNode.position = new Vector3(c.X, c.Y, uiNode.position.Z);
+            return TaskStatus.Success;
+        }
+    }
+
     /// <summary>Shows the entry of a language-table key in a text, in the player's language.</summary>
     public class SetTextKey : ActionTask
     {

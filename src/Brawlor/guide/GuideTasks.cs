@@ -19,6 +19,7 @@ namespace GameGuide
             TaskRegistry.Register<StepIs>();
             TaskRegistry.Register<SetStep>();
             TaskRegistry.Register<ListenButtonStep>();
+            TaskRegistry.Register<FitFrame>();
             TaskRegistry.Register<FindNode>();
             TaskRegistry.Register<NodeShown>();
             TaskRegistry.Register<SetTextKey>();

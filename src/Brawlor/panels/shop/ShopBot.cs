@@ -104,6 +104,10 @@ public class ShopBot : Behaviour
         RunReport.Set("unlocked", () => sb.unlocked.ToArray());
         RunReport.Set("chests", () => sb.chests);
         RunReport.Set("guide", () => GuideManager.HasInstance ? GuideManager.Instance.CompletedSteps : GuideProgress.Completed(GuideManager.StepCount));
+        RunReport.Set("equipped", () => new Dictionary<string, int>
+        {
+            ["skin"] = PlayerData.Instance.GetCurrentSkin(), ["weapon"] = PlayerData.Instance.GetCurrentWeapon(),
+        });
         RunReport.Set("shop", () => new Dictionary<string, int>
         {
             ["visits"] = sb.shopVisits, ["purchases"] = sb.purchases, ["equips"] = sb.equips, ["videos"] = sb.shopVideos,
