@@ -10,7 +10,7 @@ internal static class MatchScene
     /// <summary>The camera during play (the world reads it from the camera at start).</summary>
     public static CameraParamter PlayView => new() { zoom = 15f, yaw = 180f, pitch = -56f, acceleration = 12f, speed = 60f, angleSpeed = 120f };
     /// <summary>At home: close in front of the fighter, a little from above.</summary>
-    public static CameraParamter HomeView => new() { zoom = 7.5f, yaw = 180f, pitch = -24f, acceleration = 14f, speed = 60f, angleSpeed = 180f };
+    public static CameraParamter HomeView => new() { zoom = 8.5f, yaw = 180f, pitch = -20f, acceleration = 14f, speed = 60f, angleSpeed = 180f };
     /// <summary>In the shop: closer still, the fighter a little left of centre.</summary>
     public static CameraParamter ShopView => new() { zoom = 7f, yaw = 195f, pitch = -16f, acceleration = 14f, speed = 60f, angleSpeed = 180f };
 
@@ -68,7 +68,9 @@ internal static class MatchScene
         // A long pole needs room ahead of the fighter: the weapon-length response rises past the body's at about 1.5.
         w.coord = new Coord { minX = 1f, maxX = 2.5f, minY = 13f, maxY = 21f, curve = AnimationCurve.Linear(0f, 0f, 1f, 1f) };
         w.born_pos = Point("born_pos", go.transform, new Vector3(0f, 0f, 0f), Quaternion.Identity);
-        w.born_look_at_pos = Point("born_look_at_pos", go.transform, new Vector3(0f, 1.15f, 0f), Quaternion.Identity);
+        // Looking at the fighter's knees puts it in the upper half of a portrait screen, clear of the home
+        // screen's cards and start button.
+        w.born_look_at_pos = Point("born_look_at_pos", go.transform, new Vector3(0f, 0.35f, 0f), Quaternion.Identity);
         // Below the fighter: the shop camera looks under it, so the fighter stands in the open top part of the shop screen.
         w.shop_pos = Point("shop_pos", go.transform, new Vector3(0f, -0.95f, 0f), Quaternion.Identity);
         w.idleCameraParamter = HomeView;

@@ -81,7 +81,25 @@ public sealed class MapLayout
     private static readonly string[] Shapes = { "rect", "round" };
     private static readonly string[] Patterns = { "none", "checker", "planks", "tiles", "rings", "cracks" };
 
+    /// <summary>Largest coordinate or size in a layout, in metres: an arena is tens of metres across.</summary>
+    public const float MaxExtent = 1000f;
+    /// <summary>Most ground pattern cells (tiles, planks, rings …) a layout may ask for.</summary>
+    public const int MaxPatternCells = 40000;
+    /// <summary>Most entries of each list (palette, water, robot boxes) and props in all, scatter included.</summary>
+    public const int MaxEntries = 256;
+    public const int MaxProps = 4000;
+
     public static MapLayout Parse(string json, string file)
+    {
+        try { return ParseChecked(json, file); }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or FormatException or OverflowException)
+        {
+            // Text that is not valid (a lone surrogate, say) or a value no check above foresaw: still one located line.
+            throw new MapLayoutException($"{file}: {FirstSentence(ex.Message)}");
+        }
+    }
+
+    private static MapLayout ParseChecked(string json, string file)
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
@@ -99,7 +117,15 @@ public sealed class MapLayout
             if (r.Opt(root, "palette", "", out var pal))
             {
                 if (pal.ValueKind != JsonValueKind.Object) throw r.Fail("palette", "must be an object of name → \"#RRGGBB\"");
-                foreach (var p in pal.EnumerateObject()) m.palette[p.Name] = r.ColorValue(p.Value, "palette." + p.Name);
+                foreach (var p in pal.EnumerateObject())
+                {
+                    string name;
+                    try { name = p.Name; }
+                    catch (InvalidOperationException) { throw r.Fail("palette", "a name is not valid text"); }
+                    if (name.Length == 0 || name.Length > 64) throw r.Fail("palette", $"the name \"{name}\" must be 1 to 64 characters");
+                    if (m.palette.Count >= MaxEntries) throw r.Fail("palette", $"more than {MaxEntries} colours");
+                    m.palette[name] = r.ColorValue(p.Value, "palette." + name);
+                }
             }
 
             var arena = r.Req(root, "arena", "");
@@ -118,6 +144,8 @@ public sealed class MapLayout
             m.pattern = r.Choice(ground, "pattern", "ground", Patterns, "none");
             m.patternColor = r.ColorKey(ground, "patternColor", "ground", m, "");
             m.patternSize = r.Num(ground, "patternSize", "ground", 4f, 0.5f, 100f);
+            if (m.pattern != "none" && (double)m.groundSize.X / m.patternSize * (m.groundSize.Y / m.patternSize) > MaxPatternCells)
+                throw r.Fail("ground.patternSize", $"{m.patternSize.ToString(CultureInfo.InvariantCulture)} makes more than {MaxPatternCells} pattern cells on this ground");
 
             if (r.Opt(root, "fog", "", out var fog))
             {
@@ -166,6 +194,7 @@ public sealed class MapLayout
                         if (waterLayout.size.X <= 0 || waterLayout.size.Y <= 0 || waterLayout.size.Z <= 0) throw r.Fail(at + ".size", "every side must be above 0");
                         waterLayout.turn = r.Num(w, "turn", at, 0f, -360f, 360f);
                     }
+                    if (m.water.Count >= MaxEntries) throw r.Fail("water", $"more than {MaxEntries} areas");
                     m.water.Add(waterLayout);
                 }
             }
@@ -179,6 +208,7 @@ public sealed class MapLayout
                     var c = r.Vec3(b, "center", at);
                     var s = r.Vec3(b, "size", at);
                     if (s.X <= 0 || s.Z <= 0) throw r.Fail(at + ".size", "x and z must be above 0");
+                    if (m.robotBoxes.Count >= MaxEntries) throw r.Fail("robotBoxes", $"more than {MaxEntries} boxes");
                     m.robotBoxes.Add((c, s));
                 }
                 if (m.robotBoxes.Count == 0) throw r.Fail("robotBoxes", "needs at least one box");
@@ -193,6 +223,7 @@ public sealed class MapLayout
                     var kind = r.Str(p, "kind", at, null);
                     if (!Props.IsKind(kind)) throw r.Fail(at + ".kind", $"unknown prop '{kind}' (known: {string.Join(", ", Props.Kinds)})");
                     var xz = r.Vec2(p, "at", at, null);
+                    if (m.props.Count >= MaxProps) throw r.Fail("props", $"more than {MaxProps} props");
                     m.props.Add(new PropPlacement
                     {
                         kind = kind,
@@ -213,6 +244,7 @@ public sealed class MapLayout
                     var kind = r.Str(s, "kind", at, null);
                     if (!Props.IsKind(kind)) throw r.Fail(at + ".kind", $"unknown prop '{kind}' (known: {string.Join(", ", Props.Kinds)})");
                     int count = (int)r.Num(s, "count", at, 10f, 1f, 400f);
+                    if (m.props.Count + count > MaxProps) throw r.Fail(at + ".count", $"makes more than {MaxProps} props in all");
                     uint seed = (uint)r.Num(s, "seed", at, 1f, 0f, 1e9f);
                     var scale = r.Vec2(s, "scale", at, new Vector2(1f, 1f));
                     var colors = new List<string>();
@@ -355,6 +387,8 @@ public sealed class MapLayout
             {
                 if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out f[i]) || !float.IsFinite(f[i]))
                     throw Fail($"{field}[{i}]", $"must be a number, not {Show(e)}");
+                if (MathF.Abs(f[i]) > MaxExtent)
+                    throw Fail($"{field}[{i}]", $"{f[i].ToString(CultureInfo.InvariantCulture)} is outside -{MaxExtent.ToString(CultureInfo.InvariantCulture)}..{MaxExtent.ToString(CultureInfo.InvariantCulture)}");
                 i++;
             }
             return f;

@@ -52,5 +52,14 @@ public static class Maps
     }
 
     /// <summary>Builds the roots of a map into the scene being loaded.</summary>
-    public static void Build(string name) => MapBuilder.Build(LoadLayout(name));
+    public static void Build(string name)
+    {
+        var layout = LoadLayout(name);
+        try { MapBuilder.Build(layout); }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or IndexOutOfRangeException or OverflowException or OutOfMemoryException)
+        {
+            Debug.LogError($"Maps/{name}.json: the arena cannot be built ({ex.GetType().Name}: {ex.Message}); building an empty arena");
+            MapBuilder.Build(MapLayout.Empty());
+        }
+    }
 }

@@ -151,4 +151,23 @@ public class EnemyPointTests
         Assert.Empty(standby.minimap_map);
         Assert.Empty(a.Errors);
     }
+
+    [Fact]
+    public void A_marker_layer_first_woken_by_the_start_shows_markers_from_that_start_on()
+    {
+        using var a = new ArenaRig();
+        var hud = Build(a);
+        var panel = new SceneObject("game_panel");
+        panel.SetActive(false);
+        var rect = SceneObject.CreateWith<RectTransform>("markers", panel.transform);
+        var late = EnemyPoint.Create((RectTransform)rect.transform, hud.Points.mimap_perfab);
+        a.Fighter(Vector3.Zero, robot: false, local: true);
+        var far = a.Fighter(new Vector3(80, 0, 0));
+        MsgCenter.Instance.RegisterObserver(MsgType.GameStart, (_, _) => panel.SetActive(true));
+        MsgCenter.Instance.SendMsg(MsgType.GameStart);
+        a.Frames(1);
+        Assert.True(late.is_game_start);
+        Assert.True(late.minimap_map.ContainsKey(far));
+        Assert.Empty(a.Errors);
+    }
 }

@@ -38,6 +38,15 @@ public sealed class MapLayoutTests
     [InlineData("""{ "arena": { "size": [20, 20] }, "ground": { "depth": 1e9 }, "robotBoxes": [] }""", "ground.depth: 1E+09 is outside 0.1..50")]
     [InlineData("""{ "arena": { "size": [20, 20] }, "ground": {} """, "not valid JSON at line 1")]
     [InlineData("""[1, 2]""", "the layout must be a JSON object")]
+    // Sizes, counts and texts with limits, so a typo cannot make the arena eat the machine.
+    [InlineData("""{ "arena": { "size": [20, 20] }, "ground": { "size": [37, 1e30] }, "robotBoxes": [] }""", "ground.size[1]: 1E+30 is outside -1000..1000")]
+    [InlineData("""{ "arena": { "size": [20, 20] }, "ground": { "size": [37, 1e4] }, "robotBoxes": [] }""", "ground.size[1]: 10000 is outside -1000..1000")]
+    [InlineData("""{ "arena": { "size": [20, 20] }, "ground": { "size": [900, 900], "pattern": "tiles", "patternSize": 0.5 }, "robotBoxes": [] }""", "ground.patternSize: 0.5 makes more than 40000 pattern cells")]
+    [InlineData("""{ "arena": { "size": [20, 20] }, "ground": {}, "robotBoxes": [ { "center": [0,0,0], "size": [1,1,1] } ], "props": [ { "kind": "tree", "at": [5000, 0] } ] }""", "props[0].at[0]: 5000 is outside")]
+    [InlineData("""{ "palette": { "\ud800": "#112233" }, "arena": { "size": [20, 20] }, "ground": {}, "robotBoxes": [] }""", "palette: a name is not valid text")]
+    [InlineData("""{ "palette": { "": "#112233" }, "arena": { "size": [20, 20] }, "ground": {}, "robotBoxes": [] }""", "palette: the name \"\" must be 1 to 64 characters")]
+    [InlineData("""{ "arena": { "size": [20, 20] }, "ground": {}, "robotBoxes": [ { "center": [0,0,0], "size": [1,1,1] } ], "scatter": [ { "kind": "tree", "count": 400, "area": { "min": [0, 0], "max": [10, 10] } }, { "kind": "tree", "count": 400, "area": { "min": [0, 0], "max": [10, 10] } }, { "kind": "tree", "count": 400, "area": { "min": [0, 0], "max": [10, 10] } }, { "kind": "tree", "count": 400, "area": { "min": [0, 0], "max": [10, 10] } }, { "kind": "tree", "count": 400, "area": { "min": [0, 0], "max": [10, 10] } }, { "kind": "tree", "count": 400, "area": { "min": [0, 0], "max": [10, 10] } }, { "kind": "tree", "count": 400, "area": { "min": [0, 0], "max": [10, 10] } }, { "kind": "tree", "count": 400, "area": { "min": [0, 0], "max": [10, 10] } }, { "kind": "tree", "count": 400, "area": { "min": [0, 0], "max": [10, 10] } }, { "kind": "tree", "count": 400, "area": { "min": [0, 0], "max": [10, 10] } }, { "kind": "tree", "count": 400, "area": { "min": [0, 0], "max": [10, 10] } } ] }""", "scatter[10].count: makes more than 4000 props in all")]
+    [InlineData("""{ "arena": { "size": [20, 20] }, "ground": { "top": "\udc00" }, "robotBoxes": [] }""", "Maps/Map_Test.json: ")]
     public void A_fault_names_the_file_and_the_field(string json, string expected)
     {
         var ex = Assert.Throws<MapLayoutException>(() => MapLayout.Parse(json, "Maps/Map_Test.json"));

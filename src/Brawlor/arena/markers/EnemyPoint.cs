@@ -53,7 +53,7 @@ public class EnemyPoint : Behaviour
         {
             var ep = Live[i];
             if (ReferenceEquals(ep, self) || ep.standby || !ReferenceEquals(ep._runtime, rt)) continue;
-            if (ep.isActiveAndEnabled) return true;
+            if (ep.isActiveAndEnabled && ep.is_game_start) return true;
         }
         return false;
     }
@@ -90,7 +90,13 @@ public class EnemyPoint : Behaviour
         mc.RegisterObserver(MsgType.Revive, _onStart);
         mc.RegisterObserver(MsgType.PlayerDead, _onStop);
         mc.RegisterObserver(MsgType.Win, _onStop);
+        // Woken by the start itself (a HUD whose match panel first opens then): a listener added during
+        // the dispatch hears the next message only, so take this one as heard.
+        if (Dispatching(mc, MsgType.GameStart) || Dispatching(mc, MsgType.Revive)) is_game_start = true;
     }
+
+    private static bool Dispatching(MsgCenter mc, MsgType type)
+        => mc.notifications.TryGetValue(type, out var info) && info.isExecute;
 
     protected override void OnDestroy()
     {
