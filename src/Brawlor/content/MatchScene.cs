@@ -12,7 +12,7 @@ internal static class MatchScene
     /// <summary>At home: close in front of the fighter, a little from above.</summary>
     public static CameraParamter HomeView => new() { zoom = 8.5f, yaw = 180f, pitch = -20f, acceleration = 14f, speed = 60f, angleSpeed = 180f };
     /// <summary>In the shop: closer still, the fighter a little left of centre.</summary>
-    public static CameraParamter ShopView => new() { zoom = 5.5f, yaw = 195f, pitch = -16f, acceleration = 14f, speed = 60f, angleSpeed = 180f };
+    public static CameraParamter ShopView => new() { zoom = 7f, yaw = 195f, pitch = -16f, acceleration = 14f, speed = 60f, angleSpeed = 180f };
 
     public static void Build(EngineRuntime rt)
     {
@@ -72,7 +72,8 @@ internal static class MatchScene
         // Looking at the fighter's knees puts it in the upper half of a portrait screen, clear of the home
         // screen's cards and start button.
         w.born_look_at_pos = Point("born_look_at_pos", go.transform, new Vector3(0f, 0.35f, 0f), Quaternion.Identity);
-        w.shop_pos = Point("shop_pos", go.transform, new Vector3(0.6f, 1.05f, 0f), Quaternion.Identity);
+        // Below the fighter: the shop camera looks under it, so the fighter stands in the open top part of the shop screen.
+        w.shop_pos = Point("shop_pos", go.transform, new Vector3(0f, -0.95f, 0f), Quaternion.Identity);
         w.idleCameraParamter = HomeView;
         w.shopCameraParamter = ShopView;
         go.SetActive(true);
