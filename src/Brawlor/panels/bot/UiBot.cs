@@ -36,6 +36,8 @@ public class UiBot : Behaviour
 
     /// <summary>Seconds the bot looks at the home screen before it presses start.</summary>
     public float homeWait = 1.2f;
+    /// <summary>Seconds a screen is on show before the bot presses anything on it, as a person would look first.</summary>
+    public float lookTime = 0.8f;
     /// <summary>Frames it waits after a press, so that screens can open and settle.</summary>
     public int cooldown = 24;
     /// <summary>Stop the run once this many matches ended and the home screen is back; 0 plays on.</summary>
@@ -53,6 +55,7 @@ public class UiBot : Behaviour
     private Action<InputState>? _inject;
     private bool _wasHome, _wasMatch;
     private readonly HashSet<BaseUI> _shown = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BaseUI, float> _shownAt = new(ReferenceEqualityComparer.Instance);
     private readonly List<BaseUI> _scratch = new();
     private VictoryPanel? _tripled;
     private float _resultSince;
@@ -174,6 +177,7 @@ public class UiBot : Behaviour
         {
             var target = Steps[i].target(this);
             if (target == null) continue;
+            if (Looking(target)) return;
             Press(target, Steps[i].name);
             return;
         }
@@ -186,6 +190,14 @@ public class UiBot : Behaviour
     {
         if (_ad == null) _ad = EngineObject.FindObjectOfType<SDK.AdPlaceholder>(true);
         return _ad != null && _ad.IsShowing;
+    }
+
+    /// <summary>Whether the screen of <paramref name="c"/> came up less than <see cref="lookTime"/> ago.</summary>
+    private bool Looking(Component c)
+    {
+        var panel = c.GetComponentInParent<BaseUI>();
+        if (panel == null || panel is HomePanel) return false;
+        return _shownAt.TryGetValue(panel, out var at) && Time.time - at < lookTime;
     }
 
     private void Press(Component c, string what)
@@ -209,12 +221,15 @@ public class UiBot : Behaviour
             var p = all[i];
             if (p == null || !p.gameObject.activeInHierarchy) continue;
             _scratch.Add(p);
-            if (_shown.Contains(p) || p is HomePanel || p is Toast || p is BannerPanel) continue;
+            if (_shown.Contains(p)) continue;
+            _shownAt[p] = Time.time;
+            if (p is HomePanel || p is Toast || p is BannerPanel) continue;
             panels.Add(p.GetType().Name);
             if (p is VictoryPanel) { _results++; matchesEnded++; }
         }
         _shown.Clear();
         for (int i = 0; i < _scratch.Count; i++) _shown.Add(_scratch[i]);
+        if (_shownAt.Count > 64) _shownAt.Clear(); // destroyed screens; the ones up now are timed again from here
 
         var h = Home();
         bool home = h != null && h.home_panel != null && h.home_panel.activeInHierarchy;
