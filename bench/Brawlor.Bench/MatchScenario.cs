@@ -17,7 +17,7 @@ public static class MatchScenario
 {
     private const int WarmupFrames = 3600;
 
-    private sealed class AllocationSampler : EventListener
+    internal sealed class AllocationSampler : EventListener
     {
         public readonly Dictionary<string, int> Types = new();
         public bool On;

@@ -41,16 +41,22 @@ public static class MatchWindowScenario
         }
         var means = new double[repeats];
         var sw = new Stopwatch();
+        using var sampler = new MatchScenario.AllocationSampler { On = true };
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
         for (int k = 0; k < repeats; k++)
         {
             sw.Restart();
             for (int i = 0; i < frames; i++) rt.Step();
             means[k] = sw.Elapsed.TotalMilliseconds / frames;
         }
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - a0) / (double)(frames * repeats);
+        sampler.On = false;
         var rs = RenderSystem.Get(rt);
         Array.Sort(means);
         Console.WriteLine($"Match in the window at {Width}x{Height}, level {level}, {repeats} x {frames} frames after {Warmup} warm-up frames");
         Console.WriteLine($"  last frame: {rs.DrawCalls} draw calls, {rs.TrianglesDrawn} triangles, {RoleManager.Instance.Roles.Count} fighters");
+        Console.WriteLine($"  {bytes:0} bytes allocated per frame; sampled kinds:");
+        foreach (var kv in sampler.Types.OrderByDescending(k => k.Value).Take(8)) Console.WriteLine($"    ~{kv.Value * 100} KB  {kv.Key}");
         Console.WriteLine($"  fps: min {1000 / means[^1]:0.0} / median {1000 / means[repeats / 2]:0.0} / max {1000 / means[0]:0.0} (frame {means[repeats / 2]:0.000} ms median)");
         return 0;
     }

@@ -20,10 +20,18 @@ public sealed class ScreenProbe : IDisposable
     public static ScreenProbe Take(EngineRuntime rt, string dir, string name = "shot.png")
     {
         var file = Path.Combine(dir, name);
+        return new ScreenProbe(Capture(rt, file), file);
+    }
+
+    /// <summary>
+    /// Runs one frame (through <paramref name="step"/> when the caller steps its own way) that saves the
+    /// screen as <paramref name="file"/>, and reads the picture back; the caller owns the bitmap.
+    /// </summary>
+    public static SKBitmap Capture(EngineRuntime rt, string file, Action? step = null)
+    {
         rt.Backend.RequestScreenshot(file);
-        rt.Step();
-        var bmp = SKBitmap.Decode(file) ?? throw new InvalidOperationException("no screenshot was written at " + file);
-        return new ScreenProbe(bmp, file);
+        if (step != null) step(); else rt.Step();
+        return SKBitmap.Decode(file) ?? throw new InvalidOperationException("no screenshot was written at " + file);
     }
 
     /// <summary>The colour at a pixel counted from the top-left, as the picture is stored.</summary>

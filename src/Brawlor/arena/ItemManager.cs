@@ -33,7 +33,11 @@ public class ItemManager : MonoSingleton<ItemManager>
     private int _reportedMissing;
     public float lastTime = float.MaxValue;
 
-    public override void Init() => ArenaSense.Install();
+    public override void Init()
+    {
+        ArenaSense.Install();
+        GameAI.RobotTrees.Install();
+    }
 
     /// <summary>Stores the level's minimum counts and switches spawning off until the arena is built.</summary>
     public void SceneInit(LevelConfig cfg)

@@ -23,13 +23,13 @@ public static class GuideScene
         {
             f.At(Anchor.Center, 0, 0, 300, 150).Color(FrameColor).Raycast(false);
             f.Image("Glow", ShopSprites.FrameThin, g => g.Stretch(-14, -14, -14, -14).Color(PanelKit.A(FrameColor, 0.45f)).Raycast(false).With<UIPulse>(u => u.amount = 1.04f));
-            f.Image("Hand", KitSprites.Hand, h => h.At(Anchor.BottomRight, -10, 10, 130, 130).Pivot(0.2f, 0.8f).Raycast(false).With<UIBob>(b => b.height = 22f));
+            f.Image("Hand", KitSprites.Hand, h => h.At(Anchor.Right, -40, -10, 120, 120).Pivot(0.2f, 0.8f).Raycast(false).With<UIBob>(b => b.height = 22f));
             f.Image("Hint", UISprites.Rounded, h =>
             {
-                h.At(Anchor.Top, 0, 150, 820, 110).Pivot(0.5f, 0f).Color(PanelKit.A(PanelKit.Ink, 0.88f)).Raycast(false);
+                h.At(Anchor.Top, 0, 150, 720, 96).Pivot(0.5f, 0f).Color(PanelKit.A(PanelKit.Ink, 0.88f)).Raycast(false);
                 h.Text("Text", "", 48, t =>
                 {
-                    t.Stretch(24, 6, 24, 6).Font(48, FontStyle.Bold).BestFit(24, 48).Color(FrameColor).Outline(PanelKit.Ink, 3);
+                    t.Stretch(24, 6, 24, 6).Font(44, FontStyle.Bold).BestFit(24, 44).Color(FrameColor).Outline(PanelKit.Ink, 3);
                     guide.hint = t.Get<LocalizationText>();
                 });
             });

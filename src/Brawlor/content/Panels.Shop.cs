@@ -14,9 +14,9 @@ public static class PanelsShop
         KeyEquipped = 66, KeyChestHint = 68, KeyVideoHint = 69, KeyAchievementHint = 70, KeyNewItem = 71, KeyGet = 72,
         KeyTryFree = 73, KeyTry = 74, KeyOpen = 76, KeyNoThanks = 80, KeyFreeTrial = 116, KeyNoVideo = 127;
 
-    public const float SheetHeight = 1230f;
-    public const float GridHeight = 640f;
-    public const float Cell = 300f, CellGap = 26f;
+    public const float SheetHeight = 1050f;
+    public const float GridHeight = 530f;
+    public const float Cell = 250f, CellGap = 20f;
 
     public static readonly Color Sheet = Color.FromHex("#182042");
     public static readonly Color Cellface = Color.FromHex("#2A3558");
@@ -60,7 +60,7 @@ public static class PanelsShop
     {
         sheet.Node("Tabs", tabs =>
         {
-            tabs.At(Anchor.Top, 0, -40, 940, 130).With<ToggleGroup>();
+            tabs.At(Anchor.Top, 0, -30, 940, 112).With<ToggleGroup>();
             Tab(tabs, "WeaponsTab", -236, KeyWeapons, "Weapons", KitSprites.Sword, panel, weapons: true);
             Tab(tabs, "SkinsTab", 236, KeySkins, "Skins", KitSprites.Crown, panel, weapons: false);
         });
@@ -70,7 +70,7 @@ public static class PanelsShop
     {
         tabs.Child(name, t =>
         {
-            t.At(Anchor.Center, x, 0, 450, 124);
+            t.At(Anchor.Center, x, 0, 450, 108);
             var hit = t.Get<Image>();
             hit.sprite = UISprites.Rounded; hit.type = ImageType.Sliced; hit.color = new Color(1f, 1f, 1f, 0f);
             var toggle = t.Get<TogglePro>();
@@ -110,7 +110,7 @@ public static class PanelsShop
     {
         sheet.Child("Scroll", s =>
         {
-            s.At(Anchor.Top, 0, -200, SkinPanel.PageWidth, GridHeight);
+            s.At(Anchor.Top, 0, -160, SkinPanel.PageWidth, GridHeight);
             var bg = s.Get<Image>();
             bg.color = new Color(0f, 0f, 0f, 0f);
             var scroll = s.Get<SkinPanelScroll>();
@@ -140,7 +140,7 @@ public static class PanelsShop
                         page.rect.sizeDelta = new Vector2(SkinPanel.PageWidth, GridHeight);
                         page.rect.anchoredPosition = Vector2.Zero;
                         panel._pageTemplate = page.Get<PageData>();
-                        page.Node("Grid", g => g.Stretch().Grid(Cell, Cell, CellGap, 3).Padding(30, 30, 8, 0));
+                        page.Node("Grid", g => g.Stretch().Grid(Cell, Cell, CellGap, 3).Padding(111, 111, 6, 0));
                         page.Active(false);
                     });
                 });
@@ -148,7 +148,7 @@ public static class PanelsShop
         });
         sheet.Node("Dots", d =>
         {
-            d.At(Anchor.Top, 0, -870, 600, 40).Row(22, TextAnchor.MiddleCenter);
+            d.At(Anchor.Top, 0, -700, 600, 36).Row(22, TextAnchor.MiddleCenter);
             panel._pointParent = d.rect;
             d.Image("DotTemplate", UISprites.Circle, dot =>
             {
@@ -171,22 +171,22 @@ public static class PanelsShop
         var si = item.Get<SkinItem>();
         si._selectButton = button;
         item.Image("Shine", UISprites.Rounded, s => s.At(Anchor.StretchTop, 0, -8, 24, 70).Color(1f, 1f, 1f, 0.06f).Raycast(false))
-            .Image("Icon", i => { i.At(Anchor.Center, 0, 10, 250, 250).Raycast(false); si._mainIcon = i.Get<Image>(); })
+            .Image("Icon", i => { i.At(Anchor.Center, 0, 8, 210, 210).Raycast(false); si._mainIcon = i.Get<Image>(); })
             .Node("Lock", l =>
             {
                 l.Stretch();
                 l.Image("Veil", UISprites.Rounded, v => v.Stretch().Color(0.04f, 0.06f, 0.13f, 0.42f).Raycast(false))
-                 .Image("Badge", KitSprites.Lock, b => b.At(Anchor.TopRight, -16, -14, 70, 70).Raycast(false));
+                 .Image("Badge", KitSprites.Lock, b => b.At(Anchor.TopRight, -12, -10, 60, 60).Raycast(false));
                 si._lockMark = l.gameObject;
             })
             .Image("Used", ShopSprites.Check, u =>
             {
-                u.At(Anchor.TopLeft, 14, -14, 74, 74).Raycast(false);
+                u.At(Anchor.TopLeft, 10, -10, 64, 64).Raycast(false);
                 si._usedMark = u.gameObject;
             })
             .Bar("Progress", PanelKit.Video, b =>
             {
-                b.At(Anchor.StretchBottom, 0, 18, 40, 50).Raycast(false);
+                b.At(Anchor.StretchBottom, 0, 14, 34, 44).Raycast(false);
                 b.Number("Text", "0/0", 34, Color.white, t => t.Stretch(0, 0, 0, 0));
                 si._progress = b.Get<Slider>();
                 si._progressText = b.rect.Find("Text")!.GetComponent<Text>();
@@ -210,14 +210,14 @@ public static class PanelsShop
     {
         sheet.Node("Bottom", bottom =>
         {
-            bottom.At(Anchor.StretchBottom, 0, 60, 60, 300);
+            bottom.At(Anchor.StretchBottom, 0, 110, 60, 230);
 
             bottom.Node("GoldPage", g =>
             {
                 g.Stretch();
                 g.PrimaryButton("BuyBtn", KeyUnlockRandom, "Unlock Random", b =>
                 {
-                    b.At(Anchor.Center, 0, 20, 640, 190);
+                    b.At(Anchor.Center, 0, 0, 620, 180);
                     var label = b.rect.Find("Text") as RectTransform;
                     label?.Stretch(30, 80, 30, 4);
                     b.PriceChip("Price", c => c.At(Anchor.Bottom, -10, 26, 230, 64), 48);
@@ -231,14 +231,14 @@ public static class PanelsShop
             bottom.Node("ChestPage", c =>
             {
                 c.Stretch();
-                c.Label("Hint", KeyChestHint, "Win chests to get these", 46, l => l.At(Anchor.Top, 0, -40, 900, 70).Color(PanelKit.Text));
-                c.Image("KeyRow", UISprites.Rounded, r => r.At(Anchor.Center, 0, -40, 700, 170).Color(PanelKit.A(PanelKit.Ink, 0.55f)).Raycast(false));
+                c.Label("Hint", KeyChestHint, "Win chests to get these", 44, l => l.At(Anchor.Top, 0, 0, 900, 64).Color(PanelKit.Text));
+                c.Image("KeyRow", UISprites.Rounded, r => r.At(Anchor.Center, 0, -35, 640, 140).Color(PanelKit.A(PanelKit.Ink, 0.55f)).Raycast(false));
                 c.Node("key", keys =>
                 {
-                    keys.At(Anchor.Center, 0, -40, 640, 150).Row(30, TextAnchor.MiddleCenter);
+                    keys.At(Anchor.Center, 0, -35, 600, 130).Row(30, TextAnchor.MiddleCenter);
                     // Each slot is a grey key; its first child, the gold key over it, lights up per win.
                     for (int i = 0; i < 4; i++)
-                        keys.Image("Slot" + i, KitSprites.KeyGray, s => s.Size(130, 130).Color(1f, 1f, 1f, 0.6f).Raycast(false)
+                        keys.Image("Slot" + i, KitSprites.KeyGray, s => s.Size(112, 112).Color(1f, 1f, 1f, 0.6f).Raycast(false)
                             .Image("On", KitSprites.Key, k => k.Stretch().Raycast(false)));
                 });
                 panel._chestPage = c.gameObject;
@@ -247,10 +247,10 @@ public static class PanelsShop
             bottom.Node("ADPage", a =>
             {
                 a.Stretch();
-                a.Label("Hint", KeyVideoHint, "Watch videos to unlock", 46, l => l.At(Anchor.Top, 0, -10, 900, 70).Color(PanelKit.Text));
+                a.Label("Hint", KeyVideoHint, "Watch videos to unlock", 44, l => l.At(Anchor.Top, 0, 0, 900, 64).Color(PanelKit.Text));
                 a.VideoButton("AdBtn", KeyWatchVideo, "Watch Video", b =>
                 {
-                    b.At(Anchor.Center, 0, -40, 620, 160);
+                    b.At(Anchor.Center, 0, -35, 600, 140);
                     b.Node("ad_an", an =>
                     {
                         an.Image("Dim", UISprites.Rounded, d => d.Stretch().Color(0f, 0f, 0f, 0.45f).Raycast(false))
@@ -270,12 +270,12 @@ public static class PanelsShop
                     pr.Stretch();
                     pr.Text("Title", "", 46, t =>
                     {
-                        t.At(Anchor.Top, 0, -30, 940, 80).Font(46, FontStyle.Bold).BestFit(24, 46).Color(PanelKit.Text).Outline(PanelKit.Ink, 3);
+                        t.At(Anchor.Top, 0, -6, 940, 70).Font(46, FontStyle.Bold).BestFit(24, 46).Color(PanelKit.Text).Outline(PanelKit.Ink, 3);
                         panel._achievementBuyProgressTitle = t.Get<LocalizationText>();
                     });
                     pr.Bar("Bar", PanelKit.Teal, b =>
                     {
-                        b.At(Anchor.Center, 0, -40, 760, 76);
+                        b.At(Anchor.Center, 0, -30, 760, 70);
                         b.Number("Text", "0/0", 42, Color.white, t => t.Stretch());
                         panel._achievementBuyProgressValue = b.Get<Slider>();
                         panel._achievementBuyProgressText = b.rect.Find("Text")!.GetComponent<Text>();
@@ -284,7 +284,7 @@ public static class PanelsShop
                 });
                 a.PrimaryButton("ReceiveBtn", KeyReceive, "Receive", b =>
                 {
-                    b.At(Anchor.Center, 0, -40, 560, 170).With<UIPulse>(u => u.amount = 1.06f);
+                    b.At(Anchor.Center, 0, -30, 540, 150).With<UIPulse>(u => u.amount = 1.06f);
                     panel._achievementBuyReceiveBtn = b.Get<Button>();
                 });
                 panel._achievementPage = a.gameObject;

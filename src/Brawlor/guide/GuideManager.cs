@@ -53,12 +53,33 @@ namespace GameGuide
             if (_inLayer) return;
             if (!UIManager.HasInstance && EngineObject.FindObjectOfType<UIManager>() == null) return;
             UIManager.Instance.PutCustomObject(transform, GuideLayer);
+            // Cover the layer exactly, whatever the world position the guide had before.
+            if (transform is RectTransform rt)
+            {
+                rt.anchorMin = Vector2.Zero;
+                rt.anchorMax = Vector2.One;
+                rt.pivot = new Vector2(0.5f, 0.5f);
+                rt.sizeDelta = Vector2.Zero;
+                rt.anchoredPosition = Vector2.Zero;
+                rt.localScale = Vector3.One;
+            }
             _inLayer = true;
+        }
+
+        private RectTransform? _follow;
+        private Vector2 _padding;
+
+        /// <summary>The node the frame sits on while it shows.</summary>
+        public void Follow(RectTransform target, Vector2 padding)
+        {
+            _follow = target;
+            _padding = padding;
         }
 
         public void ShowFrame(bool show)
         {
             if (show) PutInLayer();
+            else _follow = null;
             _shown = show;
             if (frame != null && frame.gameObject.activeSelf != show)
             {
@@ -69,7 +90,9 @@ namespace GameGuide
 
         protected override void LateUpdate()
         {
-            if (!_shown || frame == null || hintBox == null) return;
+            if (!_shown || frame == null) return;
+            if (_follow != null && _follow.gameObject.activeInHierarchy) FitFrame.Fit(frame, _follow, _padding);
+            if (hintBox == null) return;
             // The hint goes to the roomier side of the frame, so it never leaves the screen.
             var screen = frame.WorldBounds().center;
             bool upper = screen.Y > Screen.height * 0.5f;

@@ -87,14 +87,22 @@ namespace GameGuide
         public override TaskStatus OnUpdate()
         {
             if (follow.Value is not RectTransform target || uiNode == null) return TaskStatus.Failure;
+            Fit(uiNode, target, padding);
+            // The manager keeps the frame on the button while it shows, through layout and motion.
+            if (GuideManager.HasInstance) GuideManager.Instance.Follow(target, padding);
+            return TaskStatus.Success;
+        }
+
+        internal static void Fit(RectTransform frame, RectTransform target, Vector2 padding)
+        {
             var b = target.WorldBounds();
             // World units per layout unit of the frame's parent (the frame's own pop-in scale left out).
-            float unit = uiNode.parent != null ? MathF.Abs(uiNode.parent.lossyScale.X) : 1f;
+            float unit = frame.parent != null ? MathF.Abs(frame.parent.lossyScale.X) : 1f;
             if (unit <= 0f) unit = 1f;
-            uiNode.sizeDelta = new Vector2(b.width / unit, b.height / unit) + padding;
+            var size = new Vector2(b.width / unit, b.height / unit) + padding;
+            if (frame.sizeDelta != size) frame.sizeDelta = size;
             var c = b.center;
-            uiNode.position = new Vector3(c.X, c.Y, uiNode.position.Z);
-            return TaskStatus.Success;
+            frame.position = new Vector3(c.X, c.Y, frame.position.Z);
         }
     }
 

@@ -84,7 +84,7 @@ public class RobotBehaviour : RoleBehaviour
     }
 
     /// <summary>
-    /// Another living fighter's body sensor within <see cref="AroundRadius"/>. The robot's own sensor is
+    /// Another fighter whose body sensor (on the fighter layer) is within <see cref="AroundRadius"/>. The robot's own sensor is
     /// skipped by owner rather than by its place in the results, whose order the engine does not promise.
     /// </summary>
     public BaseRole? GetAroundRobot()

@@ -164,9 +164,7 @@ public class DropdownTests
         dd.Show();
         f.Frames(2);
         var list = ((RectTransform)SceneObject.Find("Canvas/Dropdown List")!.transform).WorldBounds();
-        f.Rt.Backend.RequestScreenshot(shot);
-        f.Frames(1);
-        using var bmp = SKBitmap.Decode(shot);
+        using var bmp = ScreenProbe.Capture(f.Rt, shot);
         Assert.NotNull(bmp);
         try { File.Delete(shot); } catch (IOException) { }
         int x = (int)list.center.X;

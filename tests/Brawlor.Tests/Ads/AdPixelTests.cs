@@ -42,8 +42,6 @@ public class AdPixelTests
     {
         var file = Path.Combine(rig.DataDir, name);
         rig.Step(3);
-        rig.Rt.Backend.RequestScreenshot(file);
-        rig.Step();
-        return SKBitmap.Decode(file) ?? throw new InvalidOperationException("no screenshot at " + file);
+        return ScreenProbe.Capture(rig.Rt, file, () => rig.Step());
     }
 }

@@ -182,6 +182,33 @@ public class RobotTaskTests
     }
 
     [Fact]
+    public void A_strong_robot_gets_the_strong_tree_once_the_roster_has_told_it_its_quality()
+    {
+        using var a = new ArenaRig();
+        RobotTasks.Register();
+        SceneObject Template(string name) => BehaviourTree.CreateTemplate(name,
+            new BehaviourTreeAsset(name, TaskNode.Of<IsRobotStop>().Bind("robot", "self"), Vars));
+        a.Cfg.aiTreeTemplates = new SceneObject?[] { Template("weak"), Template("strong") };
+        var self = a.Fighter(Vector3.Zero);
+        var c = Controller(self);
+        c.Init(self); // prepared before its quality is known: the weak tree
+        var weak = c.tree!;
+        Assert.Equal("weak", weak.Asset!.name);
+
+        c.Quality = 1;
+        RobotTrees.Fit(self);
+        Assert.Equal("strong", c.tree!.Asset!.name);
+        Assert.Same(self, c.tree.GetVariable<SharedRole>("self")!.Value);
+        Assert.Same(self.transform, c.tree.transform.parent);
+        var strong = c.tree;
+        RobotTrees.Fit(self); // already right: kept
+        Assert.Same(strong, c.tree);
+        a.Frames(1);
+        Assert.True(weak.gameObject.IsDestroyed);
+        Assert.Empty(a.Errors);
+    }
+
+    [Fact]
     public void A_robot_tree_on_a_tiny_arena_wanders_then_hunts_a_fighter_that_comes_near_and_wanders_again_after_the_kill()
     {
         using var a = new ArenaRig(seed: 3);

@@ -75,10 +75,8 @@ public class EffectContentTests
         }
         for (int i = 0; i < 12; i++) rt.Step();
         var file = Path.Combine(dir, "effects.png");
-        rt.Backend.RequestScreenshot(file);
-        rt.Step();
+        using var bmp = ScreenProbe.Capture(rt, file);
         File.Copy(file, Path.Combine(Path.GetTempPath(), "brawlor-effects.png"), true);
-        using var bmp = SKBitmap.Decode(file);
         int bright = 0;
         for (int y = 0; y < bmp.Height; y += 4)
             for (int x = 0; x < bmp.Width; x += 4)

@@ -48,8 +48,6 @@ public class UIManagerPixelTests
     private static SKBitmap Shot(EngineRuntime rt, string file)
     {
         for (int i = 0; i < 3; i++) rt.Step();
-        rt.Backend.RequestScreenshot(file);
-        rt.Step();
-        return SKBitmap.Decode(file) ?? throw new InvalidOperationException("no screenshot at " + file);
+        return ScreenProbe.Capture(rt, file);
     }
 }

@@ -1,3 +1,5 @@
+using Brawlor.Testing;
+
 namespace Brawlor.Tests.Match;
 
 public class ControlTests
@@ -103,5 +105,85 @@ public class ControlTests
         Assert.True(calls > 5, $"{calls} headings");
         Assert.True(m.Stick.Inputting, "the bot's finger is down");
         Assert.True(player.Alive);
+    }
+
+    [Fact]
+    public void A_mouse_drag_and_a_held_arrow_key_steer_through_the_joystick()
+    {
+        using var m = new MatchRig();
+        var p = m.StartMatch();
+        var headings = new List<Vector3>();
+        var deliver = m.Stick.OnInput!;
+        m.Stick.OnInput = v => { headings.Add(v); deliver(v); };
+        var mouse = new PointerDriver(m.G.Rt);
+        var right = m.Cam.transform.right;
+        right.Y = 0;
+        right = Vector3.Normalize(right);
+
+        mouse.Down(200, 300);
+        Assert.True(m.Stick.Inputting, "the base shows under the pointer");
+        mouse.Move(260, 300);
+        mouse.Move(320, 300);
+        Assert.True(Vector3.Dot(headings[^1], right) > 0.99f, "dragging right runs right");
+        mouse.Up();
+        Assert.False(m.Stick.Inputting);
+
+        // A held key presses a virtual finger at the bottom of the screen and holds the knob its way.
+        bool held = true;
+        Action<InputState> key = s => s.SetKey(Key.Left, held);
+        m.G.Rt.InputInjection += key;
+        try
+        {
+            m.Frames(3);
+            Assert.True(m.Stick.Inputting);
+            Assert.True(Vector3.Dot(headings[^1], -right) > 0.99f, "the left arrow runs left");
+            held = false;
+            m.Frames(2);
+            Assert.False(m.Stick.Inputting);
+        }
+        finally { m.G.Rt.InputInjection -= key; }
+        Assert.True(p.Alive);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_bot_that_hands_over_steps_aside_at_the_first_key_or_press(bool byMouse)
+    {
+        using var m = new MatchRig();
+        var p = m.StartMatch();
+        var bot = new SceneObject("bot").AddComponent<AutoPilot>();
+        bot.handOver = true;
+        m.Frames(10);
+        Assert.True(m.Stick.Inputting, "the bot's finger is down");
+        var right = m.Cam.transform.right;
+        right.Y = 0;
+        right = Vector3.Normalize(right);
+        var headings = new List<Vector3>();
+        var deliver = m.Stick.OnInput!;
+        m.Stick.OnInput = v => { headings.Add(v); deliver(v); };
+        if (byMouse)
+        {
+            var mouse = new PointerDriver(m.G.Rt);
+            mouse.Down(100, 200);
+            Assert.False(bot.enabled);
+            Assert.Equal(new Vector2(100, 200), m.Stick.bPos);
+            mouse.Move(40, 200);
+            Assert.True(Vector3.Dot(headings[^1], -right) > 0.99f);
+            m.Frames(5);
+            Assert.True(Vector3.Dot(headings[^1], -right) > 0.99f, "the bot stays out of it");
+            mouse.Up();
+        }
+        else
+        {
+            Action<InputState> key = s => s.SetKey(Key.D, true);
+            m.G.Rt.InputInjection += key;
+            try { m.Frames(4); }
+            finally { m.G.Rt.InputInjection -= key; }
+            Assert.False(bot.enabled);
+            Assert.True(m.Stick.Inputting);
+            Assert.True(Vector3.Dot(headings[^1], right) > 0.99f, "D runs right");
+        }
+        Assert.True(p.Alive);
     }
 }

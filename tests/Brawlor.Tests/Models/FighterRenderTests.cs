@@ -23,10 +23,8 @@ public class FighterRenderTests
         FighterLineup.Dress(6, 16, false, new Vector3(2.2f, 0, 0.3f), 160f);
         for (int i = 0; i < 10; i++) rt.Step();
         var file = Path.Combine(dir, "models.png");
-        rt.Backend.RequestScreenshot(file);
-        rt.Step();
+        using var bmp = ScreenProbe.Capture(rt, file);
         File.Copy(file, Path.Combine(Path.GetTempPath(), "brawlor-models.png"), true);
-        using var bmp = SKBitmap.Decode(file);
         // Skin 1 wears a blue shirt, the mount is yellow: both must be on screen.
         int blue = 0, yellow = 0;
         for (int y = 0; y < bmp.Height; y += 3)

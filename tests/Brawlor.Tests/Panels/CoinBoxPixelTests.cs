@@ -15,9 +15,7 @@ public class CoinBoxPixelTests
     {
         Directory.CreateDirectory(ShotDir);
         var file = Path.Combine(ShotDir, name);
-        rt.Backend.RequestScreenshot(file);
-        rt.Step();
-        return SKBitmap.Decode(file) ?? throw new InvalidOperationException("no screenshot at " + file);
+        return ScreenProbe.Capture(rt, file);
     }
 
     private static bool Near(SKColor got, Color want, int tolerance) =>

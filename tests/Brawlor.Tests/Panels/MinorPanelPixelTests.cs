@@ -35,9 +35,7 @@ public class MinorPanelPixelTests
         Directory.CreateDirectory(ShotDir);
         var file = Path.Combine(ShotDir, name);
         for (int i = 0; i < frames; i++) rt.Step();
-        rt.Backend.RequestScreenshot(file);
-        rt.Step();
-        return SKBitmap.Decode(file) ?? throw new InvalidOperationException("no screenshot at " + file);
+        return ScreenProbe.Capture(rt, file);
     }
 
     private static void Near(string hex, SKColor got, int tolerance, string what)
