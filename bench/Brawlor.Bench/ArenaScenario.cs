@@ -62,12 +62,30 @@ public static class ArenaScenario
                 if (roles[i].Behaviour is RobotBehaviour { tree: { } t }) t.Tick();
         });
 
+        // Baseline, same run: the same arena with its pick-ups, traps and robots gone (the player stays).
+        int liveItems = items.items.Count, liveRoles = roles.Count;
+        items.DestoryItems();
+        RoleManager.Instance.ClearRobot();
+        for (int i = 0; i < 60; i++) rt.Step();
+        long baseBytes = 0;
+        double baseTotal = 0;
+        const int BaseFrames = 1200;
+        for (int i = 0; i < BaseFrames; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            rt.Step();
+            baseTotal += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            baseBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+        }
+
         Console.WriteLine($"Arena benchmark, level {level}, seed 5, {frames} frames after {Warmup} warm-up frames");
-        Console.WriteLine($"  live: {items.items.Count} items, {roles.Count} fighters ({robots} robots with trees); errors logged: {errors}");
+        Console.WriteLine($"  live: {liveItems} items, {liveRoles} fighters ({robots} robots with trees); errors logged: {errors}");
         Array.Sort(perFrame);
         int quiet = Array.FindIndex(perFrame, b => b > 0);
         Console.WriteLine($"  whole frame : {total / frames,8:0.000} ms/frame (worst {worst:0.00}), {bytes / (double)frames,8:0.0} bytes/frame"
             + $" (median {perFrame[frames / 2]} B; {(quiet < 0 ? frames : quiet)} of {frames} frames allocate nothing)");
+        Console.WriteLine($"  baseline    : {baseTotal / BaseFrames,8:0.000} ms/frame, {baseBytes / (double)BaseFrames,8:0.0} bytes/frame (same map and player, no pick-ups, traps or robots)");
         Console.WriteLine($"  spawner     : {spawnMs * 1000,8:0.0} us/frame, {spawnB,6:0.0} bytes/frame");
         Console.WriteLine($"  buffs       : {buffMs * 1000,8:0.0} us/frame, {buffB,6:0.0} bytes/frame (all fighters)");
         Console.WriteLine($"  robot trees : {treeMs * 1000,8:0.0} us/frame, {treeB,6:0.0} bytes/frame (all robots)");

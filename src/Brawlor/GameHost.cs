@@ -225,6 +225,8 @@ internal static class GameHost
             RunReport.Set("matches", flow.Report);
         }
         if (o.Autoplay) new SceneObject("AutoPilot").AddComponent<AutoPilot>();
+        // A quick match in the window plays itself until the person at it takes the controls.
+        else if (o.QuickMatch && !o.Headless) new SceneObject("AutoPilot").AddComponent<AutoPilot>().handOver = true;
     }
 
     /// <summary>The showcase the options ask for, and what it is to show; none for the game itself.</summary>

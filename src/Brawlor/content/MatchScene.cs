@@ -8,7 +8,7 @@ namespace Brawlor;
 internal static class MatchScene
 {
     /// <summary>The camera during play (the world reads it from the camera at start).</summary>
-    public static CameraParamter PlayView => new() { zoom = 15f, yaw = 180f, pitch = -56f, acceleration = 12f, speed = 60f, angleSpeed = 120f };
+    public static CameraParamter PlayView => new() { zoom = 17f, yaw = 180f, pitch = -56f, acceleration = 12f, speed = 60f, angleSpeed = 120f };
     /// <summary>At home: close in front of the fighter, a little from above.</summary>
     public static CameraParamter HomeView => new() { zoom = 8.5f, yaw = 180f, pitch = -20f, acceleration = 14f, speed = 60f, angleSpeed = 180f };
     /// <summary>In the shop: closer still, the fighter a little left of centre.</summary>
@@ -63,10 +63,11 @@ internal static class MatchScene
         var go = new SceneObject("GameWorld");
         go.SetActive(false);
         var w = go.AddComponent<GameWorld>();
-        // Body size 1 frames the fighter at the play distance; a fighter twice as big is seen from 70 % farther.
-        w.coord2 = new Coord { minX = 1f, maxX = 2.5f, minY = 15f, maxY = 26f, curve = AnimationCurve.Linear(0f, 0f, 1f, 1f) };
+        // Body size 1 frames the fighter at the play distance with room to see who comes; a fighter 2.5 times as
+        // big is seen from 65 % farther.
+        w.coord2 = new Coord { minX = 1f, maxX = 2.5f, minY = 17f, maxY = 28f, curve = AnimationCurve.Linear(0f, 0f, 1f, 1f) };
         // A long pole needs room ahead of the fighter: the weapon-length response rises past the body's at about 1.5.
-        w.coord = new Coord { minX = 1f, maxX = 2.5f, minY = 13f, maxY = 21f, curve = AnimationCurve.Linear(0f, 0f, 1f, 1f) };
+        w.coord = new Coord { minX = 1f, maxX = 2.5f, minY = 15f, maxY = 23f, curve = AnimationCurve.Linear(0f, 0f, 1f, 1f) };
         w.born_pos = Point("born_pos", go.transform, new Vector3(0f, 0f, 0f), Quaternion.Identity);
         // Looking at the fighter's knees puts it in the upper half of a portrait screen, clear of the home
         // screen's cards and start button.

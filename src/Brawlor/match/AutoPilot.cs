@@ -36,9 +36,24 @@ public class AutoPilot : Behaviour
         return c;
     }
 
+    /// <summary>
+    /// Plays only until a person takes the controls (a press, an arrow or WASD key, the pad's stick), then
+    /// steps aside for the rest of the run: a quick match in the window shows a fight at once and is the
+    /// person's as soon as they move.
+    /// </summary>
+    public bool handOver;
+
     protected override void Update()
     {
         var stick = InputControl.HasInstance ? InputControl.Instance : null;
+        if (handOver && PersonSteers(out bool byPointer))
+        {
+            // A press has put the person's own base down already; keys and the pad need the finger lifted.
+            if (!byPointer && _pressed && stick != null && stick.Inputting) stick.FingerUp(stick.bPos);
+            _pressed = false;
+            enabled = false;
+            return;
+        }
         var me = RoleManager.HasInstance ? RoleManager.Instance.localPlayer : null;
         if (stick == null || me == null || !me.Alive || !stick.Interactable || stick.OnInput == null)
         {
@@ -57,6 +72,17 @@ public class AutoPilot : Behaviour
         var knob = ToKnob(_heading, stick.CameraProxy);
         float r = stick.screenLimit > 0f ? stick.screenLimit : 60f;
         stick.Input(stick.bPos + knob * (r * 0.8f));
+    }
+
+    private static bool PersonSteers(out bool byPointer)
+    {
+        byPointer = Input.GetMouseButtonDown(0);
+        if (byPointer) return true;
+        if (Input.GetKey(Key.Left) || Input.GetKey(Key.Right) || Input.GetKey(Key.Up) || Input.GetKey(Key.Down)
+            || Input.GetKey(Key.A) || Input.GetKey(Key.D) || Input.GetKey(Key.W) || Input.GetKey(Key.S)) return true;
+        if (!Input.gamepadAvailable) return false;
+        float x = Input.GetAxis(GamepadAxis.LeftX), y = Input.GetAxis(GamepadAxis.LeftY);
+        return x * x + y * y > 0.25f * 0.25f;
     }
 
     /// <summary>The screen-space knob direction whose camera-relative heading is <paramref name="dir"/>.</summary>

@@ -16,6 +16,7 @@ public sealed class AnimationPlayer : Behaviour
     /// <summary>The clip <see cref="Play()"/> plays, and the one started on enable when <see cref="playAutomatically"/>.</summary>
     public AnimationClip? clip;
     public bool playAutomatically = true;
+    /// <summary>Factor on the playback speed (default 1).</summary>
     public float speed = 1f;
     public bool useUnscaledTime;
 

@@ -22,6 +22,7 @@ public sealed class Animator : Behaviour
         public float weight;
     }
 
+    /// <summary>Factor on the playback speed of every layer (default 1).</summary>
     public float speed = 1f;
     /// <summary>Step by unscaled time (menus that play while the game is paused).</summary>
     public bool useUnscaledTime;

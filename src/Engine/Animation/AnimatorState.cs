@@ -10,5 +10,6 @@ public sealed class AnimatorState
     public string? speedParameter;
     /// <summary>When a state that does not loop has run once, the layer cross-fades to this state (null: it holds its last pose).</summary>
     public string? next;
+    /// <summary>Seconds of the cross-fade into the state that follows (default 0.15).</summary>
     public float nextFade = 0.15f;
 }

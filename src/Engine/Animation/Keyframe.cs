@@ -2,6 +2,7 @@ namespace Brawlor.Engine;
 
 public struct Keyframe
 {
+    /// <summary>Position of the key on the curve, in seconds.</summary>
     public float time;
     public float value;
     public float inTangent;

@@ -19,10 +19,14 @@ public sealed class InputState
     private Vector2 _prevMouse;
     private bool _hadFrame;
 
+    /// <summary>Screen width in pixels (default 540 until the window says).</summary>
     public int screenWidth = 540;
+    /// <summary>Screen height in pixels (default 960 until the window says).</summary>
     public int screenHeight = 960;
+    /// <summary>Pointer position in screen pixels, origin bottom-left.</summary>
     public Vector2 mousePosition;
     public Vector2 mouseDelta { get; private set; }
+    /// <summary>Wheel movement this frame, in notches (positive away from the user).</summary>
     public float scrollDelta;
     public bool gamepadAvailable;
     /// <summary>Unicode code points typed this frame, in order.</summary>

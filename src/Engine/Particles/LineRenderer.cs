@@ -12,7 +12,9 @@ public sealed class LineRenderer : Renderer
 
     public bool useWorldSpace = true;
     public bool loop;
+    /// <summary>Width at the first point in world units (default 0.1).</summary>
     public float startWidth = 0.1f;
+    /// <summary>Width at the last point in world units (default 0.1).</summary>
     public float endWidth = 0.1f;
     public float widthMultiplier = 1f;
     /// <summary>Width multiplier along the line (0..1); null for the start/end widths alone.</summary>

@@ -17,11 +17,13 @@ public sealed class ParticleSystem : Renderer
         public Color color;
     }
 
+    /// <summary>Length of one emission cycle in seconds (default 5).</summary>
     public float duration = 5f;
     public bool loop = true;
     /// <summary>A looping system starts as if it had already run one whole duration.</summary>
     public bool prewarm;
     public bool playOnAwake = true;
+    /// <summary>Seconds before the first emission (default 0).</summary>
     public float startDelay;
     public MinMax startLifetime = 1f;
     public MinMax startSpeed = 5f;
@@ -32,21 +34,27 @@ public sealed class ParticleSystem : Renderer
     public Color startColor = Color.white;
     /// <summary>When set, each particle's start colour is drawn between <see cref="startColor"/> and this.</summary>
     public Color? startColor2;
+    /// <summary>Factor on a fall of 9.81 world units/s² (default 0: no fall).</summary>
     public float gravityModifier;
     /// <summary>Fraction of velocity lost per second.</summary>
     public float drag;
+    /// <summary>Most particles alive at once, 1 to 10000 (default 200).</summary>
     public int maxParticles = 200;
     public SimulationSpace simulationSpace = SimulationSpace.Local;
+    /// <summary>Factor on the time the system runs by (default 1).</summary>
     public float simulationSpeed = 1f;
     public bool useUnscaledTime;
 
+    /// <summary>Particles emitted per second (default 10).</summary>
     public float rateOverTime = 10f;
     public readonly List<ParticleBurst> bursts = new();
 
     public ParticleShape shape = ParticleShape.Cone;
+    /// <summary>Radius of a sphere, circle or cone emitter in world units (default 1).</summary>
     public float shapeRadius = 1f;
     /// <summary>Half-angle of the cone in degrees.</summary>
     public float shapeAngle = 25f;
+    /// <summary>Size of a box emitter in world units (default 1 × 1 × 1).</summary>
     public Vector3 shapeBox = Vector3.One;
     /// <summary>Emit from the surface of the shape instead of its volume.</summary>
     public bool emitFromShell;

@@ -18,9 +18,13 @@ public sealed class TrailRenderer : Renderer
     [NotCloned] private float[] _widths = Array.Empty<float>();
     [NotCloned] private Color[] _colors = Array.Empty<Color>();
 
+    /// <summary>How long a point of the trail lives, in seconds (default 0.5).</summary>
     public float time = 0.5f;
+    /// <summary>The trail adds a point after moving this far, in world units (default 0.1).</summary>
     public float minVertexDistance = 0.1f;
+    /// <summary>Width at the head in world units (default 0.3).</summary>
     public float startWidth = 0.3f;
+    /// <summary>Width at the tail in world units (default 0).</summary>
     public float endWidth;
     public float widthMultiplier = 1f;
     public Color startColor = Color.white;

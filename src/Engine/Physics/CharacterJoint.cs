@@ -10,7 +10,9 @@ public sealed class CharacterJoint : Joint
     public Vector3 axis = Vector3.UnitY;
     /// <summary>Largest swing of the axis away from its rest direction, in degrees.</summary>
     public float swingLimit = 45f;
+    /// <summary>Lowest twist about the joint's axis in degrees (default −30).</summary>
     public float lowTwistLimit = -30f;
+    /// <summary>Highest twist about the joint's axis in degrees (default 30).</summary>
     public float highTwistLimit = 30f;
 
     internal override void Build(World w, JBody b1, JBody b2, Vector3 worldAnchor, Quaternion ownRotation)

@@ -9,7 +9,9 @@ public sealed class HingeJoint : Joint
     /// <summary>Hinge axis in this object's local space.</summary>
     public Vector3 axis = Vector3.UnitX;
     public bool useLimits;
+    /// <summary>Lowest hinge angle in degrees (default −90).</summary>
     public float minAngle = -90f;
+    /// <summary>Highest hinge angle in degrees (default 90).</summary>
     public float maxAngle = 90f;
 
     internal override void Build(World w, JBody b1, JBody b2, Vector3 worldAnchor, Quaternion ownRotation)

@@ -5,6 +5,7 @@ public sealed class BlobShadow : Component
 {
     [NotCloned] internal RenderSystem? registeredIn;
     internal int registryIndex = -1;
+    /// <summary>Radius of the shadow disc in world units (default 0.5).</summary>
     public float radius = 0.5f;
     /// <summary>Darkness at the centre, 0..1.</summary>
     public float opacity = 0.45f;

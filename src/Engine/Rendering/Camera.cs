@@ -12,14 +12,18 @@ public sealed class Camera : Behaviour
 {
     [NotCloned] internal RenderSystem? registeredIn;
 
+    /// <summary>Vertical field of view in degrees (default 60).</summary>
     public float fieldOfView = 60f;
+    /// <summary>Distance of the near clip plane in world units (default 0.3).</summary>
     public float nearClipPlane = 0.3f;
+    /// <summary>Distance of the far clip plane in world units (default 1000).</summary>
     public float farClipPlane = 1000f;
     public bool orthographic;
     /// <summary>Half the view height in world units when orthographic.</summary>
     public float orthographicSize = 5f;
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f);
     public CameraClearFlags clearFlags = CameraClearFlags.SolidColor;
+    /// <summary>Layers drawn, bit n for layer n (default all).</summary>
     public int cullingMask = -1;
     /// <summary>Cameras draw in increasing depth order.</summary>
     public float depth;
@@ -64,6 +68,7 @@ public sealed class Camera : Behaviour
 
     public int pixelWidth => Math.Max(1, (int)MathF.Round(ScreenWidth * viewportRect.Z));
     public int pixelHeight => Math.Max(1, (int)MathF.Round(ScreenHeight * viewportRect.W));
+    /// <summary>Width over height of the camera's rectangle on screen.</summary>
     public float aspect => (float)pixelWidth / pixelHeight;
 
     /// <summary>Size of what is drawn into: the window, or the texture of an off-screen render.</summary>

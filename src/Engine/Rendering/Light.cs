@@ -5,6 +5,7 @@ public sealed class Light : Behaviour
 {
     [NotCloned] internal RenderSystem? registeredIn;
     public Color color = Color.white;
+    /// <summary>Brightness factor on the light's colour (default 1).</summary>
     public float intensity = 1f;
 
     public Vector3 direction => transform.forward;

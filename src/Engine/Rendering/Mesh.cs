@@ -21,6 +21,7 @@ public sealed class Mesh
     public Bounds bounds;
     /// <summary>A coarser version drawn instead when this mesh covers less than <see cref="lowDetailBelowPixels"/> pixels of radius on screen.</summary>
     public Mesh? lowDetail;
+    /// <summary>Below this radius on screen in pixels the coarser version is drawn, when there is one (default 24).</summary>
     public float lowDetailBelowPixels = 24f;
     /// <summary>Indices drawn (all by default); dynamic meshes draw a prefix of their buffers.</summary>
     public int drawIndexCount = -1;

@@ -11,6 +11,7 @@ public class Text : Graphic
 {
     private string _text = "";
     public FontStyle fontStyle = FontStyle.Normal;
+    /// <summary>Font size in canvas units (default 36).</summary>
     public int fontSize = 36;
     public TextAnchor alignment = TextAnchor.UpperLeft;
     public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
@@ -18,6 +19,7 @@ public class Text : Graphic
     public bool resizeTextForBestFit;
     public int resizeTextMinSize = 10;
     public int resizeTextMaxSize = 40;
+    /// <summary>Factor on the font's line height (default 1).</summary>
     public float lineSpacing = 1f;
     /// <summary>Accepted for compatibility; tags are shown as written.</summary>
     public bool supportRichText;

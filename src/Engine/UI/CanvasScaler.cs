@@ -8,6 +8,7 @@ namespace Brawlor.Engine;
 public class CanvasScaler : Component
 {
     public ScaleMode uiScaleMode = ScaleMode.ScaleWithScreenSize;
+    /// <summary>The canvas size in canvas units that the layout is made for (default 1080 × 1920).</summary>
     public Vector2 referenceResolution = new(1080, 1920);
     public ScreenMatchMode screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
     /// <summary>0 = match width, 1 = match height.</summary>

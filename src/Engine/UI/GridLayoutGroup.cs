@@ -3,7 +3,9 @@ namespace Brawlor.Engine;
 /// <summary>Children in cells of one size, row by row from the top-left.</summary>
 public class GridLayoutGroup : LayoutGroup
 {
+    /// <summary>Size of each cell in canvas units (default 200 × 200).</summary>
     public Vector2 cellSize = new(200, 200);
+    /// <summary>Gap between cells in canvas units (default 10 × 10).</summary>
     public Vector2 cellSpacing = new(10, 10);
     public GridConstraint constraint = GridConstraint.Flexible;
     public int constraintCount = 2;

@@ -21,10 +21,13 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
 
     public Text? textComponent;
     public Graphic? placeholder;
+    /// <summary>Most characters the field takes; 0 for no limit.</summary>
     public int characterLimit;
     public InputContentType contentType = InputContentType.Standard;
     public Color caretColor = new(1f, 1f, 1f, 0.9f);
+    /// <summary>Caret width in canvas units (default 4).</summary>
     public float caretWidth = 4f;
+    /// <summary>Caret blinks per second (default 0.85).</summary>
     public float caretBlinkRate = 0.85f;
     public UIEvent<string> onValueChanged = new();
     public UIEvent<string> onEndEdit = new();

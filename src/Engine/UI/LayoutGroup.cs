@@ -7,6 +7,7 @@ namespace Brawlor.Engine;
 public abstract class LayoutGroup : LayoutController
 {
     public RectOffset padding;
+    /// <summary>Gap between children in canvas units (default 0).</summary>
     public float spacing;
     public TextAnchor childAlignment = TextAnchor.UpperLeft;
     /// <summary>Resize this rectangle along the layout direction to hold all children.</summary>

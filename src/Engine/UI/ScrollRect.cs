@@ -13,9 +13,12 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public bool horizontal = true;
     public bool vertical = true;
     public MovementType movementType = MovementType.Elastic;
+    /// <summary>Smoothing time in seconds of the spring back of an over-scrolled view (default 0.1).</summary>
     public float elasticity = 0.1f;
     public bool inertia = true;
+    /// <summary>Share of the fling speed left after one second (default 0.135).</summary>
     public float decelerationRate = 0.135f;
+    /// <summary>Canvas units moved per wheel notch (default 30).</summary>
     public float scrollSensitivity = 30f;
     public UIEvent<Vector2> onValueChanged = new();
     public UIEvent<PointerEventData> onBeginDrag = new();

@@ -144,4 +144,46 @@ public class ControlTests
         finally { m.G.Rt.InputInjection -= key; }
         Assert.True(p.Alive);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_bot_that_hands_over_steps_aside_at_the_first_key_or_press(bool byMouse)
+    {
+        using var m = new MatchRig();
+        var p = m.StartMatch();
+        var bot = new SceneObject("bot").AddComponent<AutoPilot>();
+        bot.handOver = true;
+        m.Frames(10);
+        Assert.True(m.Stick.Inputting, "the bot's finger is down");
+        var right = m.Cam.transform.right;
+        right.Y = 0;
+        right = Vector3.Normalize(right);
+        var headings = new List<Vector3>();
+        var deliver = m.Stick.OnInput!;
+        m.Stick.OnInput = v => { headings.Add(v); deliver(v); };
+        if (byMouse)
+        {
+            var mouse = new PointerDriver(m.G.Rt);
+            mouse.Down(100, 200);
+            Assert.False(bot.enabled);
+            Assert.Equal(new Vector2(100, 200), m.Stick.bPos);
+            mouse.Move(40, 200);
+            Assert.True(Vector3.Dot(headings[^1], -right) > 0.99f);
+            m.Frames(5);
+            Assert.True(Vector3.Dot(headings[^1], -right) > 0.99f, "the bot stays out of it");
+            mouse.Up();
+        }
+        else
+        {
+            Action<InputState> key = s => s.SetKey(Key.D, true);
+            m.G.Rt.InputInjection += key;
+            try { m.Frames(4); }
+            finally { m.G.Rt.InputInjection -= key; }
+            Assert.False(bot.enabled);
+            Assert.True(m.Stick.Inputting);
+            Assert.True(Vector3.Dot(headings[^1], right) > 0.99f, "D runs right");
+        }
+        Assert.True(p.Alive);
+    }
 }
