@@ -259,3 +259,37 @@ public class ShopTests
         Assert.False(ShopRig.Shown(p._redPoint2_1));
     }
 }
+
+public class TrialTests
+{
+    [Fact]
+    public void A_used_up_loan_offers_the_borrowed_skin_and_a_watched_video_extends_it_while_declining_ends_it()
+    {
+        using var rig = new ShopRig();
+        var data = rig.Data;
+        data.SetFreeSkin(7);
+        data.SetFreeWeapon(4);
+        data.SetFreeTimes(2);
+        Assert.False(TrialPanel.CheckOpen()); // matches left: nothing to offer
+        data.SetFreeTimes(0);
+        Assert.True(TrialPanel.CheckOpen());
+        var t = rig.Ui.FindUI<TrialPanel>()!;
+        Assert.Equal((7, ChestType.Skin), (t.free_use_id, t.free_type));
+        Assert.Equal(GameDataHelp.Instance.GetRoleConfig(7)!.icon, t.iconPath);
+        Assert.Equal(TrialPanel.PanelLayer, rig.Ui.FindUILayerInfo(t));
+
+        rig.Ads.StepUntil(() => rig.Ads.Ad.CanVideoAd(t.adID), "a rewarded video to load");
+        rig.WatchVideo(t.adBtn!, true);
+        Assert.Equal(GameOtherConfig.Instance.freeTimes, data.GetFreeTimes());
+        Assert.False(t.gameObject.activeSelf);
+        Assert.Equal(7, data.GetFreeSkin()); // still lent
+
+        data.SetFreeTimes(0);
+        data.SetFreeSkin(-1);
+        Assert.True(TrialPanel.CheckOpen());
+        Assert.Equal((4, ChestType.Weapon), (t.free_use_id, t.free_type));
+        rig.Ads.Step(30);
+        rig.Click(t.closeBtn!);
+        Assert.Equal((-1, -1), (data.GetFreeSkin(), data.GetFreeWeapon()));
+    }
+}

@@ -96,11 +96,21 @@ public class ShopBot : Behaviour
             new("shop: open card", b => sb.InShop() ? Ready(sb._visit!._openBtn) : null),
             new("shop: equip", b => sb.EquipTarget()),
             new("shop: buy", b => sb.BuyTarget()),
+            new("shop: tab", b => sb.TabTarget()),
+            new("shop: pick achievement", b => sb.AchievementItem()),
+            new("shop: receive", b => sb.InShop() && !sb.Dragging ? Ready(sb._visit!._achievementBuyReceiveBtn) : null),
             new("shop: video", b => sb.VideoTarget()),
             new("shop: close", b => sb.CloseTarget()),
             new("home: shop", b => sb.ShopButton()),
         });
         UiBot.Steps.Insert(0, new UiBot.Step("item pop-up: get", b => Ready(Find<GetPanel>()?._button)));
+        // Until the first gold purchase the bot saves its gold: no upgrade beyond the guided one.
+        int up = UiBot.Steps.FindIndex(s => s.name == "home: upgrade");
+        if (up >= 0)
+        {
+            var upgrade = UiBot.Steps[up].target;
+            UiBot.Steps[up] = new UiBot.Step("home: upgrade", b => sb.Saving() ? null : upgrade(b));
+        }
         RunReport.Set("unlocked", () => sb.unlocked.ToArray());
         RunReport.Set("chests", () => sb.chests);
         RunReport.Set("guide", () => GuideManager.HasInstance ? GuideManager.Instance.CompletedSteps : GuideProgress.Completed(GuideManager.StepCount));
@@ -155,10 +165,45 @@ public class ShopBot : Behaviour
         int row = PlayerData.Instance.ItemIdToConfigID(kind, id);
         if (row == 0 || _ownedAtStart.Contains(row) || unlocked.Contains(row)) return;
         unlocked.Add(row);
+        // Won in the shop (a video completed it): wear it.
+        if (_visit != null && _wantRole < 0)
+        {
+            _wantRole = id;
+            _wantKind = kind == Ability.Weapon ? SkinPanel.WeaponShowType : SkinPanel.SkinShowType;
+            _ownedBeforeBuy = null;
+        }
+    }
+
+    private int _pressesSeen;
+
+    /// <summary>What the UI bot really pressed since the last frame (a step may be asked several times before its press).</summary>
+    private void Pressed()
+    {
+        var list = _bot.presses;
+        for (; _pressesSeen < list.Count; _pressesSeen++)
+        {
+            switch (list[_pressesSeen])
+            {
+                case "shop: buy":
+                    _bought = true;
+                    purchases++;
+                    if (_visit != null)
+                    {
+                        // The bought item is random: remember what was owned to find it afterwards.
+                        _ownedBeforeBuy = new HashSet<int>(_visit.OwnedOf(_visit._showType));
+                        _buyKind = _visit._showType;
+                    }
+                    break;
+                case "shop: video": _videoTried = true; shopVideos++; break;
+                case "shop: equip": equips++; _wantRole = -1; break;
+                case "chest: more keys": _keyOffers++; keyVideos++; break;
+            }
+        }
     }
 
     protected override void Update()
     {
+        Pressed();
         if (_dragFrames >= 0 && ++_dragFrames > 14) _dragFrames = -1;
         var draw = Find<ChestPanel>();
         if (draw != null && !ReferenceEquals(draw, _draw)) { chests++; _keyOffers = 0; _boxesBefore = boxesOpened; }
@@ -175,6 +220,7 @@ public class ShopBot : Behaviour
             _visit = shop;
             _visitSince = Time.time;
             _bought = false;
+            _videoTried = false;
             _wantRole = -1;
             shopVisits++;
         }
@@ -225,9 +271,7 @@ public class ShopBot : Behaviour
         var c = Find<ChestPanel>();
         // The first offer of a draw is taken, the second declined: both paths get played.
         if (c == null || c.ad_btn == null || _keyOffers > 0 || !AD.Instance.CanVideoAd(ChestPanel.Video)) return null;
-        var b = Ready(c.ad_btn);
-        if (b != null) { _keyOffers++; keyVideos++; }
-        return b;
+        return Ready(c.ad_btn);
     }
 
     private Component? TrialVideo()
@@ -258,9 +302,7 @@ public class ShopBot : Behaviour
         {
             if (item._config == null || item._config.role_id != _wantRole || item.pageIndex != p.CurrentPage) continue;
             if (!item.UnLock || p.CurrentIdOf(_wantKind) == _wantRole) { _wantRole = -1; return null; }
-            var b = Ready(item._selectButton);
-            if (b != null) { equips++; _wantRole = -1; }
-            return b;
+            return Ready(item._selectButton);
         }
         return null;
     }
@@ -270,14 +312,7 @@ public class ShopBot : Behaviour
         if (!InShop() || Dragging || _bought || _wantRole >= 0) return null;
         var p = _visit!;
         if (p.CurrentPageType != (int)SkinType.Gold || !CanBuy(p, p._showType)) return null;
-        var b = Ready(p._goldBuyBtn);
-        if (b == null) return null;
-        _bought = true;
-        purchases++;
-        // The bought item is random: remember what was owned to find it afterwards.
-        _ownedBeforeBuy = new HashSet<int>(p.OwnedOf(p._showType));
-        _buyKind = p._showType;
-        return b;
+        return Ready(p._goldBuyBtn);
     }
 
     private Component? VideoTarget()
@@ -286,9 +321,7 @@ public class ShopBot : Behaviour
         var p = _visit!;
         if (p.CurrentPageType != (int)SkinType.AD || p._adBuyBtn == null) return null;
         if (!AD.Instance.CanVideoAd(SkinPanel.VideoOf(p._showType))) return null;
-        var b = Ready(p._adBuyBtn);
-        if (b != null) { _videoTried = true; shopVideos++; }
-        return b;
+        return Ready(p._adBuyBtn);
     }
 
     private Component? CloseTarget()
@@ -296,9 +329,11 @@ public class ShopBot : Behaviour
         if (!InShop() || Dragging || _wantRole >= 0) return null;
         var p = _visit!;
         if (Time.time - _visitSince < 1.5f) return null;
+        // A visit that gets nowhere ends all the same.
+        if (Time.time - _visitSince > 25f) return Ready(p._closeBtn);
         bool canBuy = !_bought && CanBuy(p, p._showType);
         bool video = !_videoTried && AD.Instance.CanVideoAd(SkinPanel.VideoOf(p._showType)) && HasVideoItem(p);
-        if (canBuy || video) return null;
+        if (canBuy || video || ReadyAchievement().row != null) return null;
         return Ready(p._closeBtn);
     }
 
@@ -320,6 +355,11 @@ public class ShopBot : Behaviour
             foreach (var item in p._allItems)
                 if (item._config != null && item._config.role_id == _wantRole) { want = item.pageIndex; break; }
         }
+        else if (ReadyAchievement() is var (ak, ar) && ar != null && ak == p._showType)
+        {
+            foreach (var item in p._allItems)
+                if (item._config == ar) { want = item.pageIndex; break; }
+        }
         else if (!_bought && CanBuy(p, p._showType)) want = PageOf(p, SkinType.Gold);
         else if (!_videoTried && AD.Instance.CanVideoAd(SkinPanel.VideoOf(p._showType)) && HasVideoItem(p)) want = PageOf(p, SkinType.AD);
         if (want < 0 || want == p.CurrentPage) return;
@@ -336,6 +376,51 @@ public class ShopBot : Behaviour
         return -1;
     }
 
+    /// <summary>The first achievement item of either kind that is complete and not owned, as (kind, row); kind 0 for none.</summary>
+    private static (int kind, RoleSkinsConfig? row) ReadyAchievement()
+    {
+        var data = PlayerData.Instance;
+        var tasks = TaskCenter.Instance;
+        foreach (var r in ConfigMgr.Instance.GetAllConfig<RoleSkinsConfig>())
+        {
+            if (r.type != (int)SkinType.Achievenment || !tasks.IsComplete(r.id)) continue;
+            bool owned = r.sub_id == SkinPanel.WeaponShowType ? data.GetPlayerGetWeaponID().Contains(r.role_id) : data.GetPlayerGetSkinID().Contains(r.role_id);
+            if (!owned) return (r.sub_id, r);
+        }
+        return (0, null);
+    }
+
+    /// <summary>The tab of the kind the bot is after (an achievement to receive).</summary>
+    private Component? TabTarget()
+    {
+        if (!InShop() || Dragging || _wantRole >= 0) return null;
+        var p = _visit!;
+        var (kind, _) = ReadyAchievement();
+        if (kind == 0 || kind == p._showType) return null;
+        return Ready(kind == SkinPanel.SkinShowType ? p._skinsToggle : p._weaponToggle);
+    }
+
+    /// <summary>On the achievement page: the complete item, when another one is selected.</summary>
+    private Component? AchievementItem()
+    {
+        if (!InShop() || Dragging || _wantRole >= 0) return null;
+        var p = _visit!;
+        var (kind, row) = ReadyAchievement();
+        if (row == null || kind != p._showType || p.CurrentPageType != (int)SkinType.Achievenment) return null;
+        if (p._currentSelect != null && p._currentSelect._config == row) return null;
+        foreach (var item in p._allItems)
+            if (item._config == row && item.pageIndex == p.CurrentPage) return Ready(item._selectButton);
+        return null;
+    }
+
+    /// <summary>Saving for the first gold purchase: one is still to make and the gold does not reach it yet.</summary>
+    private bool Saving()
+    {
+        if (purchases > 0) return false;
+        var data = PlayerData.Instance;
+        return data.GetCanUseIDs(Ability.Weapon, SkinType.Gold) != null && data.GetGold() < SkinPanel.GoldCost(SkinPanel.WeaponShowType);
+    }
+
     private Component? ShopButton()
     {
         var home = Find<HomePanel>();
@@ -349,7 +434,9 @@ public class ShopBot : Behaviour
             if (data.GetCanUseIDs(kind, SkinType.Gold) != null
                 && gold >= SkinPanel.GoldCost(kind == Ability.Weapon ? SkinPanel.WeaponShowType : SkinPanel.SkinShowType))
                 affordable = true;
-        bool video = !_videoTried && AD.Instance.CanVideoAd(SkinPanel.WeaponVideo);
-        return affordable || video ? Ready(button) : null;
+        // One video per visit moves a video weapon on; visit for it while one is left to win.
+        bool video = AD.Instance.CanVideoAd(SkinPanel.WeaponVideo) && data.GetCanUseIDs(Ability.Weapon, SkinType.AD) != null;
+        bool achievement = ReadyAchievement().row != null;
+        return affordable || video || achievement ? Ready(button) : null;
     }
 }

@@ -655,18 +655,9 @@ public class SkinPanel : BaseUI
         var target = old;
         UIManager.Instance.DestroyUI(this, null);
         UIManager.Instance.Show("HomePanel", HomeLayer, false, true, null, null);
-        GiveCameraBack(target);
+        // Without a match world (a lone panel) there is no view to give back.
+        if (GameWorld.HasInstance && CameraControl.HasInstance) HomePanel.SetCamara(target);
         MsgCenter.Instance.SendMsg(MsgType.ChangeSkinOrWeapon, Ability.None);
-    }
-
-    /// <summary>The home view again: the camera follows the remembered target with the idle settings, at once.</summary>
-    private static void GiveCameraBack(Transform? target)
-    {
-        if (!CameraControl.HasInstance || !GameWorld.HasInstance) return;
-        var cam = CameraControl.Instance;
-        cam.target = target;
-        cam.SetParamter(GameWorld.Instance.idleCameraParamter);
-        cam.SkipAnimation();
     }
 
     protected override void OnDestroy()
