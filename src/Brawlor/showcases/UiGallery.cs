@@ -121,6 +121,22 @@ public static class UiGallery
             _bar = transform.Find("Widgets/BarBack/BarFill")?.gameObject.GetComponent<Image>();
             _barText = transform.Find("Widgets/BarBack/BarText")?.gameObject.GetComponent<Text>();
             _pager = transform.Find("Widgets/Pager")?.gameObject.GetComponent<ScrollRect>();
+            // The percentage beside the slider follows it.
+            var slider = transform.Find("Widgets/Volume")?.gameObject.GetComponent<Slider>();
+            var label = transform.Find("Widgets/Progress")?.gameObject.GetComponent<Text>();
+            if (slider != null && label != null)
+            {
+                void Show(float v) => label.text = Percent(slider, v);
+                slider.onValueChanged.AddListener(Show);
+                Show(slider.value);
+            }
+        }
+
+        internal static string Percent(Slider s, float v)
+        {
+            float span = s.maxValue - s.minValue;
+            float f = span > 0 ? (v - s.minValue) / span : 0f;
+            return MathF.Round(f * 100f).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
         }
 
         protected override void Update()

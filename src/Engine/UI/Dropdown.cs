@@ -26,13 +26,20 @@ public class Dropdown : Selectable, IPointerClickHandler
     public Color itemTextColor = Theme.TextColor;
     public Color selectedItemColor = Theme.Field;
     public int itemFontSize = 0;
+    /// <summary>The open list's edge, so it reads as a layer above the screen and not as clipped content.</summary>
+    public Color listBorderColor = new(1f, 1f, 1f, 0.22f);
+    /// <summary>The open list's drop shadow (alpha 0: none).</summary>
+    public Color listShadowColor = new(0f, 0f, 0f, 0.45f);
+    public const float ListBorder = 2f;
+    public const float ShadowOffset = 8f;
 
     /// <summary>Room kept between the open list and the edges of the screen, in canvas units.</summary>
     public float screenMargin = 16f;
     private const float ListPadding = 6f;
 
     private SceneObject? _list, _blocker;
-    private RectTransform? _listRect, _content;
+    private RectTransform? _listRect, _content, _shadow;
+    private TextAnchor? _captionAlignment;
     private ScrollRect? _scroll;
     private Vector2 _placedFor;
     private Vector3 _placedAt;
@@ -78,13 +85,22 @@ public class Dropdown : Selectable, IPointerClickHandler
     public void RefreshShownValue()
     {
         var o = options.Count > 0 && _value < options.Count ? options[_value] : null;
-        if (captionText != null) captionText.text = o?.text ?? "";
+        if (captionText != null)
+        {
+            captionText.text = o?.text ?? "";
+            // Right-to-left text starts at the right edge, as its readers expect.
+            _captionAlignment ??= captionText.alignment;
+            captionText.alignment = TextDirection.IsRightToLeft(captionText.text) ? Mirrored(_captionAlignment.Value) : _captionAlignment.Value;
+        }
         if (captionImage != null)
         {
             captionImage.sprite = o?.image;
             captionImage.enabled = o?.image != null;
         }
     }
+
+    /// <summary>The same row, aligned to the right (a right alignment stays).</summary>
+    internal static TextAnchor Mirrored(TextAnchor a) => (TextAnchor)((int)a / 3 * 3 + 2);
 
     public void OnPointerClick(PointerEventData eventData)
     {
@@ -111,6 +127,19 @@ public class Dropdown : Selectable, IPointerClickHandler
         ((RectTransform)_blocker.transform).Stretch();
         _blocker.AddComponent<Image>().color = new Color(0, 0, 0, 0);
         _blocker.AddComponent<Button>().onClick.AddListener(Hide);
+        if (listShadowColor.a > 0f)
+        {
+            // Below the list (on the blocker's canvas), placed with it.
+            var sh = SceneObject.CreateWith<RectTransform>("Shadow", _blocker.transform);
+            sh.layer = gameObject.layer;
+            var si = sh.AddComponent<Image>();
+            si.sprite = UISprites.RoundedSmall;
+            si.type = ImageType.Sliced;
+            si.color = listShadowColor;
+            si.raycastTarget = false;
+            _shadow = (RectTransform)sh.transform;
+            _shadow.anchorMin = _shadow.anchorMax = new Vector2(0.5f, 0.5f);
+        }
 
         var list = new UINode(SceneObject.CreateWith<RectTransform>("Dropdown List", root));
         _list = list.gameObject;
@@ -122,7 +151,10 @@ public class Dropdown : Selectable, IPointerClickHandler
         var img = _list.AddComponent<Image>();
         img.sprite = UISprites.RoundedSmall;
         img.type = ImageType.Sliced;
-        img.color = listColor;
+        img.color = listBorderColor.a > 0f ? listBorderColor : listColor;
+        if (listBorderColor.a > 0f)
+            list.Image("Background", UISprites.RoundedSmall, bg => bg.Stretch(ListBorder, ListBorder, ListBorder, ListBorder).Color(listColor)
+                .With<Image>(i => i.raycastTarget = false));
         _listRect = list.rect;
         _listRect.anchorMin = _listRect.anchorMax = new Vector2(0.5f, 0.5f);
 
@@ -154,7 +186,7 @@ public class Dropdown : Selectable, IPointerClickHandler
                         b.At(Anchor.StretchTop, 0, -i * h, 12, h);
                         var bi = b.gameObject.GetComponent<Image>()!;
                         bi.color = i == _value ? selectedItemColor : new Color(0, 0, 0, 0);
-                        b.Text("Text", o.text, font, t => t.Stretch(24, 0, 24, 0).Align(TextAnchor.MiddleLeft).NoWrap().Color(itemTextColor));
+                        b.Text("Text", o.text, font, t => t.Stretch(24, 0, 24, 0).Align(TextDirection.IsRightToLeft(o.text) ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft).NoWrap().Color(itemTextColor));
                         b.gameObject.GetComponent<Button>()!.onClick.AddListener(() => { Set(index, true); Hide(); });
                     });
                 }
@@ -192,6 +224,12 @@ public class Dropdown : Selectable, IPointerClickHandler
         _listRect.pivot = new Vector2(0f, down ? 1f : 0f);
         _listRect.sizeDelta = new Vector2(width, height);
         _listRect.anchoredPosition = new Vector2(x, down ? bottomLeft.Y : topRight.Y);
+        if (_shadow != null)
+        {
+            _shadow.pivot = _listRect.pivot;
+            _shadow.sizeDelta = new Vector2(width, height);
+            _shadow.anchoredPosition = _listRect.anchoredPosition + new Vector2(ShadowOffset * 0.5f, -ShadowOffset);
+        }
         _placedFor = root.size;
         _placedAt = me.position;
     }
@@ -224,6 +262,7 @@ public class Dropdown : Selectable, IPointerClickHandler
         _list = null;
         _blocker = null;
         _listRect = null;
+        _shadow = null;
         _content = null;
         _scroll = null;
     }
@@ -242,6 +281,7 @@ public class Dropdown : Selectable, IPointerClickHandler
         _list = null;
         _blocker = null;
         _listRect = null;
+        _shadow = null;
         _content = null;
         _scroll = null;
     }
