@@ -11,6 +11,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "render") return RenderScenario.Run(args[1..]);
         if (args.Length > 0 && args[0] == "arena") return ArenaScenario.Run(args[1..]);
         if (args.Length > 0 && args[0] == "match") return MatchScenario.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "hud") return HudScenario.Run(args[1..]);
         if (args.Length > 0 && args[0] == "match-window") return MatchWindowScenario.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

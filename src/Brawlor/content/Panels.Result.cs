@@ -24,7 +24,7 @@ public static class PanelsResult
     private static void BuildRevive(UINode p)
     {
         var panel = p.Get<RevivePanel>();
-        p.Dim(0.65f);
+        p.Dim(0.5f);
         p.Card("Card", card =>
         {
             card.At(Anchor.Center, 0, 190, 900, 1120);
@@ -87,7 +87,7 @@ public static class PanelsResult
     private static void BuildVictory(UINode p)
     {
         var panel = p.Get<VictoryPanel>();
-        p.Dim(0.6f);
+        p.Dim(0.5f);
         p.Card("Card", card =>
         {
             card.At(Anchor.Center, 0, 40, 920, 1300);

@@ -297,7 +297,7 @@ public static class PanelsShop
         oc.Stretch();
         oc.Dim(0.72f);
         oc.Image("Rays", ShopSprites.Burst, r => r.At(Anchor.Center, 0, 120, 1100, 1100).Color(PanelKit.A(PanelKit.Gold, 0.45f)).Raycast(false).With<UISpin>(s => s.degreesPerSecond = 18f));
-        oc.Title("Title", KeyUnlockRandom, "Unlock Random", 76, t => t.At(Anchor.Center, 0, 640, 960, 110).Color(PanelKit.Gold));
+        oc.Title("Title", KeyUnlockRandom, "Unlock Random", 76, t => t.At(Anchor.Center, 0, 560, 960, 110).Color(PanelKit.Gold));
         oc.Image("Card", ShopSprites.CardBack, c => c.At(Anchor.Center, 0, 120, 520, 730).Raycast(false).With<UIBob>(b => b.height = 16f));
         oc.PrimaryButton("OpenBtn", KeyOpen, "Open", b =>
         {

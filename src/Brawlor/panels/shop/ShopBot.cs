@@ -26,7 +26,7 @@ public class ShopBot : Behaviour
     private int _wantRole = -1, _wantKind;
     private int _dragFrames = -1;
     private Vector2 _dragFrom, _dragTo;
-    private int _keyOffers;
+    private int _keyOffers, _boxesBefore;
     private ChestPanel? _draw;
 
     public bool Dragging => _dragFrames >= 0;
@@ -161,8 +161,14 @@ public class ShopBot : Behaviour
     {
         if (_dragFrames >= 0 && ++_dragFrames > 14) _dragFrames = -1;
         var draw = Find<ChestPanel>();
-        if (draw != null && !ReferenceEquals(draw, _draw)) { chests++; _keyOffers = 0; }
+        if (draw != null && !ReferenceEquals(draw, _draw)) { chests++; _keyOffers = 0; _boxesBefore = boxesOpened; }
         _draw = draw;
+        if (draw != null)
+        {
+            int open = 0;
+            foreach (var box in draw.boxs) if (box.Opened) open++;
+            boxesOpened = _boxesBefore + open;
+        }
         var shop = Find<SkinPanel>();
         if (shop != null && !ReferenceEquals(shop, _visit))
         {
@@ -209,9 +215,7 @@ public class ShopBot : Behaviour
         foreach (var box in c.boxs)
             if (!box.Opened && box.button != null && box.button.interactable)
             {
-                var b = Ready(box.button);
-                if (b != null) boxesOpened++;
-                return b;
+                return Ready(box.button);
             }
         return null;
     }
