@@ -120,7 +120,11 @@ internal static class GameHost
             {
                 BuildScene(rt, o);
                 if (IsGameScene(o)) StorageNotice.Attach(rt);
-                if (ExtensionX.Log.LogFilePath is { } logFile) Console.Error.WriteLine("brawlor: log: " + logFile);
+                if (ExtensionX.Log.LogFilePath is { } logFile)
+                {
+                    Console.Error.WriteLine("brawlor: log: " + logFile);
+                    LogFiles.Prune(rt.App.persistentDataPath, logFile);
+                }
                 FlushEarlyLines();
                 int last = o.Frames;
                 int shotFrame = o.Screenshot != null ? o.AtFrame ?? 30 : 0;

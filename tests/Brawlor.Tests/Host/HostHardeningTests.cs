@@ -180,6 +180,27 @@ public class HostHardeningTests : IDisposable
         Assert.Contains("[Info]", log); // what the terminal was spared is in the file
     }
 
+    [Fact]
+    public void Only_the_latest_log_files_are_kept()
+    {
+        var t0 = DateTime.UtcNow.AddHours(-1);
+        for (int i = 0; i < 15; i++)
+        {
+            var f = Path.Combine(_dir, $"Brawlor_game_log_{i:00}.txt");
+            File.WriteAllText(f, "x");
+            File.SetLastWriteTimeUtc(f, t0.AddMinutes(i));
+        }
+        File.WriteAllText(Path.Combine(_dir, "prefs.json"), "{}");
+        var current = Path.Combine(_dir, "Brawlor_game_log_00.txt"); // the oldest by time, but this run's own
+        LogFiles.Prune(_dir, current);
+        var left = Directory.GetFiles(_dir, "*_game_log_*.txt").Select(Path.GetFileName).OrderBy(n => n).ToArray();
+        Assert.Equal(LogFiles.Keep, left.Length);
+        Assert.Contains("Brawlor_game_log_00.txt", left);
+        Assert.Contains("Brawlor_game_log_14.txt", left);
+        Assert.DoesNotContain("Brawlor_game_log_05.txt", left);
+        Assert.True(File.Exists(Path.Combine(_dir, "prefs.json")));
+    }
+
     private static string GameDll => typeof(GameHost).Assembly.Location;
 
     private static Process Start(params string[] args)

@@ -132,4 +132,35 @@ public class HomePanelTests
         Assert.True(HomeRig.Data.GetChestFlag());
         Assert.True(HomeRig.Shown(home)); // the HUD stays under a victory
     }
+
+    [Fact]
+    public void An_edited_name_is_the_player_name_as_soon_as_editing_ends()
+    {
+        using var rig = new HomeRig();
+        var home = rig.OpenHome();
+        var field = home.name_text!.GetComponentInParent<InputField>()!;
+        field.text = "Zed";
+        field.onEndEdit.Invoke(field.text);
+        Assert.Equal("Zed", HomeRig.Data.GetPlayerName());
+        Assert.Equal("Zed", GameOtherConfig.Instance.player_name);
+    }
+
+    [Fact]
+    public void Strong_kills_fill_the_special_gauge_and_a_full_gauge_starts_over()
+    {
+        using var rig = new HomeRig();
+        var home = rig.OpenHome();
+        int need = GameOtherConfig.Instance.aiCount;
+        HomeRig.Data.SetSpecialNum(need - 2);
+        MsgCenter.Instance.SendMsg(MsgType.KillEnemy, 1, 1, 0.02f, 0); // an ordinary robot: no charge
+        rig.Ads.Step(2);
+        Assert.Equal(need - 2, HomeRig.Data.GetSpecialNum());
+        MsgCenter.Instance.SendMsg(MsgType.KillEnemy, 2, 1, 0.02f, 1);
+        rig.Ads.Step(2);
+        Assert.Equal((float)(need - 1) / need, home.specialSlider!.value, 3);
+        MsgCenter.Instance.SendMsg(MsgType.KillEnemy, 3, 1, 0.02f, 1);
+        rig.Ads.Step(2);
+        Assert.Equal(0, HomeRig.Data.GetSpecialNum()); // full: the power goes to the fighter and the count starts over
+        Assert.Equal(1f, home.specialSlider.value, 3);
+    }
 }
