@@ -40,6 +40,13 @@ public class ShopPixelTests
 
     private static void Steps(EngineRuntime rt, int n) { for (int i = 0; i < n; i++) rt.Step(); }
 
+    /// <summary>At least n frames and at least the given game time: a window's frames are as short as the machine is fast.</summary>
+    private static void Steps(EngineRuntime rt, int n, float seconds)
+    {
+        float until = rt.Time.time + seconds;
+        for (int i = 0; i < n || rt.Time.time < until; i++) rt.Step();
+    }
+
     [DisplayFact]
     public void The_shop_shows_icons_in_every_cell_and_the_chest_draw_shows_nine_boxes()
     {
@@ -105,7 +112,7 @@ public class ShopPixelTests
             shop.OnOpenCard();
             Steps(rt, 12);
             Shot(rt, "5-card-turning.png");
-            Steps(rt, 40);
+            Steps(rt, 40, 1.5f);
             var got = Shot(rt, "6-got.png");
             var pop = ui.FindUI<GetPanel>()!;
             Assert.True(Colours(got, ScreenRect((RectTransform)pop.icon!.transform, h)) > 12, "the pop-up shows no icon");
