@@ -3,7 +3,7 @@ extern alias balance;
 using System.Text.Json.Nodes;
 using Tool = balance::Balance;
 
-namespace Brawlor.Tests.Tools.Balance;
+namespace Brawlor.Tests.Tools;
 
 public class BalanceToolTests
 {
