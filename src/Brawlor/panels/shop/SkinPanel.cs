@@ -652,7 +652,9 @@ public class SkinPanel : BaseUI
         _closing = true;
         var target = old;
         UIManager.Instance.DestroyUI(this, null);
-        UIManager.Instance.Show<HomePanel>(PanelLayer.Home, false, true, null, null);
+        // Shown by its name, untyped: nothing of the home screen is used here, so any panel registered
+        // under that name may stand in for it.
+        UIManager.Instance.Show(nameof(HomePanel), PanelLayer.Home, false, true, null, null);
         // Without a match world (a lone panel) there is no view to give back.
         if (GameWorld.HasInstance && CameraControl.HasInstance) HomePanel.SetCamara(target);
         ChangeSkinOrWeaponMsg.Closed.Send();
