@@ -60,7 +60,7 @@ public static class Maps
         try { MapBuilder.Build(layout); }
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or IndexOutOfRangeException or OverflowException or OutOfMemoryException)
         {
-            Debug.LogError($"Maps/{name}.json: the arena cannot be built ({ex.GetType().Name}: {ex.Message}); building an empty arena");
+            Debug.LogError($"{Folder[name]}.json: the arena cannot be built ({ex.GetType().Name}: {ex.Message}); building an empty arena");
             MapBuilder.Build(MapLayout.Empty());
         }
     }
