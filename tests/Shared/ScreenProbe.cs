@@ -17,11 +17,13 @@ public sealed class ScreenProbe : IDisposable
     public int Height => Bitmap.Height;
 
     /// <summary>
-    /// Runs one frame (through <paramref name="step"/> when the caller steps its own way) that saves the
-    /// screen into <paramref name="dir"/> (made when missing) and reads it.
+    /// Steps <paramref name="settle"/> frames, then runs one frame (through <paramref name="step"/> when the
+    /// caller steps its own way) that saves the screen into <paramref name="dir"/> (made when missing) and reads it.
     /// </summary>
-    public static ScreenProbe Take(EngineRuntime rt, string dir, string name = "shot.png", Action? step = null)
+    public static ScreenProbe Take(EngineRuntime rt, string dir, string name = "shot.png", Action? step = null, int settle = 0)
     {
+        for (int i = 0; i < settle; i++)
+            if (step != null) step(); else rt.Step();
         Directory.CreateDirectory(dir);
         var file = Path.Combine(dir, name);
         return new ScreenProbe(Capture(rt, file, step), file);

@@ -40,7 +40,14 @@ internal class GameSceneRig : IDisposable
     public GameScene.Parts Parts { get; }
     public EngineRuntime Rt => Game.Rt;
     public List<string> Errors => Game.Errors;
-    public UIManager Ui => UIManager.Instance;
+    private UIManager? _ui;
+
+    /// <summary>
+    /// The panel manager: the scene's own when one is there, else one on the "UIRoot" canvas (made here when
+    /// the match part did not make it), so that its layers are laid out and hit from their first frame.
+    /// </summary>
+    public UIManager Ui => _ui ??= UIManager.HasInstance ? UIManager.Instance
+        : (SceneObject.Find("UIRoot") ?? UI.Canvas("UIRoot").gameObject).AddComponent<UIManager>();
 
     /// <summary>
     /// At least <paramref name="frames"/> frames and at least as much game time as they take headless: a
@@ -54,9 +61,6 @@ internal class GameSceneRig : IDisposable
         float until = Rt.Time.time + seconds - 1e-5f;
         for (int i = 0; i < frames || Rt.Time.time < until; i++) Rt.Step();
     }
-
-    /// <summary>Saves the next frame into <paramref name="dir"/> and reads it back.</summary>
-    public ScreenProbe Shot(string dir, string name) => ScreenProbe.Take(Rt, dir, name);
 
     public static bool Shown(Component? c) => c != null && c.gameObject.activeInHierarchy;
     public static bool Shown(SceneObject? g) => g != null && g.activeInHierarchy;

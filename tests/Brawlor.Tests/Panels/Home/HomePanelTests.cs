@@ -36,7 +36,7 @@ public class HomePanelTests
         HomeRig.Data.AddGold(price + extra - HomeRig.Data.GetGold(), false);
         rig.Ads.Step(2);
         bool affordable = extra >= 0;
-        if (affordable) Assert.True(HomeRig.Shown(speed.gold_text) && speed.btn!.interactable);
+        if (affordable) Assert.True(GameSceneRig.Shown(speed.gold_text) && speed.btn!.interactable);
         speed.OnGoldUp(); // the gold path, whatever the button offers
         rig.Ads.Step(2);
         Assert.Equal(affordable ? 2 : 1, HomeRig.Data.GetMoveSpeedAttLevel());
@@ -60,8 +60,8 @@ public class HomePanelTests
 
         rig.WaitForAds(growth.AdPos);
         rig.Ads.Step(2);
-        Assert.True(HomeRig.Shown(growth.ad_node));
-        Assert.False(HomeRig.Shown(growth.gold_text));
+        Assert.True(GameSceneRig.Shown(growth.ad_node));
+        Assert.False(GameSceneRig.Shown(growth.gold_text));
         rig.Click(growth.btn!);
         rig.Video(toEnd: false); // closed early: no level
         Assert.Equal(2, HomeRig.Data.GetWeaponGrowthAttLevel());
@@ -87,7 +87,7 @@ public class HomePanelTests
         Assert.Equal("Max", length.gold_text!.text);
         Assert.Equal(length.GetConfig(max).att.ToString(CultureInfo.InvariantCulture), length.att_text!.text);
         Assert.False(length.btn!.interactable);
-        Assert.False(HomeRig.Shown(length.ad_node));
+        Assert.False(GameSceneRig.Shown(length.ad_node));
         length.OnGoldUp();
         Assert.Equal(max, HomeRig.Data.GetWeaponlengthAttLevel());
     }
@@ -100,8 +100,8 @@ public class HomePanelTests
         home.game_panel!.SetActive(true);
         home.home_panel!.SetActive(false);
         MsgCenter.Instance.SendMsg(MsgType.KillEnemy, 1, 1, 0.02f, 0);
-        Assert.True(HomeRig.Shown(home.kill));
-        Assert.False(HomeRig.Shown(home.kill_panel));
+        Assert.True(GameSceneRig.Shown(home.kill));
+        Assert.False(GameSceneRig.Shown(home.kill_panel));
         Assert.Equal(0.2f, home.top_bar!.value, 3);
         Assert.Equal("+0.02", home.kill_text_ani!.text);
         var p = home.kill_obj_ani!.transform.localPosition;
@@ -109,12 +109,12 @@ public class HomePanelTests
         Assert.InRange(p.Y, -400f, 300f);
 
         MsgCenter.Instance.SendMsg(MsgType.KillEnemy, 7, 7, 0.02f, 0);
-        Assert.True(HomeRig.Shown(home.kill_panel));
+        Assert.True(GameSceneRig.Shown(home.kill_panel));
         Assert.Equal(home.kill_string[4], home.kill_text!.key); // a streak of 7 reads like 5
         rig.Ads.Step(1);
         Assert.Equal("0 more kills to level up", home.top_text!.GetComponent<Text>()!.text);
         rig.Seconds(2.2f);
-        Assert.False(HomeRig.Shown(home.kill_panel));
+        Assert.False(GameSceneRig.Shown(home.kill_panel));
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public class HomePanelTests
         Assert.NotNull(result);
         Assert.True(result!.keys[3].IsPlaying(VictoryPanel.KeyEarned));
         Assert.True(HomeRig.Data.GetChestFlag());
-        Assert.True(HomeRig.Shown(home)); // the HUD stays under a victory
+        Assert.True(GameSceneRig.Shown(home)); // the HUD stays under a victory
     }
 
     [Fact]

@@ -49,8 +49,8 @@ public class ResultPanelTests
         int before = HomeRig.Data.GetGold();
         var p = Result(rig, Victorytype.Win, 5, 12);
         Assert.Equal("72", p.gold_text!.text);         // level 1 pays 60, plus the 12 picked up
-        Assert.True(HomeRig.Shown(p.win));
-        Assert.False(HomeRig.Shown(p.die));
+        Assert.True(GameSceneRig.Shown(p.win));
+        Assert.False(GameSceneRig.Shown(p.die));
 
         rig.Click(p._adBtn!);
         rig.Video(toEnd: true);
@@ -80,7 +80,7 @@ public class ResultPanelTests
         int before = HomeRig.Data.GetGold();
         var p = Result(rig, Victorytype.Die, 1, collected, "drop");
         Assert.Equal(shown, p.gold_text!.text);
-        Assert.True(HomeRig.Shown(p.die));
+        Assert.True(GameSceneRig.Shown(p.die));
         rig.Click(p.home_btn!);
         rig.Ads.Settle(5);
         Assert.Equal(before + credited, HomeRig.Data.GetGold());
@@ -95,9 +95,9 @@ public class ResultPanelTests
         int before = HomeRig.Data.GetGold();
         var p = Result(rig, Victorytype.Win, 5, 0);
         rig.Click(p._adBtn!);
-        Assert.False(HomeRig.Shown(p._adBtn));
+        Assert.False(GameSceneRig.Shown(p._adBtn));
         rig.Video(toEnd: false);
-        Assert.True(HomeRig.Shown(p._adBtn));
+        Assert.True(GameSceneRig.Shown(p._adBtn));
         Assert.Equal("60", p.gold_text!.text);
         Assert.Null(rig.Live<SignGetPanel>());
         rig.Click(p.next_btn!);
@@ -115,24 +115,24 @@ public class ResultPanelTests
         rig.Seconds(0.5f);
         var revive = rig.Live<RevivePanel>();
         Assert.NotNull(revive);
-        Assert.False(HomeRig.Shown(home));
-        Assert.False(HomeRig.Shown(revive!.no_thanks));
+        Assert.False(GameSceneRig.Shown(home));
+        Assert.False(GameSceneRig.Shown(revive!.no_thanks));
         Assert.Equal("3", revive._tipsText!.text.Split(' ')[0]); // level 1 needs 5 kills
 
         rig.Seconds(2.7f);
-        Assert.True(HomeRig.Shown(revive.no_thanks));
-        Assert.True(HomeRig.Shown(revive._progressMain));
+        Assert.True(GameSceneRig.Shown(revive.no_thanks));
+        Assert.True(GameSceneRig.Shown(revive._progressMain));
         rig.Seconds(7.5f);
-        Assert.False(HomeRig.Shown(revive._progressMain)); // the count-down ran out and decided nothing
+        Assert.False(GameSceneRig.Shown(revive._progressMain)); // the count-down ran out and decided nothing
         Assert.NotNull(rig.Live<RevivePanel>());
 
         rig.Click(revive.revive_btn!);
         Assert.Null(rig.Live<RevivePanel>());
         rig.Video(toEnd: true);
-        Assert.True(HomeRig.Shown(home));
+        Assert.True(GameSceneRig.Shown(home));
         Assert.True(home.is_revive);
         Assert.True(home.is_game_start);
-        Assert.True(HomeRig.Shown(home.game_panel));
+        Assert.True(GameSceneRig.Shown(home.game_panel));
         Assert.Contains(MsgType.Revive, rig.Sent);
         Assert.DoesNotContain(MsgType.GameStart, rig.Sent);
 
@@ -171,12 +171,12 @@ public class ResultPanelTests
         rig.Click(rig.Live<RevivePanel>()!.no_thanks!);
         rig.Seconds(0.8f);
         var result = rig.Live<VictoryPanel>()!;
-        Assert.True(HomeRig.Shown(result.die));
+        Assert.True(GameSceneRig.Shown(result.die));
         Assert.Equal(1, rig.Sent.Count(m => m == MsgType.Fail));
         rig.Click(result.home_btn!);
         Assert.NotNull(rig.Live<SignPanel>());
         rig.PassInterstitial();
-        Assert.True(HomeRig.Shown(home.home_panel));
+        Assert.True(GameSceneRig.Shown(home.home_panel));
         Assert.NotNull(rig.Live<SignPanel>());
     }
 }

@@ -26,13 +26,13 @@ public class ShopPixelTests
 
         var shop = ui.Show<SkinPanel>(PanelLayer.Shop, false, true, Ability.Skin, null);
         rig.Play(10);
-        using var weapons = rig.Shot(ShotDir, "1-weapons.png");
+        using var weapons = ScreenProbe.Take(rig.Rt, ShotDir, "1-weapons.png");
         foreach (var item in shop._allItems.Where(i => i.pageIndex == 0))
             Assert.True(weapons.Colours(weapons.Rect((RectTransform)item._mainIcon!.transform)) > 12, $"no icon shows for weapon {item._config!.role_id}");
 
         shop._skinsToggle!.isOn = true;
         rig.Play(10);
-        using var skins = rig.Shot(ShotDir, "2-skins.png");
+        using var skins = ScreenProbe.Take(rig.Rt, ShotDir, "2-skins.png");
         Assert.Equal(SkinPanel.SkinShowType, shop._showType);
         foreach (var item in shop._allItems.Where(i => i.pageIndex == 0))
             Assert.True(skins.Colours(skins.Rect((RectTransform)item._mainIcon!.transform)) > 12, $"no icon shows for skin {item._config!.role_id}");
@@ -45,7 +45,7 @@ public class ShopPixelTests
             {
                 shop.SelectItem(shop._allItems.First(i => i.pageIndex == page)._config!.role_id, kind);
                 rig.Play(4);
-                rig.Shot(ShotDir, $"3-kind{kind}-page{page}.png").Dispose();
+                ScreenProbe.Take(rig.Rt, ShotDir, $"3-kind{kind}-page{page}.png").Dispose();
             }
         }
 
@@ -53,12 +53,12 @@ public class ShopPixelTests
         rig.Play(2);
         shop._goldBuyBtn!.onClick.Invoke();
         rig.Play(30);
-        rig.Shot(ShotDir, "4-card.png").Dispose();
+        ScreenProbe.Take(rig.Rt, ShotDir, "4-card.png").Dispose();
         shop.OnOpenCard();
         rig.Play(12);
-        rig.Shot(ShotDir, "5-card-turning.png").Dispose();
+        ScreenProbe.Take(rig.Rt, ShotDir, "5-card-turning.png").Dispose();
         rig.Play(40, 1.5f);
-        using var got = rig.Shot(ShotDir, "6-got.png");
+        using var got = ScreenProbe.Take(rig.Rt, ShotDir, "6-got.png");
         var pop = ui.FindUI<GetPanel>()!;
         Assert.True(got.Colours(got.Rect((RectTransform)pop.icon!.transform)) > 12, "the pop-up shows no icon");
         ui.DestroyUI(pop, null);
@@ -67,18 +67,18 @@ public class ShopPixelTests
 
         ui.Show(nameof(GetChestPanel), 4, true, true, null, null);
         rig.Play(30);
-        rig.Shot(ShotDir, "7-chest-earned.png").Dispose();
+        ScreenProbe.Take(rig.Rt, ShotDir, "7-chest-earned.png").Dispose();
         ui.Hide(nameof(GetChestPanel));
         var chest = ui.Show<ChestPanel>(PanelLayer.Chest, true, true, null, null);
         rig.Play(30);
-        rig.Shot(ShotDir, "8-chest-draw.png").Dispose();
+        ScreenProbe.Take(rig.Rt, ShotDir, "8-chest-draw.png").Dispose();
         chest.boxs[1].OnOpenChest();
         chest.boxs[chest.bestid].OnOpenChest();
         rig.Play(50);
-        using var draw = rig.Shot(ShotDir, "9-chest-opened.png");
+        using var draw = ScreenProbe.Take(rig.Rt, ShotDir, "9-chest-opened.png");
         Assert.True(draw.Colours(draw.Rect((RectTransform)chest.boxs[chest.bestid].icon!.transform)) > 12, "the best box shows no prize");
         chest.boxs[4].OnOpenChest();
         rig.Play(50);
-        rig.Shot(ShotDir, "10-chest-keys-out.png").Dispose();
+        ScreenProbe.Take(rig.Rt, ShotDir, "10-chest-keys-out.png").Dispose();
     }
 }

@@ -6,8 +6,9 @@ namespace Brawlor.Tests.Ads;
 
 /// <summary>
 /// A headless game with the ad objects of the game scene on the real simulated network (fast settings from
-/// an ads.json in the data folder). The wrapper's clock is a manual one that moves 1/60 s per frame unless
-/// frozen; the network itself answers by wall time from its thread.
+/// an ads.json in the data folder), and the other parts of the game scene a test asks for. The wrapper's
+/// clock is a manual one that moves 1/60 s per frame unless frozen; the network itself answers by wall time
+/// from its thread.
 /// </summary>
 internal sealed class AdRig : IDisposable
 {
@@ -16,8 +17,8 @@ internal sealed class AdRig : IDisposable
           "interstitial_seconds": 0.25, "seed": 3, "debug": true }
         """;
 
-    private readonly TestRuntime _t;
-    public EngineRuntime Rt => _t.Rt;
+    public readonly GameSceneRig Scene;
+    public EngineRuntime Rt => Scene.Rt;
     public readonly string DataDir;
     public readonly List<string> Errors = new();
     public readonly int MainThread = Environment.CurrentManagedThreadId;
@@ -26,19 +27,16 @@ internal sealed class AdRig : IDisposable
     public RecordingSdk Sdk = null!;
     private readonly List<string> _log = new();
     private readonly Action<string, string, LogType> _onLog;
-    private readonly long _watchSub;
+    private long _watchSub;
     public int WatchAds;
     /// <summary>What happened, in order: "watch" for each WatchAd event, and whatever the test adds.</summary>
     public readonly List<string> Events = new();
-    private readonly PointerDriver _pointer;
 
-    public AdRig(string settingsJson = FastSettings, IBackend? backend = null)
+    /// <param name="parts">the parts of the game scene besides the ads (none when null)</param>
+    public AdRig(string settingsJson = FastSettings, IBackend? backend = null, GameScene.Parts? parts = null)
     {
         DataDir = Directory.CreateTempSubdirectory("brawlor-ads-").FullName;
         File.WriteAllText(Path.Combine(DataDir, AdSettings.FileName), settingsJson);
-        _t = new TestRuntime(seed: 5, dataDir: DataDir, backend: backend == null ? null : () => backend);
-        AdNetworkManager.Clock = () => Volatile.Read(ref _now);
-        AdNetworkManager.SdkFactory = s => Sdk = new RecordingSdk(new SimulatedAdNetwork(s), this);
         _onLog = (msg, _, type) =>
         {
             lock (_log)
@@ -47,10 +45,14 @@ internal sealed class AdRig : IDisposable
                 if (type is LogType.Error or LogType.Exception or LogType.Assert) Errors.Add(msg);
             }
         };
-        Debug.logMessageReceived += _onLog;
-        _watchSub = EventMgr.Instance.Add(EventList.WatchAd, _ => { WatchAds++; Events.Add("watch"); });
-        _pointer = new PointerDriver(Rt);
-        AD.AddToScene();
+        Scene = new GameSceneRig((parts ?? GameSceneRig.Nothing) with { Ads = true }, seed: 5, dataDir: DataDir,
+            backend: backend == null ? null : () => backend, beforeBuild: _ =>
+            {
+                AdNetworkManager.Clock = () => Volatile.Read(ref _now);
+                AdNetworkManager.SdkFactory = s => Sdk = new RecordingSdk(new SimulatedAdNetwork(s), this);
+                Debug.logMessageReceived += _onLog;
+                _watchSub = EventMgr.Instance.Add(EventList.WatchAd, _ => { WatchAds++; Events.Add("watch"); });
+            });
     }
 
     public double Now
@@ -103,19 +105,19 @@ internal sealed class AdRig : IDisposable
     /// <summary>Presses and releases the pointer over the middle of a rectangle, through the input path.</summary>
     public void Click(RectTransform target)
     {
-        _pointer.Place(target.WorldBounds().center);
+        Scene.Pointer.Place(target.WorldBounds().center);
         Step();
-        _pointer.Hold(true);
+        Scene.Pointer.Hold(true);
         Step();
-        _pointer.Hold(false);
+        Scene.Pointer.Hold(false);
         Step();
     }
 
     public void PressEscape()
     {
-        _pointer.HoldEscape(true);
+        Scene.Pointer.HoldEscape(true);
         Step();
-        _pointer.HoldEscape(false);
+        Scene.Pointer.HoldEscape(false);
         Step();
     }
 
@@ -123,7 +125,7 @@ internal sealed class AdRig : IDisposable
     {
         try { EventMgr.Instance.RemoveSingle(_watchSub); } catch (KeyNotFoundException) { }
         Debug.logMessageReceived -= _onLog;
-        _t.Dispose();
+        Scene.Dispose();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
         AdNetworkManager.Clock = AdNetworkManager.DefaultClock;
         AdNetworkManager.SdkFactory = s => new SimulatedAdNetwork(s);
