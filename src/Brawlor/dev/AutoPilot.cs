@@ -16,10 +16,10 @@ public class AutoPilot : Behaviour
     private const int Directions = 16;
     private static readonly Vector3[] Compass = MakeCompass();
     private static readonly Collider[] Hits = new Collider[8];
-    /// <summary>Where the nearest pick-up worth running to lies, if any (the arena installs it).</summary>
-    public static Func<Vector3, Vector3?>? PickupNear;
-    /// <summary>Whether a point is too close to a trap (the arena installs it).</summary>
-    public static Func<Vector3, bool>? HazardAt;
+    /// <summary>Where the nearest pick-up worth running to lies, if any (the arena's sense by default).</summary>
+    public static Func<Vector3, Vector3?>? PickupNear = ArenaSense.NearestPickup;
+    /// <summary>Whether a point is too close to a trap (the arena's sense by default).</summary>
+    public static Func<Vector3, bool>? HazardAt = ArenaSense.NearTrap;
     private bool _pressed;
     private int _frame;
     private Vector3 _heading = Vector3.UnitZ;

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Brawlor.Tests.Match;
+namespace Brawlor.Tests.Progress;
 
 /// <summary>Stored dates mean the same day whatever language and region the player runs the game in.</summary>
 public class StoredDateTests

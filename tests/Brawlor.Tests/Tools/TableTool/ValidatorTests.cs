@@ -1,7 +1,8 @@
 extern alias tabletool;
+using Brawlor.Tests.Config;
 using Tool = tabletool::TableTool;
 
-namespace Brawlor.Tests.Config;
+namespace Brawlor.Tests.Tools;
 
 /// <summary>The shipped sources with one fault each: the validator must name the file, line and column.</summary>
 public class ValidatorTests

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Brawlor.Tests.Match;
+namespace Brawlor.Tests.Dev;
 
 /// <summary>Whole headless runs of the game with the bot, as the command line starts them.</summary>
 public class MatchRunTests

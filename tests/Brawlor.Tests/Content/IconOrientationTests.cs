@@ -1,4 +1,4 @@
-namespace Brawlor.Tests.Models;
+namespace Brawlor.Tests.Content;
 
 /// <summary>Shop icons stand the right way up: texture rows run from the top, as painted sprites do.</summary>
 public class IconOrientationTests

@@ -1,7 +1,7 @@
 using Brawlor.Tests.Framework;
 using ExtensionX;
 
-namespace Brawlor.Tests.Models;
+namespace Brawlor.Tests.Content;
 
 public class FighterModelTests
 {

@@ -1,6 +1,6 @@
 using ExtensionX;
 
-namespace Brawlor.Tests.Match;
+namespace Brawlor.Tests.Progress;
 
 public class ProgressTests
 {

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Brawlor.Tests;
+namespace Brawlor.Tests.Host;
 
 public class CommandLineTests
 {

@@ -1,4 +1,4 @@
-namespace Brawlor.Tests.Maps;
+namespace Brawlor.Tests.Match;
 
 /// <summary>The camera follow and the zoom response curve.</summary>
 public sealed class CameraTests : IDisposable

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Brawlor.Tests.Models;
+namespace Brawlor.Tests.Content;
 
 public class FighterRenderTests
 {

@@ -1,7 +1,7 @@
 using Brawlor.Tests.Arena;
 using Type = ItemManager.ItemType;
 
-namespace Brawlor.Tests.Models;
+namespace Brawlor.Tests.Content;
 
 /// <summary>The shipped pick-ups, traps and marker, spawned through the real spawner on a small arena.</summary>
 public sealed class ArenaModelTests : IDisposable

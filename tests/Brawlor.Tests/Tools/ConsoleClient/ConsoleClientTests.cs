@@ -9,7 +9,7 @@ using ExtensionX;
 using Client = consoleclient::DevConsole;
 using Stopwatch = System.Diagnostics.Stopwatch;
 
-namespace Brawlor.Tests.ConsoleClient;
+namespace Brawlor.Tests.Tools;
 
 public class ConsoleClientTests
 {

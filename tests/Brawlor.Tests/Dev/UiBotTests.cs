@@ -1,8 +1,9 @@
 using System.Text.Json;
 using Brawlor.Tests.Ads;
+using Brawlor.Tests.Panels;
 using ExtensionX;
 
-namespace Brawlor.Tests.Panels;
+namespace Brawlor.Tests.Dev;
 
 /// <summary>The bot that plays the screens: through the pointer, from the loading panel into a match and back.</summary>
 public class UiBotTests

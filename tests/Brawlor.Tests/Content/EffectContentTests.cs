@@ -1,7 +1,7 @@
 using Brawlor.Tests.Framework;
 using SkiaSharp;
 
-namespace Brawlor.Tests.Effects;
+namespace Brawlor.Tests.Content;
 
 public class EffectContentTests
 {
