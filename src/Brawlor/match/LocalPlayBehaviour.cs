@@ -109,13 +109,15 @@ public class LocalPlayBehaviour : RoleBehaviour
             forward = -forward;
         }
         var r = role!;
-        MsgCenter.Instance.SendMsg(MsgType.GameOver, new object[] { r.curKill, r.CollectGoldNum, kind });
+        // Everything a match's end stores (counters, result gold) is one durable step.
+        PlayerData.Step("match lost", () => MsgCenter.Instance.SendMsg(MsgType.GameOver, new object[] { r.curKill, r.CollectGoldNum, kind }));
     }
 
     public override void OnSucceAnitionComplat()
     {
         var r = role!;
-        MsgCenter.Instance.SendMsg(MsgType.Win, new object[] { r.curKill, r.CollectGoldNum });
+        // The level, the win count, the chest keys and the win's gold are one durable step.
+        PlayerData.Step("match won", () => MsgCenter.Instance.SendMsg(MsgType.Win, new object[] { r.curKill, r.CollectGoldNum }));
     }
 
     public void OnBuffEvent(MsgType type, object[] args)

@@ -44,6 +44,8 @@ public class PlayerData : Singleton<PlayerData>
     private const string KeyLastLoginTime = "key_last_login_time";
     private const string KeyTodayFirstLogin = "key_today_first_login";
     private const string KeyFirstLogin = "key_first_login";
+    // Boxes opened with the free keys of the waiting chest (an interrupted draw goes on with the rest).
+    private const string KeyChestOpened = "key_chest_opened";
 
     // Save-file keys.
     private const string KeyOwnedSkins = "key_player_get_skin_id";
@@ -58,6 +60,12 @@ public class PlayerData : Singleton<PlayerData>
 
     public Dictionary<SkinType, List<int>> skin_map = new();
     public Dictionary<SkinType, List<int>> weapon_map = new();
+
+    /// <summary>
+    /// Runs one player action (a purchase, an upgrade, a match's end, a chest box, a claim, a reward) as one
+    /// durable step: all of its changes reach the disk together, or none do. Steps inside it join it.
+    /// </summary>
+    public static void Step(string action, Action body) => StoreSteps.Run(action, body);
 
     // ---- name and id ----
 
@@ -88,6 +96,15 @@ public class PlayerData : Singleton<PlayerData>
     /// <summary>Adds (or, negative, takes) gold; the balance never goes below 0. Returns the new balance.</summary>
     public int AddGold(int add, bool isFreeGold)
     {
+        // Free gold also counts in a second key: both or neither.
+        if (add <= 0 || !isFreeGold) return AddGoldNow(add, isFreeGold);
+        int balance = 0;
+        Step("gold", () => balance = AddGoldNow(add, isFreeGold));
+        return balance;
+    }
+
+    private int AddGoldNow(int add, bool isFreeGold)
+    {
         long sum = (long)GetGold() + add;
         int balance = (int)Math.Clamp(sum, 0, int.MaxValue);
         Prefs.SetInt(KeyGold, balance);
@@ -117,8 +134,11 @@ public class PlayerData : Singleton<PlayerData>
     {
         int id = Prefs.GetInt(KeyCurrentSkin, -1);
         if (id != -1) return id;
-        AddPlayerGetSkinID(1);
-        Prefs.SetInt(KeyCurrentSkin, 1);
+        Step("first skin", () =>
+        {
+            AddPlayerGetSkinID(1);
+            Prefs.SetInt(KeyCurrentSkin, 1);
+        });
         return 1;
     }
 
@@ -126,23 +146,26 @@ public class PlayerData : Singleton<PlayerData>
     {
         int id = Prefs.GetInt(KeyCurrentWeapon, -1);
         if (id != -1) return id;
-        AddPlayerGetWeaponID(1);
-        Prefs.SetInt(KeyCurrentWeapon, 1);
+        Step("first weapon", () =>
+        {
+            AddPlayerGetWeaponID(1);
+            Prefs.SetInt(KeyCurrentWeapon, 1);
+        });
         return 1;
     }
 
     /// <summary>Choosing a skin ends a running skin trial.</summary>
-    public void SetCurrentSkin(int id)
+    public void SetCurrentSkin(int id) => Step("equip skin", () =>
     {
         Prefs.SetInt(KeyCurrentSkin, id);
         if (GetFreeSkin() > 0) SetFreeTimes(0);
-    }
+    });
 
-    public void SetCurrentWeapon(int id)
+    public void SetCurrentWeapon(int id) => Step("equip weapon", () =>
     {
         Prefs.SetInt(KeyCurrentWeapon, id);
         if (GetFreeWeapon() > 0) SetFreeTimes(0);
-    }
+    });
 
     public int GetCurrentMount() => Prefs.GetInt(KeyCurrentMount, -1);
     public void SetCurrentMount(int id) => Prefs.SetInt(KeyCurrentMount, id);
@@ -271,6 +294,26 @@ public class PlayerData : Singleton<PlayerData>
 
     public bool GetChestFlag() => SaveFile.GetBool(KeyChestFlag, false);
     public void SetChestFlag(bool value) => SaveFile.SetBool(KeyChestFlag, value);
+    /// <summary>Free keys of the waiting chest already used (0 when none waits).</summary>
+    public int GetChestOpened() => GetChestFlag() ? Math.Clamp(Prefs.GetInt(KeyChestOpened, 0), 0, int.MaxValue) : 0;
+
+    /// <summary>
+    /// Opens one box as one step: its reward, and the waiting chest's key count, which takes the chest away
+    /// with its last free key. The flag is never cleared before the rewards it stands for are stored.
+    /// </summary>
+    public void OpenChestBox(int freeKeys, Action reward) => Step("chest box", () =>
+    {
+        reward();
+        if (!GetChestFlag()) return;
+        int used = GetChestOpened() + 1;
+        if (used >= freeKeys)
+        {
+            SetChestFlag(false);
+            Prefs.DeleteKey(KeyChestOpened);
+        }
+        else Prefs.SetInt(KeyChestOpened, used);
+    });
+
     public bool GetFreeGoldFlag() => SaveFile.GetBool(KeyFreeGoldFlag, false);
     public void SetFreeGoldFlag(bool value) => SaveFile.SetBool(KeyFreeGoldFlag, value);
     public bool GetPointGuide() => SaveFile.GetBool(KeyPointGuide, false);

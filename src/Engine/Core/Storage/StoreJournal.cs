@@ -40,6 +40,9 @@ public sealed class StoreJournal
     /// <summary>True while a step is open (its changes are held in memory).</summary>
     public bool InStep => _depth > 0;
 
+    /// <summary>Test hook: a step's writes start (with its name; "" for a change made outside any step).</summary>
+    internal static Action<string>? StepWriting;
+
     /// <summary>Steps completed that wrote more than one file through the journal (tests read it).</summary>
     internal int JournalWrites { get; private set; }
 
@@ -109,9 +112,11 @@ public sealed class StoreJournal
                 _stores[i].Dirty = before[i].Dirty;
             }
             Debug.LogWarning($"The step \"{_step}\" did not finish; none of its changes are kept.");
+            _step = "";
             return;
         }
         Commit();
+        _step = "";
     }
 
     /// <summary>A store changed: written now unless a step holds it.</summary>
@@ -137,6 +142,7 @@ public sealed class StoreJournal
             else s.Dirty = false;
         }
         if (dirty.Count == 0) return true;
+        StepWriting?.Invoke(_step);
         if (dirty.Count == 1 && !_onDisk) return dirty[0].WriteNow();
         if (!_writable) return false;
 
