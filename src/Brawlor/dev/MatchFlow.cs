@@ -107,8 +107,9 @@ public class MatchFlow : MonoSingleton<MatchFlow>
 
     private void OnGameOver(MsgType type, object[] args)
     {
-        string kind = args.Length > 2 && args[2] is string k ? k : "fail";
-        Finish(kind == "drop" ? "drop" : "fail", args);
+        var msg = GameOverMsg.Read(args);
+        string kind = msg.DeathKind ?? "fail";
+        Finish(kind == "drop" ? "drop" : "fail", msg.Kills, msg.Gold);
         StartRoutine(GiveUp());
     }
 
@@ -119,16 +120,20 @@ public class MatchFlow : MonoSingleton<MatchFlow>
         StartRoutine(StartMatch(restartDelay));
     }
 
-    private void OnWin(MsgType type, object[] args) => Finish("win", args);
+    private void OnWin(MsgType type, object[] args)
+    {
+        var msg = WinMsg.Read(args);
+        Finish("win", msg.Kills, msg.Gold);
+    }
 
-    private void Finish(string result, object[] args)
+    private void Finish(string result, int kills, int gold)
     {
         var m = _current;
         if (m == null) return;
         _current = null;
         m.result = result;
-        m.kills = args.Length > 0 && args[0] is int kills ? kills : 0;
-        m.gold = args.Length > 1 && args[1] is int gold ? gold : 0;
+        m.kills = kills;
+        m.gold = gold;
         m.seconds = MathF.Round(Time.time - _startTime, 2);
         m.arena = ArenaStats.Snapshot();
         records.Add(m);

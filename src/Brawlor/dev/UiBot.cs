@@ -234,7 +234,7 @@ public class UiBot : Behaviour
         var h = Home();
         bool home = h != null && h.home_panel != null && h.home_panel.activeInHierarchy;
         bool match = h != null && h.is_game_start;
-        if (home && !_wasHome) { panels.Add("HomePanel"); HomeSeconds = 0f; }
+        if (home && !_wasHome) { panels.Add(nameof(HomePanel)); HomeSeconds = 0f; }
         if (match && !_wasMatch) panels.Add("match");
         _wasHome = home;
         _wasMatch = match;

@@ -72,7 +72,7 @@ public class ChestTests
         Assert.Equal(keep, shop._currendSelectSkin);
         Assert.Equal(keep, rig.Data.GetCurrentSkin()); // owned now, so selecting it wears it
         var pop = rig.Ui.FindUI<GetPanel>();
-        Assert.Equal(ChestPanel.PrizeLayer, rig.Ui.FindUILayerInfo(pop));
+        Assert.Equal((int)PanelLayer.Pop, rig.Ui.FindUILayerInfo(pop));
         Assert.False(rig.Ui.AllUI.OfType<ShopTestHome>().Single().gameObject.activeSelf); // home made but hidden
     }
 

@@ -60,7 +60,7 @@ public class CoinBoxPixelTests
                 .Image("ground", UISprites.Rounded, c => c.At(Anchor.Bottom, 0, 300, 900, 500).Color("#7BD389")));
             ui.Show(nameof(Backdrop), 2, false, true, null, null);
             PlayerData.Instance.AddGold(1250, false);
-            var p = ui.Show<Panel001>(Panel001.PanelLayer, true, true, 1, null);
+            var p = ui.Show<Panel001>(PanelLayer.Home, true, true, 1, null);
             for (int i = 0; i < 3; i++) rt.Step();
 
             int h = rt.Backend.Height;

@@ -31,7 +31,7 @@ internal sealed class CoinBoxRig : IDisposable
         Ads.Step();
     }
 
-    public Panel001 Open() => Ui.Show<Panel001>(Panel001.PanelLayer, true, true, 1, null);
+    public Panel001 Open() => Ui.Show<Panel001>(PanelLayer.Home, true, true, 1, null);
 
     public Panel001? Live => Ui.FindUI<Panel001>();
 

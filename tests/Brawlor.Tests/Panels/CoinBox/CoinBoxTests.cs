@@ -102,7 +102,7 @@ public class CoinBoxTests
         Assert.NotSame(p, next);
         Assert.True(p == null, "the played panel is gone");
         Assert.Single(rig.Ui.FindUIs<Panel001>());
-        Assert.Equal(Panel001.PanelLayer, rig.Ui.FindUILayerInfo(next));
+        Assert.Equal((int)PanelLayer.Home, rig.Ui.FindUILayerInfo(next));
         Assert.True(rig.Ui.Mask!.activeSelf);
         Assert.False(CoinBoxRig.Shown(next!._freeBtn)); // today's free game is used
         Assert.True(CoinBoxRig.Shown(next._adBtn));

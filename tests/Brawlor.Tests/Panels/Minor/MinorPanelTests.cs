@@ -170,7 +170,7 @@ public class MinorPanelTests
         using var r = new MinorPanelRig();
         Toast.Show("First", ToastType.Normal);
         var toast = Toast.toast!;
-        Assert.Equal(Toast.Layer, r.Ui.FindUILayerInfo(toast));
+        Assert.Equal((int)PanelLayer.Top, r.Ui.FindUILayerInfo(toast));
         Assert.False(r.Ui.Mask!.activeSelf);
         var card = toast.transform.Find("TipCard")!.gameObject;
         Assert.True(toast.tip!.gameObject.activeSelf);
@@ -215,7 +215,7 @@ public class MinorPanelTests
         var panel = BannerPanel.panel!;
         BannerPanel.ShowBannerPanel();
         Assert.Single(ui.FindUIs<BannerPanel>());
-        Assert.Equal(BannerPanel.Layer, ui.FindUILayerInfo(panel));
+        Assert.Equal((int)PanelLayer.Top, ui.FindUILayerInfo(panel));
         Assert.False(panel.active);
         rig.Step(3);
         Assert.False(panel.basemap!.activeSelf);

@@ -78,7 +78,7 @@ public class ShopPixelTests
             PlayerData.Instance.AddPlayerGetWeaponID(3);
             PlayerData.Instance.SetCurrentWeapon(3);
 
-            var shop = ui.Show<SkinPanel>(SkinPanel.PanelLayer, false, true, Ability.Skin, null);
+            var shop = ui.Show<SkinPanel>(PanelLayer.Shop, false, true, Ability.Skin, null);
             Steps(rt, 10);
             int h = rt.Backend.Height;
             var weapons = Shot(rt, "1-weapons.png");
@@ -124,7 +124,7 @@ public class ShopPixelTests
             Steps(rt, 30);
             Shot(rt, "7-chest-earned.png");
             ui.Hide(nameof(GetChestPanel));
-            var chest = ui.Show<ChestPanel>(ChestPanel.PanelLayer, true, true, null, null);
+            var chest = ui.Show<ChestPanel>(PanelLayer.Chest, true, true, null, null);
             Steps(rt, 30);
             Shot(rt, "8-chest-draw.png");
             chest.boxs[1].OnOpenChest();

@@ -52,14 +52,14 @@ internal sealed class ShopRig : IDisposable
 
     public SkinPanel OpenShop()
     {
-        var p = Ui.Show<SkinPanel>(SkinPanel.PanelLayer, false, true, Ability.Skin, null);
+        var p = Ui.Show<SkinPanel>(PanelLayer.Shop, false, true, Ability.Skin, null);
         Ads.Step();
         return p;
     }
 
     public ChestPanel OpenChest()
     {
-        var p = Ui.Show<ChestPanel>(ChestPanel.PanelLayer, true, true, null, null);
+        var p = Ui.Show<ChestPanel>(PanelLayer.Chest, true, true, null, null);
         Ads.Step();
         return p;
     }

@@ -99,7 +99,7 @@ public class ShopTests
         int got = after.Except(before).Single();
         var row = p._allConfig.Single(r => r.sub_id == 1 && r.role_id == got);
         Assert.Equal((int)SkinType.Gold, row.type);
-        Assert.Equal(SkinPanel.PanelLayer, rig.Ui.FindUILayerInfo(pop));
+        Assert.Equal((int)PanelLayer.Shop, rig.Ui.FindUILayerInfo(pop));
         // The bought item is owned in the grid once the pop-up closes; the shared counter raised the skin price too.
         rig.Click(pop!._button!);
         Assert.True(p._allItems.Single(i => i._config!.id == row.id).UnLock);
@@ -276,7 +276,7 @@ public class TrialTests
         var t = rig.Ui.FindUI<TrialPanel>()!;
         Assert.Equal((7, ChestType.Skin), (t.free_use_id, t.free_type));
         Assert.Equal(GameDataHelp.Instance.GetRoleConfig(7)!.icon, t.iconPath);
-        Assert.Equal(TrialPanel.PanelLayer, rig.Ui.FindUILayerInfo(t));
+        Assert.Equal((int)PanelLayer.Result, rig.Ui.FindUILayerInfo(t));
 
         rig.Ads.StepUntil(() => rig.Ads.Ad.CanVideoAd(t.adID), "a rewarded video to load");
         rig.WatchVideo(t.adBtn!, true);
