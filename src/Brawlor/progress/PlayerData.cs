@@ -67,6 +67,92 @@ public class PlayerData : Singleton<PlayerData>
     /// </summary>
     public static void Step(string action, Action body) => StoreSteps.Run(action, body);
 
+    // ---- repair at start ----
+
+    // The sign-in calendar's keys (its panel reads them too).
+    private const string KeySignDay = "sign_day";
+    private const string KeySignTime = "sign_time";
+    private const int SignDays = 7;
+
+    /// <summary>
+    /// Puts every stored value the game cannot play with back to the nearest sound one, once at start: each
+    /// is logged once by key and stored repaired, all in one step. Values that are merely unusual stay.
+    /// </summary>
+    public int RepairStored()
+    {
+        int repaired = 0;
+        var help = GameDataHelp.Instance;
+        Step("repair", () =>
+        {
+            void Int(string key, int min, int max, int fallback, string sound)
+            {
+                if (!Prefs.HasKey(key)) return;
+                int v = Prefs.GetInt(key, int.MinValue);
+                int fixedValue = v == int.MinValue ? fallback : Math.Clamp(v, min, Math.Max(min, max));
+                if (v == fixedValue) return;
+                Prefs.SetInt(key, fixedValue);
+                Repaired(key, v == int.MinValue ? Prefs.GetString(key, "?") : v.ToString(System.Globalization.CultureInfo.InvariantCulture), fixedValue.ToString(System.Globalization.CultureInfo.InvariantCulture), sound);
+            }
+
+            Int(KeyGold, 0, int.MaxValue, 0, "gold is never below 0");
+            Int(KeyFreeGold, 0, int.MaxValue, 0, "gold is never below 0");
+            Int(KeyCurrentLevel, 1, help.LevelMax, 1, $"levels run from 1 to {help.LevelMax}");
+            Int(KeyMoveSpeed, 1, help.MoveSpeedAttMax, 1, $"speed levels run from 1 to {help.MoveSpeedAttMax}");
+            Int(KeyWeaponGrowth, 1, help.WeaponGrowthAttMax, 1, $"growth levels run from 1 to {help.WeaponGrowthAttMax}");
+            Int(KeyWeaponLength, 1, help.WeaponLengthAttMax, 1, $"length levels run from 1 to {help.WeaponLengthAttMax}");
+            Int(KeyWinTime, 0, int.MaxValue, 0, "a count is never below 0");
+            Int(KeyChestTime, 0, 1, 0, "the chest state is 0 or 1");
+            Int(KeySignDay, 0, SignDays, 0, $"the calendar has {SignDays} days");
+            Equipped(KeyCurrentSkin, Ability.Skin, id => help.GetRoleConfig(id) != null);
+            Equipped(KeyCurrentWeapon, Ability.Weapon, id => help.GetWeponresConfig(id) != null);
+            SignTime();
+        });
+        return repaired;
+
+        void Repaired(string key, string was, string now, string why)
+        {
+            repaired++;
+            Debug.LogWarning($"The stored {key} {was} cannot be used ({why}); it is repaired to {now}.");
+        }
+
+        // An item with no table row, or one the player does not own, gives way to the first one.
+        void Equipped(string key, Ability type, Func<int, bool> inTable)
+        {
+            if (!Prefs.HasKey(key)) return;
+            int id = Prefs.GetInt(key, int.MinValue);
+            if (id == -1) return; // not chosen yet: the first one is given on first use
+            string? why = id == int.MinValue ? "it is not a whole number"
+                : !inTable(id) ? "no item has this id"
+                : !IsGetItem(type, id) ? "the player does not own it"
+                : null;
+            if (why == null) return;
+            if (!IsGetItem(type, 1))
+            {
+                if (type == Ability.Skin) AddPlayerGetSkinID(1); else AddPlayerGetWeaponID(1);
+            }
+            Prefs.SetInt(key, 1);
+            Repaired(key, id == int.MinValue ? Prefs.GetString(key, "?") : id.ToString(System.Globalization.CultureInfo.InvariantCulture), "1", why);
+        }
+
+        // A claim time far in the future (a clock once set ahead) would lock the calendar until then; one
+        // that cannot be read leaves the calendar opening with nothing to claim. Either becomes "claimed
+        // yesterday": a sign-in is due, and the day count still limits the rewards.
+        void SignTime()
+        {
+            if (!Prefs.HasKey(KeySignTime)) return;
+            var text = Prefs.GetString(KeySignTime, "");
+            if (text.Length == 0) return;
+            var now = GameClock.Now();
+            string? why = !DateTime.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var t)
+                ? "it is not a date"
+                : t > now.AddDays(1) ? "it is in the future" : null;
+            if (why == null) return;
+            var yesterday = now.AddDays(-1).ToString("G", System.Globalization.CultureInfo.InvariantCulture);
+            Prefs.SetString(KeySignTime, yesterday);
+            Repaired(KeySignTime, "\"" + text + "\"", "\"" + yesterday + "\"", why);
+        }
+    }
+
     // ---- name and id ----
 
     public string GetPlayerName() => Prefs.GetString(KeyPlayerName, DefaultPlayerName);

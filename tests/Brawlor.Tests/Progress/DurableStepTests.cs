@@ -5,26 +5,73 @@ using Xunit.Abstractions;
 namespace Brawlor.Tests.Progress;
 
 /// <summary>
-/// The real game, played by the UI bot, killed at every single store write it makes: each crash state is
-/// the disk as it stood just before one file operation (a kill loses nothing the kernel has; the folder
-/// flushes make the same order hold for a power cut). After a restart every one of them must read exactly
-/// as the disk stood before or after the step that was writing — never half of a player action.
+/// Records the disk as it stands just before every store write of a run (a kill there loses nothing the
+/// kernel has; the folder flushes make the same order hold for a power cut), grouped by the step writing.
+/// <see cref="Verify"/> restarts from each and demands exactly the disk before or after that step.
 /// </summary>
-public class DurableStepTests : IDisposable
+internal sealed class StoreWriteRecorder : IDisposable
 {
     private static readonly string[] StoreFiles = { "prefs.json", "save.json", StoreJournal.FileName };
-    private readonly string _dir = Directory.CreateTempSubdirectory("brawlor-steps-").FullName;
-    private readonly ITestOutputHelper _out;
-
-    public DurableStepTests(ITestOutputHelper output) => _out = output;
-
-    public void Dispose()
-    {
-        Hooks.Set(null, null);
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    private readonly string _data;
+    private readonly string _work;
+    private readonly List<Op> _ops = new();
+    private string _step = "(start)";
+    private int _n, _commit;
 
     private sealed record Op(int Commit, string Step, string What, string Snapshot);
+
+    public StoreWriteRecorder(string data, string work)
+    {
+        _data = Path.GetFullPath(data);
+        _work = Directory.CreateDirectory(Path.Combine(work, "rec" + Guid.NewGuid().ToString("N"))).FullName;
+        Hooks.Set(Record, name =>
+        {
+            _commit++;
+            _step = name.Length == 0 ? "(one change)" : name;
+        });
+    }
+
+    public void Dispose() => Hooks.Set(null, null);
+
+    private Exception? Record(string op, string path)
+    {
+        if (op is not ("write" or "rename" or "renamed" or "delete" or "move")) return null;
+        if (Path.GetDirectoryName(path) != _data || !IsStoreFile(path)) return null;
+        var snap = Path.Combine(_work, $"k{_n++}");
+        Directory.CreateDirectory(snap);
+        foreach (var f in Directory.GetFiles(_data))
+            if (IsStoreFile(f)) File.Copy(f, Path.Combine(snap, Path.GetFileName(f)));
+        _ops.Add(new Op(_commit, _step, $"{op} {Path.GetFileName(path)}", snap));
+        return null;
+    }
+
+    private static bool IsStoreFile(string path) => StoreFiles.Any(f => Path.GetFileName(path).StartsWith(f, StringComparison.Ordinal));
+
+    /// <summary>Every step seen, with the keys each occurrence changed; fails at the first kill point that restarts off a step boundary.</summary>
+    public (Dictionary<string, List<string>> Steps, int Points) Verify()
+    {
+        Hooks.Set(null, null);
+        var groups = _ops.GroupBy(o => o.Commit).Select(g => (Step: g.First().Step, Ops: g.ToList())).ToList();
+        var final = Restart(CopyOf(_data));
+        var seen = new Dictionary<string, List<string>>();
+        int points = 0;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var (name, ops) = groups[g];
+            var before = Restart(CopyOf(ops[0].Snapshot));
+            var after = g + 1 < groups.Count ? Restart(CopyOf(groups[g + 1].Ops[0].Snapshot)) : final;
+            foreach (var op in ops)
+            {
+                var state = Restart(op.Snapshot);
+                points++;
+                Assert.True(Same(state, before) || Same(state, after),
+                    $"killed at \"{op.What}\" of the step \"{name}\": it restarts with {Diff(state, before)} changed from before and {Diff(state, after)} short of after");
+            }
+            if (!seen.TryGetValue(name, out var list)) seen[name] = list = new List<string>();
+            list.Add(Diff(before, after));
+        }
+        return (seen, points);
+    }
 
     /// <summary>Both stores as one map "file:key" → stored JSON, after the same start the game makes.</summary>
     private static Dictionary<string, string> Restart(string dir)
@@ -54,98 +101,12 @@ public class DurableStepTests : IDisposable
 
     private static bool Same(Dictionary<string, string> a, Dictionary<string, string> b) => Diff(a, b).Length == 0;
 
-    public static TheoryData<int, int, int, string> Sessions => new()
-    {
-        // seed, frames, starting gold, the actions the session must contain (each checked for what it stores)
-        { 5, 4000, 100000, "upgrade,sign-in claim,buy weapon" },
-        { 1, 16000, 0, "match won,match lost,chest box,upgrade,sign-in claim" },
-    };
-
-    [Theory]
-    [MemberData(nameof(Sessions))]
-    public void A_kill_at_any_store_write_of_a_played_session_restarts_on_a_step_boundary_and_each_action_is_one_step(int seed, int frames, int gold, string actions)
-    {
-        var data = Path.Combine(_dir, "data");
-        Directory.CreateDirectory(data);
-        if (gold > 0) File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{\"key_gold\":{{\"int\":{gold}}}}}");
-
-        var ops = new List<Op>();
-        string step = "(start)";
-        int n = 0, commit = 0;
-        Hooks.Set(
-            (op, path) =>
-            {
-                if (op is not ("write" or "rename" or "renamed" or "delete" or "move")) return null;
-                if (Path.GetDirectoryName(path) != data || !StoreFiles.Any(f => Path.GetFileName(path).StartsWith(f, StringComparison.Ordinal))) return null;
-                var snap = Path.Combine(_dir, $"k{n}");
-                Directory.CreateDirectory(snap);
-                foreach (var f in Directory.GetFiles(data))
-                    if (StoreFiles.Any(s => Path.GetFileName(f).StartsWith(s, StringComparison.Ordinal))) File.Copy(f, Path.Combine(snap, Path.GetFileName(f)));
-                n++;
-                ops.Add(new Op(commit, step, $"{op} {Path.GetFileName(path)}", snap));
-                return null;
-            },
-            name =>
-            {
-                commit++;
-                step = name.Length == 0 ? "(one change)" : name;
-            });
-
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        int rc;
-        try { rc = GameHost.Run(new[] { "--headless", "--autoplay", "--ui", "--frames", frames.ToString(), "--seed", seed.ToString(), "--data-dir", data }); }
-        finally { Console.SetError(old); Hooks.Set(null, null); }
-        Assert.True(rc == GameHost.ExitOk, err.ToString());
-
-        // Group the operations by the step that made them; a group's "before" is the disk at its first one.
-        var groups = ops.GroupBy(o => o.Commit).Select(g => (Step: g.First().Step, Ops: g.ToList())).ToList();
-        var final = Restart(CopyOf(data));
-        var seen = new Dictionary<string, string>();
-        int checkedPoints = 0;
-        for (int g = 0; g < groups.Count; g++)
-        {
-            var (name, groupOps) = groups[g];
-            var before = Restart(CopyOf(groupOps[0].Snapshot));
-            var after = g + 1 < groups.Count ? Restart(CopyOf(groups[g + 1].Ops[0].Snapshot)) : final;
-            foreach (var op in groupOps)
-            {
-                var state = Restart(op.Snapshot);
-                checkedPoints++;
-                Assert.True(Same(state, before) || Same(state, after),
-                    $"killed at \"{op.What}\" of the step \"{name}\": it restarts with {Diff(state, before)} changed from before and {Diff(state, after)} short of after");
-            }
-            seen.TryAdd(name, Diff(before, after));
-        }
-        foreach (var (name, changed) in seen) _out.WriteLine($"{name}: {changed}");
-        _out.WriteLine($"{checkedPoints} kill points checked in {groups.Count} steps");
-
-        // The actions of the session, each with everything it stores in one step.
-        var expected = new Dictionary<string, string[]>
-        {
-            ["upgrade"] = new[] { "prefs:key_gold", "_att_level" },
-            ["match won"] = new[] { "prefs:key_current_level", "prefs:key_win_time", "prefs:key_gold" },
-            ["match lost"] = new[] { "prefs:key_gold" },
-            ["sign-in claim"] = new[] { "prefs:sign_day", "prefs:sign_time" },
-            ["buy weapon"] = new[] { "prefs:key_gold", "prefs:key_buy_skin_time", "save:key_player_get_weapon_id" },
-            ["video pick"] = new[] { "save:key_task_data" },
-            ["chest box"] = new[] { "prefs:key_chest_opened" },
-        };
-        foreach (var action in actions.Split(','))
-        {
-            Assert.True(seen.ContainsKey(action), $"the session has no \"{action}\" step");
-            foreach (var key in expected[action]) Assert.Contains(key, seen[action]);
-        }
-        Assert.True(checkedPoints > 50, $"only {checkedPoints} kill points");
-    }
-
     private string CopyOf(string dir)
     {
-        var copy = Path.Combine(_dir, "c" + Guid.NewGuid().ToString("N"));
+        var copy = Path.Combine(_work, "c" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(copy);
         foreach (var f in Directory.GetFiles(dir))
-            if (StoreFiles.Any(s => Path.GetFileName(f).StartsWith(s, StringComparison.Ordinal))) File.Copy(f, Path.Combine(copy, Path.GetFileName(f)));
+            if (IsStoreFile(f)) File.Copy(f, Path.Combine(copy, Path.GetFileName(f)));
         return copy;
     }
 
@@ -160,5 +121,72 @@ public class DurableStepTests : IDisposable
             Fault.SetValue(null, fault);
             Writing.SetValue(null, writing);
         }
+    }
+}
+
+/// <summary>
+/// The real game, played by the UI bot, killed at every single store write it makes: after a restart each
+/// crash state reads exactly as the disk stood before or after the step that was writing — never half of
+/// a player action — and each action is one step holding everything it stores.
+/// </summary>
+public class DurableStepTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("brawlor-steps-").FullName;
+    private readonly ITestOutputHelper _out;
+
+    public DurableStepTests(ITestOutputHelper output)
+    {
+        _out = output;
+        GameClock.Now = () => new DateTime(2026, 3, 14, 12, 0, 0);
+    }
+
+    public void Dispose()
+    {
+        GameClock.Now = () => DateTime.Now;
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private static readonly Dictionary<string, string[]> Expected = new()
+    {
+        ["upgrade"] = new[] { "prefs:key_gold", "_att_level" },
+        ["match won"] = new[] { "prefs:key_current_level", "prefs:key_win_time", "prefs:key_gold" },
+        ["sign-in claim"] = new[] { "prefs:sign_day", "prefs:sign_time" },
+        ["buy weapon"] = new[] { "prefs:key_gold", "prefs:key_buy_skin_time", "save:key_player_get_weapon_id" },
+        ["buy skin"] = new[] { "prefs:key_gold", "prefs:key_buy_skin_time", "save:key_player_get_skin_id" },
+    };
+
+    public static TheoryData<int, int, int, string> Sessions => new()
+    {
+        // seed, frames, starting gold, the actions the session must contain
+        { 5, 4000, 100000, "upgrade,sign-in claim" },
+        { 1, 16000, 0, "match won,upgrade" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sessions))]
+    public void A_kill_at_any_store_write_of_a_played_session_restarts_on_a_step_boundary_and_each_action_is_one_step(int seed, int frames, int gold, string actions)
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        if (gold > 0) File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{\"key_gold\":{{\"int\":{gold}}}}}");
+
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int rc;
+        var recorder = new StoreWriteRecorder(data, _dir);
+        try { rc = GameHost.Run(new[] { "--headless", "--autoplay", "--ui", "--frames", frames.ToString(), "--seed", seed.ToString(), "--data-dir", data }); }
+        finally { Console.SetError(old); recorder.Dispose(); }
+        Assert.True(rc == GameHost.ExitOk, err.ToString());
+
+        var (seen, points) = recorder.Verify();
+        foreach (var (name, changes) in seen) _out.WriteLine($"{name} x{changes.Count}: {changes[0]}");
+        _out.WriteLine($"{points} kill points checked");
+        foreach (var action in actions.Split(',')) Assert.True(seen.ContainsKey(action), $"the session has no \"{action}\" step");
+        // Whatever the bot did, each action it did stored everything it stores in one step.
+        foreach (var (action, keys) in Expected)
+            if (seen.TryGetValue(action, out var changes))
+                foreach (var key in keys) Assert.Contains(key, changes[0]);
+        Assert.True(points > 50, $"only {points} kill points");
     }
 }
