@@ -18,15 +18,16 @@ internal static class LayerCheck
         ("framework", 1),
         ("progress", 2),
         ("services", 3),
-        ("match", 4), ("arena", 4),
-        ("panels", 5),
-        ("guide", 6),
-        ("content", 7), ("maps", 7), ("showcases", 7),
+        ("match", 4),
+        ("arena", 5),
+        ("panels", 6),
+        ("guide", 7),
+        ("content", 8), ("maps", 8), ("showcases", 8),
         // The bots and the headless driver play the game from outside, as the host does.
-        ("dev", 8), ("host", 8),
+        ("dev", 9), ("host", 9),
     };
 
-    public const int HostRank = 8;
+    public const int HostRank = 9;
 
     /// <summary>Libraries only the engine may compile against.</summary>
     public static readonly string[] EngineOnlyAssemblies = { "Raylib-cs", "Jitter2" };

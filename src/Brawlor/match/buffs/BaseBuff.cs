@@ -53,19 +53,18 @@ public class BaseBuff
         OnDie();
     }
 
+    // The kinds of buff by id, each made with its duration from the config; the arena registers them.
+    private static readonly Dictionary<int, Func<GameOtherConfig, BaseBuff>> Kinds = new();
+
+    /// <summary>Registers the buff made for an id (a later registration of the id replaces it).</summary>
+    public static void RegisterKind(int buffID, Func<GameOtherConfig, BaseBuff> make) => Kinds[buffID] = make;
+
     /// <summary>Builds the buff for an id with its flags and duration; nothing for an unknown id.</summary>
     public static BaseBuff? CreateBuff(int buffID)
     {
         var c = GameOtherConfig.Instance;
-        BaseBuff buff;
-        switch (buffID)
-        {
-            case AddMoveSpeed.Id: buff = new AddMoveSpeed { Duration = c.medalTime }; break;
-            case AddMoveSpeed2.Id: buff = new AddMoveSpeed2 { Duration = c.surperTime }; break;
-            case BigPinwheel.Id: buff = new BigPinwheel { Duration = c.rotateTime }; break;
-            case AIAdvanceBuff.Id: buff = new AIAdvanceBuff { Duration = c.aiBuffTime }; break;
-            default: return null;
-        }
+        if (!Kinds.TryGetValue(buffID, out var make)) return null;
+        var buff = make(c);
         buff.ID = buffID;
         buff.Type = buffID;
         buff.GroupID = GetBuffGroupID(buffID);

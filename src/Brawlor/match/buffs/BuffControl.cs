@@ -45,8 +45,10 @@ public class BuffControl : Behaviour
         return true;
     }
 
-    private void Taken(int buffId)
-        => ArenaStats.BuffTaken(buffId, RoleManager.HasInstance && ReferenceEquals(RoleManager.Instance.LocalPlayer, role));
+    /// <summary>A fighter has taken a buff: (the fighter, the buff's id). The arena counts them for the report.</summary>
+    public static event Action<BaseRole, int>? BuffTaken;
+
+    private void Taken(int buffId) => BuffTaken?.Invoke(role!, buffId);
 
     /// <summary>Marks the first replaceable buff with the id as ended; the next tick removes it.</summary>
     public void RemoveBuff(int buffID)
