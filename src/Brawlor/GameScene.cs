@@ -42,7 +42,7 @@ internal static class GameScene
         services.AddComponent<AnalyticsStarter>();
         services.AddComponent<Analytics>();
         AD.AddToScene();
-        Sounds.AddSoundManager(new SceneObject("SoundManager"));
+        SoundCues.AddTo(Sounds.AddSoundManager(new SceneObject("SoundManager")).gameObject);
         new SceneObject("TaskCenter").AddComponent<TaskCenter>();
         GuideScene.AddToScene();
 

@@ -21,6 +21,7 @@ internal static class LayerCheck
         ("match", 4), ("arena", 4),
         ("panels", 5), ("guide", 5),
         ("content", 6), ("maps", 6), ("showcases", 6),
+        ("sound", HostRank), // cues that listen to the game and play its sounds
         ("host", 7),
     };
 
