@@ -7,8 +7,8 @@ namespace Brawlor;
 /// </summary>
 public static partial class Sounds
 {
-    /// <summary>The mix's make-up gain before the bus compressor and limiter.</summary>
-    public const float MasterGainDb = 6f;
+    /// <summary>The mix's make-up gain before the bus compressor and limiter: at their default volumes the groups play at unity.</summary>
+    public const float MasterGainDb = 10f;
     /// <summary>A group at its default volume (0.8).</summary>
     public const float DefaultGroupDb = -10f;
 
@@ -37,7 +37,7 @@ public static partial class Sounds
         [Splash] = (-17f, new VoiceRule(2, 0.08f)),
         [Struck] = (-17f, new VoiceRule(2, 0.08f)),
         [Kill] = (-13f, new VoiceRule(2, 0.08f)),
-        [Death] = (-14f, Once),
+        [Death] = (-15f, Once),
         [Revive] = (-15f, Once),
         // Rewards and unlocks, and the jingles over the ducked music.
         [Upgrade] = (-15f, Cue),

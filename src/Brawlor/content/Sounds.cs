@@ -322,9 +322,9 @@ public static partial class Sounds
     {
         // The player is down: a low thud and a falling, detuned sting, darker than the lose jingle after it.
         var b = Effect(1.1f, 13);
-        b.Note(0f, 0.06f, 120f, SynthVoice.Of(Wave.Sine, Envelope.Pluck(0.3f), 1f).WithGlide(40f));
-        b.Note(0f, 0.02f, 0f, SynthVoice.Of(Wave.Noise, Envelope.Pluck(0.15f), 0.5f).WithFilter(FilterKind.LowPass, 1200f, 300f));
-        var sting = SynthVoice.Of(Wave.Saw, new Envelope(0.01f, 0.2f, 0.5f, 0.35f), 0.35f).WithFilter(FilterKind.LowPass, 2400f, 500f);
+        b.Note(0f, 0.06f, 120f, SynthVoice.Of(Wave.Sine, Envelope.Pluck(0.3f), 0.45f).WithGlide(40f));
+        b.Note(0f, 0.02f, 0f, SynthVoice.Of(Wave.Noise, Envelope.Pluck(0.15f), 0.25f).WithFilter(FilterKind.LowPass, 1200f, 300f));
+        var sting = SynthVoice.Of(Wave.Saw, new Envelope(0.01f, 0.2f, 0.5f, 0.35f), 0.35f).WithFilter(FilterKind.LowPass, 3500f, 900f);
         b.Note(0.05f, 0.5f, Synth.Hz("E4"), sting.WithGlide(Synth.Hz("A3")));
         b.Note(0.05f, 0.5f, Synth.Hz("E4") * 1.012f, sting.WithGlide(Synth.Hz("A3") * 1.012f));
         b.Note(0.05f, 0.5f, Synth.Hz("Bb3"), sting.WithGlide(Synth.Hz("Eb3")) with { gain = 0.25f });

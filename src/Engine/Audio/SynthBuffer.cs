@@ -54,7 +54,8 @@ public sealed class SynthBuffer
         int first = (int)MathF.Round(start * Rate);
         int count = (int)MathF.Ceiling(v.env.Length(held) * Rate);
         float phase = 0f;
-        float tri = -1f; // a triangle is the running sum of a band-limited square
+        // A triangle is the running sum of a band-limited square, started where its mean is zero.
+        float tri = -1f + 2f * hz / Rate;
         // State-variable filter in trapezoidal form: stable at any cutoff and resonance.
         float ic1 = 0f, ic2 = 0f, a1 = 0f, a2 = 0f, a3 = 0f;
         float lg = Stereo ? MathF.Sqrt(0.5f * (1f - v.pan)) : 1f;
