@@ -20,9 +20,9 @@ public static partial class Sounds
     public static readonly IReadOnlyDictionary<string, (float Lufs, VoiceRule Voices)> Plan = new Dictionary<string, (float, VoiceRule)>(StringComparer.Ordinal)
     {
         // The bed: everything else sits above it.
-        [MusicBattle] = (-21f, VoiceRule.Free),
-        [MusicArena] = (-21f, VoiceRule.Free),
-        [MusicHome] = (-22f, VoiceRule.Free),
+        [MusicBattle] = (-20f, VoiceRule.Free),
+        [MusicArena] = (-20f, VoiceRule.Free),
+        [MusicHome] = (-21f, VoiceRule.Free),
         // Interface: bright and short, clear of the home tune's lead.
         [Click] = (-17f, Cue),
         [Close] = (-18f, Cue),
