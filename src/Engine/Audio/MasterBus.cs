@@ -13,16 +13,22 @@ public sealed class MasterBus
     public const int LookAhead = 66;
 
     private readonly float _ceiling = AudioMixer.DbToLinear(CeilingDb);
-    // Compressor: 2:1 above the threshold, a few milliseconds to act, a slow let-go.
-    private const float ThresholdDb = -12f, Ratio = 2f;
+    // Compressor: a gentle 1.5:1 above the threshold, a few milliseconds to act, a slow let-go.
+    private const float ThresholdDb = -10f, Ratio = 1.5f;
     private readonly float _compAttack, _compRelease, _limRelease;
     private float _env;            // compressor's level follower (linear)
     private float _compGain = 1f;
     // Limiter: the gain each frame needs, held over the look-ahead, let go slowly, then averaged over it.
-    private readonly float[] _need = new float[LookAhead + 1]; // needed gains of the frame leaving the delay and those after it
+    // The smallest needed gain over the frame leaving the delay and those after it: a queue of rising
+    // values, each with the frame it came in, so each frame costs one push and a few pops.
+    private const int Hold = LookAhead + 1;
+    private readonly float[] _minValue = new float[Hold + 1];
+    private readonly long[] _minFrame = new long[Hold + 1];
+    private int _minHead, _minCount;
+    private long _frame;
     private readonly float[] _avg = new float[LookAhead];     // ring of released gains, for the running mean
     private readonly float[] _delay = new float[LookAhead * 2];
-    private int _at, _needAt;
+    private int _at;
     private float _released = 1f, _sum = LookAhead;
 
     public MasterBus(int rate = AudioSystem.OutputRate)
@@ -30,7 +36,6 @@ public sealed class MasterBus
         _compAttack = 1f - MathF.Exp(-1f / (0.005f * rate));
         _compRelease = 1f - MathF.Exp(-1f / (0.15f * rate));
         _limRelease = 1f - MathF.Exp(-1f / (0.08f * rate));
-        Array.Fill(_need, 1f);
         Array.Fill(_avg, 1f);
     }
 
@@ -44,6 +49,19 @@ public sealed class MasterBus
         return db;
     }
     private float _deepest = 1f;
+
+    private float HoldMin(float need)
+    {
+        int cap = _minValue.Length;
+        while (_minCount > 0 && _minValue[(_minHead + _minCount - 1) % cap] >= need) _minCount--;
+        int back = (_minHead + _minCount) % cap;
+        _minValue[back] = need;
+        _minFrame[back] = _frame;
+        _minCount++;
+        while (_minFrame[_minHead] <= _frame - Hold) { _minHead = (_minHead + 1) % cap; _minCount--; }
+        _frame++;
+        return _minValue[_minHead];
+    }
 
     /// <summary>Processes <paramref name="frames"/> interleaved stereo frames in place.</summary>
     public void Process(Span<float> stereo, int frames)
@@ -64,10 +82,7 @@ public sealed class MasterBus
             r *= _compGain;
 
             float peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
-            _need[_needAt] = peak > _ceiling ? _ceiling / peak : 1f;
-            _needAt = (_needAt + 1) % _need.Length;
-            float held = 1f;
-            for (int k = 0; k < _need.Length; k++) held = MathF.Min(held, _need[k]);
+            float held = HoldMin(peak > _ceiling ? _ceiling / peak : 1f);
             // Never above what is held (so the mean below stays safe), rising back slowly.
             _released = held < _released ? held : _released + _limRelease * (held - _released);
             _sum += _released - _avg[_at];

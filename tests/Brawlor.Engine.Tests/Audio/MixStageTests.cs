@@ -185,6 +185,26 @@ public class MixStageTests
         }
     }
 
+    [Theory]
+    // amplitude, both sides, seconds of silence after, integrated and loudest 3 s in LUFS
+    // (a full-scale 997 Hz sine on one side reads -3.01)
+    [InlineData(1f, false, 0f, -3.01, -3.01)]
+    [InlineData(1f, true, 0f, 0.0, 0.0)]
+    [InlineData(0.1f, false, 0f, -23.01, -23.01)]
+    [InlineData(0.1f, false, 10f, -23.2, -23.01)] // silence is gated out; the blocks across the tone's end are not
+    public void Loudness_reads_the_reference_tone_as_the_standard_gives_it(float amplitude, bool both, float silence, double lufs, double shortTerm)
+    {
+        int tone = 3 * Rate, frames = tone + (int)(silence * Rate);
+        var x = new float[frames * 2];
+        for (int i = 0; i < tone; i++)
+        {
+            x[i * 2] = amplitude * MathF.Sin(i * 2f * MathF.PI * 997f / Rate);
+            if (both) x[i * 2 + 1] = x[i * 2];
+        }
+        Assert.InRange(Loudness.Integrated(x, 2, Rate), lufs - 0.1, lufs + 0.1);
+        Assert.InRange(Loudness.MaxWindow(x, 2, Rate, 3.0), shortTerm - 0.1, shortTerm + 0.1);
+    }
+
     [Fact]
     public void The_capture_file_is_16_bit_stereo_pcm_with_a_true_header()
     {
