@@ -1,7 +1,7 @@
 namespace Brawlor.Engine;
 
 /// <summary>
-/// A GPU program given by its GLSL 330 sources. The engine ships one: "Brawlor/Lit" (directional light,
+/// A GPU program given by its GLSL 330 sources. The engine ships one: "Engine/Lit" (directional light,
 /// hemisphere ambient, fog, the brightening float "_Multiple", and the clip rectangle "_ClipRect"
 /// switched on by the keyword "ENABLE_CLIP_RECT"). Properties are addressed by name or by the id of
 /// <see cref="PropertyToID"/>.
@@ -50,9 +50,9 @@ public sealed class Shader
         lock (Ids) return id >= 0 && id < IdNames.Count ? IdNames[id] : "";
     }
 
-    public static Shader Lit { get; } = Register(new Shader("Brawlor/Lit", ShaderSources.LitVertex, ShaderSources.LitFragment)
+    public static Shader Lit { get; } = Register(new Shader("Engine/Lit", ShaderSources.LitVertex, ShaderSources.LitFragment)
     {
-        instanced = new Shader("Brawlor/Lit (instanced)", ShaderSources.LitInstancedVertex, ShaderSources.LitFragment),
+        instanced = new Shader("Engine/Lit (instanced)", ShaderSources.LitInstancedVertex, ShaderSources.LitFragment),
     });
 
     /// <summary>The same program drawing many copies of a mesh in one call (colour and placement per copy).</summary>

@@ -12,7 +12,6 @@ public class ChestPanel : BaseUI
     public const int KeysPerRound = 3;
     public const string Video = "gi_chest_rew";
     public const string CloseInterstitial = "gi_chest_ins";
-    public const string GoldIcon = "UI/home/jb";
 
     public RectTransform? key_parent;
     public List<SceneObject> keys = new();
@@ -117,14 +116,14 @@ public class ChestPanel : BaseUI
                 int n = AmountOf(rows, ids[k]);
                 if (n > best) { best = n; bestid = k; }
             }
-            best_icon_path = GoldIcon;
+            best_icon_path = PanelSprites.Gold;
         }
         if (best_reward_img != null) best_reward_img.sprite = SkinItem.LoadSprite(best_icon_path);
 
         for (int k = 0; k < boxs.Count; k++)
         {
             if (k == bestid && chest_type != ChestType.Gold) boxs[k].Init(item, chest_type, 1, best_icon_path);
-            else boxs[k].Init(k < ids.Length ? ids[k] : 0, ChestType.Gold, k < ids.Length ? AmountOf(rows, ids[k]) : 0, GoldIcon);
+            else boxs[k].Init(k < ids.Length ? ids[k] : 0, ChestType.Gold, k < ids.Length ? AmountOf(rows, ids[k]) : 0, PanelSprites.Gold);
         }
 
         beating_chest.Clear();

@@ -69,7 +69,7 @@ public class VictoryPanel : BaseUI
 
         var data = PlayerData.Instance;
         int level = data.GetCurrentLevel();
-        var row = HomePanel.LevelRow(level);
+        var row = MetaRules.LevelRow(level);
         if (_levelText != null) _levelText.text = level.ToString(CultureInfo.InvariantCulture);
         if (kill_text != null) kill_text.text = kill_count.ToString(CultureInfo.InvariantCulture);
         mask?.SetActive(false);
@@ -97,7 +97,7 @@ public class VictoryPanel : BaseUI
             AD.Instance.CanVideoAd(Placement) ? 1 : 0, "settlement");
         DrawKeys();
         if (red_point != null)
-            red_point.SetActive(data.GetGold() >= HomePanel.GetCurrentGoldCost(1) || data.GetGold() >= HomePanel.GetCurrentGoldCost(2));
+            red_point.SetActive(data.GetGold() >= MetaRules.GoldCost(MetaRules.WeaponKind) || data.GetGold() >= MetaRules.GoldCost(MetaRules.SkinKind));
     }
 
     private void ShowGold()
@@ -118,17 +118,12 @@ public class VictoryPanel : BaseUI
     public static string[] KeyClips(int wins, int chestState, bool won, out bool chestReward)
     {
         chestReward = false;
-        var clips = new string[4];
-        int a = (wins - 1) % 4; // C# keeps the sign: no win gives -1
-        if (chestState == 0 && a == 3)
+        var clips = new string[MetaRules.KeysPerChest];
+        int lit = MetaRules.LitKeys(wins, chestState);
+        for (int i = 0; i < clips.Length; i++)
         {
-            for (int i = 0; i < 4; i++) clips[i] = KeyGray;
-            return clips;
-        }
-        for (int i = 0; i < 4; i++)
-        {
-            if (i > a) clips[i] = KeyGray;
-            else if (i == a && won)
+            if (i >= lit) clips[i] = KeyGray;
+            else if (i == lit - 1 && won)
             {
                 clips[i] = KeyEarned;
                 if (chestState == 1) chestReward = true;

@@ -258,17 +258,8 @@ public class SkinPanel : BaseUI
         return GoldCost(showType);
     }
 
-    /// <summary>The row of the shared purchase counter, or the last row once the counter has passed the table.</summary>
-    public static int GoldCost(int showType)
-    {
-        var data = PlayerData.Instance;
-        int time = showType == WeaponShowType ? data.GetWeaponBuyTime() : data.GetSkinBuyTime();
-        var mgr = ConfigMgr.Instance;
-        int size = mgr.GetConfigSize<SkinsGoldConfig>();
-        if (size <= 0) return int.MaxValue; // no price table: nothing is for sale
-        var row = mgr.GetConfig<SkinsGoldConfig>(Math.Clamp(time, 1, size)) ?? mgr.GetAllConfig<SkinsGoldConfig>()[^1];
-        return showType == WeaponShowType ? row.weaponGold : row.goldNum;
-    }
+    /// <summary>The price of the next gold purchase of a kind.</summary>
+    public static int GoldCost(int showType) => MetaRules.GoldCost(showType);
 
     /// <summary>The not-owned items of a kind and route, in table order.</summary>
     public void LockedOf(int kind, int route, List<RoleSkinsConfig> into)
@@ -289,15 +280,7 @@ public class SkinPanel : BaseUI
 
     /// <summary>A kind has news: a gold item is affordable, or an achievement item is complete and waiting.</summary>
     public bool HasRedPoint(int kind)
-    {
-        if (PlayerData.Instance.GetGold() >= GoldCost(kind) && AnyLocked(kind, (int)SkinType.Gold)) return true;
-        var owned = OwnedOf(kind);
-        var tasks = TaskCenter.Instance;
-        foreach (var row in _allConfig)
-            if (row.sub_id == kind && row.type == (int)SkinType.Achievenment && !owned.Contains(row.role_id) && tasks.IsComplete(row.id))
-                return true;
-        return false;
-    }
+        => MetaRules.HasRedPoint(kind, PlayerData.Instance.GetGold(), GoldCost(kind), _allConfig, OwnedOf(kind), TaskCenter.Instance.IsComplete);
 
     public void RefreshRedPoints()
     {

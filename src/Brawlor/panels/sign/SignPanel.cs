@@ -11,7 +11,6 @@ public class SignPanel : BaseSingleUI<SignPanel>
     public const string DayKey = "sign_day";
     public const string TimeKey = "sign_time";
     public const string Interstitial = "gi_sign_ins";
-    public const string GoldIcon = "UI/home/jb";
     public const int Days = 7;
 
     public SignItem[] _items = Array.Empty<SignItem>();
@@ -48,7 +47,7 @@ public class SignPanel : BaseSingleUI<SignPanel>
         {
             SignReward.Weapon => help.GetWeponresConfig(r.id)?.icon,
             SignReward.Skin => help.GetRoleConfig(r.id)?.icon,
-            _ => GoldIcon,
+            _ => PanelSprites.Gold,
         };
     }
 

@@ -37,7 +37,7 @@ public class ChestTests
         Assert.All(p.boxs, b => Assert.Equal(ChestType.Gold, b.type));
         int best = p.boxs.Max(b => b.num);
         Assert.Equal(p.boxs.FindIndex(b => b.num == best), p.bestid);
-        Assert.Equal(ChestPanel.GoldIcon, p.best_icon_path);
+        Assert.Equal(PanelSprites.Gold.Path, p.best_icon_path);
     }
 
     [Fact]
