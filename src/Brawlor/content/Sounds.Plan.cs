@@ -27,7 +27,7 @@ public static partial class Sounds
         [Click] = (-17f, Cue),
         [Close] = (-18f, Cue),
         // Frequent match sounds stay modest; a run of pick-ups climbs in pitch instead of piling up.
-        [Swing] = (-22f, new VoiceRule(1, 0.3f)),
+        [Swing] = (-22f, new VoiceRule(1, 0.6f)),
         [PickUp] = (-19f, new VoiceRule(3, 0.05f, 1f, 7, 0.6f)),
         [Coin] = (-17f, new VoiceRule(3, 0.05f, 1f, 4, 0.5f)),
         [Grow] = (-19f, Once),

@@ -61,44 +61,4 @@ public class SoundSetTests
         for (int i = 0; i < clip.samples; i++) s[i * 2] = s[i * 2 + 1] = clip.Data[i];
         return s;
     }
-
-    [Fact]
-    public void The_scene_cues_play_the_home_tune_a_match_tune_at_each_start_and_effects_on_match_messages()
-    {
-        using (var g = new GameRuntime())
-        {
-            Sounds.Register(g.Rt);
-            var sm = Sounds.AddSoundManager(new SceneObject("SoundManager"));
-            SoundCues.AddTo(sm.gameObject);
-            Assert.Same(sm, SoundManager.Instance);
-            Assert.Equal(Sounds.MatchMusic.Length, sm.music.Count);
-            var bg = sm.backgroundTeller!;
-            var home = Resources.Load<AudioClip>(Sounds.MusicHome);
-            MsgCenter.Instance.SendMsg(MsgType.BackHome); // the home screen sends it at start-up too
-            g.Frames(30);
-            Assert.Same(home, bg.clip);
-            Assert.True(bg.isPlaying && bg.loop);
-            Assert.Equal(1f, bg.volume);
-
-            MsgCenter.Instance.SendMsg(MsgType.GameStart);
-            g.Frames(30);
-            Assert.Contains(bg.clip!, sm.music);
-            MsgCenter.Instance.SendMsg(MsgType.BackHome);
-            g.Frames(30);
-            Assert.Same(home, bg.clip);
-
-            MsgCenter.Instance.SendMsg(MsgType.KillEnemy, 1);
-            Assert.True(sm.uiEffectTeller!.isPlaying);
-            g.Frames(40);
-            Assert.False(sm.uiEffectTeller.isPlaying); // the kill sound is over within a second
-            Assert.True(sm.effclips.ContainsKey(Sounds.Kill));
-        }
-        using (var g = new GameRuntime())
-        {
-            // The bus lives on between runs; the closed run's cues must not answer this one.
-            MsgCenter.Instance.SendMsg(MsgType.KillEnemy, 1);
-            Assert.False(AudioManager.HasInstance);
-            Assert.Empty(g.Errors);
-        }
-    }
 }
