@@ -282,7 +282,7 @@ internal static class GameHost
         RunReport.WriteInto(report);
         try
         {
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+            AtomicFile.WriteOutput(path, System.Text.Encoding.UTF8.GetBytes(JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping })));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
