@@ -107,6 +107,16 @@ internal static class GameHost
         }
 
         if (rt.Storage.Problem != null) Console.Error.WriteLine("brawlor: " + rt.Storage.Problem);
+        if (o.CaptureWav != null)
+        {
+            try { AudioSystem.Get(rt).CaptureTo(o.CaptureWav); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"brawlor: cannot write the sound capture {o.CaptureWav}: {ex.Message}");
+                rt.Dispose();
+                return ExitUsage;
+            }
+        }
 
         int exit = ExitOk;
         int unhandled = 0;
