@@ -208,6 +208,7 @@ internal static class GameHost
     private static void BuildScene(EngineRuntime rt, RunOptions o)
     {
         var (showcase, argument) = ShowcaseOf(o);
+        ExtensionX.GraphicsOptions.Apply(o.Msaa);
         if (showcase != null) { showcase.Build(rt, argument); return; }
         // A level beyond the table is refused before anything of the game starts.
         if (o.Level is { } asked && asked > GameDataHelp.Instance.LevelMax)
@@ -263,6 +264,8 @@ internal static class GameHost
             ["wallSeconds"] = Math.Round(wallSeconds, 3),
             ["seed"] = rt.Seed,
             ["headless"] = !rt.Backend.HasGraphics,
+            ["glRenderer"] = SystemInfo.graphicsDeviceName,
+            ["msaa"] = rt.Backend is RaylibBackend rb ? rb.AntiAliasingSamples : 0,
             ["exitCode"] = exitCode,
             ["errors"] = Debug.ErrorCount + ExtensionX.Log.ErrorCount,
             ["exceptions"] = Debug.ExceptionCount,

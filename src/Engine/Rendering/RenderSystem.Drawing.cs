@@ -36,6 +36,7 @@ public sealed partial class RenderSystem
             finally
             {
                 Raylib.EndTextureMode();
+                MsaaTarget.Active?.Rebind();
                 Camera.targetOverride = null;
             }
             var img = Raylib.LoadImageFromTexture(target.Texture);

@@ -70,6 +70,7 @@ public sealed partial class RenderSystem : IEngineSystem
         {
             _resetHooked = true;
             EngineRuntime.ApplicationQuit += RenderSettings.Reset;
+            EngineRuntime.ApplicationQuit += QualitySettings.Reset;
         }
     }
 
