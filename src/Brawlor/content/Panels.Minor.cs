@@ -34,7 +34,7 @@ public static class PanelsMinor
     private static void BuildSettings(UINode p)
     {
         var panel = p.Get<SettingPanel>();
-        p.Image("Card", UISprites.Rounded, card => card.At(Anchor.Center, 0, 0, 900, 840).Color(Card)
+        p.Image("Card", UISprites.Rounded, card => card.At(Anchor.Center, 0, -100, 900, 840).Color(Card)
             .Image("Header", UISprites.Rounded, h => h.At(Anchor.StretchTop, 0, -20, 40, 150).Color(Header)
                 .Text("Title", "Settings", 68, t => PanelKit.Localized(t.Stretch(40, 0, 160, 0).Font(68, FontStyle.Bold)
                     .Color(Theme.TextColor).Outline(Ink, 3), KeySettings)))
