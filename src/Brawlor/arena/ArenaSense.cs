@@ -1,6 +1,6 @@
 /// <summary>
 /// What the arena tells the player's bot: the nearest pick-up worth running to and whether a point is
-/// within reach of a trap's deadly parts. Installed on the bot's hooks when the spawner starts.
+/// within reach of a trap's deadly parts. The bot asks it; without a spawner it sees nothing.
 /// </summary>
 public static class ArenaSense
 {
@@ -8,12 +8,6 @@ public static class ArenaSense
     public const float PickupRange = 12f;
     /// <summary>Room kept round a deadly part: about a fighter's body and a step.</summary>
     public const float TrapMargin = 0.9f;
-
-    public static void Install()
-    {
-        AutoPilot.PickupNear = NearestPickup;
-        AutoPilot.HazardAt = NearTrap;
-    }
 
     /// <summary>The nearest collectable pick-up within <see cref="PickupRange"/> that is clear of traps, or none.</summary>
     public static Vector3? NearestPickup(Vector3 from)

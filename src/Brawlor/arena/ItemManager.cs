@@ -35,7 +35,6 @@ public class ItemManager : MonoSingleton<ItemManager>
 
     public override void Init()
     {
-        ArenaSense.Install();
         GameAI.RobotTrees.Install();
     }
 

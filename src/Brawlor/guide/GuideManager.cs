@@ -11,7 +11,6 @@ namespace GameGuide
     public class GuideManager : MonoSingleton<GuideManager>
     {
         public const string TreePath = "Guide/FirstRunGuide";
-        public const int GuideLayer = 30;
         /// <summary>Steps of the guide: the start button, an upgrade, the shop button.</summary>
         public const int StepCount = 3;
 
@@ -52,7 +51,7 @@ namespace GameGuide
         {
             if (_inLayer) return;
             if (!UIManager.HasInstance && EngineObject.FindObjectOfType<UIManager>() == null) return;
-            UIManager.Instance.PutCustomObject(transform, GuideLayer);
+            UIManager.Instance.PutCustomObject(transform, PanelLayer.Guide);
             // Cover the layer exactly, whatever the world position the guide had before.
             if (transform is RectTransform rt)
             {

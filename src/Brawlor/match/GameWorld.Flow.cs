@@ -81,7 +81,8 @@ public partial class GameWorld
     public void OnPlayerAttChange(MsgType type, object[] args)
     {
         var rm = RoleManager.Instance;
-        if (args == null || args.Length == 0 || args[0] is not Ability ability)
+        var msg = ChangeSkinOrWeaponMsg.Read(args);
+        if (msg.Kind is not { } ability)
         {
             rm.UpdatePlayerAtt(-1, -1, -1);
             return;
@@ -89,10 +90,10 @@ public partial class GameWorld
         string? effect = null;
         switch (ability)
         {
-            case Ability.Skin when args.Length == 2 && args[1] is int skin:
+            case Ability.Skin when msg.Id is { } skin:
                 rm.UpdatePlayerAtt(-1, skin, -1);
                 return;
-            case Ability.Weapon when args.Length == 2 && args[1] is int weapon:
+            case Ability.Weapon when msg.Id is { } weapon:
                 rm.UpdatePlayerAtt(weapon, -1, -1);
                 return;
             case Ability.Speed: effect = EffectSpeedUp; break;

@@ -1,11 +1,21 @@
 using ExtensionX;
 
-/// <summary>The world's calls into the pick-up spawner.</summary>
+/// <summary>
+/// What the world tells the layers above it while a level is built and torn down; the arena's spawner
+/// listens (see <c>ArenaHooks</c>). Raised in the order the level routine runs.
+/// </summary>
 public partial class GameWorld
 {
-    private void SceneInitItems(LevelConfig cfg) => ItemManager.Instance.SceneInit(cfg);
+    /// <summary>The level's record is handed out; its map is not loaded yet.</summary>
+    public static event Action<LevelConfig>? LevelInit;
+    /// <summary>The level's map is loaded and its roots are found.</summary>
+    public static event Action? LevelBuilt;
+    /// <summary>The level's fighters are gone; its map is still loaded.</summary>
+    public static event Action? LevelTornDown;
 
-    private void CreateSceneItems() => ItemManager.Instance.CreateSceneItems();
+    private static void SceneInitItems(LevelConfig cfg) => LevelInit?.Invoke(cfg);
 
-    private void DestoryItems() => ItemManager.Instance.DestoryItems();
+    private static void CreateSceneItems() => LevelBuilt?.Invoke();
+
+    private static void DestoryItems() => LevelTornDown?.Invoke();
 }

@@ -79,7 +79,7 @@ public class LocalPlayBehaviour : RoleBehaviour
         base.OnKillRole(victim);
         var r = role!;
         if (string.IsNullOrEmpty(victim.MountRes))
-            MsgCenter.Instance.SendMsg(MsgType.KillEnemy, new object[] { r.curKill, r.killstreaks, r.weaponGrowth * 2f, victim.Flag });
+            new KillEnemyMsg(r.curKill, r.killstreaks, r.weaponGrowth * 2f, victim.Flag).Send();
         Misc.Vibrator(0.03f);
         ShakeCamera();
     }
@@ -88,7 +88,7 @@ public class LocalPlayBehaviour : RoleBehaviour
     {
         base.Stop();
         deadPos = transform.position;
-        MsgCenter.Instance.SendMsg(MsgType.PlayerDead, new object[] { role!.curKill });
+        new PlayerDeadMsg(role!.curKill).Send();
     }
 
     public override void OnDead()
@@ -109,19 +109,19 @@ public class LocalPlayBehaviour : RoleBehaviour
             forward = -forward;
         }
         var r = role!;
-        MsgCenter.Instance.SendMsg(MsgType.GameOver, new object[] { r.curKill, r.CollectGoldNum, kind });
+        new GameOverMsg(r.curKill, r.CollectGoldNum, kind).Send();
     }
 
     public override void OnSucceAnitionComplat()
     {
         var r = role!;
-        MsgCenter.Instance.SendMsg(MsgType.Win, new object[] { r.curKill, r.CollectGoldNum });
+        new WinMsg(r.curKill, r.CollectGoldNum).Send();
     }
 
     public void OnBuffEvent(MsgType type, object[] args)
     {
-        if (args.Length < 2 || args[0] is not int id || id != 4 || args[1] is not bool active || role == null) return;
-        if (active) role.ProtectionState = true;
+        if (BuffEventMsg.Read(args) is not { IsSpecial: true } msg || role == null) return;
+        if (msg.Started) role.ProtectionState = true;
         else
         {
             role.ProtectionState = false;

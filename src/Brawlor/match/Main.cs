@@ -7,8 +7,11 @@ using ExtensionX;
 /// </summary>
 public class Main : Behaviour
 {
+    /// <summary>The panels this entry shows; it sits below the panels and cannot name their classes.</summary>
+    public static readonly PanelName FirstPanel = new("LoadingPanel"), ChestPanel = new("ChestPanel");
+
     public int value;
-    public string panelName = "LoadingPanel";
+    public string panelName = FirstPanel.Value;
     public int targetFrameRate = 60;
     public float lastTime;
 
@@ -35,7 +38,7 @@ public class Main : Behaviour
     protected override void Start()
     {
         // Runs that play match after match without the home screen (headless, quick match) name no panel.
-        if (!string.IsNullOrEmpty(panelName)) ShowPanel(panelName, FirstPanelLayer);
+        if (!string.IsNullOrEmpty(panelName)) ShowPanel(panelName, PanelLayer.Home);
         Analytics.BrawlorEvent(Analytics.EventType.game_open, "", 0, 0, -1, 0, "", "", "", 0, "");
     }
 
@@ -62,19 +65,16 @@ public class Main : Behaviour
 
     public void RefreDay() => PlayerData.Instance.SetTodayFirstLogin(0);
 
-    public void Win() => MsgCenter.Instance.SendMsg(MsgType.Win, new object[] { 0, 0 });
+    public void Win() => new WinMsg(0, 0).Send();
 
-    public void Fail() => MsgCenter.Instance.SendMsg(MsgType.GameOver, new object[] { 0, 0, "0" });
+    public void Fail() => new GameOverMsg(0, 0, "0").Send();
 
     public void AddGold() => PlayerData.Instance.AddGold(value, false);
 
-    public void ShowChestPanel() => ShowPanel("ChestPanel", ChestPanelLayer);
-
-    private const int FirstPanelLayer = 4;
-    private const int ChestPanelLayer = 8;
+    public void ShowChestPanel() => ShowPanel(ChestPanel.Value, PanelLayer.Chest);
 
     /// <summary>Shows a panel with the modal mask; a missing template is logged and the game goes on.</summary>
-    private static void ShowPanel(string name, int layer)
+    private static void ShowPanel(string name, PanelLayer layer)
     {
         try { UIManager.Instance.Show(name, layer, true, true, null, null); }
         catch (Exception ex) { Debug.LogError(ex.Message); }

@@ -145,8 +145,14 @@ public class Weapon : Behaviour
         role.OnKillRole(victim);
         victim.OnStruck(DeathCause.Weapon);
         var pick = victim.mountPoint != null && victim.mountPoint.pickPoint != null ? victim.mountPoint.pickPoint.position : victim.transform.position;
-        ItemManager.Instance.BlastJewel(pick, dir, GameRandom.Range(3, 6));
+        FighterKilled?.Invoke(role, victim, pick, dir);
     }
+
+    /// <summary>
+    /// A weapon has killed a fighter: (killer, victim, the victim's pick point, the strike's direction).
+    /// Raised after both fighters have taken the kill; the arena bursts the victim's jewels here.
+    /// </summary>
+    public static event Action<BaseRole, BaseRole, Vector3, Vector3>? FighterKilled;
 
     internal static void SetLayerRecursive(Transform t, int layer)
     {

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Brawlor.Tests.Panels;
 
-namespace Brawlor.Tests;
+namespace Brawlor.Tests.Host;
 
 /// <summary>The host never trades progress for an output file, and ends cleanly however it is asked to.</summary>
 public class HostHardeningTests : IDisposable

@@ -18,22 +18,24 @@ internal static class LayerCheck
         ("framework", 1),
         ("progress", 2),
         ("services", 3),
-        ("match", 4), ("arena", 4),
-        ("panels", 5), ("guide", 5),
-        ("content", 6), ("maps", 6), ("showcases", 6),
-        ("host", 7),
+        ("match", 4),
+        ("arena", 5),
+        ("panels", 6),
+        ("guide", 7),
+        ("content", 8), ("maps", 8), ("showcases", 8),
+        // The bots and the headless driver play the game from outside, as the host does.
+        ("dev", 9), ("host", 9),
     };
 
-    public const int HostRank = 7;
+    public const int HostRank = 9;
 
     /// <summary>Libraries only the engine may compile against.</summary>
     public static readonly string[] EngineOnlyAssemblies = { "Raylib-cs", "Jitter2" };
 
     public static string GameSourceDir => Path.Combine(Maps.MapSceneTests.RepoRoot(), "src", "Brawlor");
 
-    public static string LayerName(int rank) => rank == HostRank
-        ? "host"
-        : string.Join("/", Layers.Where(l => l.Rank == rank).Select(l => l.Folder));
+    public static string LayerName(int rank) =>
+        string.Join("/", Layers.Where(l => l.Rank == rank).Select(l => l.Folder));
 
     /// <summary>The layer of a file given by its path under the game's source folder.</summary>
     public static int RankOf(string relativePath)

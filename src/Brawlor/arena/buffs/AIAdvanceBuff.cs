@@ -1,7 +1,7 @@
 /// <summary>The special power: double speed, double size and a shield of immunity for a short while.</summary>
 public class AIAdvanceBuff : BaseBuff
 {
-    public const int Id = 4;
+    public const int Id = BuffEventMsg.SpecialBuff;
     public const string ShieldRes = "Effect/EffectPrefabs/P_Effect_HuDun_01";
     public const float speedAdd = 1.0f;
     public const float bigAdd = 1.0f;
@@ -26,7 +26,7 @@ public class AIAdvanceBuff : BaseBuff
             t.localScale = Vector3.One;
             effect.SetActive(true);
         }
-        MsgCenter.Instance.SendMsg(MsgType.BuffEvent, Id, true);
+        new BuffEventMsg(Id, true).Send();
     }
 
     public override void OnDie()
@@ -40,6 +40,6 @@ public class AIAdvanceBuff : BaseBuff
             ResourcesBuilder.Instance.Recycle(effect);
             effect = null;
         }
-        MsgCenter.Instance.SendMsg(MsgType.BuffEvent, Id, false);
+        new BuffEventMsg(Id, false).Send();
     }
 }

@@ -25,7 +25,7 @@ public class GoldItem : BaseItem
             PlayerData.Instance.AddGold(n, false);
             var point = role.MountPoint?.effectPoint;
             EffectHelp.Instance.PlayEffect(BlastEffect, point != null ? point.position : role.transform.position, 3.5f);
-            MsgCenter.Instance.SendMsg(MsgType.GetCoin, n);
+            new GetCoinMsg(n).Send();
         }
         isDead = true;
     }

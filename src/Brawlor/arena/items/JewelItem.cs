@@ -154,7 +154,7 @@ public class JewelItem : BaseItem
             if (IsLocalPlayer(collector))
             {
                 ArenaStats.JewelsByPlayer++;
-                MsgCenter.Instance.SendMsg(MsgType.PickBean, collector.WeaponGrowth);
+                new PickBeanMsg(collector.WeaponGrowth).Send();
             }
             return;
         }

@@ -87,6 +87,12 @@ namespace ExtensionX
         public T Show<T>(int layer, bool useMask, bool useInstance, object? parameter, IUIAnimation? animation) where T : BaseUI
             => (T)Show(typeof(T).Name, layer, useMask, useInstance, parameter, animation);
 
+        public BaseUI Show(string name, PanelLayer layer, bool useMask, bool useInstance, object? parameter, IUIAnimation? animation)
+            => Show(name, (int)layer, useMask, useInstance, parameter, animation);
+
+        public T Show<T>(PanelLayer layer, bool useMask, bool useInstance, object? parameter, IUIAnimation? animation) where T : BaseUI
+            => Show<T>((int)layer, useMask, useInstance, parameter, animation);
+
         public BaseUI ChangeSceneUI(string name, int layer, bool useMask, bool useInstance, object? parameter, IUIAnimation? animation)
         {
             DestroyAllUI();
@@ -247,6 +253,8 @@ namespace ExtensionX
         }
 
         /// <summary>Re-parents any widget into a layer, keeping its world position and rotation and its local scale.</summary>
+        public void PutCustomObject(Transform? t, PanelLayer layer) => PutCustomObject(t, (int)layer);
+
         public void PutCustomObject(Transform? t, int layer)
         {
             if (t == null) return;

@@ -8,14 +8,11 @@ using ExtensionX;
 /// </summary>
 public class ChestPanel : BaseUI
 {
-    public const int PanelLayer = 8;
     public const int BoxCount = 9;
     public const int KeysPerRound = 3;
     public const string Video = "gi_chest_rew";
     public const string CloseInterstitial = "gi_chest_ins";
     public const string GoldIcon = "UI/home/jb";
-    public const int HomeLayer = 4;
-    public const int PrizeLayer = 10;
 
     public RectTransform? key_parent;
     public List<SceneObject> keys = new();
@@ -302,15 +299,16 @@ public class ChestPanel : BaseUI
         hook?.SetActive(false);
         var ui = UIManager.Instance;
         ui.DestroyUI(this, null);
+        // The home screen by its name, untyped, as the shop closes to it: nothing of it is used here.
         if (chest_type != ChestType.Gold && get_item_id != 0)
         {
-            var home = ui.Show("HomePanel", HomeLayer, false, true, null, null);
+            var home = ui.Show(nameof(HomePanel), PanelLayer.Home, false, true, null, null);
             ui.Hide(home, null);
-            var shop = ui.Show(nameof(SkinPanel), SkinPanel.PanelLayer, false, true, Ability.Skin, null) as SkinPanel;
+            var shop = ui.Show<SkinPanel>(PanelLayer.Shop, false, true, Ability.Skin, null);
             shop?.SelectItem(get_item_id, chest_type == ChestType.Weapon ? SkinPanel.WeaponShowType : SkinPanel.SkinShowType);
-            GetPanel.Open(best_icon_path, PrizeLayer, false);
+            GetPanel.Open(best_icon_path, PanelLayer.Pop, false);
         }
-        else ui.Show("HomePanel", HomeLayer, false, true, null, null);
+        else ui.Show(nameof(HomePanel), PanelLayer.Home, false, true, null, null);
     }
 
     public override void OnHide()

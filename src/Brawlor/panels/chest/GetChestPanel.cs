@@ -21,7 +21,7 @@ public class GetChestPanel : BaseUI
     {
         PlayerData.Instance.SetChestTime(0);
         Analytics.BrawlorEvent(Analytics.EventType.game_cr_open, "", 0, 0, 0, 0, "", "", "", 0, "");
-        UIManager.Instance.Show(nameof(ChestPanel), ChestPanel.PanelLayer, true, true, null, null);
+        UIManager.Instance.Show<ChestPanel>(PanelLayer.Chest, true, true, null, null);
         Hide();
     }
 }

@@ -11,7 +11,6 @@ public class Panel001 : BaseUI
 {
     public const string FreeGoldKey = "panel001-freegold";
     public const string Placement = "gi_dailycoin_rev";
-    public const int PanelLayer = 4;
     public const int SwapCount = 6;
     public const float SwapStepDegrees = 10f;
     public const float SnapDistance = 0.1f;
@@ -233,7 +232,7 @@ public class Panel001 : BaseUI
         yield return new WaitSeconds(_closeTime);
         var ui = UIManager.Instance;
         ui.DestroyUI(this, null);
-        ui.Show(nameof(Panel001), PanelLayer, true, true, null, null);
+        ui.Show<Panel001>(PanelLayer.Home, true, true, null, null);
     }
 
     protected override void OnCloned(Component source)

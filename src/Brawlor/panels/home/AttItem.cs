@@ -170,7 +170,7 @@ public class AttItem : Behaviour
         SetAttLevel(level);
         Refresh();
         if (att_text != null) PanelFx.Punch(att_text.transform, 1.3f);
-        MsgCenter.Instance.SendMsg(MsgType.UpAbility, type);
+        new UpAbilityMsg(type).Send();
         Upgraded?.Invoke(this);
     }
 

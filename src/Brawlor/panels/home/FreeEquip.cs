@@ -104,13 +104,13 @@ public class FreeEquip : Behaviour
                 {
                     data.SetFreeWeapon(free_use_id);
                     data.SetFreeSkin(-1);
-                    MsgCenter.Instance.SendMsg(MsgType.ChangeSkinOrWeapon, Ability.Weapon, free_use_id);
+                    new ChangeSkinOrWeaponMsg(Ability.Weapon, free_use_id).Send();
                 }
                 else
                 {
                     data.SetFreeSkin(free_use_id);
                     data.SetFreeWeapon(-1);
-                    MsgCenter.Instance.SendMsg(MsgType.ChangeSkinOrWeapon, Ability.Skin, free_use_id);
+                    new ChangeSkinOrWeaponMsg(Ability.Skin, free_use_id).Send();
                     ShowIcon();
                 }
                 freeEquipBtn?.gameObject.SetActive(false);

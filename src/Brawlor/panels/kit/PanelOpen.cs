@@ -24,4 +24,8 @@ public static class PanelOpen
         }
         return UIManager.Instance.Show(name, layer, useMask, true, parameter, animation);
     }
+
+    /// <inheritdoc cref="Show(string, int, bool, object?, IUIAnimation?)"/>
+    public static T? Show<T>(PanelLayer layer, bool useMask, object? parameter, IUIAnimation? animation) where T : BaseUI
+        => Show(typeof(T).Name, (int)layer, useMask, parameter, animation) as T;
 }

@@ -3,8 +3,6 @@ using ExtensionX;
 /// <summary>A strip drawn behind the banner ad; it follows the ad layer's banner state every frame.</summary>
 public class BannerPanel : BaseUI
 {
-    public const int Layer = 20;
-
     public SceneObject? basemap;
     public bool active;
     public static BannerPanel? panel;
@@ -18,7 +16,7 @@ public class BannerPanel : BaseUI
 
     public static void ShowBannerPanel()
     {
-        if (panel == null) panel = UIManager.Instance.Show<BannerPanel>(Layer, false, true, null, null);
+        if (panel == null) panel = UIManager.Instance.Show<BannerPanel>(PanelLayer.Top, false, true, null, null);
     }
 
     public override void OnShow(object? parameter)

@@ -6,7 +6,6 @@ using ExtensionX;
 /// </summary>
 public class LoadingPanel : BaseUI
 {
-    public const int OpenPanelLayer = 4;
 
     public Slider? slider;
     public RectMask? mask;
@@ -54,7 +53,7 @@ public class LoadingPanel : BaseUI
     private void Finish()
     {
         Analytics.BrawlorEvent(Analytics.EventType.loading_end, "", 0, 0, 0, 0, "", "", "", 0, "");
-        try { UIManager.Instance.Show(openPanel, OpenPanelLayer, false, true, null, null); }
+        try { UIManager.Instance.Show(openPanel, PanelLayer.Home, false, true, null, null); }
         catch (Exception ex) { Debug.LogError($"LoadingPanel: cannot open the panel \"{openPanel}\" when loading ends: {ex.Message}"); }
         Hide();
         var data = PlayerData.Instance;

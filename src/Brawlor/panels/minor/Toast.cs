@@ -9,8 +9,6 @@ public enum ToastType
 /// <summary>A short message line over everything; one instance, made on first use and kept.</summary>
 public class Toast : BaseUI
 {
-    public const int Layer = 20;
-
     public Text? tip;
     public Text? font_tip;
     public static Toast? toast;
@@ -32,7 +30,7 @@ public class Toast : BaseUI
 
     private static void Tip(string text, ToastType type)
     {
-        if (toast == null) toast = UIManager.Instance.Show<Toast>(Layer, false, true, null, null);
+        if (toast == null) toast = UIManager.Instance.Show<Toast>(PanelLayer.Top, false, true, null, null);
         if (type == ToastType.Font)
         {
             if (toast.font_tip == null) return;

@@ -3,7 +3,6 @@ using ExtensionX;
 /// <summary>A short pause between the result screen and the home screen in which an interstitial plays.</summary>
 public class InsPanel : BaseUI
 {
-    public const int Layer = 4;
     public const float Delay = 2f;
 
     public HomePanel? home_panel;
@@ -24,7 +23,7 @@ public class InsPanel : BaseUI
     {
         Analytics.BrawlorEvent(Analytics.EventType.int_ad_show, "", 0, 0, 0, 0, "", "", "", 0, nameof(InsPanel));
         if (this != null) Hide();
-        var home = UIManager.Instance.Show(nameof(HomePanel), HomePanel.Layer, false, true, null, null) as HomePanel;
+        var home = UIManager.Instance.Show<HomePanel>(PanelLayer.Home, false, true, null, null);
         if (next) home?.StartGame();
     }
 }

@@ -6,7 +6,6 @@ using ExtensionX;
 public class RevivePanel : BaseUI
 {
     public const string Placement = "gi_rev_rew";
-    public const int Layer = 5;
 
     public float count = 10f;
     public float clost_time = 3f;
@@ -93,7 +92,7 @@ public class RevivePanel : BaseUI
             if (ok)
             {
                 Analytics.BrawlorEvent(Analytics.EventType.reward_ad_complete, "", 0, 0, 0, 0, "", "", "", 0, "revive");
-                UIManager.Instance.Show(nameof(HomePanel), HomePanel.Layer, false, true, HomePanel.ArgRevive, null);
+                UIManager.Instance.Show<HomePanel>(PanelLayer.Home, false, true, HomePanel.ArgRevive, null);
                 MsgCenter.Instance.SendMsg(MsgType.Revive, Array.Empty<object>());
                 Analytics.BrawlorEvent(Analytics.EventType.game_over_receive, "", 0, 0, 0, 0, "", "", "", 0, "");
                 Decided?.Invoke(true);
@@ -116,7 +115,7 @@ public class RevivePanel : BaseUI
 
     private static void Decline(object?[]? outcome)
     {
-        UIManager.Instance.Show(nameof(VictoryPanel), Layer, false, true, outcome, null);
+        UIManager.Instance.Show<VictoryPanel>(PanelLayer.Result, false, true, outcome, null);
         MsgCenter.Instance.SendMsg(MsgType.Fail, Array.Empty<object>());
         Decided?.Invoke(false);
     }

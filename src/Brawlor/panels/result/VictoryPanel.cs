@@ -11,7 +11,6 @@ public class VictoryPanel : BaseUI
     public const string InterstitialPlacement = "gi_gameover_ins";
     public const string WinClip = "VictoryPanelAnimation", DefeatClip = "DefeatedPanelAnimation";
     public const string KeyEarned = "A_Key", KeyActive = "A_Key_ative", KeyGray = "A_Key_gray";
-    public const int PopLayer = 10;
 
     public Victorytype type;
     public int kill_count;
@@ -189,7 +188,7 @@ public class VictoryPanel : BaseUI
         match_gold *= 3;
         ShowGold();
         if (gold_text != null) PanelFx.Punch(gold_text.transform, 1.4f, 0.4f);
-        var pop = UIManager.Instance.Show(nameof(SignGetPanel), PopLayer, true, true, null, null) as SignGetPanel;
+        var pop = UIManager.Instance.Show<SignGetPanel>(PanelLayer.Pop, true, true, null, null);
         if (pop != null && pop.Number != null) pop.Number.text = _resultGold.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -216,22 +215,22 @@ public class VictoryPanel : BaseUI
         Hide();
         MsgCenter.Instance.SendMsg(MsgType.Fail, Array.Empty<object>());
         GameOverEvent(Analytics.EventType.game_over_restart);
-        if (IsShowAD(true)) UIManager.Instance.Show(nameof(InsPanel), InsPanel.Layer, true, true, false, null);
+        if (IsShowAD(true)) UIManager.Instance.Show<InsPanel>(PanelLayer.Home, true, true, false, null);
         else ShowHome();
         if (SignPanel.CanSign() && SignPanel.IsFirst())
-            UIManager.Instance.Show(nameof(SignPanel), HomePanel.Layer, true, true, null, UIManager.ShowAnima);
+            UIManager.Instance.Show<SignPanel>(PanelLayer.Home, true, true, null, UIManager.ShowAnima);
     }
 
     public void OnAgainGame()
     {
         Hide();
         if (type == Victorytype.Die) MsgCenter.Instance.SendMsg(MsgType.Fail, Array.Empty<object>());
-        if (IsShowAD(true)) UIManager.Instance.Show(nameof(InsPanel), InsPanel.Layer, true, true, true, null);
+        if (IsShowAD(true)) UIManager.Instance.Show<InsPanel>(PanelLayer.Home, true, true, true, null);
         else ShowHome()?.StartGame();
     }
 
     private static HomePanel? ShowHome()
-        => UIManager.Instance.Show(nameof(HomePanel), HomePanel.Layer, false, true, null, null) as HomePanel;
+        => UIManager.Instance.Show<HomePanel>(PanelLayer.Home, false, true, null, null);
 
     /// <summary>Whether an interstitial goes between this result and the home screen; with <paramref name="rec"/> a yes is remembered.</summary>
     public static bool IsShowAD(bool rec)

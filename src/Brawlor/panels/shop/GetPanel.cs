@@ -11,8 +11,8 @@ public class GetPanel : BaseUI
     public const string RevealClip = "A_card_open";
 
     /// <summary>Shows the pop-up for the item at <paramref name="iconPath"/>.</summary>
-    public static GetPanel? Open(string iconPath, int layer, bool mask)
-        => UIManager.Instance.Show(nameof(GetPanel), layer, mask, true, iconPath, null) as GetPanel;
+    public static GetPanel? Open(string iconPath, PanelLayer layer, bool mask)
+        => UIManager.Instance.Show<GetPanel>(layer, mask, true, iconPath, null);
 
     public override void OnCreate(object? parameter)
     {

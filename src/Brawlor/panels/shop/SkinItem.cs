@@ -89,13 +89,13 @@ public class SkinItem : Behaviour
         {
             if (unLock) _panel.Equip(SkinPanel.WeaponShowType, id);
             _panel._currentSelectWeapon = id;
-            MsgCenter.Instance.SendMsg(MsgType.ChangeSkinOrWeapon, Ability.Weapon, id);
+            new ChangeSkinOrWeaponMsg(Ability.Weapon, id).Send();
         }
         else
         {
             if (unLock) _panel.Equip(SkinPanel.SkinShowType, id);
             _panel._currendSelectSkin = id;
-            MsgCenter.Instance.SendMsg(MsgType.ChangeSkinOrWeapon, Ability.Skin, id);
+            new ChangeSkinOrWeaponMsg(Ability.Skin, id).Send();
         }
         _panel.RefreshItems();
         _panel.OnItemSelected(this);

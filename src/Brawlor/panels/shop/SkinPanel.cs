@@ -21,8 +21,6 @@ public class SkinPanel : BaseUI
     public const string SkinVideo = "gi_skin_unl_rew";
     public const string WeaponVideo = "gi_weapon_unl_rew";
     public const string CloseInterstitial = "gi_skin_ins";
-    public const int PanelLayer = 6;
-    public const int HomeLayer = 4;
 
     // ---- state ----
     public int _showType = WeaponShowType;
@@ -87,7 +85,7 @@ public class SkinPanel : BaseUI
     public bool IsPicking => _picking;
 
     public static SkinPanel? Open()
-        => UIManager.Instance.Show(nameof(SkinPanel), PanelLayer, false, true, Ability.Skin, null) as SkinPanel;
+        => UIManager.Instance.Show<SkinPanel>(PanelLayer.Shop, false, true, Ability.Skin, null);
 
     public override void OnCreate(object? parameter)
     {
@@ -461,7 +459,7 @@ public class SkinPanel : BaseUI
 
     private void OnChangeSkinOrWeapon(MsgType type, object[] args)
     {
-        if (args != null && args.Length > 0 && args[0] is Ability a && a != Ability.None) isUsed = true;
+        if (ChangeSkinOrWeaponMsg.Read(args).Kind is { } a && a != Ability.None) isUsed = true;
     }
 
     // ---- unlocking and buying ----
@@ -483,7 +481,7 @@ public class SkinPanel : BaseUI
         }
         ReloadOwned();
         RefreshItems();
-        var pop = GetPanel.Open(icon ?? "", PanelLayer, true);
+        var pop = GetPanel.Open(icon ?? "", PanelLayer.Shop, true);
         if (pop != null)
             pop.Callback = () =>
             {
@@ -654,10 +652,12 @@ public class SkinPanel : BaseUI
         _closing = true;
         var target = old;
         UIManager.Instance.DestroyUI(this, null);
-        UIManager.Instance.Show("HomePanel", HomeLayer, false, true, null, null);
+        // Shown by its name, untyped: nothing of the home screen is used here, so any panel registered
+        // under that name may stand in for it.
+        UIManager.Instance.Show(nameof(HomePanel), PanelLayer.Home, false, true, null, null);
         // Without a match world (a lone panel) there is no view to give back.
         if (GameWorld.HasInstance && CameraControl.HasInstance) HomePanel.SetCamara(target);
-        MsgCenter.Instance.SendMsg(MsgType.ChangeSkinOrWeapon, Ability.None);
+        ChangeSkinOrWeaponMsg.Closed.Send();
     }
 
     protected override void OnDestroy()

@@ -6,7 +6,6 @@ using ExtensionX;
 /// </summary>
 public class TrialPanel : BaseUI
 {
-    public const int PanelLayer = 5;
 
     public Image? icon;
     public Button? adBtn;
@@ -26,7 +25,7 @@ public class TrialPanel : BaseUI
         int id = s > 0 ? s : w > 0 ? w : 0;
         if (id == 0) return false;
         var kind = s <= 0 && w > 0 ? ChestType.Weapon : ChestType.Skin;
-        UIManager.Instance.Show(nameof(TrialPanel), PanelLayer, true, true, new object[] { id, kind }, null);
+        UIManager.Instance.Show<TrialPanel>(PanelLayer.Result, true, true, new object[] { id, kind }, null);
         return true;
     }
 

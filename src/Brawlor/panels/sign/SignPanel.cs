@@ -13,7 +13,6 @@ public class SignPanel : BaseSingleUI<SignPanel>
     public const string Interstitial = "gi_sign_ins";
     public const string GoldIcon = "UI/home/jb";
     public const int Days = 7;
-    public const int PopLayer = 4;
 
     public SignItem[] _items = Array.Empty<SignItem>();
     public Button? _receiveBtn;
@@ -141,14 +140,14 @@ public class SignPanel : BaseSingleUI<SignPanel>
         void Next() { if (steps.Count > 0) steps.Dequeue()(); }
         if (r.kind == SignReward.Gold)
         {
-            var pop = UIManager.Instance.Show(nameof(SignGetPanel), PopLayer, true, true, null, null) as SignGetPanel;
+            var pop = UIManager.Instance.Show<SignGetPanel>(PanelLayer.Home, true, true, null, null);
             if (pop == null) { Next(); return; }
             if (pop.Number != null) pop.Number.text = num;
             pop.Callback = Next;
         }
         else
         {
-            var pop = PanelOpen.Show("GetPanel", PopLayer, true, IconOf(r), null);
+            var pop = PanelOpen.Show<GetPanel>(PanelLayer.Home, true, IconOf(r), null);
             if (pop == null) { Next(); return; }
             pop.OnDestroyDirectEvt += _ => Next();
         }

@@ -1,0 +1,102 @@
+// The argument arrays of the bus messages that cross layers, one type each. Send builds the array in its
+// fixed order and boxed types; Read takes it apart, a missing or mistyped element reading as zero or
+// null, so a listener never indexes the array itself.
+
+/// <summary><see cref="MsgType.GameOver"/>: [kills, gold collected, death kind].</summary>
+public readonly record struct GameOverMsg(int Kills, int Gold, string? DeathKind)
+{
+    public void Send() => MsgCenter.Instance.SendMsg(MsgType.GameOver, new object[] { Kills, Gold, DeathKind! });
+    public static GameOverMsg Read(object[]? args) => new(Args.Int(args, 0), Args.Int(args, 1), Args.Str(args, 2));
+}
+
+/// <summary><see cref="MsgType.Win"/>: [kills, gold collected].</summary>
+public readonly record struct WinMsg(int Kills, int Gold)
+{
+    public void Send() => MsgCenter.Instance.SendMsg(MsgType.Win, new object[] { Kills, Gold });
+    public static WinMsg Read(object[]? args) => new(Args.Int(args, 0), Args.Int(args, 1));
+}
+
+/// <summary><see cref="MsgType.PlayerDead"/>: [kills].</summary>
+public readonly record struct PlayerDeadMsg(int Kills)
+{
+    public void Send() => MsgCenter.Instance.SendMsg(MsgType.PlayerDead, new object[] { Kills });
+    public static PlayerDeadMsg Read(object[]? args) => new(Args.Int(args, 0));
+}
+
+/// <summary>
+/// <see cref="MsgType.KillEnemy"/>: [kills after this kill, kill streak, twice the killer's weapon growth,
+/// the victim's flag].
+/// </summary>
+public readonly record struct KillEnemyMsg(int Kills, int Streak, float TwiceGrowth, int VictimFlag)
+{
+    public void Send() => MsgCenter.Instance.SendMsg(MsgType.KillEnemy, new object[] { Kills, Streak, TwiceGrowth, VictimFlag });
+    public static KillEnemyMsg Read(object[]? args)
+        => new(Args.Int(args, 0), Args.Int(args, 1), Args.Float(args, 2), Args.Int(args, 3));
+}
+
+/// <summary><see cref="MsgType.PickBean"/>: [the collector's weapon growth after the jewel].</summary>
+public readonly record struct PickBeanMsg(float Growth)
+{
+    public void Send() => MsgCenter.Instance.SendMsg(MsgType.PickBean, Growth);
+    public static PickBeanMsg Read(object[]? args) => new(Args.Float(args, 0));
+}
+
+/// <summary><see cref="MsgType.GetCoin"/>: [gold added].</summary>
+public readonly record struct GetCoinMsg(int Gold)
+{
+    public void Send() => MsgCenter.Instance.SendMsg(MsgType.GetCoin, Gold);
+    public static GetCoinMsg Read(object[]? args) => new(Args.Int(args, 0));
+}
+
+/// <summary><see cref="MsgType.BuffEvent"/>: [buff id, true when the buff starts and false when it ends].</summary>
+public readonly record struct BuffEventMsg(int BuffId, bool Started)
+{
+    /// <summary>The special power's buff, the only one that sends this message.</summary>
+    public const int SpecialBuff = 4;
+
+    public bool IsSpecial => BuffId == SpecialBuff;
+
+    public void Send() => MsgCenter.Instance.SendMsg(MsgType.BuffEvent, BuffId, Started);
+
+    /// <summary>Null when the array does not hold an id and a flag.</summary>
+    public static BuffEventMsg? Read(object[]? args)
+        => args is { Length: >= 2 } && args[0] is int id && args[1] is bool started ? new BuffEventMsg(id, started) : null;
+}
+
+/// <summary><see cref="MsgType.UpAbility"/>: [the attribute upgraded].</summary>
+public readonly record struct UpAbilityMsg(Ability Ability)
+{
+    public void Send() => MsgCenter.Instance.SendMsg(MsgType.UpAbility, Ability);
+}
+
+/// <summary>
+/// <see cref="MsgType.ChangeSkinOrWeapon"/>: [Skin or Weapon, the id] when an item is chosen, or the single
+/// [None] when the shop closes. An upgrade's [attribute] reads as the one-element form.
+/// </summary>
+public readonly record struct ChangeSkinOrWeaponMsg(Ability? Kind, int? Id)
+{
+    public static ChangeSkinOrWeaponMsg Closed => new(Ability.None, null);
+
+    public void Send()
+    {
+        if (Id is { } id) MsgCenter.Instance.SendMsg(MsgType.ChangeSkinOrWeapon, Kind!.Value, id);
+        else MsgCenter.Instance.SendMsg(MsgType.ChangeSkinOrWeapon, Kind!.Value);
+    }
+
+    /// <summary>The id is read only when the array has exactly two elements.</summary>
+    public static ChangeSkinOrWeaponMsg Read(object[]? args)
+        => new(args is { Length: > 0 } && args[0] is Ability a ? a : null,
+            args is { Length: 2 } && args[1] is int n ? n : null);
+}
+
+/// <summary>Element readers shared by the message types.</summary>
+internal static class Args
+{
+    public static int Int(object[]? args, int i)
+        => args != null && i < args.Length ? args[i] switch { int n => n, float f => (int)f, long l => (int)l, _ => 0 } : 0;
+
+    public static float Float(object[]? args, int i)
+        => args != null && i < args.Length ? args[i] switch { float f => f, double d => (float)d, int n => n, _ => 0f } : 0f;
+
+    public static string? Str(object[]? args, int i) => args != null && i < args.Length ? args[i] as string : null;
+}

@@ -1,0 +1,54 @@
+using System.Text.Json;
+
+namespace Brawlor.Tests.Host;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--frobnicate", "unknown option '--frobnicate'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames=0", "above 0")]
+    [InlineData("--frames ten", "whole number")]
+    [InlineData("--headless=yes", "takes no value")]
+    [InlineData("--at-frame 3", "--at-frame needs --screenshot")]
+    [InlineData("--headless --screenshot a.png", "needs a window")]
+    public void Bad_options_are_rejected_with_a_reason(string line, string reason)
+    {
+        var ex = Assert.Throws<CommandLine.UsageException>(() => CommandLine.Parse(line.Split(' ')));
+        Assert.Contains(reason, ex.Message);
+    }
+
+    [Fact]
+    public void Good_options_are_read_in_both_spellings()
+    {
+        var o = CommandLine.Parse(new[] { "--headless", "--frames", "600", "--seed=-4", "--data-dir", "/tmp/x", "--report", "r.json" });
+        Assert.True(o.Headless);
+        Assert.Equal(600, o.Frames);
+        Assert.Equal(-4, o.Seed);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal("r.json", o.Report);
+        Assert.Contains("--screenshot FILE", CommandLine.Usage());
+    }
+
+    [Fact]
+    public void A_headless_run_writes_a_report_and_same_seed_runs_agree()
+    {
+        var dir = Directory.CreateTempSubdirectory("brawlor-cli-").FullName;
+        string Run(string name)
+        {
+            var report = Path.Combine(dir, name);
+            int rc = GameHost.Run(new[] { "--headless", "--frames", "120", "--seed", "5", "--data-dir", Path.Combine(dir, name + ".data"), "--report", report });
+            Assert.Equal(0, rc);
+            return report;
+        }
+        using var a = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Run("a.json")));
+        using var b = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Run("b.json")));
+        foreach (var key in new[] { "frames", "gameSeconds", "seed", "errors", "exceptions" })
+            Assert.Equal(a.RootElement.GetProperty(key).ToString(), b.RootElement.GetProperty(key).ToString());
+        Assert.Equal(120, a.RootElement.GetProperty("frames").GetInt32());
+        Assert.Equal(0, a.RootElement.GetProperty("exceptions").GetInt32());
+        // Fields the game's parts add (here the sound setup's) are written beside the host's own.
+        Assert.Equal(JsonValueKind.String, a.RootElement.GetProperty("audioStatus").ValueKind);
+        Assert.Equal(JsonValueKind.False, a.RootElement.GetProperty("audioDevice").ValueKind);
+    }
+}

@@ -1,0 +1,143 @@
+using ExtensionX;
+
+namespace Brawlor.Tests.Panels;
+
+public class ChestTests
+{
+    private static void OwnAllChestItems(ShopRig rig, int keepSkin = 0)
+    {
+        foreach (var r in ConfigMgr.Instance.GetAllConfig<RoleSkinsConfig>())
+        {
+            if (r.type != (int)SkinType.Chest || r.role_id == keepSkin && r.sub_id == 2) continue;
+            if (r.sub_id == 1) rig.Data.AddPlayerGetWeaponID(r.role_id); else rig.Data.AddPlayerGetSkinID(r.role_id);
+        }
+    }
+
+    [Fact]
+    public void The_draw_takes_nine_distinct_box_rows()
+    {
+        using var rig = new ShopRig();
+        for (int n = 0; n < 20; n++)
+        {
+            var ids = ChestPanel.DrawBoxIds(12, 9);
+            Assert.Equal(9, ids.Distinct().Count());
+            Assert.All(ids, id => Assert.InRange(id, 1, 12));
+        }
+        Assert.Equal(new[] { 1 }, ChestPanel.DrawBoxIds(1, 9)); // a short table gives what it has
+    }
+
+    [Fact]
+    public void With_every_chest_item_owned_the_best_box_is_the_biggest_gold()
+    {
+        using var rig = new ShopRig();
+        OwnAllChestItems(rig);
+        var p = rig.OpenChest();
+        Assert.Equal(ChestType.Gold, p.chest_type);
+        Assert.Equal(9, p.boxs.Count);
+        Assert.All(p.boxs, b => Assert.Equal(ChestType.Gold, b.type));
+        int best = p.boxs.Max(b => b.num);
+        Assert.Equal(p.boxs.FindIndex(b => b.num == best), p.bestid);
+        Assert.Equal(ChestPanel.GoldIcon, p.best_icon_path);
+    }
+
+    [Fact]
+    public void With_one_chest_item_left_the_best_box_holds_it_and_opening_it_leads_to_the_shop_on_that_item()
+    {
+        using var rig = new ShopRig();
+        var keep = ConfigMgr.Instance.GetAllConfig<RoleSkinsConfig>().First(r => r.sub_id == 2 && r.type == (int)SkinType.Chest).role_id;
+        OwnAllChestItems(rig, keep);
+        var p = rig.OpenChest();
+        Assert.Equal(ChestType.Skin, p.chest_type);
+        var bestBox = p.boxs[p.bestid];
+        Assert.Equal((keep, ChestType.Skin, 1), (bestBox.item_id, bestBox.type, bestBox.num));
+        Assert.Equal(8, p.boxs.Count(b => b.type == ChestType.Gold));
+
+        rig.Click(bestBox.button!);
+        Assert.Contains(keep, rig.Data.GetPlayerGetSkinID());
+        Assert.True(ShopRig.Shown(p.hook));
+        Assert.Equal(keep, p.get_item_id);
+        // Play the other two keys, then decline the key video as soon as it may be declined.
+        foreach (var b in p.boxs.Where(b => b != bestBox).Take(2)) rig.Click(b.button!);
+        Assert.Equal(0, p.key_count);
+        Assert.True(ShopRig.Shown(p.ad_btn));
+        Assert.False(ShopRig.Shown(p.no_thank_btn));
+        rig.Ads.Step((int)(p.wait_time * 60) + 5);
+        Assert.True(ShopRig.Shown(p.no_thank_btn));
+        rig.Click(p.no_thank_btn!);
+
+        Assert.True(p == null);
+        var shop = rig.Ui.FindUI<SkinPanel>();
+        Assert.NotNull(shop);
+        Assert.Equal(SkinPanel.SkinShowType, shop!._showType);
+        Assert.Equal(keep, shop._currendSelectSkin);
+        Assert.Equal(keep, rig.Data.GetCurrentSkin()); // owned now, so selecting it wears it
+        var pop = rig.Ui.FindUI<GetPanel>();
+        Assert.Equal((int)PanelLayer.Pop, rig.Ui.FindUILayerInfo(pop));
+        Assert.False(rig.Ui.AllUI.OfType<ShopTestHome>().Single().gameObject.activeSelf); // home made but hidden
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Keys_run_out_after_three_boxes_and_a_video_brings_three_more_while_a_failed_one_brings_the_offer_back(bool toEnd)
+    {
+        using var rig = new ShopRig();
+        var p = rig.OpenChest();
+        int gold = rig.Data.GetGold();
+        var opened = new List<ChestItem>();
+        foreach (var b in p.boxs.Take(3)) { rig.Click(b.button!); opened.Add(b); }
+        Assert.False(p.CanClick());
+        // A box pressed without a key stays shut.
+        var shut = p.boxs[5];
+        p.boxs[5].OnOpenChest();
+        Assert.False(shut.Opened);
+        Assert.Equal(6, p.use_chest.Count);
+        int paid = opened.Where(b => b.type == ChestType.Gold).Sum(b => b.num);
+        Assert.Equal(gold + paid, rig.Data.GetGold());
+        Assert.True(ShopRig.Shown(p.ad_btn));
+        Assert.False(ShopRig.Shown(p.key_parent));
+
+        rig.WatchVideo(p.ad_btn!, toEnd);
+        Assert.Equal(toEnd, p.isPlayAD);
+        if (!toEnd)
+        {
+            Assert.True(ShopRig.Shown(p.ad_btn));
+            Assert.True(ShopRig.Shown(p.no_thank_btn));
+            Assert.Equal(0, p.key_count);
+            return;
+        }
+        Assert.Equal(3, p.key_count);
+        Assert.True(ShopRig.Shown(p.key_parent));
+        Assert.False(ShopRig.Shown(p.ad_btn));
+        rig.Click(shut.button!);
+        Assert.True(shut.Opened);
+        rig.Ads.Step(60);
+        Assert.False(ShopRig.Shown(shut.chest_obj));
+        Assert.True(ShopRig.Shown(shut.reward_obj));
+        Assert.True(ShopRig.Shown(shut.transform.Find("Effect")));
+    }
+
+    [Fact]
+    public void Opening_all_nine_boxes_shows_the_close_button_and_closing_goes_home_without_an_interstitial_after_a_video()
+    {
+        using var rig = new ShopRig();
+        OwnAllChestItems(rig); // a gold chest: closing goes home, not to the shop
+        var p = rig.OpenChest();
+        int opens = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            foreach (var b in p.boxs.Where(b => !b.Opened).Take(3).ToList()) { rig.Click(b.button!); opens++; }
+            if (round < 2) rig.WatchVideo(p.ad_btn!, true);
+        }
+        Assert.Equal(9, opens);
+        Assert.Empty(p.use_chest);
+        Assert.True(ShopRig.Shown(p.normal_btn));
+        Assert.False(ShopRig.Shown(p.ad_btn));
+        rig.Ads.StepUntil(() => rig.Ads.Ad.CanInterstitialAd(ChestPanel.CloseInterstitial), "an interstitial to load");
+        rig.Ads.Step(30); // the button has popped in
+        rig.Click(p.normal_btn!);
+        rig.Ads.Settle(10);
+        Assert.False(rig.Ads.View.IsShowingInterstitial);
+        Assert.True(rig.Ui.AllUI.OfType<ShopTestHome>().Single().gameObject.activeSelf);
+    }
+}
