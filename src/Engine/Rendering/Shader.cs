@@ -1,7 +1,7 @@
 namespace Brawlor.Engine;
 
 /// <summary>
-/// A GPU program given by its GLSL 330 sources. The engine ships one: "Brawlor/Lit" (directional light,
+/// A GPU program given by its GLSL 330 sources. The engine ships one: "Engine/Lit" (directional light,
 /// hemisphere ambient, fog, the brightening float "_Multiple", and the clip rectangle "_ClipRect"
 /// switched on by the keyword "ENABLE_CLIP_RECT"). Properties are addressed by name or by the id of
 /// <see cref="PropertyToID"/>.
@@ -75,8 +75,8 @@ public sealed class Shader
             Make(name + " (clipped)", vertex, true, false),
             Make(name, vertex, true, true),
         };
-        var lit = Family("Brawlor/Lit", ShaderSources.LitVertexBody);
-        var inst = Family("Brawlor/Lit (instanced)", ShaderSources.LitInstancedVertexBody);
+        var lit = Family("Engine/Lit", ShaderSources.LitVertexBody);
+        var inst = Family("Engine/Lit (instanced)", ShaderSources.LitInstancedVertexBody);
         for (int i = 0; i < 4; i++) { lit[i].variants = lit; inst[i].variants = inst; lit[i].instanced = inst[i]; }
         return lit[3];
     }

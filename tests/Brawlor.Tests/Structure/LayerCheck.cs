@@ -25,6 +25,7 @@ internal static class LayerCheck
         ("content", 8), ("maps", 8), ("showcases", 8),
         // The bots and the headless driver play the game from outside, as the host does.
         ("dev", 9), ("host", 9),
+        ("sound", HostRank), // cues that listen to the game and play its sounds
     };
 
     public const int HostRank = 9;

@@ -23,7 +23,7 @@ public class LayerTests
             ("panels/PlantC.cs", "internal static class PlantC { public static string S => Brawlor.Sounds.Click; }",
                 "panels/PlantC.cs(1): panels names Brawlor.Sounds of content/maps/showcases"),
             ("content/PlantD.cs", "internal static class PlantD { public static Type T => typeof(Brawlor.GameScene); }",
-                "content/PlantD.cs(1): content/maps/showcases names Brawlor.GameScene of dev/host"),
+                "content/PlantD.cs(1): content/maps/showcases names Brawlor.GameScene of dev/host/sound"),
             ("arena/PlantE.cs", "internal static class PlantE { public static Type T => typeof(Raylib_cs.Raylib); }",
                 "arena/PlantE.cs(1): arena names Raylib_cs.Raylib of Raylib-cs, which only the engine may use"),
             ("match/PlantH.cs", "internal static class PlantH { public static Type T => typeof(ItemManager); }",
