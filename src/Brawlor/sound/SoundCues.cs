@@ -33,7 +33,7 @@ public sealed class SoundCues : Behaviour
     /// <summary>Heading change per second above which the weapon's sweep is heard.</summary>
     public const float SwingDegreesPerSecond = 400f;
     /// <summary>Growth of the local player's body between two growth sounds.</summary>
-    public const float GrowStep = 0.15f;
+    public const float GrowStep = 0.06f;
 
     private EventListenerDelegate? _onMsg;
     private Action<BaseRole, string>? _onDied;
