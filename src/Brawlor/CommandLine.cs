@@ -12,6 +12,7 @@ internal sealed class RunOptions
     public string? Screenshot;
     public int? AtFrame;
     public string? Report;
+    public string? CaptureWav;
     public bool Help;
     public string? DumpTable;
     public string? Gallery;
@@ -45,6 +46,7 @@ internal static class CommandLine
         new("--screenshot", "FILE", "save frame --at-frame (default 30) as a PNG, then exit (needs a window)", (o, v) => o.Screenshot = v),
         new("--at-frame", "N", "the frame that --screenshot saves", (o, v) => o.AtFrame = PositiveInt("--at-frame", v)),
         new("--report", "FILE", "write a JSON summary of the run when it ends", (o, v) => o.Report = v),
+        new("--capture-wav", "FILE", "write the final sound mix of the run (in game time) to a 16-bit stereo WAV file", (o, v) => o.CaptureWav = v),
         new("--dump-table", "NAME", "print every record of a design table as JSON lines, then exit", (o, v) => o.DumpTable = v),
         new("--gallery", "FILE", "render the engine test scene into a PNG, then exit", (o, v) => o.Gallery = v),
         new("--models", "FILE", "render every fighter model and icon into a PNG, then exit", (o, v) => o.Models = v),

@@ -107,6 +107,16 @@ internal static class GameHost
         }
 
         if (rt.Storage.Problem != null) Console.Error.WriteLine("brawlor: " + rt.Storage.Problem);
+        if (o.CaptureWav != null)
+        {
+            try { AudioSystem.Get(rt).CaptureTo(o.CaptureWav); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"brawlor: cannot write the sound capture {o.CaptureWav}: {ex.Message}");
+                rt.Dispose();
+                return ExitUsage;
+            }
+        }
 
         int exit = ExitOk;
         int unhandled = 0;
@@ -272,7 +282,7 @@ internal static class GameHost
         RunReport.WriteInto(report);
         try
         {
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+            AtomicFile.WriteOutput(path, System.Text.Encoding.UTF8.GetBytes(JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping })));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
