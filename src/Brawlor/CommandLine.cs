@@ -27,6 +27,7 @@ internal sealed class RunOptions
     public bool Ui;                 // with --autoplay: the bot also presses the buttons of the screens
     public int? Level;
     public int Matches;             // 0 = as many as the run lasts
+    public int? Msaa;               // antialiasing samples for this run; null: the remembered setting
 }
 
 /// <summary>
@@ -63,6 +64,11 @@ internal static class CommandLine
         new("--quick-match", null, "skip the home screen: straight into matches, one after another", (o, _) => o.QuickMatch = true),
         new("--level", "N", "start on level N (1 = the first)", (o, v) => o.Level = PositiveInt("--level", v)),
         new("--matches", "N", "stop after N matches", (o, v) => o.Matches = PositiveInt("--matches", v)),
+        new("--msaa", "0|2|4", "antialiasing samples of the 3D picture for this run (default: the setting; off on software GL)", (o, v) =>
+        {
+            int n = Int("--msaa", v);
+            o.Msaa = n is 0 or 2 or 4 ? n : throw new UsageException($"--msaa takes 0, 2 or 4, not '{v}'");
+        }),
         new("--console", null, "open the development console on 127.0.0.1 (port 10086)", (o, _) => o.Console = true),
         new("--help", null, "show this text", (o, _) => o.Help = true),
     };
@@ -103,6 +109,7 @@ internal static class CommandLine
         if (o.Gallery != null && o.Headless) throw new UsageException("--gallery needs a window; drop --headless");
         if (o.Models != null && o.Headless) throw new UsageException("--models needs a window; drop --headless");
         if (o.WindowWidth > 0 && o.Headless) throw new UsageException("--window needs a window; drop --headless");
+        if (o.Msaa != null && o.Headless) throw new UsageException("--msaa needs a window; drop --headless");
         if (o.Items != null && o.Headless) throw new UsageException("--items needs a window; drop --headless");
         if (o.Ui && !o.Autoplay) throw new UsageException("--ui needs --autoplay");
         if (o.Ui && o.QuickMatch) throw new UsageException("--ui plays through the home screen; drop --quick-match");

@@ -145,7 +145,7 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>
     /// One frame, in this order: input → scene loads → start steps → fixed steps (components, then
     /// physics with its callbacks) → frame step (components, then systems) → routines → late frame step → pre-render systems →
-    /// 3D pass → UI pass → present → end-of-frame destruction.
+    /// 3D pass → (resolve) → UI pass → present → end-of-frame destruction.
     /// </summary>
     public void Step()
     {
@@ -183,6 +183,7 @@ public sealed class EngineRuntime : IDisposable
         {
             Backend.BeginDraw();
             for (int i = 0; i < systems.Length; i++) Guard(systems[i], static (s, _) => s.Render3D(), 0f);
+            Backend.EndScene();
             for (int i = 0; i < systems.Length; i++) Guard(systems[i], static (s, _) => s.RenderUI(), 0f);
             Backend.EndDraw();
         }

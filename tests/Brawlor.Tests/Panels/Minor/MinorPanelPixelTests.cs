@@ -58,8 +58,9 @@ public class MinorPanelPixelTests
             var settings = ui.Show<SettingPanel>(PanelLayer.Home, true, true, null, null);
             using (var bmp = Shot(rt, "settings.png"))
             {
-                // 540 px wide = 0.5 px a canvas unit; the card is 900 × 700 units in the middle.
-                Near("#1E2640", bmp.GetPixel(270, 480 + 148), 6, "card below the rows");
+                // 540 px wide = 0.5 px a canvas unit; the card is 900 × 840 units, its top 160 px above the middle.
+                Near("#1E2640", bmp.GetPixel(270, 480 + 245), 6, "card below the rows");
+                Near("#2B3452", bmp.GetPixel(120, 480 + 175), 12, "the antialiasing row");
                 Assert.True(bmp.GetPixel(20, 20).Blue < 200, "the mask dims the backdrop");
             }
             // In another script, sound off, then the language list open.
