@@ -44,7 +44,7 @@ public class HomePanelPixelTests
         ScreenProbe.Take(rig.Ads.Rt, ShotDir, "result-defeat.png", () => rig.Ads.Step()).Dispose();
 
         rig.Ui.DestroyUI(rig.Live<VictoryPanel>(), null);
-        var sign = rig.Ui.Show<SignPanel>(4, true, true, null, UIManager.ShowAnima);
+        var sign = rig.Ui.Show<SignPanel>(PanelLayer.Home, true, true, null, UIManager.ShowAnima);
         rig.Ads.StepUntil(() => rig.Live<SignGetPanel>() != null, "the reward pop-up");
         rig.Ads.Settle(30);
         ScreenProbe.Take(rig.Ads.Rt, ShotDir, "sign-in.png", () => rig.Ads.Step()).Dispose();

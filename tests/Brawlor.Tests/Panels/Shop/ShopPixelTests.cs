@@ -65,7 +65,7 @@ public class ShopPixelTests
         ui.DestroyUI(shop, null);
         rig.Play(2);
 
-        ui.Show(nameof(GetChestPanel), 4, true, true, null, null);
+        ui.Show(nameof(GetChestPanel), PanelLayer.Home, true, true, null, null);
         rig.Play(30);
         ScreenProbe.Take(rig.Rt, ShotDir, "7-chest-earned.png").Dispose();
         ui.Hide(nameof(GetChestPanel));
