@@ -5,7 +5,7 @@ namespace Brawlor.Testing;
 /// <summary>
 /// The game scene as the game builds it (<see cref="GameScene.Build(EngineRuntime, GameScene.Parts)"/>) on a
 /// test runtime, with the parts a test switches off; English texts; the framework log kept on the engine log
-/// the runtime watches; a pointer driven through the input path.
+/// the runtime watches; a pointer driven through the input path when a test asks for it.
 /// </summary>
 internal class GameSceneRig : IDisposable
 {
@@ -20,7 +20,7 @@ internal class GameSceneRig : IDisposable
     public static GameScene.Parts Screens => Nothing with { Content = true, Framework = true, Ads = true, Sound = true, Tasks = true };
 
     public readonly GameRuntime Game;
-    public readonly PointerDriver Pointer;
+    private PointerDriver? _pointer;
 
     /// <param name="parts">the parts to build (every one when null)</param>
     /// <param name="beforeBuild">runs on the new runtime before the scene is built (templates, hooks of a test)</param>
@@ -34,8 +34,10 @@ internal class GameSceneRig : IDisposable
         GameScene.Build(Rt, Parts);
         // The framework host sends its log to its file only; a test watches the engine log too.
         Log.UseUlog = true;
-        Pointer = new PointerDriver(Rt);
     }
+
+    /// <summary>The pointer, made on first use: until then the input path is left as the engine has it.</summary>
+    public PointerDriver Pointer => _pointer ??= new PointerDriver(Rt);
 
     public GameScene.Parts Parts { get; }
     public EngineRuntime Rt => Game.Rt;

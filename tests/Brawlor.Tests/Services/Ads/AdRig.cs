@@ -53,6 +53,8 @@ internal sealed class AdRig : IDisposable
                 Debug.logMessageReceived += _onLog;
                 _watchSub = EventMgr.Instance.Add(EventList.WatchAd, _ => { WatchAds++; Events.Add("watch"); });
             });
+        // The pointer drives the input from the start, before any input of a test's own.
+        _ = Scene.Pointer;
     }
 
     public double Now
