@@ -89,6 +89,7 @@ public sealed partial class RenderSystem
 
         var frame = FrameUniforms(camPos);
         DrawOpaque(frame);
+        DrawGroundShadows(cam, frame);
         DrawShadows(cam, frame);
         for (int i = 0; i < _transparentCount; i++) Draw(ref _transparent[i], frame);
         SetState(BlendMode.Opaque, false, false);
