@@ -15,7 +15,7 @@ public static class ArenaItems
     public const string MedalPath = Folder + "P_Item_Medal_01";
     public const string SuperSpeedPath = Folder + "P_Item_SurperSpeed_01";
     public const string RotatePath = Folder + "P_Item_Rotate_01";
-    public const string BoardPath = "huaban/huaban";
+    public static ResKey BoardPath => AddMoveSpeed2.BoardRes;
     /// <summary>The medal's face: the child the medal keeps turned to the camera.</summary>
     public const string MedalFace = "Object001";
 

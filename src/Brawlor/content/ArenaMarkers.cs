@@ -11,7 +11,7 @@ namespace Brawlor;
 /// </summary>
 public static class ArenaMarkers
 {
-    public const string MarkerPath = "UI/EnemyPoint/Marker";
+    public static ResKey MarkerPath => EnemyPoint.MarkerRes;
     public const float BadgeSize = 92f;
     public const float ArrowSize = 150f;
 

@@ -7,19 +7,20 @@ namespace Brawlor;
 /// </summary>
 public static class Effects
 {
-    public const string Folder = "Effect/EffectPrefabs/";
-    public const string HomeLevelUpSpeed = Folder + "P_Effect_HomeLeveUpSpeed";
-    public const string HomeLevelUpGrowth = Folder + "P_Effect_HomeLeveUpGrowth";
-    public const string HomeLevelUpLength = Folder + "P_Effect_HomeLeveUpLength";
-    public const string KillStreak = Folder + "P_Effect_Weapen_01";
-    public const string KillStreakAnimated = Folder + "P_Effect_Weapen_02";
-    public const string FallingWater = Folder + "P_Effect_FallingWater_01";
-    public const string LightPillar = Folder + "P_Effect_GuangZhu_01";
-    public const string GoldBlast = Folder + "P_Effect_GoldBlast_01";
-    public const string BoardPickUp = Folder + "P_Effect_SuperSpeedBuffGet_01";
-    public const string Shield = Folder + "P_Effect_HuDun_01";
-    public const string GaugeStep = Folder + "P_Effect_UIhome_TsSlider_01";
-    public const string GaugeFull = Folder + "P_UiEffect_HomePanel_TsSlider_PowerFull_01";
+    public static readonly ResFolder Folder = new("Effect/EffectPrefabs/");
+    // The effects the game plays are declared where they are played; these are the same keys.
+    public static ResKey HomeLevelUpSpeed => GameWorld.EffectSpeedUp;
+    public static ResKey HomeLevelUpGrowth => GameWorld.EffectGrowthUp;
+    public static ResKey HomeLevelUpLength => GameWorld.EffectLengthUp;
+    public static ResKey KillStreak => BaseRole.StreakEffect;
+    public static ResKey KillStreakAnimated => BaseRole.SpinStreakEffect;
+    public static ResKey FallingWater => BaseRole.WaterSplash;
+    public static ResKey LightPillar => RoleBehaviour.PassPillar;
+    public static ResKey GoldBlast => GoldItem.BlastEffect;
+    public static ResKey BoardPickUp => AddMoveSpeed2.GetEffect;
+    public static ResKey Shield => AIAdvanceBuff.ShieldRes;
+    public static readonly ResKey GaugeStep = Folder["P_Effect_UIhome_TsSlider_01"];
+    public static readonly ResKey GaugeFull = Folder["P_UiEffect_HomePanel_TsSlider_PowerFull_01"];
 
     /// <summary>The colour numbers of the per-skin effects: azure, ember, leaf, arcane violet, frost, gold.</summary>
     public static readonly string[] ColourNumbers = { "01", "02", "03", "04", "05", "06" };
@@ -34,9 +35,9 @@ public static class Effects
         new(1f, 0.8f, 0.18f),
     };
 
-    public static string SpeedTrail(string colour) => Folder + "P_Effect_SpeedTrail_" + colour;
-    public static string Hit(string colour) => Folder + "P_Effect_Hit_" + colour;
-    public static string SpeedBlast(string colour) => Folder + "P_Effect_SpeedBlast_" + colour;
+    public static string SpeedTrail(string colour) => Folder["P_Effect_SpeedTrail_" + colour];
+    public static string Hit(string colour) => Folder["P_Effect_Hit_" + colour];
+    public static string SpeedBlast(string colour) => Folder["P_Effect_SpeedBlast_" + colour];
 
     /// <summary>Every effect path, in a stable order.</summary>
     public static IReadOnlyList<string> Paths => _paths ??= MakePaths();
@@ -70,21 +71,18 @@ public static class Effects
     /// <summary>Builds the template of an effect path; null for a path that is not an effect.</summary>
     public static SceneObject? Build(string path)
     {
-        switch (path)
-        {
-            case HomeLevelUpSpeed: return LevelUp("P_Effect_HomeLeveUpSpeed", new Color(0.3f, 0.85f, 1f), new Color(0.85f, 1f, 1f), 0);
-            case HomeLevelUpGrowth: return LevelUp("P_Effect_HomeLeveUpGrowth", new Color(0.4f, 1f, 0.35f), new Color(0.9f, 1f, 0.6f), 1);
-            case HomeLevelUpLength: return LevelUp("P_Effect_HomeLeveUpLength", new Color(1f, 0.62f, 0.15f), new Color(1f, 0.92f, 0.5f), 2);
-            case KillStreak: return StreakFlame("P_Effect_Weapen_01", false);
-            case KillStreakAnimated: return StreakFlame("P_Effect_Weapen_02", true);
-            case FallingWater: return Splash();
-            case LightPillar: return Pillar();
-            case GoldBlast: return Gold();
-            case BoardPickUp: return BoardGet();
-            case Shield: return ShieldBubble();
-            case GaugeStep: return GaugeFlash("P_Effect_UIhome_TsSlider_01", false);
-            case GaugeFull: return GaugeFlash("P_UiEffect_HomePanel_TsSlider_PowerFull_01", true);
-        }
+        if (path == HomeLevelUpSpeed) return LevelUp("P_Effect_HomeLeveUpSpeed", new Color(0.3f, 0.85f, 1f), new Color(0.85f, 1f, 1f), 0);
+        if (path == HomeLevelUpGrowth) return LevelUp("P_Effect_HomeLeveUpGrowth", new Color(0.4f, 1f, 0.35f), new Color(0.9f, 1f, 0.6f), 1);
+        if (path == HomeLevelUpLength) return LevelUp("P_Effect_HomeLeveUpLength", new Color(1f, 0.62f, 0.15f), new Color(1f, 0.92f, 0.5f), 2);
+        if (path == KillStreak) return StreakFlame("P_Effect_Weapen_01", false);
+        if (path == KillStreakAnimated) return StreakFlame("P_Effect_Weapen_02", true);
+        if (path == FallingWater) return Splash();
+        if (path == LightPillar) return Pillar();
+        if (path == GoldBlast) return Gold();
+        if (path == BoardPickUp) return BoardGet();
+        if (path == Shield) return ShieldBubble();
+        if (path == GaugeStep) return GaugeFlash("P_Effect_UIhome_TsSlider_01", false);
+        if (path == GaugeFull) return GaugeFlash("P_UiEffect_HomePanel_TsSlider_PowerFull_01", true);
         for (int i = 0; i < ColourNumbers.Length; i++)
         {
             var c = ColourNumbers[i];

@@ -7,7 +7,7 @@ namespace Brawlor;
 /// </summary>
 public static partial class Fighters
 {
-    public const string SlatePath = "Prefabs/Item/p_prop_slate";
+    public static ResKey SlatePath => RoleBehaviour.PassSlate;
 
     private static Vector3 Rx(float d) => new(d, 0, 0);
     private static Vector3 Rz(float d) => new(0, 0, d);

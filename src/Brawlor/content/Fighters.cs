@@ -10,8 +10,8 @@ public static partial class Fighters
 {
     public const int SkinCount = 36;
     public const int WeaponCount = 24;
-    public const string MountPath = "Mount/P_Mount02";
-    public const string DeathPath = "Role/Role_Prefabs/P_boy01_die";
+    public static ResKey MountPath => GameDataHelp.MountRes;
+    public static ResKey DeathPath => BaseRole.DeathBurst;
 
     // Collision layers of the fighter parts.
     internal const int RoleLayer = 16;

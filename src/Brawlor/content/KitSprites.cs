@@ -8,7 +8,7 @@ namespace Brawlor;
 /// </summary>
 public static class KitSprites
 {
-    public const string CoinPath = "UI/home/jb";
+    public static ResKey CoinPath => PanelSprites.Gold;
     public const string KeyPath = "UI/home/key";
     public const string KeyGrayPath = "UI/home/key_gray";
 

@@ -10,7 +10,7 @@ namespace GameGuide
     /// </summary>
     public class GuideManager : MonoSingleton<GuideManager>
     {
-        public const string TreePath = "Guide/FirstRunGuide";
+        public static readonly ResKey TreePath = new("Guide/FirstRunGuide");
         /// <summary>Steps of the guide: the start button, an upgrade, the shop button.</summary>
         public const int StepCount = 3;
 

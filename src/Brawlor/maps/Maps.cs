@@ -9,6 +9,8 @@ namespace Brawlor;
 /// </summary>
 public static class Maps
 {
+    /// <summary>The map layouts, data files named after their map.</summary>
+    public static readonly ResFolder Folder = new("Maps/");
     public static readonly string[] Names = { "Map_Meadow", "Map_Harbor", "Map_Desert", "Map_Glacier", "Map_Volcano", "Map_Temple" };
 
     /// <summary>Collision layer of the ground (GameLayer Terrain).</summary>
@@ -36,8 +38,8 @@ public static class Maps
     /// <summary>Reads a map's layout; a missing or broken file is logged and answers the empty arena.</summary>
     public static MapLayout LoadLayout(string name)
     {
-        var file = $"Maps/{name}.json";
-        var asset = Resources.Load<DataAsset>("Maps/" + name);
+        var file = Folder[name] + ".json";
+        var asset = Resources.Load<DataAsset>(Folder[name]);
         if (asset == null)
         {
             Debug.LogError($"{file}: the map layout is missing; building an empty arena");
@@ -58,7 +60,7 @@ public static class Maps
         try { MapBuilder.Build(layout); }
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or IndexOutOfRangeException or OverflowException or OutOfMemoryException)
         {
-            Debug.LogError($"Maps/{name}.json: the arena cannot be built ({ex.GetType().Name}: {ex.Message}); building an empty arena");
+            Debug.LogError($"{Folder[name]}.json: the arena cannot be built ({ex.GetType().Name}: {ex.Message}); building an empty arena");
             MapBuilder.Build(MapLayout.Empty());
         }
     }

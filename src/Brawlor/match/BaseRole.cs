@@ -8,10 +8,10 @@ using System.Collections;
 /// </summary>
 public partial class BaseRole : Behaviour
 {
-    public const string StreakEffect = "Effect/EffectPrefabs/P_Effect_Weapen_01";
-    public const string SpinStreakEffect = "Effect/EffectPrefabs/P_Effect_Weapen_02";
-    public const string DeathBurst = "Role/Role_Prefabs/P_boy01_die";
-    public const string WaterSplash = "Effect/EffectPrefabs/P_Effect_FallingWater_01";
+    public static readonly ResKey StreakEffect = new("Effect/EffectPrefabs/P_Effect_Weapen_01");
+    public static readonly ResKey SpinStreakEffect = new("Effect/EffectPrefabs/P_Effect_Weapen_02");
+    public static readonly ResKey DeathBurst = new("Role/Role_Prefabs/P_boy01_die");
+    public static readonly ResKey WaterSplash = new("Effect/EffectPrefabs/P_Effect_FallingWater_01");
     /// <summary>Body growth of a kill.</summary>
     public const float KillGrowth = 0.01f;
 

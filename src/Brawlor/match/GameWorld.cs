@@ -20,9 +20,9 @@ public partial class GameWorld : MonoSingleton<GameWorld>
     }
 
     public const string WaterError = "物理设置异常！";
-    public const string EffectSpeedUp = "Effect/EffectPrefabs/P_Effect_HomeLeveUpSpeed";
-    public const string EffectGrowthUp = "Effect/EffectPrefabs/P_Effect_HomeLeveUpGrowth";
-    public const string EffectLengthUp = "Effect/EffectPrefabs/P_Effect_HomeLeveUpLength";
+    public static readonly ResKey EffectSpeedUp = new("Effect/EffectPrefabs/P_Effect_HomeLeveUpSpeed");
+    public static readonly ResKey EffectGrowthUp = new("Effect/EffectPrefabs/P_Effect_HomeLeveUpGrowth");
+    public static readonly ResKey EffectLengthUp = new("Effect/EffectPrefabs/P_Effect_HomeLeveUpLength");
 
     public Coord coord = new();
     public Coord coord2 = new();

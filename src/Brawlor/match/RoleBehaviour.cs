@@ -6,6 +6,10 @@ using System.Collections;
 /// </summary>
 public class RoleBehaviour : Behaviour
 {
+    /// <summary>The light pillar and the slate of a fighter's victory.</summary>
+    public static readonly ResKey PassPillar = new("Effect/EffectPrefabs/P_Effect_GuangZhu_01");
+    public static readonly ResKey PassSlate = new("Prefabs/Item/p_prop_slate");
+
     public Rigidbody? _rigidbody;
     public BaseRole? role;
     public float angleSpeed;
@@ -68,10 +72,10 @@ public class RoleBehaviour : Behaviour
             var len = anim.runtimeAnimatorController?.GetClipLength("win01");
             if (len is { } l) duration = l;
         }
-        EffectHelp.Instance.PlayEffect("Effect/EffectPrefabs/P_Effect_GuangZhu_01", transform.position, duration + cfg.passTime);
+        EffectHelp.Instance.PlayEffect(PassPillar, transform.position, duration + cfg.passTime);
         yield return new WaitSeconds(duration);
         anim?.Play("win02");
-        EffectHelp.Instance.PlayEffect("Prefabs/Item/p_prop_slate", transform, cfg.passTime);
+        EffectHelp.Instance.PlayEffect(PassSlate, transform, cfg.passTime);
         var cam = CameraControl.HasInstance ? CameraControl.Instance.transform : null;
         if (cam != null)
         {

@@ -26,7 +26,7 @@ public class FighterModelTests
             rows.Add(new object[] { "weapon", w.res });
             rows.Add(new object[] { "icon", w.icon });
         }
-        rows.Add(new object[] { "effect", "Role/Role_Prefabs/P_boy01_die" });
+        rows.Add(new object[] { "effect", BaseRole.DeathBurst.Path });
         return rows.DistinctBy(r => (string)r[1]).ToList();
     }
 

@@ -2,7 +2,7 @@
 public class AIAdvanceBuff : BaseBuff
 {
     public const int Id = BuffEventMsg.SpecialBuff;
-    public const string ShieldRes = "Effect/EffectPrefabs/P_Effect_HuDun_01";
+    public static readonly ResKey ShieldRes = new("Effect/EffectPrefabs/P_Effect_HuDun_01");
     public const float speedAdd = 1.0f;
     public const float bigAdd = 1.0f;
     public float addS;

@@ -2,8 +2,8 @@
 public class AddMoveSpeed2 : BaseBuff
 {
     public const int Id = 2;
-    public const string BoardRes = "huaban/huaban";
-    public const string GetEffect = "Effect/EffectPrefabs/P_Effect_SuperSpeedBuffGet_01";
+    public static readonly ResKey BoardRes = new("huaban/huaban");
+    public static readonly ResKey GetEffect = new("Effect/EffectPrefabs/P_Effect_SuperSpeedBuffGet_01");
     public float add;
     public string mountRes = "";
     public static readonly Dictionary<BaseRole, float> time = new(ReferenceEqualityComparer.Instance);

@@ -1,7 +1,7 @@
 /// <summary>A spinning gold coin: gold for the collector; the local player's wallet is credited at once.</summary>
 public class GoldItem : BaseItem
 {
-    public const string BlastEffect = "Effect/EffectPrefabs/P_Effect_GoldBlast_01";
+    public static readonly ResKey BlastEffect = new("Effect/EffectPrefabs/P_Effect_GoldBlast_01");
     public float angle;
 
     public override void Init(ItemManager.ItemType type)

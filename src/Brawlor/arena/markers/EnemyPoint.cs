@@ -8,7 +8,7 @@
 public class EnemyPoint : Behaviour
 {
     /// <summary>Resource path of the default marker template, used when none is set on the component.</summary>
-    public const string MarkerRes = "UI/EnemyPoint/Marker";
+    public static readonly ResKey MarkerRes = new("UI/EnemyPoint/Marker");
     public const string UICameraPath = "UIRoot/UICamera";
 
     public SceneObject? mimap_perfab;

@@ -14,7 +14,7 @@ namespace ExtensionX
     /// </summary>
     public class AudioManager : MonoSingleton<AudioManager>
     {
-        public const string MixerPath = "AudioMixer/M_O_AudioMixer";
+        public static readonly ResKey MixerPath = new("AudioMixer/M_O_AudioMixer");
         public const string EffectKey = "EffectVolume";
         public const string UiKey = "UiVolume";
         public const string BackgroundKey = "BackgroundVolume";

@@ -6,7 +6,7 @@ using ExtensionX;
 public class GameDataHelp : Singleton<GameDataHelp>
 {
     public const int MountedSkinId = 34;
-    public const string MountRes = "Mount/P_Mount02";
+    public static readonly ResKey MountRes = new("Mount/P_Mount02");
 
     public GameConfig gameConfig;
     private int levelMax;

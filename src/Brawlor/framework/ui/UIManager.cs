@@ -163,10 +163,13 @@ namespace ExtensionX
             _uiInfoData.Remove(ui);
         }
 
+        /// <summary>The resource key of a panel's template.</summary>
+        public ResKey TemplateOf(string name) => new(_uiPath + "/" + name);
+
         private SceneObject? LoadTemplate(string name)
         {
             if (_templates.TryGetValue(name, out var cached)) return cached;
-            var template = Resources.Load<SceneObject>(_uiPath + "/" + name);
+            var template = Resources.Load<SceneObject>(TemplateOf(name));
             _templates[name] = template; // a miss is remembered too
             return template;
         }

@@ -12,7 +12,6 @@ public class ChestPanel : BaseUI
     public const int KeysPerRound = 3;
     public const string Video = "gi_chest_rew";
     public const string CloseInterstitial = "gi_chest_ins";
-    public const string GoldIcon = "UI/home/jb";
 
     public RectTransform? key_parent;
     public List<SceneObject> keys = new();
@@ -82,9 +81,10 @@ public class ChestPanel : BaseUI
         get_item_id = 0;
         VideosTaken = 0;
         foreach (var b in boxs) b.gameObject.SetActive(true);
-        key_count = KeysPerRound;
+        // A draw a crash interrupted goes on with the free keys it had left.
+        key_count = Math.Max(1, KeysPerRound - PlayerData.Instance.GetChestOpened());
         key_parent?.gameObject.SetActive(true);
-        foreach (var k in keys) k.SetActive(true);
+        for (int i = 0; i < keys.Count; i++) keys[i].SetActive(i < key_count);
 
         use_chest.Clear();
         for (int i = 0; i < boxs.Count; i++) use_chest.Add(i);
@@ -117,14 +117,14 @@ public class ChestPanel : BaseUI
                 int n = AmountOf(rows, ids[k]);
                 if (n > best) { best = n; bestid = k; }
             }
-            best_icon_path = GoldIcon;
+            best_icon_path = PanelSprites.Gold;
         }
         if (best_reward_img != null) best_reward_img.sprite = SkinItem.LoadSprite(best_icon_path);
 
         for (int k = 0; k < boxs.Count; k++)
         {
             if (k == bestid && chest_type != ChestType.Gold) boxs[k].Init(item, chest_type, 1, best_icon_path);
-            else boxs[k].Init(k < ids.Length ? ids[k] : 0, ChestType.Gold, k < ids.Length ? AmountOf(rows, ids[k]) : 0, GoldIcon);
+            else boxs[k].Init(k < ids.Length ? ids[k] : 0, ChestType.Gold, k < ids.Length ? AmountOf(rows, ids[k]) : 0, PanelSprites.Gold);
         }
 
         beating_chest.Clear();

@@ -145,13 +145,16 @@ public class AttItem : Behaviour
             Toast.Show(KeyNotEnoughGold, ToastType.Normal);
             return;
         }
-        data.AddGold(-price, false);
-        LevelUp(level + 1);
+        PlayerData.Step("upgrade", () =>
+        {
+            data.AddGold(-price, false);
+            LevelUp(level + 1);
+        });
     }
 
     public void OnAD_Up()
     {
-        Analytics.BrawlorEvent(Analytics.EventType.reward_btn_click, "", 0, 0, 0, 0, "", "", "", 0, "HomePanel");
+        Analytics.BrawlorEvent(Analytics.EventType.reward_btn_click, "", 0, 0, 0, 0, "", "", "", 0, nameof(HomePanel));
         if (btn != null) btn.interactable = false;
         AD.Instance.ShowVideo(AdPos, ok =>
         {
@@ -160,7 +163,7 @@ public class AttItem : Behaviour
             if (!ok) { Refresh(); return; }
             int level = GetAttLevel();
             if (level < GetAttMaxLevel()) LevelUp(level + 1);
-            Analytics.BrawlorEvent(Analytics.EventType.reward_ad_complete, "", 0, 0, 0, 0, "", "", "", 0, "HomePanel");
+            Analytics.BrawlorEvent(Analytics.EventType.reward_ad_complete, "", 0, 0, 0, 0, "", "", "", 0, nameof(HomePanel));
         });
     }
 

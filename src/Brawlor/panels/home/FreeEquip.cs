@@ -11,7 +11,7 @@ public class FreeEquip : Behaviour
 
     public Button? freeEquipBtn;
     public Image? freeEquipIcon;
-    public string flag = "HomePanel";
+    public string flag = nameof(HomePanel);
     public string adID = "gi_roleup_rev_try";
     public bool actvieReferesh = true;
     public Action? onEvent;

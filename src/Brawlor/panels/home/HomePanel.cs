@@ -18,7 +18,7 @@ public class HomePanel : BaseUI
     public const string RevivePlacement = "gi_rev_rew";
     public const string GaugeEffect = "Effect/EffectPrefabs/P_Effect_UIhome_TsSlider_01";
     public const string PowerFullEffect = "Effect/EffectPrefabs/P_UiEffect_HomePanel_TsSlider_PowerFull_01";
-    public const int SpecialBuff = 4;
+    public const int SpecialBuff = MetaRules.SpecialBuff;
     public const float SpecialBuffTime = 10f;
     public const int NamePoolSize = 10;
 
@@ -194,11 +194,8 @@ public class HomePanel : BaseUI
             if (home_panel != null) PanelFx.Cascade(home_panel.transform, 0.04f);
         }
         var data = PlayerData.Instance;
-        if (data.GetChestFlag())
-        {
-            PanelOpen.Show("GetChestPanel", 6, true, null, null);
-            data.SetChestFlag(false);
-        }
+        // The flag goes with the chest's last free key (a box's own step), not before its rewards are stored.
+        if (data.GetChestFlag()) PanelOpen.Show("GetChestPanel", 6, true, null, null);
         BannerPanel.ShowBannerPanel();
         RefreshRedPoint();
         RefreshGold();
@@ -213,9 +210,9 @@ public class HomePanel : BaseUI
         var data = PlayerData.Instance;
         int wins = data.GetWinTime();
         int chest = data.GetChestTime();
-        if (wins % 4 == 0 && chest == 1) PanelOpen.Show("GetChestPanel", Layer, true, null, null);
+        if (MetaRules.ChestWaiting(wins, chest)) PanelOpen.Show("GetChestPanel", Layer, true, null, null);
 
-        int lit = LitKeys(wins, chest);
+        int lit = MetaRules.LitKeys(wins, chest);
         for (int i = 0; i < keys.Length; i++) SetKey(keys[i], i < lit);
 
         RefreshTopBar();
@@ -226,15 +223,6 @@ public class HomePanel : BaseUI
         if (now_lv_text2 != null) now_lv_text2.text = lv;
         for (int i = 0; i < attItems.Length; i++) attItems[i]?.Init();
         MsgCenter.Instance.SendMsg(MsgType.TaskFresh, Array.Empty<object>());
-    }
-
-    /// <summary>How many key slots are lit for a win count and chest state.</summary>
-    public static int LitKeys(int wins, int chestState)
-    {
-        if (wins <= 0) return 0;
-        int n = wins % 4 == 0 ? 4 : wins % 4;
-        if (wins % 4 == 0 && chestState == 0) return 0;
-        return n;
     }
 
     private static void SetKey(SceneObject? slot, bool on)
@@ -256,17 +244,8 @@ public class HomePanel : BaseUI
         int level = PlayerData.Instance.GetCurrentLevel();
         if (top_text_left != null) top_text_left.text = level.ToString(CultureInfo.InvariantCulture);
         if (top_text_right != null) top_text_right.text = (level + 1).ToString(CultureInfo.InvariantCulture);
-        level_kill_count_max = LevelRow(level)?.killNum ?? 0;
+        level_kill_count_max = MetaRules.LevelRow(level)?.killNum ?? 0;
         top_text?.Format(KeyKillsLeft, new object?[] { level_kill_count_max });
-    }
-
-    /// <summary>The level's row; a level beyond the table reads its last row, so the screens still have numbers.</summary>
-    public static LevelConfig? LevelRow(int level)
-    {
-        var help = GameDataHelp.Instance;
-        int max = help.LevelMax;
-        if (max <= 0) return null;
-        return help.GetLevelConfig(Math.Clamp(level, 1, max));
     }
 
     public void RefreshGold()
@@ -290,36 +269,13 @@ public class HomePanel : BaseUI
         }
     }
 
-    public static int GetCurrentBuyTime(int showType)
-        => showType == 1 ? PlayerData.Instance.GetWeaponBuyTime() : PlayerData.Instance.GetSkinBuyTime();
+    public static int GetCurrentBuyTime(int showType) => MetaRules.BuyTime(showType);
 
-    public static int GetCurrentGoldCost(int showType)
-    {
-        var rows = GameDataHelp.Instance.gameConfig.skinsgoldConfig;
-        if (rows.Length == 0) return int.MaxValue;
-        var row = rows[Math.Clamp(GetCurrentBuyTime(showType), 1, rows.Length) - 1];
-        return showType == 1 ? row.weaponGold : row.goldNum;
-    }
+    /// <summary>The price of the next gold purchase of a kind (1 weapons, else skins).</summary>
+    public static int GetCurrentGoldCost(int showType) => MetaRules.GoldCost(showType);
 
     /// <summary>Something in the skins screen can be had now: a gold item the player can pay, or a finished achievement.</summary>
-    public static bool HasRedPoint()
-    {
-        var data = PlayerData.Instance;
-        int gold = data.GetGold();
-        var skins = data.GetPlayerGetSkinID();
-        var weapons = data.GetPlayerGetWeaponID();
-        int skinCost = GetCurrentGoldCost(2), weaponCost = GetCurrentGoldCost(1);
-        foreach (var row in GameDataHelp.Instance.gameConfig.roleskinsConfig)
-        {
-            bool isSkin = row.sub_id == 2;
-            if (!isSkin && row.sub_id != 1) continue;
-            bool owned = isSkin ? skins.Contains(row.role_id) : weapons.Contains(row.role_id);
-            if (owned) continue;
-            if (row.type == (int)SkinType.Gold && gold >= (isSkin ? skinCost : weaponCost)) return true;
-            if (row.type == (int)SkinType.Achievenment && TaskCenter.HasInstance && TaskCenter.Instance.IsComplete(row.id)) return true;
-        }
-        return false;
-    }
+    public static bool HasRedPoint() => MetaRules.HasRedPoint();
 
     // ---- buttons ----
 
@@ -428,12 +384,7 @@ public class HomePanel : BaseUI
             Restart(ref _killTimer, kill_re_time, _hideKill!);
         }
 
-        if (ArgInt(args, 3) == 1 && specialeffect == null)
-        {
-            var data = PlayerData.Instance;
-            data.SetSpecialNum(data.GetSpecialNum() + 1);
-            changeSpecialNum = true;
-        }
+        if (MetaRules.ChargeSpecial(PlayerData.Instance, ArgInt(args, 3), specialeffect != null)) changeSpecialNum = true;
         if (kill_bar != null)
         {
             kill_bar.SetActive(false);
@@ -450,8 +401,7 @@ public class HomePanel : BaseUI
         kill_bar?.SetActive(false);
         HideName();
         var data = PlayerData.Instance;
-        int wins = data.AddWinTime(1);
-        if (wins % 4 == 0) data.SetChestTime(1);
+        MetaRules.CountWin(data);
         PanelOpen.Show(nameof(VictoryPanel), ResultLayer, false,
             new object?[] { Victorytype.Win, ArgInt(args, 0), ArgInt(args, 1), null }, null);
         if (top_bar != null) top_bar.value = 0f;
@@ -571,18 +521,15 @@ public class HomePanel : BaseUI
     private void RefreshSpecial()
     {
         var data = PlayerData.Instance;
-        int s = data.GetSpecialNum();
-        int need = Math.Max(1, GameOtherConfig.Instance.aiCount);
-        if (specialSlider != null) specialSlider.value = Math.Min(1f, (float)s / need);
+        if (specialSlider != null) specialSlider.value = MetaRules.GaugeFill(data.GetSpecialNum(), MetaRules.SpecialNeed);
         specialAni?.Play();
         if (effectNode != null && effectNode.gameObject.activeInHierarchy)
         {
             var fx = EffectHelp.Instance.PlayEffect(GaugeEffect, effectNode, 2f);
             if (fx != null) Util.Normalize(fx);
         }
-        if (s >= need)
+        if (MetaRules.TakeFullGauge(data))
         {
-            data.SetSpecialNum(0);
             var player = RoleManager.Instance.LocalPlayer;
             var buffs = player != null ? player.GetComponent<BuffControl>() : null;
             buffs?.AddBuff(SpecialBuff, null);

@@ -17,7 +17,7 @@ public static class PanelOpen
     /// </summary>
     public static BaseUI? Show(string name, int layer, bool useMask, object? parameter, IUIAnimation? animation)
     {
-        if (Resources.Load("UI/" + name) is not SceneObject)
+        if (Resources.Load(UIManager.Instance.TemplateOf(name)) is not SceneObject)
         {
             if (Reported.Add(name)) Debug.LogWarning($"Panel {name} has no template in this build; it is not shown");
             return null;

@@ -49,7 +49,7 @@ public class RevivePanel : BaseUI
 
         home_panel = UIManager.Instance.FindUI<HomePanel>();
         int level = PlayerData.Instance.GetCurrentLevel();
-        int target = HomePanel.LevelRow(level)?.killNum ?? 0;
+        int target = MetaRules.LevelRow(level)?.killNum ?? 0;
         if (_currentLevelText != null) _currentLevelText.text = level.ToString(CultureInfo.InvariantCulture);
         if (_targetLevelText != null) _targetLevelText.text = (level + 1).ToString(CultureInfo.InvariantCulture);
         if (_upgradeProgress != null) _upgradeProgress.value = target > 0 ? Math.Min(1f, (float)outcome.kills / target) : 0f;

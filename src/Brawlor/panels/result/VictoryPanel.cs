@@ -59,6 +59,7 @@ public class VictoryPanel : BaseUI
         base.OnShow(parameter);
         var outcome = Outcome.Read(parameter);
         _resultGold = 0;
+        _paid = 0;
         _credited = false;
         home_panel ??= UIManager.Instance.FindUI<HomePanel>();
         type = outcome.type;
@@ -69,7 +70,7 @@ public class VictoryPanel : BaseUI
 
         var data = PlayerData.Instance;
         int level = data.GetCurrentLevel();
-        var row = HomePanel.LevelRow(level);
+        var row = MetaRules.LevelRow(level);
         if (_levelText != null) _levelText.text = level.ToString(CultureInfo.InvariantCulture);
         if (kill_text != null) kill_text.text = kill_count.ToString(CultureInfo.InvariantCulture);
         mask?.SetActive(false);
@@ -91,13 +92,15 @@ public class VictoryPanel : BaseUI
             die?.SetActive(true);
             if (outcome.gold == 0) match_gold = _resultGold = row?.failGoldLevel ?? 0;
         }
+        // Paid now, inside the match's end step: the level it advanced and its gold reach the disk together.
+        Pay(_resultGold);
         GameOverEvent(Analytics.EventType.game_over);
         ShowGold();
         Analytics.BrawlorEvent(Analytics.EventType.reward_opportunity, "", 0, 0, 0, 0, "", "", "",
             AD.Instance.CanVideoAd(Placement) ? 1 : 0, "settlement");
         DrawKeys();
         if (red_point != null)
-            red_point.SetActive(data.GetGold() >= HomePanel.GetCurrentGoldCost(1) || data.GetGold() >= HomePanel.GetCurrentGoldCost(2));
+            red_point.SetActive(data.GetGold() >= MetaRules.GoldCost(MetaRules.WeaponKind) || data.GetGold() >= MetaRules.GoldCost(MetaRules.SkinKind));
     }
 
     private void ShowGold()
@@ -118,17 +121,12 @@ public class VictoryPanel : BaseUI
     public static string[] KeyClips(int wins, int chestState, bool won, out bool chestReward)
     {
         chestReward = false;
-        var clips = new string[4];
-        int a = (wins - 1) % 4; // C# keeps the sign: no win gives -1
-        if (chestState == 0 && a == 3)
+        var clips = new string[MetaRules.KeysPerChest];
+        int lit = MetaRules.LitKeys(wins, chestState);
+        for (int i = 0; i < clips.Length; i++)
         {
-            for (int i = 0; i < 4; i++) clips[i] = KeyGray;
-            return clips;
-        }
-        for (int i = 0; i < 4; i++)
-        {
-            if (i > a) clips[i] = KeyGray;
-            else if (i == a && won)
+            if (i >= lit) clips[i] = KeyGray;
+            else if (i == lit - 1 && won)
             {
                 clips[i] = KeyEarned;
                 if (chestState == 1) chestReward = true;
@@ -184,7 +182,9 @@ public class VictoryPanel : BaseUI
     /// <summary>Triples the match's gold and shows what the player will get.</summary>
     public void Getx3Btn()
     {
-        _resultGold += 2 * match_gold;
+        int bonus = 2 * match_gold;
+        _resultGold += bonus;
+        PlayerData.Step("result video", () => Pay(bonus));
         match_gold *= 3;
         ShowGold();
         if (gold_text != null) PanelFx.Punch(gold_text.transform, 1.4f, 0.4f);
@@ -199,14 +199,23 @@ public class VictoryPanel : BaseUI
         UIManager.Instance.DestroyUI(this, null);
     }
 
-    /// <summary>Pays what is still owed, once, however the screen goes.</summary>
+    private int _paid;
+
+    private void Pay(int gold)
+    {
+        if (_credited || gold == 0) return;
+        PlayerData.Instance.AddGold(gold, false);
+        _paid += gold;
+    }
+
+    /// <summary>Closes the account of this screen once, however it goes (the gold itself was paid as it was won).</summary>
     private void Credit()
     {
         if (_credited) return;
         _credited = true;
-        int gold = _resultGold;
+        int gold = _paid;
+        _paid = 0;
         _resultGold = 0;
-        if (gold != 0) PlayerData.Instance.AddGold(gold, false);
         GoldCredited?.Invoke(gold);
     }
 
@@ -260,6 +269,7 @@ public class VictoryPanel : BaseUI
         base.OnCloned(source);
         _credited = false;
         _resultGold = 0;
+        _paid = 0;
         toggle = false;
     }
 }

@@ -258,17 +258,8 @@ public class SkinPanel : BaseUI
         return GoldCost(showType);
     }
 
-    /// <summary>The row of the shared purchase counter, or the last row once the counter has passed the table.</summary>
-    public static int GoldCost(int showType)
-    {
-        var data = PlayerData.Instance;
-        int time = showType == WeaponShowType ? data.GetWeaponBuyTime() : data.GetSkinBuyTime();
-        var mgr = ConfigMgr.Instance;
-        int size = mgr.GetConfigSize<SkinsGoldConfig>();
-        if (size <= 0) return int.MaxValue; // no price table: nothing is for sale
-        var row = mgr.GetConfig<SkinsGoldConfig>(Math.Clamp(time, 1, size)) ?? mgr.GetAllConfig<SkinsGoldConfig>()[^1];
-        return showType == WeaponShowType ? row.weaponGold : row.goldNum;
-    }
+    /// <summary>The price of the next gold purchase of a kind.</summary>
+    public static int GoldCost(int showType) => MetaRules.GoldCost(showType);
 
     /// <summary>The not-owned items of a kind and route, in table order.</summary>
     public void LockedOf(int kind, int route, List<RoleSkinsConfig> into)
@@ -289,15 +280,7 @@ public class SkinPanel : BaseUI
 
     /// <summary>A kind has news: a gold item is affordable, or an achievement item is complete and waiting.</summary>
     public bool HasRedPoint(int kind)
-    {
-        if (PlayerData.Instance.GetGold() >= GoldCost(kind) && AnyLocked(kind, (int)SkinType.Gold)) return true;
-        var owned = OwnedOf(kind);
-        var tasks = TaskCenter.Instance;
-        foreach (var row in _allConfig)
-            if (row.sub_id == kind && row.type == (int)SkinType.Achievenment && !owned.Contains(row.role_id) && tasks.IsComplete(row.id))
-                return true;
-        return false;
-    }
+        => MetaRules.HasRedPoint(kind, PlayerData.Instance.GetGold(), GoldCost(kind), _allConfig, OwnedOf(kind), TaskCenter.Instance.IsComplete);
 
     public void RefreshRedPoints()
     {
@@ -518,9 +501,12 @@ public class SkinPanel : BaseUI
         if (data.GetGold() < price) return false;
         var row = _candidates[GameRandom.Range(0, _candidates.Count)];
         bool weapon = _showType == WeaponShowType;
-        UnlockSkin(weapon ? Ability.Weapon : Ability.Skin, row.role_id);
-        if (weapon) data.AddWeaponBuyTime(); else data.AddSkinBuyTime();
-        data.AddGold(-price, false);
+        PlayerData.Step(weapon ? "buy weapon" : "buy skin", () =>
+        {
+            UnlockSkin(weapon ? Ability.Weapon : Ability.Skin, row.role_id);
+            if (weapon) data.AddWeaponBuyTime(); else data.AddSkinBuyTime();
+            data.AddGold(-price, false);
+        });
         Analytics.BrawlorEvent(weapon ? Analytics.EventType.game_weapon_unluck : Analytics.EventType.game_skins_unluck, "", 0, 0, 0, 0, "",
             weapon ? row.role_id.ToString(CultureInfo.InvariantCulture) : "", weapon ? "" : row.role_id.ToString(CultureInfo.InvariantCulture), 0, "");
         return true;
@@ -571,10 +557,14 @@ public class SkinPanel : BaseUI
         mark?.SetActive(false);
         var row = picked._config!;
         var tasks = TaskCenter.Instance;
-        tasks.AddCount(row.id);
-        picked.Refresh();
-        if (tasks.IsComplete(row.id) && !picked.UnLock)
-            UnlockSkin(row.sub_id == WeaponShowType ? Ability.Weapon : Ability.Skin, row.role_id);
+        // The video's count and the item it completes are one step: a crash between them would lose the item.
+        PlayerData.Step("video pick", () =>
+        {
+            tasks.AddCount(row.id);
+            picked.Refresh();
+            if (tasks.IsComplete(row.id) && !picked.UnLock)
+                UnlockSkin(row.sub_id == WeaponShowType ? Ability.Weapon : Ability.Skin, row.role_id);
+        });
         _block?.SetActive(false);
         _picking = false;
         LastPicked = picked;

@@ -18,10 +18,10 @@ public class HomePanelTests
         using var rig = new HomeRig();
         HomeRig.Data.AddWinTime(wins);
         HomeRig.Data.SetChestTime(chest);
-        Assert.Equal(lit, HomePanel.LitKeys(HomeRig.Data.GetWinTime(), chest));
+        Assert.Equal(lit, MetaRules.LitKeys(HomeRig.Data.GetWinTime(), chest));
         var home = rig.OpenHome();
         int shown = home.keys.Count(k => k.transform.GetChild(1).gameObject.activeSelf);
-        Assert.Equal(HomePanel.LitKeys(HomeRig.Data.GetWinTime(), chest), shown);
+        Assert.Equal(MetaRules.LitKeys(HomeRig.Data.GetWinTime(), chest), shown);
     }
 
     [Theory]

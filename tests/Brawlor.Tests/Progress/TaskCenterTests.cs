@@ -1,6 +1,6 @@
 using Brawlor.Tests.Config;
 
-namespace Brawlor.Tests.Tasks;
+namespace Brawlor.Tests.Progress;
 
 // Inside the namespace, so that the framework Util wins over the global one.
 using ExtensionX;
