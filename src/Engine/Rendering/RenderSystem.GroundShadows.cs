@@ -50,7 +50,7 @@ public sealed partial class RenderSystem
             }
             batchMesh = it.mesh;
             if (_instances.Length <= n) Array.Resize(ref _instances, _instances.Length * 2);
-            _instances[n++] = Pack(it.world * flatten, color);
+            _instances[n++] = Pack(it.world * flatten, color, 1f, Vector3.Zero);
         }
         if (n > 0) DrawBatch(batchMesh!, _groundShadowMaterial, _groundShadowMaterial.state, n, frame);
         Rlgl.DrawRenderBatchActive();
