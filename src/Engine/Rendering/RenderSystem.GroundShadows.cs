@@ -31,6 +31,8 @@ public sealed partial class RenderSystem
             kx * h, h, kz * h, 1);
         _groundShadowMaterial ??= Material.Unlit(Color.black, BlendMode.Alpha, null, "GroundShadow");
         var color = new Vector4(0, 0, 0, strength);
+        // The stencil is set outside raylib: nothing may stay batched or bound across it.
+        _instancer.End();
         Rlgl.DrawRenderBatchActive();
         bool once = GlExtra.BeginOncePerPixel();
         int n = 0;
@@ -53,6 +55,7 @@ public sealed partial class RenderSystem
             _instances[n++] = Pack(it.world * flatten, color, 1f, Vector3.Zero);
         }
         if (n > 0) DrawBatch(batchMesh!, _groundShadowMaterial, _groundShadowMaterial.state, n, frame);
+        _instancer.End();
         Rlgl.DrawRenderBatchActive();
         if (once) GlExtra.EndOncePerPixel();
     }
