@@ -16,6 +16,8 @@ internal static class GameHost
     public const string ProductName = "Brawlor";
     /// <summary>The game's folder in the user's data folder.</summary>
     public const string DataFolderName = "brawlor";
+    /// <summary>The report's frame figures leave out loading and the first frames of play.</summary>
+    private const int SteadyAfterFrames = 300;
     private const string NoDisplayAdvice = ". Run with --headless, or start a virtual display, for example: xvfb-run -a dotnet run --project src/Brawlor";
 
     public static int Run(string[] args)
@@ -107,9 +109,20 @@ internal static class GameHost
         }
 
         if (rt.Storage.Problem != null) Console.Error.WriteLine("brawlor: " + rt.Storage.Problem);
+        if (o.CaptureWav != null)
+        {
+            try { AudioSystem.Get(rt).CaptureTo(o.CaptureWav); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"brawlor: cannot write the sound capture {o.CaptureWav}: {ex.Message}");
+                rt.Dispose();
+                return ExitUsage;
+            }
+        }
 
         int exit = ExitOk;
         int unhandled = 0;
+        FrameStats? stats = null;
         // A terminal's Ctrl+C or a session's SIGTERM ends the run like closing the window: quit steps, report.
         using var quitOnSignal = QuitSignals.Register(rt);
         // The engine's plain and warning lines go to the log file with the framework's own, not to the terminal.
@@ -127,13 +140,17 @@ internal static class GameHost
                 }
                 FlushEarlyLines();
                 int last = o.Frames;
+                stats = new FrameStats(SteadyAfterFrames, o.Frames);
                 int shotFrame = o.Screenshot != null ? o.AtFrame ?? 30 : 0;
                 if (shotFrame > 0 && (last == 0 || last > shotFrame)) last = shotFrame;
                 while (!rt.QuitRequested && (last == 0 || rt.Time.frameCount < last))
                 {
                     if (shotFrame > 0 && rt.Time.frameCount == shotFrame - 1) rt.Backend.RequestScreenshot(o.Screenshot!);
+                    stats.BeginFrame();
                     rt.Step();
+                    stats.EndFrame();
                 }
+                stats.Finish();
                 if (o.Screenshot != null && rt.Backend.LastScreenshot == null)
                 {
                     Console.Error.WriteLine($"brawlor: the screenshot {o.Screenshot} was not written");
@@ -153,7 +170,7 @@ internal static class GameHost
             }
             Debug.logMessageReceived -= ForwardToLogFile;
             EarlyLines.Clear();
-            if (o.Report != null && !WriteReport(o.Report, rt, wall.Elapsed.TotalSeconds, exit) && exit == ExitOk) exit = ExitCrash;
+            if (o.Report != null && !WriteReport(o.Report, rt, wall.Elapsed.TotalSeconds, exit, stats) && exit == ExitOk) exit = ExitCrash;
         }
         return exit;
     }
@@ -201,6 +218,7 @@ internal static class GameHost
     private static void BuildScene(EngineRuntime rt, RunOptions o)
     {
         var (showcase, argument) = ShowcaseOf(o);
+        ExtensionX.GraphicsOptions.Apply(o.Msaa);
         if (showcase != null) { showcase.Build(rt, argument); return; }
         // A level beyond the table is refused before anything of the game starts.
         if (o.Level is { } asked && asked > GameDataHelp.Instance.LevelMax)
@@ -247,7 +265,7 @@ internal static class GameHost
     private static int DumpTable(string name) => ExtensionX.TableDump.Run(name, Console.Out, Console.Error);
 
     /// <summary>False (after a one-line message) when the report could not be written.</summary>
-    private static bool WriteReport(string path, EngineRuntime rt, double wallSeconds, int exitCode)
+    private static bool WriteReport(string path, EngineRuntime rt, double wallSeconds, int exitCode, FrameStats? stats)
     {
         var report = new Dictionary<string, object?>
         {
@@ -256,6 +274,8 @@ internal static class GameHost
             ["wallSeconds"] = Math.Round(wallSeconds, 3),
             ["seed"] = rt.Seed,
             ["headless"] = !rt.Backend.HasGraphics,
+            ["glRenderer"] = SystemInfo.graphicsDeviceName,
+            ["msaa"] = rt.Backend is RaylibBackend rb ? rb.AntiAliasingSamples : 0,
             ["exitCode"] = exitCode,
             ["errors"] = Debug.ErrorCount + ExtensionX.Log.ErrorCount,
             ["exceptions"] = Debug.ExceptionCount,
@@ -269,10 +289,11 @@ internal static class GameHost
                 ["problem"] = rt.Storage.Problem,
             },
         };
+        if (stats != null) foreach (var (k, v) in stats.Summary()) report[k] = v;
         RunReport.WriteInto(report);
         try
         {
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+            AtomicFile.WriteOutput(path, System.Text.Encoding.UTF8.GetBytes(JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping })));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -6,14 +6,12 @@ namespace Brawlor;
 /// </summary>
 internal static class OutputFiles
 {
-    // Names the stores write in the data folder, with their temp and set-aside copies.
-    private static readonly string[] Reserved = { "prefs.json", "save.json", DataFolderLock.FileName };
-
     /// <summary>A one-line problem with one of the run's output files, or null when all can be written.</summary>
     public static string? Check(RunOptions o)
     {
         var dataDir = o.DataDir ?? DataFolders.DefaultDataDir(GameHost.DataFolderName, out _);
         return Check("--report", o.Report, dataDir)
+            ?? Check("--capture-wav", o.CaptureWav, dataDir)
             ?? Check("--screenshot", o.Screenshot, dataDir)
             ?? Check("--gallery", o.Gallery, dataDir)
             ?? Check("--models", o.Models, dataDir)
@@ -35,17 +33,12 @@ internal static class OutputFiles
         return Writable(full) is { } why ? $"{option} {path} cannot be written: {why}" : null;
     }
 
+    // Every file in the data folder is the game's (stores, journal, window place, logs), and new ones are too.
     private static bool InDataFolder(string full, string dataDir)
     {
-        var dir = Resolve(Path.GetFullPath(dataDir));
+        var dir = Path.TrimEndingDirectorySeparator(Resolve(Path.GetFullPath(dataDir)));
         var target = Resolve(full);
-        var parent = Path.GetDirectoryName(target);
-        if (parent == null || !SamePath(parent, dir)) return false;
-        var name = Path.GetFileName(target);
-        if (File.Exists(target)) return true;
-        foreach (var r in Reserved)
-            if (name.StartsWith(r, StringComparison.Ordinal)) return true;
-        return false;
+        return target.StartsWith(dir + Path.DirectorySeparatorChar, StringComparison.Ordinal);
     }
 
     // Follows a link at the path itself and at its folder, so "ln -s ~/.local/share/brawlor d" is seen through.
@@ -73,6 +66,8 @@ internal static class OutputFiles
     {
         try
         {
+            // A device or a pipe is written into at the end as it is; opening a FIFO now would wait for a reader.
+            if (AtomicFile.KindOf(full, followLinks: true) == FileKind.Special) return null;
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             if (File.Exists(full))
             {

@@ -109,13 +109,15 @@ public class LocalPlayBehaviour : RoleBehaviour
             forward = -forward;
         }
         var r = role!;
-        new GameOverMsg(r.curKill, r.CollectGoldNum, kind).Send();
+        // Everything a match's end stores (counters, result gold) is one durable step.
+        PlayerData.Step("match lost", () => new GameOverMsg(r.curKill, r.CollectGoldNum, kind).Send());
     }
 
     public override void OnSucceAnitionComplat()
     {
         var r = role!;
-        new WinMsg(r.curKill, r.CollectGoldNum).Send();
+        // The level, the win count, the chest keys and the win's gold are one durable step.
+        PlayerData.Step("match won", () => new WinMsg(r.curKill, r.CollectGoldNum).Send());
     }
 
     public void OnBuffEvent(MsgType type, object[] args)

@@ -22,6 +22,7 @@ public class Main : Behaviour
         Application.sleepTimeout = SleepTimeout.NeverSleep;
 
         var data = PlayerData.Instance;
+        data.RepairStored();
         data.RecordInstallTime();
         var now = GameClock.Now();
         // An unreadable stored date counts as another day, as on the very first launch.

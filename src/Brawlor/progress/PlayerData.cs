@@ -44,6 +44,8 @@ public class PlayerData : Singleton<PlayerData>
     private const string KeyLastLoginTime = "key_last_login_time";
     private const string KeyTodayFirstLogin = "key_today_first_login";
     private const string KeyFirstLogin = "key_first_login";
+    // Boxes opened with the free keys of the waiting chest (an interrupted draw goes on with the rest).
+    private const string KeyChestOpened = "key_chest_opened";
 
     // Save-file keys.
     private const string KeyOwnedSkins = "key_player_get_skin_id";
@@ -58,6 +60,98 @@ public class PlayerData : Singleton<PlayerData>
 
     public Dictionary<SkinType, List<int>> skin_map = new();
     public Dictionary<SkinType, List<int>> weapon_map = new();
+
+    /// <summary>
+    /// Runs one player action (a purchase, an upgrade, a match's end, a chest box, a claim, a reward) as one
+    /// durable step: all of its changes reach the disk together, or none do. Steps inside it join it.
+    /// </summary>
+    public static void Step(string action, Action body) => StoreSteps.Run(action, body);
+
+    // ---- repair at start ----
+
+    // The sign-in calendar's keys (its panel reads them too).
+    private const string KeySignDay = "sign_day";
+    private const string KeySignTime = "sign_time";
+    private const int SignDays = 7;
+
+    /// <summary>
+    /// Puts every stored value the game cannot play with back to the nearest sound one, once at start: each
+    /// is logged once by key and stored repaired, all in one step. Values that are merely unusual stay.
+    /// </summary>
+    public int RepairStored()
+    {
+        int repaired = 0;
+        var help = GameDataHelp.Instance;
+        Step("repair", () =>
+        {
+            void Int(string key, int min, int max, int fallback, string sound)
+            {
+                if (!Prefs.HasKey(key)) return;
+                int v = Prefs.GetInt(key, int.MinValue);
+                int fixedValue = v == int.MinValue ? fallback : Math.Clamp(v, min, Math.Max(min, max));
+                if (v == fixedValue) return;
+                Prefs.SetInt(key, fixedValue);
+                Repaired(key, v == int.MinValue ? Prefs.GetString(key, "?") : v.ToString(System.Globalization.CultureInfo.InvariantCulture), fixedValue.ToString(System.Globalization.CultureInfo.InvariantCulture), sound);
+            }
+
+            Int(KeyGold, 0, int.MaxValue, 0, "gold is never below 0");
+            Int(KeyFreeGold, 0, int.MaxValue, 0, "gold is never below 0");
+            Int(KeyCurrentLevel, 1, help.LevelMax, 1, $"levels run from 1 to {help.LevelMax}");
+            Int(KeyMoveSpeed, 1, help.MoveSpeedAttMax, 1, $"speed levels run from 1 to {help.MoveSpeedAttMax}");
+            Int(KeyWeaponGrowth, 1, help.WeaponGrowthAttMax, 1, $"growth levels run from 1 to {help.WeaponGrowthAttMax}");
+            Int(KeyWeaponLength, 1, help.WeaponLengthAttMax, 1, $"length levels run from 1 to {help.WeaponLengthAttMax}");
+            Int(KeyWinTime, 0, int.MaxValue, 0, "a count is never below 0");
+            Int(KeyChestTime, 0, 1, 0, "the chest state is 0 or 1");
+            Int(KeySignDay, 0, SignDays, 0, $"the calendar has {SignDays} days");
+            Equipped(KeyCurrentSkin, Ability.Skin, id => help.GetRoleConfig(id) != null);
+            Equipped(KeyCurrentWeapon, Ability.Weapon, id => help.GetWeponresConfig(id) != null);
+            SignTime();
+        });
+        return repaired;
+
+        void Repaired(string key, string was, string now, string why)
+        {
+            repaired++;
+            Debug.LogWarning($"The stored {key} {was} cannot be used ({why}); it is repaired to {now}.");
+        }
+
+        // An item with no table row, or one the player does not own, gives way to the first one.
+        void Equipped(string key, Ability type, Func<int, bool> inTable)
+        {
+            if (!Prefs.HasKey(key)) return;
+            int id = Prefs.GetInt(key, int.MinValue);
+            if (id == -1) return; // not chosen yet: the first one is given on first use
+            string? why = id == int.MinValue ? "it is not a whole number"
+                : !inTable(id) ? "no item has this id"
+                : !IsGetItem(type, id) ? "the player does not own it"
+                : null;
+            if (why == null) return;
+            if (!IsGetItem(type, 1))
+            {
+                if (type == Ability.Skin) AddPlayerGetSkinID(1); else AddPlayerGetWeaponID(1);
+            }
+            Prefs.SetInt(key, 1);
+            Repaired(key, id == int.MinValue ? Prefs.GetString(key, "?") : id.ToString(System.Globalization.CultureInfo.InvariantCulture), "1", why);
+        }
+
+        // A claim time far in the future (a clock once set ahead) would lock the calendar until then; one
+        // that cannot be read leaves the calendar opening with nothing to claim. Either becomes "claimed
+        // yesterday": a sign-in is due, and the day count still limits the rewards.
+        void SignTime()
+        {
+            if (!Prefs.HasKey(KeySignTime)) return;
+            var text = Prefs.GetString(KeySignTime, "");
+            if (text.Length == 0) return;
+            var now = GameClock.Now();
+            string? why = !DateTime.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var t)
+                ? "it is not a date"
+                : t > now.AddDays(1) ? "it is in the future" : null;
+            if (why == null) return;
+            var yesterday = now.AddDays(-1).ToString("G", System.Globalization.CultureInfo.InvariantCulture);
+            Prefs.SetString(KeySignTime, yesterday);
+            Repaired(KeySignTime, "\"" + text + "\"", "\"" + yesterday + "\"", why);
+        }
+    }
 
     // ---- name and id ----
 
@@ -88,6 +182,15 @@ public class PlayerData : Singleton<PlayerData>
     /// <summary>Adds (or, negative, takes) gold; the balance never goes below 0. Returns the new balance.</summary>
     public int AddGold(int add, bool isFreeGold)
     {
+        // Free gold also counts in a second key: both or neither.
+        if (add <= 0 || !isFreeGold) return AddGoldNow(add, isFreeGold);
+        int balance = 0;
+        Step("gold", () => balance = AddGoldNow(add, isFreeGold));
+        return balance;
+    }
+
+    private int AddGoldNow(int add, bool isFreeGold)
+    {
         long sum = (long)GetGold() + add;
         int balance = (int)Math.Clamp(sum, 0, int.MaxValue);
         Prefs.SetInt(KeyGold, balance);
@@ -117,8 +220,11 @@ public class PlayerData : Singleton<PlayerData>
     {
         int id = Prefs.GetInt(KeyCurrentSkin, -1);
         if (id != -1) return id;
-        AddPlayerGetSkinID(1);
-        Prefs.SetInt(KeyCurrentSkin, 1);
+        Step("first skin", () =>
+        {
+            AddPlayerGetSkinID(1);
+            Prefs.SetInt(KeyCurrentSkin, 1);
+        });
         return 1;
     }
 
@@ -126,23 +232,26 @@ public class PlayerData : Singleton<PlayerData>
     {
         int id = Prefs.GetInt(KeyCurrentWeapon, -1);
         if (id != -1) return id;
-        AddPlayerGetWeaponID(1);
-        Prefs.SetInt(KeyCurrentWeapon, 1);
+        Step("first weapon", () =>
+        {
+            AddPlayerGetWeaponID(1);
+            Prefs.SetInt(KeyCurrentWeapon, 1);
+        });
         return 1;
     }
 
     /// <summary>Choosing a skin ends a running skin trial.</summary>
-    public void SetCurrentSkin(int id)
+    public void SetCurrentSkin(int id) => Step("equip skin", () =>
     {
         Prefs.SetInt(KeyCurrentSkin, id);
         if (GetFreeSkin() > 0) SetFreeTimes(0);
-    }
+    });
 
-    public void SetCurrentWeapon(int id)
+    public void SetCurrentWeapon(int id) => Step("equip weapon", () =>
     {
         Prefs.SetInt(KeyCurrentWeapon, id);
         if (GetFreeWeapon() > 0) SetFreeTimes(0);
-    }
+    });
 
     public int GetCurrentMount() => Prefs.GetInt(KeyCurrentMount, -1);
     public void SetCurrentMount(int id) => Prefs.SetInt(KeyCurrentMount, id);
@@ -271,6 +380,26 @@ public class PlayerData : Singleton<PlayerData>
 
     public bool GetChestFlag() => SaveFile.GetBool(KeyChestFlag, false);
     public void SetChestFlag(bool value) => SaveFile.SetBool(KeyChestFlag, value);
+    /// <summary>Free keys of the waiting chest already used (0 when none waits).</summary>
+    public int GetChestOpened() => GetChestFlag() ? Math.Clamp(Prefs.GetInt(KeyChestOpened, 0), 0, int.MaxValue) : 0;
+
+    /// <summary>
+    /// Opens one box as one step: its reward, and the waiting chest's key count, which takes the chest away
+    /// with its last free key. The flag is never cleared before the rewards it stands for are stored.
+    /// </summary>
+    public void OpenChestBox(int freeKeys, Action reward) => Step("chest box", () =>
+    {
+        reward();
+        if (!GetChestFlag()) return;
+        int used = GetChestOpened() + 1;
+        if (used >= freeKeys)
+        {
+            SetChestFlag(false);
+            Prefs.DeleteKey(KeyChestOpened);
+        }
+        else Prefs.SetInt(KeyChestOpened, used);
+    });
+
     public bool GetFreeGoldFlag() => SaveFile.GetBool(KeyFreeGoldFlag, false);
     public void SetFreeGoldFlag(bool value) => SaveFile.SetBool(KeyFreeGoldFlag, value);
     public bool GetPointGuide() => SaveFile.GetBool(KeyPointGuide, false);

@@ -24,6 +24,12 @@ public sealed class EngineRuntime : IDisposable
     public ApplicationState App { get; }
     public PreferenceStore Prefs { get; }
     public SaveStore Save { get; }
+    /// <summary>Groups the changes of one player action across both stores into one durable step.</summary>
+    public StoreJournal Journal { get; }
+
+    public const string PrefsFileName = "prefs.json";
+    public const string SaveFileName = "save.json";
+    private static readonly string[] StoreNames = { PrefsFileName, SaveFileName };
     /// <summary>Whether progress reaches the disk, and why not when it does not.</summary>
     public StorageStatus Storage { get; } = new();
     public InputState Input { get; } = new();
@@ -60,8 +66,14 @@ public sealed class EngineRuntime : IDisposable
         if (noHome != null) ReportMemoryOnly($"Progress is not saved this run: {noHome}. This run's log goes to {App.persistentDataPath}.");
         else if (o.MemoryOnlyStorage) Storage.MemoryOnly("progress is kept in memory only (asked for)");
         else if (_dataFolderProblem != null) ReportMemoryOnly(_dataFolderProblem);
-        Prefs = new PreferenceStore(Path.Combine(App.persistentDataPath, "prefs.json"), Storage, writable);
-        Save = new SaveStore(Path.Combine(App.persistentDataPath, "save.json"), Storage, writable);
+        // An interrupted step is finished before the stores read their files.
+        var pending = StoreJournal.Recover(App.persistentDataPath, StoreNames, writable);
+        Prefs = new PreferenceStore(Path.Combine(App.persistentDataPath, PrefsFileName), Storage, writable);
+        Save = new SaveStore(Path.Combine(App.persistentDataPath, SaveFileName), Storage, writable);
+        Journal = new StoreJournal(Path.Combine(App.persistentDataPath, StoreJournal.FileName), Storage, writable);
+        Journal.Attach(Prefs);
+        Journal.Attach(Save);
+        Journal.Adopt(pending);
         Seed = o.Seed ?? Environment.TickCount;
         Random = new Random(Seed);
     }
@@ -133,7 +145,7 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>
     /// One frame, in this order: input → scene loads → start steps → fixed steps (components, then
     /// physics with its callbacks) → frame step (components, then systems) → routines → late frame step → pre-render systems →
-    /// 3D pass → UI pass → present → end-of-frame destruction.
+    /// 3D pass → (resolve) → UI pass → present → end-of-frame destruction.
     /// </summary>
     public void Step()
     {
@@ -171,6 +183,7 @@ public sealed class EngineRuntime : IDisposable
         {
             Backend.BeginDraw();
             for (int i = 0; i < systems.Length; i++) Guard(systems[i], static (s, _) => s.Render3D(), 0f);
+            Backend.EndScene();
             for (int i = 0; i < systems.Length; i++) Guard(systems[i], static (s, _) => s.RenderUI(), 0f);
             Backend.EndDraw();
         }
@@ -202,9 +215,9 @@ public sealed class EngineRuntime : IDisposable
         try { Lifecycle.RunApplicationQuit(); } catch (Exception ex) { Debug.LogException(ex); }
         foreach (var s in _sorted) Guard(s, static (x, _) => x.Shutdown(), 0f);
         try { Backend.Close(); } catch (Exception ex) { Debug.LogException(ex); }
-        Prefs.Flush();
-        Save.Flush();
-        _dataLock?.Dispose();
+        // Nothing at shutdown may throw: the run's exit code and report are already decided.
+        try { Journal.Flush(); } catch (Exception ex) { Debug.LogException(ex); }
+        try { _dataLock?.Dispose(); } catch (Exception ex) { Debug.LogException(ex); }
         if (_current == this) _current = null;
         ApplicationQuit?.Invoke();
     }

@@ -29,6 +29,9 @@ public class HostHardeningTests : IDisposable
     [InlineData("save.json", false)]        // not written yet: still the store's own name
     [InlineData("prefs.json.corrupt", true)]
     [InlineData("analytics_log.jsonl", true)] // any file already in the data folder
+    [InlineData("window.json", false)]
+    [InlineData("new.json", false)]           // or a new one: the folder is the game's
+    [InlineData("logs/new.json", false)]
     public void A_report_naming_a_file_of_the_data_folder_is_refused(string name, bool exists)
     {
         var data = Path.Combine(_dir, "data");
@@ -43,7 +46,7 @@ public class HostHardeningTests : IDisposable
     }
 
     [Fact]
-    public void A_report_through_a_link_to_the_data_folder_is_refused_and_a_new_file_there_is_allowed()
+    public void A_report_through_a_link_to_the_data_folder_is_refused_even_for_a_new_file()
     {
         var data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
@@ -53,9 +56,28 @@ public class HostHardeningTests : IDisposable
         Assert.Equal(GameHost.ExitUsage, Run("--headless", "--frames", "5", "--data-dir", data, "--report", Path.Combine(link, "prefs.json")).rc);
         Assert.Equal(900, new PreferenceStore(Path.Combine(data, "prefs.json")).GetInt("key_gold"));
 
-        var fresh = Path.Combine(data, "run-report.json");
-        Assert.Equal(GameHost.ExitOk, Run("--headless", "--frames", "5", "--data-dir", data, "--report", fresh).rc);
-        Assert.True(File.Exists(fresh));
+        var fresh = Path.Combine(link, "run-report.json");
+        Assert.Equal(GameHost.ExitUsage, Run("--headless", "--frames", "5", "--data-dir", data, "--report", fresh).rc);
+        Assert.False(File.Exists(fresh));
+    }
+
+    [Fact]
+    public async Task A_report_to_a_device_or_a_pipe_is_written_into_it_and_never_replaced()
+    {
+        var data = Path.Combine(_dir, "d");
+        Assert.Equal(GameHost.ExitOk, Run("--headless", "--frames", "60", "--data-dir", data, "--report", "/dev/null").rc);
+        Assert.Equal(FileKind.Special, AtomicFile.KindOf("/dev/null"));
+        var (rc, err) = Run("--headless", "--frames", "5", "--data-dir", data, "--report", "/dev/full");
+        Assert.Equal(GameHost.ExitCrash, rc);
+        Assert.Contains("cannot write the report", err);
+        Assert.Equal(FileKind.Special, AtomicFile.KindOf("/dev/full"));
+
+        var fifo = Path.Combine(_dir, "report.fifo");
+        using (var mk = Process.Start("mkfifo", new[] { fifo })) mk.WaitForExit();
+        var reader = Task.Run(() => File.ReadAllText(fifo));
+        Assert.Equal(GameHost.ExitOk, Run("--headless", "--frames", "5", "--data-dir", data, "--report", fifo).rc);
+        using var doc = JsonDocument.Parse(await reader);
+        Assert.Equal(5, doc.RootElement.GetProperty("frames").GetInt32());
     }
 
     [Fact]
@@ -69,6 +91,7 @@ public class HostHardeningTests : IDisposable
             ("--report", Path.Combine(aFile, "r.json"), "cannot be written"),
             ("--screenshot", Path.Combine(aFile, "s.png"), "cannot be written"),
             ("--gallery", _dir, "is a folder"),
+            ("--capture-wav", Path.Combine(aFile, "a.wav"), "cannot be written"),
         };
         foreach (var (option, path, says) in cases)
         {

@@ -81,12 +81,15 @@ public class ChestItem : Behaviour
         StopIdle();
         boxAnmation?.Play(ClipOpen);
         var data = PlayerData.Instance;
-        switch (type)
+        data.OpenChestBox(ChestPanel.KeysPerRound, () =>
         {
-            case ChestType.Gold: data.AddGold(num, false); break;
-            case ChestType.Skin: data.AddPlayerGetSkinID(item_id); break;
-            case ChestType.Weapon: data.AddPlayerGetWeaponID(item_id); break;
-        }
+            switch (type)
+            {
+                case ChestType.Gold: data.AddGold(num, false); break;
+                case ChestType.Skin: data.AddPlayerGetSkinID(item_id); break;
+                case ChestType.Weapon: data.AddPlayerGetWeaponID(item_id); break;
+            }
+        });
         panel.OnBoxOpened(this);
         StartRoutine(Reveal());
         Analytics.BrawlorEvent(Analytics.EventType.game_cr_unlock, "", 0, 0, 0, 0,

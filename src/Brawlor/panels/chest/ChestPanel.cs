@@ -81,9 +81,10 @@ public class ChestPanel : BaseUI
         get_item_id = 0;
         VideosTaken = 0;
         foreach (var b in boxs) b.gameObject.SetActive(true);
-        key_count = KeysPerRound;
+        // A draw a crash interrupted goes on with the free keys it had left.
+        key_count = Math.Max(1, KeysPerRound - PlayerData.Instance.GetChestOpened());
         key_parent?.gameObject.SetActive(true);
-        foreach (var k in keys) k.SetActive(true);
+        for (int i = 0; i < keys.Count; i++) keys[i].SetActive(i < key_count);
 
         use_chest.Clear();
         for (int i = 0; i < boxs.Count; i++) use_chest.Add(i);

@@ -111,11 +111,13 @@ public class Panel001 : BaseUI
 
     private AnimationPlayer? BoxAnimOf(int i) => _box[i].Find("Box")?.GetComponent<AnimationPlayer>();
 
+    private bool _freeRun;
+
     public void OnFree()
     {
         if (_started) return;
         _freeBtn?.gameObject.SetActive(false);
-        Prefs.SetString(FreeGoldKey, GameClock.Now().ToString("G", CultureInfo.InvariantCulture));
+        _freeRun = true; // the free use is stored with the gold it pays, when a box is taken
         StartGame();
     }
 
@@ -217,7 +219,12 @@ public class Panel001 : BaseUI
     {
         if (_taken || index < 0 || index >= _box.Length) return;
         _taken = true;
-        PlayerData.Instance.AddGold(amounts[index], true);
+        PlayerData.Step("gold box", () =>
+        {
+            if (_freeRun) Prefs.SetString(FreeGoldKey, GameClock.Now().ToString("G", CultureInfo.InvariantCulture));
+            PlayerData.Instance.AddGold(amounts[index], true);
+        });
+        _freeRun = false;
         BoxAnimOf(index)?.Play(ClipOpen);
         for (int i = 0; i < _box.Length; i++)
         {

@@ -145,8 +145,11 @@ public class AttItem : Behaviour
             Toast.Show(KeyNotEnoughGold, ToastType.Normal);
             return;
         }
-        data.AddGold(-price, false);
-        LevelUp(level + 1);
+        PlayerData.Step("upgrade", () =>
+        {
+            data.AddGold(-price, false);
+            LevelUp(level + 1);
+        });
     }
 
     public void OnAD_Up()

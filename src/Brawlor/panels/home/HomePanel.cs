@@ -157,11 +157,8 @@ public class HomePanel : BaseUI, IHomeScreen
             if (home_panel != null) PanelFx.Cascade(home_panel.transform, 0.04f);
         }
         var data = PlayerData.Instance;
-        if (data.GetChestFlag())
-        {
-            PanelOpen.Show("GetChestPanel", 6, true, null, null);
-            data.SetChestFlag(false);
-        }
+        // The flag goes with the chest's last free key (a box's own step), not before its rewards are stored.
+        if (data.GetChestFlag()) PanelOpen.Show("GetChestPanel", 6, true, null, null);
         BannerPanel.ShowBannerPanel();
         RefreshRedPoint();
         RefreshGold();

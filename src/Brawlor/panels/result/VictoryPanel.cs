@@ -59,6 +59,7 @@ public class VictoryPanel : BaseUI
         base.OnShow(parameter);
         var outcome = Outcome.Read(parameter);
         _resultGold = 0;
+        _paid = 0;
         _credited = false;
         home_panel ??= HomeScreen.Find();
         type = outcome.type;
@@ -91,6 +92,8 @@ public class VictoryPanel : BaseUI
             die?.SetActive(true);
             if (outcome.gold == 0) match_gold = _resultGold = row?.failGoldLevel ?? 0;
         }
+        // Paid now, inside the match's end step: the level it advanced and its gold reach the disk together.
+        Pay(_resultGold);
         GameOverEvent(Analytics.EventType.game_over);
         ShowGold();
         Analytics.BrawlorEvent(Analytics.EventType.reward_opportunity, "", 0, 0, 0, 0, "", "", "",
@@ -179,7 +182,9 @@ public class VictoryPanel : BaseUI
     /// <summary>Triples the match's gold and shows what the player will get.</summary>
     public void Getx3Btn()
     {
-        _resultGold += 2 * match_gold;
+        int bonus = 2 * match_gold;
+        _resultGold += bonus;
+        PlayerData.Step("result video", () => Pay(bonus));
         match_gold *= 3;
         ShowGold();
         if (gold_text != null) PanelFx.Punch(gold_text.transform, 1.4f, 0.4f);
@@ -194,14 +199,23 @@ public class VictoryPanel : BaseUI
         UIManager.Instance.DestroyUI(this, null);
     }
 
-    /// <summary>Pays what is still owed, once, however the screen goes.</summary>
+    private int _paid;
+
+    private void Pay(int gold)
+    {
+        if (_credited || gold == 0) return;
+        PlayerData.Instance.AddGold(gold, false);
+        _paid += gold;
+    }
+
+    /// <summary>Closes the account of this screen once, however it goes (the gold itself was paid as it was won).</summary>
     private void Credit()
     {
         if (_credited) return;
         _credited = true;
-        int gold = _resultGold;
+        int gold = _paid;
+        _paid = 0;
         _resultGold = 0;
-        if (gold != 0) PlayerData.Instance.AddGold(gold, false);
         GoldCredited?.Invoke(gold);
     }
 
@@ -252,6 +266,7 @@ public class VictoryPanel : BaseUI
         base.OnCloned(source);
         _credited = false;
         _resultGold = 0;
+        _paid = 0;
         toggle = false;
     }
 }

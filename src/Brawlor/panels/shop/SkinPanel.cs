@@ -501,9 +501,12 @@ public class SkinPanel : BaseUI
         if (data.GetGold() < price) return false;
         var row = _candidates[GameRandom.Range(0, _candidates.Count)];
         bool weapon = _showType == WeaponShowType;
-        UnlockSkin(weapon ? Ability.Weapon : Ability.Skin, row.role_id);
-        if (weapon) data.AddWeaponBuyTime(); else data.AddSkinBuyTime();
-        data.AddGold(-price, false);
+        PlayerData.Step(weapon ? "buy weapon" : "buy skin", () =>
+        {
+            UnlockSkin(weapon ? Ability.Weapon : Ability.Skin, row.role_id);
+            if (weapon) data.AddWeaponBuyTime(); else data.AddSkinBuyTime();
+            data.AddGold(-price, false);
+        });
         Analytics.BrawlorEvent(weapon ? Analytics.EventType.game_weapon_unluck : Analytics.EventType.game_skins_unluck, "", 0, 0, 0, 0, "",
             weapon ? row.role_id.ToString(CultureInfo.InvariantCulture) : "", weapon ? "" : row.role_id.ToString(CultureInfo.InvariantCulture), 0, "");
         return true;
@@ -554,10 +557,14 @@ public class SkinPanel : BaseUI
         mark?.SetActive(false);
         var row = picked._config!;
         var tasks = TaskCenter.Instance;
-        tasks.AddCount(row.id);
-        picked.Refresh();
-        if (tasks.IsComplete(row.id) && !picked.UnLock)
-            UnlockSkin(row.sub_id == WeaponShowType ? Ability.Weapon : Ability.Skin, row.role_id);
+        // The video's count and the item it completes are one step: a crash between them would lose the item.
+        PlayerData.Step("video pick", () =>
+        {
+            tasks.AddCount(row.id);
+            picked.Refresh();
+            if (tasks.IsComplete(row.id) && !picked.UnLock)
+                UnlockSkin(row.sub_id == WeaponShowType ? Ability.Weapon : Ability.Skin, row.role_id);
+        });
         _block?.SetActive(false);
         _picking = false;
         LastPicked = picked;

@@ -96,17 +96,21 @@ public class SignPanel : BaseSingleUI<SignPanel>
     private void Claim(int day, SignReward[] rewards, SignItem item)
     {
         var data = PlayerData.Instance;
-        foreach (var r in rewards)
+        // The rewards and the day they use up are one step: never a reward twice, never a day for nothing.
+        PlayerData.Step("sign-in claim", () =>
         {
-            switch (r.kind)
+            foreach (var r in rewards)
             {
-                case SignReward.Weapon: data.AddPlayerGetWeaponID(r.id); break;
-                case SignReward.Skin: data.AddPlayerGetSkinID(r.id); break;
-                case SignReward.Gold: data.AddGold(r.count, false); break;
+                switch (r.kind)
+                {
+                    case SignReward.Weapon: data.AddPlayerGetWeaponID(r.id); break;
+                    case SignReward.Skin: data.AddPlayerGetSkinID(r.id); break;
+                    case SignReward.Gold: data.AddGold(r.count, false); break;
+                }
             }
-        }
-        Prefs.SetInt(DayKey, Prefs.GetInt(DayKey, 0) + 1);
-        Prefs.SetString(TimeKey, GameClock.Now().ToString("G", CultureInfo.InvariantCulture));
+            Prefs.SetInt(DayKey, Prefs.GetInt(DayKey, 0) + 1);
+            Prefs.SetString(TimeKey, GameClock.Now().ToString("G", CultureInfo.InvariantCulture));
+        });
         Claimed?.Invoke(day);
         StartRoutine(ClaimShow(rewards, item));
     }

@@ -23,7 +23,8 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             // FileShare.None is an exclusive flock on Unix: a second holder fails at once.
-            s = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered: a note that could not be written (a full disk) must not be tried again at close.
+            s = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
         catch (IOException ex) when (IsHeldElsewhere(ex))
         {
@@ -49,7 +50,9 @@ public sealed class DataFolderLock : IDisposable
 
     public void Dispose()
     {
-        _stream?.Dispose();
+        var s = _stream;
         _stream = null;
+        try { s?.Dispose(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { } // the lock goes with the descriptor anyway
     }
 }

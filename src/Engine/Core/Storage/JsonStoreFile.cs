@@ -21,7 +21,9 @@ public abstract class JsonStoreFile
 
     protected JsonStoreFile(string path, string what, StorageStatus? status, bool writable)
     {
-        FilePath = Path.GetFullPath(path);
+        Name = Path.GetFileName(Path.GetFullPath(path));
+        // A store that is a link is kept a link: its target is read and replaced, in the target's folder.
+        FilePath = AtomicFile.ResolveLinks(Path.GetFullPath(path));
         _what = what;
         Status = status ?? new StorageStatus();
         if (!writable) _writable = false;
@@ -29,8 +31,19 @@ public abstract class JsonStoreFile
         Root = Load();
     }
 
+    /// <summary>Where the store is read and written (the target, when the path given was a link).</summary>
     public string FilePath { get; }
+
+    /// <summary>The file name the store was opened as ("prefs.json"): its name in a journal.</summary>
+    public string Name { get; }
+
     public StorageStatus Status { get; }
+
+    /// <summary>The journal that groups this store's changes with the other stores' into durable steps, if any.</summary>
+    internal StoreJournal? Journal { get; set; }
+
+    /// <summary>True while the memory holds changes the file does not.</summary>
+    internal bool Dirty { get; set; }
 
     /// <summary>False when this store keeps its values in memory only (nothing it holds reaches the disk).</summary>
     public bool Writable => _writable;
@@ -58,7 +71,10 @@ public abstract class JsonStoreFile
         try
         {
             AtomicFile.Check("read", FilePath);
-            if (!File.Exists(FilePath)) return new JsonObject();
+            var kind = AtomicFile.KindOf(FilePath);
+            if (kind == FileKind.Missing) return new JsonObject();
+            // Opening a FIFO would wait for a writer for ever; a device or a folder is no store either.
+            if (kind != FileKind.Regular) return SetAside($"it is not a regular file but {AtomicFile.Describe(kind)}");
             using var fs = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
             if (fs.Length > MaxFileBytes) return SetAside($"it is {fs.Length} bytes, far more than a {_what} file can be");
             bytes = new byte[fs.Length];
@@ -121,12 +137,26 @@ public abstract class JsonStoreFile
         Debug.LogError($"The {_what} file {FilePath}: the key \"{key}\" holds {text}, which is not {expected}; it reads as the default until it is written again.");
     }
 
+    /// <summary>A change: written now, or with the rest of its step when a journal groups the stores.</summary>
     protected void Persist()
     {
-        if (!_writable) return;
+        Dirty = true;
+        if (Journal != null) Journal.Changed();
+        else WriteNow();
+    }
+
+    /// <summary>Writes the whole store now; false (told once per spell of failures) when it could not.</summary>
+    internal bool WriteNow()
+    {
+        if (!_writable)
+        {
+            Dirty = false;
+            return true;
+        }
         try
         {
-            AtomicFile.WriteAllText(FilePath, Root.ToJsonString(JsonOpts));
+            AtomicFile.WriteAllText(FilePath, Serialize(Root));
+            Dirty = false;
             if (_failing)
             {
                 _failing = false;
@@ -134,23 +164,35 @@ public abstract class JsonStoreFile
                 _failedWrites = 0;
                 Status.Resume();
             }
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _failedWrites++;
-            if (_failing) return; // told once per spell of failures; every change still tries again
+            if (_failing) return false; // told once per spell of failures; every change still tries again
             _failing = true;
             var reason = IsDiskFull(ex) ? "the disk is full" : ex.Message;
             Debug.LogError($"Cannot write the {_what} file {FilePath}: {reason}. Progress is kept in memory and written at the next change that succeeds.");
             Status.Stop($"progress is not being saved ({reason})");
+            return false;
         }
     }
 
     /// <summary>Writes again if the last write failed (at quit: one more chance for the last changes).</summary>
     public void Flush()
     {
-        if (_failing) Persist();
+        if (!Dirty) return;
+        if (Journal != null) Journal.Flush();
+        else WriteNow();
     }
+
+    /// <summary>A copy of everything the store holds (a step's way back, a journal's content).</summary>
+    internal JsonObject Snapshot() => (JsonObject)Root.DeepClone();
+
+    /// <summary>Puts back what <see cref="Snapshot"/> took (a step that did not finish), or takes a journal's newer content.</summary>
+    internal void Restore(JsonObject root) => Root = root;
+
+    internal static string Serialize(JsonNode node) => node.ToJsonString(JsonOpts);
 
     internal static bool IsDiskFull(Exception ex)
     {

@@ -140,4 +140,46 @@ public class ChestTests
         Assert.False(rig.Ads.View.IsShowingInterstitial);
         Assert.True(rig.Ui.AllUI.OfType<ShopTestHome>().Single().gameObject.activeSelf);
     }
+
+    [Fact]
+    public void A_waiting_chest_stays_until_its_last_free_key_each_box_is_one_step_and_an_interrupted_draw_goes_on_with_the_keys_left()
+    {
+        using var rig = new ShopRig();
+        rig.Data.SetChestFlag(true);
+        var p = rig.OpenChest();
+        Assert.Equal(3, p.key_count);
+        var work = Directory.CreateTempSubdirectory("brawlor-chest-steps-").FullName;
+        var recorder = new Brawlor.Tests.Progress.StoreWriteRecorder(rig.Ads.DataDir, work);
+        int gold = rig.Data.GetGold();
+        var boxes = p.boxs.Where(b => b.type == ChestType.Gold).Take(2).ToList();
+        foreach (var b in boxes) rig.Click(b.button!);
+        var (steps, points) = recorder.Verify();
+        recorder.Dispose();
+        Assert.Equal(gold + boxes.Sum(b => b.num), rig.Data.GetGold());
+        Assert.Equal(2, steps["chest box"].Count);
+        Assert.All(steps["chest box"], changed => Assert.Contains("prefs:key_gold", changed));
+        Assert.All(steps["chest box"], changed => Assert.Contains("prefs:key_chest_opened", changed));
+        Assert.True(points >= 6);
+        // Two boxes in, the game goes: the chest still waits, with one free key.
+        Assert.True(rig.Data.GetChestFlag());
+        Assert.Equal(2, rig.Data.GetChestOpened());
+        rig.Ui.DestroyUI(p, null);
+        rig.Ads.Step();
+
+        p = rig.OpenChest();
+        Assert.Equal(1, p.key_count);
+        Assert.Equal(1, p.keys.Count(k => k.activeSelf));
+        rig.Ads.Step(30);
+        recorder = new Brawlor.Tests.Progress.StoreWriteRecorder(rig.Ads.DataDir, work);
+        var last = p.boxs.First(b => b.type == ChestType.Gold);
+        last.OnOpenChest();
+        (steps, _) = recorder.Verify();
+        recorder.Dispose();
+        // The last free key takes the chest away in the same step as its reward, across both files.
+        Assert.Contains("save:get_chest_flag", steps["chest box"][0]);
+        Assert.Contains("prefs:key_gold", steps["chest box"][0]);
+        Assert.False(rig.Data.GetChestFlag());
+        Assert.Equal(0, rig.Data.GetChestOpened());
+        try { Directory.Delete(work, true); } catch (IOException) { }
+    }
 }

@@ -64,7 +64,7 @@ public class CoinBoxTests
 
         rig.Ads.Click(p._freeBtn!.GetComponent<RectTransform>()!);
         Assert.False(CoinBoxRig.Shown(p._freeBtn));
-        Assert.Equal("03/14/2026 23:59:00", Prefs.GetString(Panel001.FreeGoldKey));
+        Assert.False(Prefs.HasKey(Panel001.FreeGoldKey)); // used up with the gold it pays, in one step
         rig.Ads.Step();
         Assert.False(CoinBoxRig.Shown(p._noBtn));
 
@@ -88,6 +88,7 @@ public class CoinBoxTests
         int amount = p.amounts[middle];
         rig.Ads.Click(p._box[middle].Find("ClickBtn")!.GetComponent<RectTransform>()!);
         Assert.Equal(gold + amount, PlayerData.Instance.GetGold());
+        Assert.Equal("03/14/2026 23:59:00", Prefs.GetString(Panel001.FreeGoldKey));
         Assert.Equal(1, rig.FreeGoldEvents);
         Assert.Equal(PlayerData.Instance.GetGold().ToString(CultureInfo.InvariantCulture), p._goldNumber!.text);
         for (int i = 0; i < 3; i++) Assert.False(CoinBoxRig.ClickShown(p, i));
