@@ -90,6 +90,7 @@ internal static class GameHost
             {
                 Backend = backend, DataDir = o.DataDir, Seed = o.Seed, ProductName = ProductName, DataFolderName = DataFolderName,
                 EchoInfo = false,
+                NoSoundDevice = Environment.GetEnvironmentVariable("BRAWLOR_NO_AUDIO") is { Length: > 0 } v && v != "0" ? "turned off by BRAWLOR_NO_AUDIO" : null,
             });
         }
         catch (NoDisplayException ex)

@@ -33,7 +33,7 @@ public sealed class SoundCues : Behaviour
     /// <summary>Heading change per second above which the weapon's sweep is heard.</summary>
     public const float SwingDegreesPerSecond = 400f;
     /// <summary>Growth of the local player's body between two growth sounds.</summary>
-    public const float GrowStep = 0.15f;
+    public const float GrowStep = 0.06f;
 
     private EventListenerDelegate? _onMsg;
     private Action<BaseRole, string>? _onDied;
@@ -159,7 +159,8 @@ public sealed class SoundCues : Behaviour
         WatchLocalPlayer();
         float want = 0f;
         if (Time.unscaledTime < _jingleUntil) want = JingleDuckDb;
-        _ad ??= FindObjectOfType<SDK.AdPlaceholder>();
+        // The ad network makes its view on first use; looking for it once a second is enough.
+        if (_ad == null && Time.frameCount % 60 == 0) _ad = FindObjectOfType<SDK.AdPlaceholder>();
         if (_ad != null && _ad.IsShowingRewardedVideo) want = MathF.Min(want, VideoDuckDb);
         // Down quickly, back up gently.
         float rate = want < _duckDb ? 40f : 8f;
