@@ -9,9 +9,11 @@ public class Main : Behaviour
 {
     /// <summary>The panels this entry shows; it sits below the panels and cannot name their classes.</summary>
     public static readonly PanelName FirstPanel = new("LoadingPanel"), ChestPanel = new("ChestPanel");
+    /// <summary>What an entry shows when its scene names nothing else; the game scene asks for <see cref="FirstPanel"/>.</summary>
+    public static readonly PanelName DefaultPanel = new("HUDPanel");
 
     public int value;
-    public string panelName = FirstPanel.Value;
+    public string panelName = DefaultPanel.Value;
     public int targetFrameRate = 60;
     public float lastTime;
 
