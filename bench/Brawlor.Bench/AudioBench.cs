@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 namespace Brawlor.Bench;
 
 /// <summary>One 60 Hz frame of audio (735 stereo frames) with 16 looping voices sounding: mixed for a device, and
-/// only advanced as without one (target 0 bytes).</summary>
+/// only advanced as without one, and the master bus's compression and limiting of one frame (target 0 bytes).</summary>
 [MemoryDiagnoser]
 public class AudioBench
 {
@@ -42,5 +42,12 @@ public class AudioBench
 
     [Benchmark]
     public void AdvanceFrame16Voices() => _sys.Advance(735);
+
+    [Benchmark]
+    public void MasterBusFrame()
+    {
+        _sys.Mix(_buf, 735);
+        _sys.Master.Process(_buf, 735);
+    }
 
 }

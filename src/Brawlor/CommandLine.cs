@@ -12,6 +12,7 @@ internal sealed class RunOptions
     public string? Screenshot;
     public int? AtFrame;
     public string? Report;
+    public string? CaptureWav;
     public bool Help;
     public string? DumpTable;
     public string? Gallery;
@@ -26,6 +27,7 @@ internal sealed class RunOptions
     public bool Ui;                 // with --autoplay: the bot also presses the buttons of the screens
     public int? Level;
     public int Matches;             // 0 = as many as the run lasts
+    public int? Msaa;               // antialiasing samples for this run; null: the remembered setting
 }
 
 /// <summary>
@@ -45,6 +47,7 @@ internal static class CommandLine
         new("--screenshot", "FILE", "save frame --at-frame (default 30) as a PNG, then exit (needs a window)", (o, v) => o.Screenshot = v),
         new("--at-frame", "N", "the frame that --screenshot saves", (o, v) => o.AtFrame = PositiveInt("--at-frame", v)),
         new("--report", "FILE", "write a JSON summary of the run when it ends", (o, v) => o.Report = v),
+        new("--capture-wav", "FILE", "write the final sound mix of the run (in game time) to a 16-bit stereo WAV file", (o, v) => o.CaptureWav = v),
         new("--dump-table", "NAME", "print every record of a design table as JSON lines, then exit", (o, v) => o.DumpTable = v),
         new("--gallery", "FILE", "render the engine test scene into a PNG, then exit", (o, v) => o.Gallery = v),
         new("--models", "FILE", "render every fighter model and icon into a PNG, then exit", (o, v) => o.Models = v),
@@ -61,6 +64,11 @@ internal static class CommandLine
         new("--quick-match", null, "skip the home screen: straight into matches, one after another", (o, _) => o.QuickMatch = true),
         new("--level", "N", "start on level N (1 = the first)", (o, v) => o.Level = PositiveInt("--level", v)),
         new("--matches", "N", "stop after N matches", (o, v) => o.Matches = PositiveInt("--matches", v)),
+        new("--msaa", "0|2|4", "antialiasing samples of the 3D picture for this run (default: the setting; off on software GL)", (o, v) =>
+        {
+            int n = Int("--msaa", v);
+            o.Msaa = n is 0 or 2 or 4 ? n : throw new UsageException($"--msaa takes 0, 2 or 4, not '{v}'");
+        }),
         new("--console", null, "open the development console on 127.0.0.1 (port 10086)", (o, _) => o.Console = true),
         new("--help", null, "show this text", (o, _) => o.Help = true),
     };
@@ -101,6 +109,7 @@ internal static class CommandLine
         if (o.Gallery != null && o.Headless) throw new UsageException("--gallery needs a window; drop --headless");
         if (o.Models != null && o.Headless) throw new UsageException("--models needs a window; drop --headless");
         if (o.WindowWidth > 0 && o.Headless) throw new UsageException("--window needs a window; drop --headless");
+        if (o.Msaa != null && o.Headless) throw new UsageException("--msaa needs a window; drop --headless");
         if (o.Items != null && o.Headless) throw new UsageException("--items needs a window; drop --headless");
         if (o.Ui && !o.Autoplay) throw new UsageException("--ui needs --autoplay");
         if (o.Ui && o.QuickMatch) throw new UsageException("--ui plays through the home screen; drop --quick-match");

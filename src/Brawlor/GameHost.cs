@@ -16,6 +16,8 @@ internal static class GameHost
     public const string ProductName = "Brawlor";
     /// <summary>The game's folder in the user's data folder.</summary>
     public const string DataFolderName = "brawlor";
+    /// <summary>The report's frame figures leave out loading and the first frames of play.</summary>
+    private const int SteadyAfterFrames = 300;
     private const string NoDisplayAdvice = ". Run with --headless, or start a virtual display, for example: xvfb-run -a dotnet run --project src/Brawlor";
 
     public static int Run(string[] args)
@@ -88,6 +90,7 @@ internal static class GameHost
             {
                 Backend = backend, DataDir = o.DataDir, Seed = o.Seed, ProductName = ProductName, DataFolderName = DataFolderName,
                 EchoInfo = false,
+                NoSoundDevice = Environment.GetEnvironmentVariable("BRAWLOR_NO_AUDIO") is { Length: > 0 } v && v != "0" ? "turned off by BRAWLOR_NO_AUDIO" : null,
             });
         }
         catch (NoDisplayException ex)
@@ -107,9 +110,20 @@ internal static class GameHost
         }
 
         // A storage problem found at start was logged, and so echoed to the terminal, once already.
+        if (o.CaptureWav != null)
+        {
+            try { AudioSystem.Get(rt).CaptureTo(o.CaptureWav); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"brawlor: cannot write the sound capture {o.CaptureWav}: {ex.Message}");
+                rt.Dispose();
+                return ExitUsage;
+            }
+        }
 
         int exit = ExitOk;
         int unhandled = 0;
+        FrameStats? stats = null;
         // A terminal's Ctrl+C or a session's SIGTERM ends the run like closing the window: quit steps, report.
         using var quitOnSignal = QuitSignals.Register(rt);
         // The engine's plain and warning lines go to the log file with the framework's own, not to the terminal.
@@ -127,13 +141,17 @@ internal static class GameHost
                 }
                 FlushEarlyLines();
                 int last = o.Frames;
+                stats = new FrameStats(SteadyAfterFrames, o.Frames);
                 int shotFrame = o.Screenshot != null ? o.AtFrame ?? 30 : 0;
                 if (shotFrame > 0 && (last == 0 || last > shotFrame)) last = shotFrame;
                 while (!rt.QuitRequested && (last == 0 || rt.Time.frameCount < last))
                 {
                     if (shotFrame > 0 && rt.Time.frameCount == shotFrame - 1) rt.Backend.RequestScreenshot(o.Screenshot!);
+                    stats.BeginFrame();
                     rt.Step();
+                    stats.EndFrame();
                 }
+                stats.Finish();
                 if (o.Screenshot != null && rt.Backend.LastScreenshot == null)
                 {
                     Console.Error.WriteLine($"brawlor: the screenshot {o.Screenshot} was not written");
@@ -153,7 +171,7 @@ internal static class GameHost
             }
             Debug.logMessageReceived -= ForwardToLogFile;
             EarlyLines.Clear();
-            if (o.Report != null && !WriteReport(o.Report, rt, wall.Elapsed.TotalSeconds, exit) && exit == ExitOk) exit = ExitCrash;
+            if (o.Report != null && !WriteReport(o.Report, rt, wall.Elapsed.TotalSeconds, exit, stats) && exit == ExitOk) exit = ExitCrash;
         }
         return exit;
     }
@@ -201,6 +219,7 @@ internal static class GameHost
     private static void BuildScene(EngineRuntime rt, RunOptions o)
     {
         var (showcase, argument) = ShowcaseOf(o);
+        ExtensionX.GraphicsOptions.Apply(o.Msaa);
         if (showcase != null) { showcase.Build(rt, argument); return; }
         // A level beyond the table is refused before anything of the game starts.
         if (o.Level is { } asked && asked > GameDataHelp.Instance.LevelMax)
@@ -247,7 +266,7 @@ internal static class GameHost
     private static int DumpTable(string name) => ExtensionX.TableDump.Run(name, Console.Out, Console.Error);
 
     /// <summary>False (after a one-line message) when the report could not be written.</summary>
-    private static bool WriteReport(string path, EngineRuntime rt, double wallSeconds, int exitCode)
+    private static bool WriteReport(string path, EngineRuntime rt, double wallSeconds, int exitCode, FrameStats? stats)
     {
         var report = new Dictionary<string, object?>
         {
@@ -256,6 +275,8 @@ internal static class GameHost
             ["wallSeconds"] = Math.Round(wallSeconds, 3),
             ["seed"] = rt.Seed,
             ["headless"] = !rt.Backend.HasGraphics,
+            ["glRenderer"] = SystemInfo.graphicsDeviceName,
+            ["msaa"] = rt.Backend is RaylibBackend rb ? rb.AntiAliasingSamples : 0,
             ["exitCode"] = exitCode,
             ["errors"] = Debug.ErrorCount + ExtensionX.Log.ErrorCount,
             ["exceptions"] = Debug.ExceptionCount,
@@ -269,6 +290,7 @@ internal static class GameHost
                 ["problem"] = rt.Storage.Problem,
             },
         };
+        if (stats != null) foreach (var (k, v) in stats.Summary()) report[k] = v;
         RunReport.WriteInto(report);
         try
         {

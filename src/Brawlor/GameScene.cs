@@ -47,7 +47,7 @@ internal static class GameScene
             services.AddComponent<Analytics>();
         }
         if (parts.Ads) AD.AddToScene();
-        if (parts.Sound) Sounds.AddSoundManager(new SceneObject("SoundManager"));
+        if (parts.Sound) SoundCues.AddTo(Sounds.AddSoundManager(new SceneObject("SoundManager")).gameObject);
         if (parts.Tasks) new SceneObject("TaskCenter").AddComponent<TaskCenter>();
         if (parts.Guide) GuideScene.AddToScene();
 

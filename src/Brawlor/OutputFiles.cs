@@ -11,6 +11,7 @@ internal static class OutputFiles
     {
         var dataDir = o.DataDir ?? DataFolders.DefaultDataDir(GameHost.DataFolderName, out _);
         return Check("--report", o.Report, dataDir)
+            ?? Check("--capture-wav", o.CaptureWav, dataDir)
             ?? Check("--screenshot", o.Screenshot, dataDir)
             ?? Check("--gallery", o.Gallery, dataDir)
             ?? Check("--models", o.Models, dataDir)

@@ -137,7 +137,7 @@ public static class PanelKit
                 .Image("Cross", KitSprites.Cross, x => x.Stretch(24, 24, 24, 24).Raycast(false)));
             b.Get<Button>().targetGraphic = b.rect.Find("Face")!.GetComponent<Image>();
             b.With<UIPressScale>();
-            Sounds.ClickOn(b.Get<Button>());
+            Sounds.ClickOn(b.Get<Button>(), Sounds.Close);
             build?.Invoke(b);
         });
 
@@ -147,7 +147,7 @@ public static class PanelKit
         {
             b.Color(0f, 0f, 0f, 0f);
             Localized(LabelOf(b).Font(46).Color(Muted), key);
-            Sounds.ClickOn(b.Get<Button>());
+            Sounds.ClickOn(b.Get<Button>(), Sounds.Close);
             build?.Invoke(b);
         });
 

@@ -34,7 +34,7 @@ public static class PanelsMinor
     private static void BuildSettings(UINode p)
     {
         var panel = p.Get<SettingPanel>();
-        p.Image("Card", UISprites.Rounded, card => card.At(Anchor.Center, 0, 0, 900, 640).Color(Card)
+        p.Image("Card", UISprites.Rounded, card => card.At(Anchor.Center, 0, -100, 900, 840).Color(Card)
             .Image("Header", UISprites.Rounded, h => h.At(Anchor.StretchTop, 0, -20, 40, 150).Color(Header)
                 .Text("Title", "Settings", 68, t => PanelKit.Localized(t.Stretch(40, 0, 160, 0).Font(68, FontStyle.Bold)
                     .Color(Theme.TextColor).Outline(Ink, 3), KeySettings)))
@@ -75,6 +75,17 @@ public static class PanelsMinor
                         .Text("Text", "Off", 44, t => PanelKit.Localized(t.Stretch(110, 0, 24, 0).Font(44, FontStyle.Bold).Color(Theme.Muted), KeyOff))
                         .Image("Knob", UISprites.Circle, k => k.At(Anchor.Left, 12, 0, 86, 86).Color(Theme.Muted).Raycast(false))
                         .Active(false));
+                }))
+            // Antialiasing of the 3D picture; the options are filled when the panel opens.
+            .Image("MsaaRow", UISprites.Rounded, row => row.At(Anchor.StretchTop, 0, -610, 80, 170).Color(RowColor)
+                .Text("Label", "MSAA", 48, t => t.At(Anchor.Left, 40, 0, 320, 100)
+                    .Align(TextAnchor.MiddleLeft).BestFit(28, 48).Color(Theme.Muted))
+                .Dropdown("msaa", Array.Empty<string>(), 0, d =>
+                {
+                    d.At(Anchor.Right, -30, 0, 420, 110);
+                    var dd = d.Get<Dropdown>();
+                    dd.itemHeight = 84;
+                    panel.msaa = dd;
                 })));
     }
 

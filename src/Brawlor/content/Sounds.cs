@@ -6,7 +6,7 @@ namespace Brawlor;
 /// The game's sounds, synthesised in code and registered under their resource paths: the mixer, short
 /// interface and match effects, and looping background tunes. Clips are made on first load.
 /// </summary>
-public static class Sounds
+public static partial class Sounds
 {
     public const string Click = "Sound/Click";
     public const string Close = "Sound/Close";
@@ -23,8 +23,10 @@ public static class Sounds
     public const string Unlock = "Sound/Unlock";
     public const string ChestOpen = "Sound/ChestOpen";
     public const string Upgrade = "Sound/Upgrade";
-    public const string Countdown = "Sound/Countdown";
     public const string Go = "Sound/Go";
+    public const string Death = "Sound/Death";
+    public const string Struck = "Sound/Struck";
+    public const string Reward = "Sound/Reward";
 
     public const string MusicHome = "Sound/Music/Home";
     public const string MusicBattle = "Sound/Music/Battle";
@@ -33,7 +35,7 @@ public static class Sounds
     /// <summary>Every effect path, in a stable order.</summary>
     public static readonly string[] Effects =
     {
-        Click, Close, Kill, Swing, PickUp, Coin, Grow, Buff, Splash, Win, Lose, Revive, Unlock, ChestOpen, Upgrade, Countdown, Go,
+        Click, Close, Kill, Swing, PickUp, Coin, Grow, Buff, Splash, Win, Lose, Revive, Unlock, ChestOpen, Upgrade, Go, Death, Struck, Reward,
     };
 
     public static readonly string[] Music = { MusicHome, MusicBattle, MusicArena };
@@ -43,8 +45,7 @@ public static class Sounds
     /// <summary>Registers the mixer and every clip whose path nothing else provides.</summary>
     public static void Register(EngineRuntime rt)
     {
-        RunReport.Set("audioDevice", () => EngineRuntime.CurrentOrNull?.GetSystem<AudioSystem>()?.DeviceActive ?? false);
-        RunReport.Set("audioStatus", () => EngineRuntime.CurrentOrNull?.GetSystem<AudioSystem>()?.Status ?? "no sound was set up");
+        AudioSystem.Get(rt).Master.GainDb = MasterGainDb;
         var store = rt.Resources;
         if (store.Load(AudioManager.MixerPath) is not AudioMixer) store.RegisterFactory(AudioManager.MixerPath, MakeMixer);
         foreach (var path in Effects) RegisterClip(store, path);
@@ -79,13 +80,12 @@ public static class Sounds
     /// <summary>The tunes drawn from for matches.</summary>
     public static readonly string[] MatchMusic = { MusicBattle, MusicArena };
 
-    /// <summary>Puts the sound manager into the scene with the match tunes, and the cues that play sounds on match events.</summary>
+    /// <summary>Puts the sound manager into the scene with the match tunes (the cues that play on events are the host's).</summary>
     public static SoundManager AddSoundManager(SceneObject host)
     {
         var sm = host.AddComponent<SoundManager>();
         foreach (var path in MatchMusic)
             if (Resources.Load<AudioClip>(path) is { } clip) sm.music.Add(clip);
-        host.AddComponent<SoundCues>();
         return sm;
     }
 
@@ -126,14 +126,16 @@ public static class Sounds
             Unlock => MakeUnlock(),
             ChestOpen => MakeChestOpen(),
             Upgrade => MakeUpgrade(),
-            Countdown => MakeBeep(Synth.Hz("A5"), 0.12f),
-            Go => MakeBeep(Synth.Hz("A6"), 0.3f),
+            Go => MakeGo(),
+            Death => MakeDeath(),
+            Struck => MakeStruck(),
+            Reward => MakeReward(),
             MusicHome => MusicTunes.Home(),
             MusicBattle => MusicTunes.Battle(),
             MusicArena => MusicTunes.Arena(),
             _ => throw new ArgumentException($"No sound is made for the path '{path}'", nameof(path)),
         };
-        return b.ToClip(name);
+        return Planned(path, b, name);
     }
 
     private static SynthBuffer Effect(float seconds, uint seed = 1) => new(seconds, Rate, false, seed);
@@ -142,16 +144,19 @@ public static class Sounds
 
     private static SynthBuffer MakeClick()
     {
-        var b = Effect(0.07f);
-        b.Note(0f, 0.005f, 1400f, SynthVoice.Of(Wave.Sine, Envelope.Pluck(0.035f), 1f).WithGlide(900f));
-        b.Note(0f, 0.002f, 0f, SynthVoice.Of(Wave.Noise, Envelope.Pluck(0.01f), 0.25f).WithFilter(FilterKind.HighPass, 4000f));
+        // Above the tunes' leads (which stay under 1.5 kHz): a bright tick that cuts through the home tune.
+        var b = Effect(0.06f);
+        b.Note(0f, 0.004f, 3200f, SynthVoice.Of(Wave.Sine, Envelope.Pluck(0.03f), 1f).WithGlide(2300f));
+        b.Note(0f, 0.002f, 0f, SynthVoice.Of(Wave.Noise, Envelope.Pluck(0.012f), 0.35f).WithFilter(FilterKind.HighPass, 6000f));
         return Finish(b, 0.55f);
     }
 
     private static SynthBuffer MakeClose()
     {
+        // The click's falling cousin, kept as bright: out of the tunes' band.
         var b = Effect(0.1f);
-        b.Note(0f, 0.02f, 900f, SynthVoice.Of(Wave.Sine, Envelope.Pluck(0.06f), 1f).WithGlide(500f));
+        b.Note(0f, 0.02f, 3000f, SynthVoice.Of(Wave.Sine, Envelope.Pluck(0.06f), 1f).WithGlide(2100f));
+        b.Note(0f, 0.002f, 0f, SynthVoice.Of(Wave.Noise, Envelope.Pluck(0.01f), 0.2f).WithFilter(FilterKind.HighPass, 5000f));
         return Finish(b, 0.5f);
     }
 
@@ -176,27 +181,33 @@ public static class Sounds
 
     private static SynthBuffer MakePickUp()
     {
-        var b = Effect(0.3f);
-        string[] notes = { "C6", "E6", "G6" };
+        // A glassy blip an octave above the melodies, so a run of them sparkles over the music.
+        var b = Effect(0.22f);
+        string[] notes = { "G6", "C7" };
         for (int i = 0; i < notes.Length; i++)
-            b.Note(i * 0.05f, 0.03f, Synth.Hz(notes[i]), SynthVoice.Of(Wave.Triangle, Envelope.Pluck(0.14f), 1f));
+        {
+            b.Note(i * 0.04f, 0.02f, Synth.Hz(notes[i]), SynthVoice.Of(Wave.Sine, Envelope.Pluck(0.12f), 1f));
+            b.Note(i * 0.04f, 0.02f, Synth.Hz(notes[i]) * 2f, SynthVoice.Of(Wave.Triangle, Envelope.Pluck(0.05f), 0.25f));
+        }
         return Finish(b, 0.6f);
     }
 
     private static SynthBuffer MakeCoin()
     {
-        var b = Effect(0.4f);
-        var v = SynthVoice.Of(Wave.Square, new Envelope(0.002f, 0.3f, 0f, 0.02f), 0.7f).WithDuty(0.5f).WithFilter(FilterKind.LowPass, 6000f);
-        b.Note(0f, 0.06f, Synth.Hz("B5"), v with { env = Envelope.Pluck(0.06f) });
-        b.Note(0.06f, 0.02f, Synth.Hz("E6"), v);
+        // Two bright notes, the second ringing out.
+        var b = Effect(0.45f);
+        var v = SynthVoice.Of(Wave.Square, Envelope.Pluck(0.3f), 0.7f).WithDuty(0.5f).WithFilter(FilterKind.LowPass, 7000f);
+        b.Note(0f, 0.06f, Synth.Hz("B6"), v with { env = new Envelope(0.002f, 0.05f, 0.6f, 0.01f) });
+        b.Note(0.06f, 0.02f, Synth.Hz("E7"), v);
         return Finish(b, 0.55f);
     }
 
     private static SynthBuffer MakeGrow()
     {
         var b = Effect(0.35f);
-        b.Note(0f, 0.22f, Synth.Hz("C5"), SynthVoice.Of(Wave.Triangle, new Envelope(0.01f, 0.1f, 0.7f, 0.1f), 1f)
-            .WithGlide(Synth.Hz("C6")).WithVibrato(12f, 25f));
+        // A rising whistle above the tunes' leads.
+        b.Note(0f, 0.22f, Synth.Hz("C6"), SynthVoice.Of(Wave.Triangle, new Envelope(0.01f, 0.1f, 0.7f, 0.1f), 1f)
+            .WithGlide(Synth.Hz("C7")).WithVibrato(12f, 25f));
         return Finish(b, 0.55f);
     }
 
@@ -294,88 +305,59 @@ public static class Sounds
         b.Note(0.21f, 0.2f, Synth.Hz("E6"), SynthVoice.Of(Wave.Sine, new Envelope(0.01f, 0.1f, 0.5f, 0.15f), 0.5f).WithVibrato(8f, 20f));
         return Finish(b, 0.6f);
     }
+}
 
-    private static SynthBuffer MakeBeep(float hz, float seconds)
+/// <summary>The cues added for the match start, the player's death, trap deaths and rewards.</summary>
+public static partial class Sounds
+{
+    private static SynthBuffer MakeGo()
     {
-        var b = Effect(seconds + 0.1f);
-        b.Note(0f, seconds, hz, SynthVoice.Of(Wave.Square, new Envelope(0.003f, 0.05f, 0.6f, 0.05f), 0.5f).WithDuty(0.5f).WithFilter(FilterKind.LowPass, 3000f));
-        return Finish(b, 0.4f);
+        // Match start: two quick rising notes and a bright hit.
+        var b = Effect(0.5f, 12);
+        var lead = SynthVoice.Of(Wave.Square, Envelope.Pluck(0.16f), 0.4f).WithDuty(0.25f).WithFilter(FilterKind.LowPass, 6000f);
+        b.Note(0f, 0.05f, Synth.Hz("E6"), lead);
+        b.Note(0.09f, 0.12f, Synth.Hz("B6"), lead with { env = new Envelope(0.003f, 0.1f, 0.5f, 0.15f) });
+        b.Note(0.09f, 0.02f, 0f, SynthVoice.Of(Wave.Noise, Envelope.Pluck(0.08f), 0.3f).WithFilter(FilterKind.HighPass, 5000f));
+        return Finish(b, 0.6f);
     }
 
-    /// <summary>
-    /// The scene's sound cues: the home tune at start and back home, a match tune drawn at each start, and
-    /// effects on the match-flow messages.
-    /// </summary>
-    public sealed class SoundCues : Behaviour
+    private static SynthBuffer MakeDeath()
     {
-        private static readonly MsgType[] Heard =
-        {
-            MsgType.GameStart, MsgType.ReGameStart, MsgType.BackHome, MsgType.KillEnemy, MsgType.GetCoin, MsgType.PickBean,
-            MsgType.BuffEvent, MsgType.UpAbility, MsgType.ChangeSkinOrWeapon, MsgType.Win, MsgType.GameOver, MsgType.Revive,
-        };
+        // The player is down: a low thud and a falling, detuned sting, darker than the lose jingle after it.
+        var b = Effect(1.1f, 13);
+        b.Note(0f, 0.06f, 120f, SynthVoice.Of(Wave.Sine, Envelope.Pluck(0.3f), 0.45f).WithGlide(40f));
+        b.Note(0f, 0.02f, 0f, SynthVoice.Of(Wave.Noise, Envelope.Pluck(0.15f), 0.25f).WithFilter(FilterKind.LowPass, 1200f, 300f));
+        var sting = SynthVoice.Of(Wave.Saw, new Envelope(0.01f, 0.2f, 0.5f, 0.35f), 0.35f).WithFilter(FilterKind.LowPass, 3500f, 900f);
+        b.Note(0.05f, 0.5f, Synth.Hz("E4"), sting.WithGlide(Synth.Hz("A3")));
+        b.Note(0.05f, 0.5f, Synth.Hz("E4") * 1.012f, sting.WithGlide(Synth.Hz("A3") * 1.012f));
+        b.Note(0.05f, 0.5f, Synth.Hz("Bb3"), sting.WithGlide(Synth.Hz("Eb3")) with { gain = 0.25f });
+        return Finish(b, 0.7f);
+    }
 
-        private EventListenerDelegate? _onMsg;
-        private bool _listening;
-        private bool _homeAsked; // the home tune is playing or fading in
-        private float _homeAskedAt;
+    private static SynthBuffer MakeStruck()
+    {
+        // A trap's strike: a metallic clang of inharmonic partials over a crunch.
+        var b = Effect(0.6f, 14);
+        float f = 640f; // over the tunes' bass and pads
+        float[] ratio = { 1f, 2.32f, 3.95f, 5.4f };
+        float[] decay = { 0.45f, 0.3f, 0.2f, 0.12f };
+        for (int i = 0; i < ratio.Length; i++)
+            b.Note(0f, 0.005f, f * ratio[i], SynthVoice.Of(Wave.Sine, Envelope.Pluck(decay[i]), 0.5f / (i + 1)));
+        b.Note(0f, 0.02f, 0f, SynthVoice.Of(Wave.Noise, Envelope.Pluck(0.1f), 0.6f).WithFilter(FilterKind.BandPass, 2500f, 900f, 1.5f));
+        return Finish(b, 0.7f);
+    }
 
-        protected override void OnEnable()
-        {
-            _onMsg ??= OnMsg;
-            foreach (var t in Heard) MsgCenter.Instance.RegisterObserver(t, _onMsg);
-            _listening = true;
-        }
-
-        protected override void OnDisable() => StopListening();
-
-        // The bus outlives the engine: a cue of a closed run must not answer a later one.
-        protected override void OnApplicationQuit() => StopListening();
-
-        private void StopListening()
-        {
-            if (!_listening || _onMsg == null) return;
-            _listening = false;
-            foreach (var t in Heard) MsgCenter.Instance.RemoveObserver(t, _onMsg);
-        }
-
-        protected override void Start() => HomeMusic();
-
-        private void HomeMusic()
-        {
-            var sm = SoundManager.Instance;
-            var home = sm?.GetClip(MusicHome);
-            if (sm == null || home == null) return;
-            var bg = sm.backgroundTeller;
-            bool fading = Time.time - _homeAskedAt <= 2f * sm.fadeTime + 0.05f;
-            if (_homeAsked && (fading || bg != null && bg.isPlaying && ReferenceEquals(bg.clip, home))) return;
-            _homeAsked = true;
-            _homeAskedAt = Time.time;
-            sm.FadeMusic(home, true);
-        }
-
-        private void OnMsg(MsgType type, object[] arguments)
-        {
-            var sm = SoundManager.Instance;
-            if (sm == null) return;
-            switch (type)
-            {
-                case MsgType.GameStart:
-                case MsgType.ReGameStart:
-                    _homeAsked = false;
-                    sm.RandomNextMusic();
-                    break;
-                case MsgType.BackHome: HomeMusic(); break;
-                case MsgType.KillEnemy: sm.PlayEffectOneShot(Kill); break;
-                case MsgType.GetCoin: sm.PlayEffectOneShot(Coin); break;
-                case MsgType.PickBean: sm.PlayEffectOneShot(PickUp); break;
-                case MsgType.BuffEvent: sm.PlayEffectOneShot(Buff); break;
-                case MsgType.UpAbility: sm.PlayEffectOneShot(Upgrade); break;
-                case MsgType.ChangeSkinOrWeapon: sm.PlayEffectOneShot(Unlock); break;
-                case MsgType.Win: sm.PlayEffectOneShot(Win); break;
-                case MsgType.GameOver: sm.PlayEffectOneShot(Lose); break;
-                case MsgType.Revive: sm.PlayEffectOneShot(Revive); break;
-            }
-        }
+    private static SynthBuffer MakeReward()
+    {
+        // Something given: a quick major arpeggio into a ringing bell.
+        var b = new SynthBuffer(1.2f, Rate, true, 15);
+        string[] run = { "C6", "E6", "G6", "C7" };
+        for (int i = 0; i < run.Length; i++)
+            b.Note(i * 0.06f, 0.02f, Synth.Hz(run[i]), SynthVoice.Of(Wave.Triangle, Envelope.Pluck(0.25f), 0.5f).WithPan(i % 2 == 0 ? -0.4f : 0.4f));
+        float bell = Synth.Hz("G6");
+        b.Note(0.24f, 0.01f, bell, SynthVoice.Of(Wave.Sine, Envelope.Pluck(0.8f), 0.6f));
+        b.Note(0.24f, 0.01f, bell * 2.76f, SynthVoice.Of(Wave.Sine, Envelope.Pluck(0.3f), 0.2f));
+        return b.Echo(0.11f, 0.3f, 0.4f).HighPass(40f).Normalize(0.7f).FadeEdges(0.003f);
     }
 }
 

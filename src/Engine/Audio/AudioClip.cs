@@ -41,6 +41,23 @@ public sealed class AudioClip : EngineObject
     /// <summary>Length in seconds.</summary>
     public float length => (float)samples / frequency;
 
+    /// <summary>How one-shots of this clip share a source: voices at once, gap between starts, combo pitch.</summary>
+    public VoiceRule voices { get; set; } = VoiceRule.Free;
+
+    private int _audible = -1;
+    /// <summary>Frames up to the last one above -66 dBFS; past it a voice of this clip is silent and the first to give way.</summary>
+    public int AudibleFrames
+    {
+        get
+        {
+            if (_audible >= 0) return _audible;
+            int last = -1;
+            for (int i = _data.Length - 1; i >= 0; i--)
+                if (MathF.Abs(_data[i]) > 0.0005f) { last = i / channels; break; }
+            return _audible = last + 1;
+        }
+    }
+
     /// <summary>The interleaved samples; read-only by convention.</summary>
     public ReadOnlySpan<float> Data => _data;
 

@@ -24,13 +24,24 @@ public sealed class AudioMixerGroup : EngineObject
         set => _volumeDb = float.IsNaN(value) ? _volumeDb : Math.Clamp(value, AudioMixer.MinDb, AudioMixer.MaxDb);
     }
 
-    /// <summary>Linear gain of this group times that of every group above it.</summary>
+    private float _duckDb;
+    /// <summary>
+    /// A cut in decibels (-80..0) on top of the volume, for the game to lower a bus under another sound without
+    /// touching the volume a setting owns.
+    /// </summary>
+    public float duckDb
+    {
+        get => _duckDb;
+        set => _duckDb = float.IsNaN(value) ? _duckDb : Math.Clamp(value, AudioMixer.MinDb, 0f);
+    }
+
+    /// <summary>Linear gain of this group times that of every group above it, ducks included.</summary>
     public float EffectiveGain
     {
         get
         {
             float g = 1f;
-            for (var p = this; p != null; p = p.parent) g *= AudioMixer.DbToLinear(p._volumeDb);
+            for (var p = this; p != null; p = p.parent) g *= AudioMixer.DbToLinear(p._volumeDb + p._duckDb);
             return g;
         }
     }

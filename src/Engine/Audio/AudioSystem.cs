@@ -3,9 +3,11 @@ using Raylib_cs;
 namespace Brawlor.Engine;
 
 /// <summary>
-/// Mixes every enabled audio source in software, once per frame, by the frame's unscaled time. With a sound
-/// device the mix goes through a small ring into a raylib audio stream; without one (headless, or no sound
-/// card) sources still advance by the same clock, so play state and positions are the same either way.
+/// Mixes every enabled audio source in software, once per frame, by the frame's unscaled time, then through
+/// the <see cref="MasterBus"/> (compression and a peak limiter). With a sound device the mix goes through a
+/// small queue into a raylib audio stream; without one (headless, or no sound card) sources still advance by
+/// the same clock, so play state and positions are the same either way. A capture file gets the final mix
+/// of every frame, with or without a device.
 /// </summary>
 public sealed class AudioSystem : IEngineSystem
 {
@@ -23,9 +25,11 @@ public sealed class AudioSystem : IEngineSystem
 
     private readonly List<AudioSource> _sources = new();
     private readonly float[] _block = new float[Block * 2];
-    private readonly float[] _ring = new float[MaxQueued * 2 + Block * 2];
+    private readonly StreamQueue _queue = new(MaxQueued, Block);
     private readonly float[] _chunk = new float[Chunk * 2];
-    private int _ringStart, _ringCount; // in frames
+    private readonly Dictionary<string, int> _played = new(StringComparer.Ordinal);
+    private WavWriter? _capture;
+    private int _dryFeeds;
     private double _frameDebt;
     private bool _device;
     private AudioStream _stream;
@@ -68,8 +72,37 @@ public sealed class AudioSystem : IEngineSystem
     public int SourceCount => _sources.Count;
     /// <summary>Frames the audio clock has advanced since the system was made.</summary>
     public long FramesAdvanced { get; private set; }
-    /// <summary>Frames dropped because the frame clock ran ahead of the device (long frames, start-up).</summary>
-    public long Overruns { get; private set; }
+    /// <summary>Frames left out because the frame clock ran ahead of the device (long frames, start-up).</summary>
+    public long Overruns => _queue.Dropped;
+    /// <summary>Times the device ran dry and the sound faded out until more came.</summary>
+    public long Underruns => _queue.Starved;
+    /// <summary>Compression and limiting of the whole mix.</summary>
+    public MasterBus Master { get; } = new();
+    /// <summary>How often each clip (by name) started, main clips and one-shots alike.</summary>
+    public IReadOnlyDictionary<string, int> Played => _played;
+    /// <summary>The file the final mix is written to, if any.</summary>
+    public string? CapturePath => _capture?.Path;
+
+    internal void CountPlay(AudioClip? clip)
+    {
+        if (clip == null) return;
+        _played.TryGetValue(clip.name, out int n);
+        _played[clip.name] = n + 1;
+    }
+
+    /// <summary>Writes the final mix from now on to <paramref name="path"/> (16-bit stereo WAV), in game time.</summary>
+    public void CaptureTo(string path)
+    {
+        EndCapture();
+        _capture = new WavWriter(path, OutputRate, 2);
+    }
+
+    /// <summary>Completes the capture file; nothing when none is open.</summary>
+    public void EndCapture()
+    {
+        _capture?.Dispose();
+        _capture = null;
+    }
 
     internal void Register(AudioSource s)
     {
@@ -107,7 +140,7 @@ public sealed class AudioSystem : IEngineSystem
         int frames = (int)want;
         _frameDebt = want - frames;
         if (frames <= 0) return;
-        if (!_device)
+        if (!_device && _capture == null)
         {
             Advance(frames);
             return;
@@ -115,11 +148,14 @@ public sealed class AudioSystem : IEngineSystem
         while (frames > 0)
         {
             int n = Math.Min(frames, Block);
-            Mix(_block.AsSpan(0, n * 2), n);
-            Enqueue(n);
+            var block = _block.AsSpan(0, n * 2);
+            Mix(block, n);
+            Master.Process(block, n);
+            _capture?.Write(block);
+            if (_device) _queue.Enqueue(block);
             frames -= n;
         }
-        Feed();
+        if (_device) Feed();
     }
 
     /// <summary>Moves every source on by <paramref name="frames"/> output frames without making sound.</summary>
@@ -131,15 +167,20 @@ public sealed class AudioSystem : IEngineSystem
         {
             var s = _sources[i];
             if (s.Paused) continue;
-            if (s.main.active) Skip(ref s.main, frames, s.pitch, s.loop);
+            if (s.main.active) Skip(ref s.main, frames, s.pitch * s.main.pitch, s.loop);
+            s.main.fadeLeft = 0;
             var shots = s.shots;
-            for (int k = 0; k < shots.Length; k++) if (shots[k].active) Skip(ref shots[k], frames, s.pitch, false);
+            for (int k = 0; k < shots.Length; k++)
+            {
+                shots[k].fadeLeft = 0;
+                if (shots[k].active) Skip(ref shots[k], frames, s.pitch * shots[k].pitch, false);
+            }
         }
     }
 
     /// <summary>
     /// Mixes <paramref name="frames"/> frames of every source into <paramref name="stereo"/> (interleaved left,
-    /// right) and moves the sources on by as much.
+    /// right) and moves the sources on by as much. This is the plain sum; <see cref="Master"/> comes after.
     /// </summary>
     public void Mix(Span<float> stereo, int frames)
     {
@@ -154,18 +195,28 @@ public sealed class AudioSystem : IEngineSystem
             var s = _sources[i];
             if (s.Paused) continue;
             float gain = s.BaseGain * master;
-            if (s.main.active) MixVoice(ref s.main, o, frames, gain, s.pitch, s.loop);
+            MixSlot(ref s.main, o, frames, gain, s.pitch, s.loop);
             var shots = s.shots;
-            for (int k = 0; k < shots.Length; k++)
-                if (shots[k].active) MixVoice(ref shots[k], o, frames, gain * shots[k].scale, s.pitch, false);
+            for (int k = 0; k < shots.Length; k++) MixSlot(ref shots[k], o, frames, gain * shots[k].scale, s.pitch, false);
         }
-        // A gentle limiter rather than hard clipping when many sounds pile up.
-        for (int i = 0; i < o.Length; i++)
-        {
-            float x = o[i];
-            if (x > 0.9f) o[i] = 0.9f + 0.1f * MathF.Tanh((x - 0.9f) * 10f);
-            else if (x < -0.9f) o[i] = -0.9f - 0.1f * MathF.Tanh((-x - 0.9f) * 10f);
-        }
+    }
+
+    private static void MixSlot(ref AudioSource.Voice v, Span<float> o, int frames, float gain, float pitch, bool loop)
+    {
+        if (v.fadeLeft > 0) MixFade(ref v, o, frames, pitch);
+        if (v.active) MixVoice(ref v, o, frames, gain, pitch * v.pitch, loop);
+    }
+
+    /// <summary>The sound a slot held before it was taken, ramped from its last gain to silence.</summary>
+    private static void MixFade(ref AudioSource.Voice v, Span<float> o, int frames, float pitch)
+    {
+        var clip = v.fadeClip!;
+        int n = Math.Min(frames, v.fadeLeft);
+        float g0 = v.fadeGain * v.fadeLeft / AudioSource.FadeFrames;
+        float g1 = v.fadeGain * (v.fadeLeft - n) / AudioSource.FadeFrames;
+        Play(clip, ref v.fadePos, Rate(clip, pitch * v.fadePitch), false, o, n, g0, g1);
+        v.fadeLeft -= n;
+        if (v.fadeLeft <= 0 || v.fadePos < 0) { v.fadeLeft = 0; v.fadeClip = null; }
     }
 
     private static double Rate(AudioClip clip, float pitch) => (double)clip.frequency / OutputRate * pitch;
@@ -185,13 +236,25 @@ public sealed class AudioSystem : IEngineSystem
     {
         var clip = v.clip;
         if (clip == null || clip.samples == 0) { v.active = false; v.pos = 0; return; }
+        float g = v.lastGain < 0f ? gain : v.lastGain;
+        double pos = v.pos;
+        if (!Play(clip, ref pos, Rate(clip, pitch), loop, o, frames, g, gain)) { v.active = false; v.pos = 0; return; }
+        v.pos = pos;
+        v.lastGain = gain;
+    }
+
+    /// <summary>
+    /// Adds <paramref name="frames"/> frames of <paramref name="clip"/> from <paramref name="pos"/> into
+    /// <paramref name="o"/>, the gain ramping from <paramref name="g0"/> to <paramref name="g1"/>; false when a
+    /// clip that does not loop ran out (pos is then -1).
+    /// </summary>
+    private static bool Play(AudioClip clip, ref double pos, double rate, bool loop, Span<float> o, int frames, float g0, float g1)
+    {
         var data = clip.Data;
         int len = clip.samples;
         bool stereo = clip.channels == 2;
-        double rate = Rate(clip, pitch);
-        double pos = v.pos;
-        float g = v.lastGain < 0f ? gain : v.lastGain;
-        float dg = (gain - g) / frames;
+        float g = g0;
+        float dg = frames > 0 ? (g1 - g0) / frames : 0f;
         for (int i = 0; i < frames; i++, g += dg)
         {
             int a = (int)pos;
@@ -213,55 +276,32 @@ public sealed class AudioSystem : IEngineSystem
             if (pos >= len)
             {
                 if (loop) pos %= len;
-                else { v.active = false; v.pos = 0; return; }
+                else { pos = -1; return false; }
             }
         }
-        v.pos = pos;
-        v.lastGain = gain;
-    }
-
-    private void Enqueue(int frames)
-    {
-        int cap = _ring.Length / 2;
-        for (int i = 0; i < frames; i++)
-        {
-            if (_ringCount == cap) { _ringStart = (_ringStart + 1) % cap; _ringCount--; Overruns++; }
-            int at = (_ringStart + _ringCount) % cap;
-            _ring[at * 2] = _block[i * 2];
-            _ring[at * 2 + 1] = _block[i * 2 + 1];
-            _ringCount++;
-        }
-        if (_ringCount > MaxQueued)
-        {
-            int drop = _ringCount - MaxQueued;
-            _ringStart = (_ringStart + drop) % cap;
-            _ringCount -= drop;
-            Overruns += drop;
-        }
+        return true;
     }
 
     private unsafe void Feed()
     {
-        int cap = _ring.Length / 2;
-        while (_ringCount >= Chunk && Raylib.IsAudioStreamProcessed(_stream))
+        while (Raylib.IsAudioStreamProcessed(_stream))
         {
-            for (int i = 0; i < Chunk; i++)
-            {
-                int at = (_ringStart + i) % cap;
-                _chunk[i * 2] = _ring[at * 2];
-                _chunk[i * 2 + 1] = _ring[at * 2 + 1];
-            }
-            _ringStart = (_ringStart + Chunk) % cap;
-            _ringCount -= Chunk;
+            // Short of a chunk for a few frames in a row, the device is really running dry: fade out
+            // what there is rather than let it fall silent mid-wave.
+            bool starving = _queue.Count < Chunk && ++_dryFeeds >= 3;
+            if (!_queue.Take(_chunk, starving)) return;
+            if (_queue.Count >= Chunk || !starving) _dryFeeds = 0;
             fixed (float* p = _chunk) Raylib.UpdateAudioStream(_stream, p, Chunk);
+            if (starving) { _dryFeeds = 0; return; }
         }
+        _dryFeeds = 0;
     }
 
     private void OpenDevice()
     {
-        if (Environment.GetEnvironmentVariable("BRAWLOR_NO_AUDIO") is { Length: > 0 } v && v != "0")
+        if (_rt.NoSoundDevice is { } why)
         {
-            Status = "sound turned off by BRAWLOR_NO_AUDIO; mixing silently";
+            Status = $"sound {why}; mixing silently";
             return;
         }
         try
@@ -296,6 +336,7 @@ public sealed class AudioSystem : IEngineSystem
 
     void IEngineSystem.Shutdown()
     {
+        EndCapture();
         for (int i = _sources.Count - 1; i >= 0; i--) _sources[i].registeredIn = null;
         _sources.Clear();
         if (_device)

@@ -1,6 +1,9 @@
 namespace Brawlor.Engine;
 
-/// <summary>Attack, decay, sustain, release in seconds (sustain is a level 0..1).</summary>
+/// <summary>
+/// Attack, decay, sustain, release in seconds (sustain is a level 0..1). With no sustain the note is struck:
+/// it rings through attack and decay however short it is held, and the release only follows after that.
+/// </summary>
 public readonly record struct Envelope(float Attack, float Decay, float Sustain, float Release)
 {
     /// <summary>A plucked or struck note: quick attack, decay to silence.</summary>
@@ -11,6 +14,7 @@ public readonly record struct Envelope(float Attack, float Decay, float Sustain,
     public float Level(float t, float held)
     {
         if (t < 0f) return 0f;
+        held = Held(held);
         if (t < held) return HeldLevel(t);
         if (Release <= 0f) return 0f;
         float r = (t - held) / Release;
@@ -25,5 +29,8 @@ public readonly record struct Envelope(float Attack, float Decay, float Sustain,
         return Sustain;
     }
 
-    public float Tail => Release;
+    /// <summary>How long a note held <paramref name="held"/> s sounds, release included.</summary>
+    public float Length(float held) => Held(held) + Release;
+
+    private float Held(float held) => Sustain <= 0f ? MathF.Max(held, Attack + Decay) : held;
 }

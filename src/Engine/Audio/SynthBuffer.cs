@@ -52,8 +52,10 @@ public sealed class SynthBuffer
     {
         if (!(held >= 0f) || !(hz >= 0f) || float.IsNaN(start)) throw new ArgumentException($"Synth note at {start} s: held {held} s, {hz} Hz");
         int first = (int)MathF.Round(start * Rate);
-        int count = (int)MathF.Ceiling((held + v.env.Tail) * Rate);
+        int count = (int)MathF.Ceiling(v.env.Length(held) * Rate);
         float phase = 0f;
+        // A triangle is the running sum of a band-limited square, started where its mean is zero.
+        float tri = -1f + 2f * hz / Rate;
         // State-variable filter in trapezoidal form: stable at any cutoff and resonance.
         float ic1 = 0f, ic2 = 0f, a1 = 0f, a2 = 0f, a3 = 0f;
         float lg = Stereo ? MathF.Sqrt(0.5f * (1f - v.pan)) : 1f;
@@ -89,8 +91,17 @@ public sealed class SynthBuffer
                     s = MathF.Sin(2f * MathF.PI * phase);
                     break;
                 case Wave.Triangle:
-                    s = 1f - 4f * MathF.Abs(phase - 0.5f);
+                {
+                    // Summing the band-limited square keeps the corners' harmonics under Nyquist; the
+                    // slight leak stops rounding from drifting the level.
+                    float sq = (phase < 0.5f ? 1f : -1f) + PolyBlep(phase, dt);
+                    float p2 = phase - 0.5f;
+                    if (p2 < 0f) p2 += 1f;
+                    sq -= PolyBlep(p2, dt);
+                    tri = tri * 0.99995f + 4f * dt * sq;
+                    s = tri;
                     break;
+                }
                 case Wave.Square:
                 {
                     float duty = Math.Clamp(v.duty, 0.05f, 0.95f);
@@ -194,6 +205,20 @@ public sealed class SynthBuffer
         for (int i = 0; i < Length; i++) m = MathF.Max(m, MathF.Max(MathF.Abs(_l[i]), MathF.Abs(_r[i])));
         if (m <= 0f) return this;
         float k = peak / m;
+        for (int i = 0; i < Length; i++) _l[i] *= k;
+        if (Stereo) for (int i = 0; i < Length; i++) _r[i] *= k;
+        return this;
+    }
+
+    /// <summary>Scales the buffer so that its loudness (over its whole length) is <paramref name="lufs"/>.</summary>
+    public SynthBuffer NormalizeLoudness(float lufs, bool integrated = false)
+    {
+        var mix = new float[Length * 2];
+        for (int i = 0; i < Length; i++) { mix[i * 2] = _l[i]; mix[i * 2 + 1] = _r[i]; }
+        // A mono buffer is heard on both sides, so it is measured as stereo too.
+        double now = integrated ? Loudness.Integrated(mix, 2, Rate) : Loudness.Whole(mix, 2, Rate);
+        if (now <= -70) return this;
+        float k = MathF.Pow(10f, (float)(lufs - now) / 20f);
         for (int i = 0; i < Length; i++) _l[i] *= k;
         if (Stereo) for (int i = 0; i < Length; i++) _r[i] *= k;
         return this;

@@ -12,6 +12,8 @@ public interface IBackend
     /// <summary>Polls input into <paramref name="input"/> and returns the wall-clock seconds of this frame.</summary>
     float BeginFrame(InputState input);
     void BeginDraw();
+    /// <summary>Between the 3D pass and the UI pass (the window resolves its multisampled 3D picture here).</summary>
+    void EndScene() { }
     void EndDraw();
     void SetTargetFrameRate(int fps);
     /// <summary>Saves the next presented frame as a PNG; returns false when there is nothing to capture.</summary>

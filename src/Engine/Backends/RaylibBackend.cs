@@ -62,9 +62,13 @@ public sealed class RaylibBackend : IBackend
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         AudioQuiet.SilenceAlsa(); // before raylib opens the sound device
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampled window: the 3D pass gets its samples from its own target (QualitySettings.antiAliasing),
+        // which can change while the game runs and leaves software GL its full speed when off.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(w, h, _title);
         if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not be created");
+        (SystemInfo.graphicsDeviceName, SystemInfo.graphicsDeviceVersion) = MsaaTarget.ContextStrings();
+        MsaaTarget.Active = _msaa;
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = true;
@@ -130,11 +134,24 @@ public sealed class RaylibBackend : IBackend
         return dt > 0 ? dt : 1f / 60f;
     }
 
+    private readonly MsaaTarget _msaa = new();
+
+    /// <summary>Samples per pixel the 3D pass drew with this frame (0: the window's buffer directly).</summary>
+    public int AntiAliasingSamples => _msaa.Samples;
+
     public void BeginDraw()
     {
         Raylib.BeginDrawing();
+        _msaa.Begin(QualitySettings.antiAliasing, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var c = ClearColor;
         Raylib.ClearBackground(new RlColor(c.R8, c.G8, c.B8, (byte)255));
+    }
+
+    public void EndScene()
+    {
+        if (!_msaa.Bound) return;
+        Rlgl.DrawRenderBatchActive(); // what the 3D pass left in raylib's batch belongs to the samples
+        _msaa.Resolve();
     }
 
     public void EndDraw()
@@ -182,6 +199,8 @@ public sealed class RaylibBackend : IBackend
             if (g.Width >= WindowPlacement.MinWidth && g.Height >= WindowPlacement.MinHeight) WindowPlacement.Save(_geometryPath, g);
         }
         _open = false;
+        _msaa.Release();
+        if (MsaaTarget.Active == _msaa) MsaaTarget.Active = null;
         Raylib.CloseWindow();
     }
 }

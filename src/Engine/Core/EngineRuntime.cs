@@ -34,6 +34,8 @@ public sealed class EngineRuntime : IDisposable
     public StorageStatus Storage { get; } = new();
     public InputState Input { get; } = new();
     public IBackend Backend { get; }
+    /// <summary>Why the sound device stays closed (from <see cref="EngineOptions.NoSoundDevice"/>); null opens it with a window.</summary>
+    public string? NoSoundDevice { get; }
     public Random Random { get; private set; }
     public int Seed { get; private set; }
 
@@ -56,6 +58,7 @@ public sealed class EngineRuntime : IDisposable
         bool writable = !o.MemoryOnlyStorage && noHome == null && OpenDataFolder(Path.GetFullPath(dataDir));
         _current = this;
         Backend = o.Backend ?? new HeadlessBackend();
+        NoSoundDevice = o.NoSoundDevice;
         Debug.Echo = o.EchoLog;
         Debug.EchoInfo = o.EchoInfo;
         Debug.ResetCounters();
@@ -145,7 +148,7 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>
     /// One frame, in this order: input → scene loads → start steps → fixed steps (components, then
     /// physics with its callbacks) → frame step (components, then systems) → routines → late frame step → pre-render systems →
-    /// 3D pass → UI pass → present → end-of-frame destruction.
+    /// 3D pass → (resolve) → UI pass → present → end-of-frame destruction.
     /// </summary>
     public void Step()
     {
@@ -183,6 +186,7 @@ public sealed class EngineRuntime : IDisposable
         {
             Backend.BeginDraw();
             for (int i = 0; i < systems.Length; i++) Guard(systems[i], static (s, _) => s.Render3D(), 0f);
+            Backend.EndScene();
             for (int i = 0; i < systems.Length; i++) Guard(systems[i], static (s, _) => s.RenderUI(), 0f);
             Backend.EndDraw();
         }

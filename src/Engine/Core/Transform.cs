@@ -14,8 +14,24 @@ public class Transform : Component
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _worldDirty = true;
-    /// <summary>Bumped whenever this transform's world placement may have changed.</summary>
-    public int Version { get; private set; }
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _rotationDirty = true;
+    private int _version;
+    // Whether Version was read since the last bump. A change to a transform whose caches are all stale and
+    // whose Version nobody has read since it was bumped can stop there: its subtree is in the same state.
+    // Read marks the ancestors too (they were bumped whenever this one was), so the rule holds down the tree.
+    private bool _versionSeen = true;
+
+    /// <summary>Bumped whenever this transform's world placement may have changed (compare for equality only).</summary>
+    public int Version
+    {
+        get
+        {
+            if (!_versionSeen)
+                for (var t = this; t != null && !t._versionSeen; t = t.parentRef) t._versionSeen = true;
+            return _version;
+        }
+    }
     /// <summary>Bumped on every re-parenting anywhere (physics re-resolves which body owns a collider).</summary>
     internal static int ParentEpoch;
 
@@ -87,7 +103,15 @@ public class Transform : Component
 
     public Quaternion rotation
     {
-        get => parentRef != null ? Quaternion.Normalize(parentRef.rotation * _localRotation) : _localRotation;
+        get
+        {
+            if (_rotationDirty)
+            {
+                _worldRotation = parentRef != null ? Quaternion.Normalize(parentRef.rotation * _localRotation) : _localRotation;
+                _rotationDirty = false;
+            }
+            return _worldRotation;
+        }
         set => localRotation = parentRef != null ? Quaternion.Inverse(parentRef.rotation) * value : value;
     }
 
@@ -175,9 +199,12 @@ public class Transform : Component
             _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
             _localRotation = newParent != null ? Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * wr) : wr;
             _worldDirty = true;
+            _rotationDirty = true;
             _localPosition = newParent != null ? newParent.InverseTransformPoint(wp) : wp;
         }
+        _versionSeen = true; // a moved subtree always gets its bump
         MarkDirty();
+        MarkSeenUp();
         ParentEpoch++;
         OnParentChanged(worldPositionStays);
         EngineRuntime.Lifecycle_RefreshHierarchy(go);
@@ -198,7 +225,9 @@ public class Transform : Component
         parentRef = newParent;
         newParent.children.Add(this);
         SetSceneRecursive(newParent.gameObject.scene);
+        _versionSeen = true;
         MarkDirty();
+        MarkSeenUp();
         ParentEpoch++;
         OnParentChanged(false);
     }
@@ -269,8 +298,17 @@ public class Transform : Component
 
     internal void MarkDirty()
     {
+        if (_worldDirty && _rotationDirty && !_versionSeen) return; // already stale below, and nobody looked since
         _worldDirty = true;
-        Version++;
+        _rotationDirty = true;
+        _versionSeen = false;
+        _version++;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    /// <summary>After a re-parenting: this subtree may have been looked at under another parent.</summary>
+    private void MarkSeenUp()
+    {
+        for (var t = this; t != null; t = t.parentRef) t._versionSeen = true;
     }
 }

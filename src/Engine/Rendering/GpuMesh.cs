@@ -11,4 +11,6 @@ internal struct GpuMesh
     public int context;
     public int version;
     public bool loaded;
+    /// <summary>The instance buffer this copy's vertex array has its per-copy attributes pointing at (0: none yet).</summary>
+    public int instanceLayout;
 }

@@ -23,6 +23,7 @@ internal static unsafe class GpuMeshes
             g.loaded = false;
         }
         g.mesh = Build(m);
+        g.instanceLayout = 0; // a new vertex array
         Raylib.UploadMesh(ref g.mesh, m.dynamic);
         g.loaded = true;
         g.context = context;

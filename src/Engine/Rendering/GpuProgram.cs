@@ -11,8 +11,8 @@ internal sealed unsafe class GpuProgram
     public RlMaterial material;
     public int locLightDir, locLightColor, locAmbientSky, locAmbientGround, locFogColor, locFogParams, locCameraPos;
     public int locMultiple, locClipRect, locClipOn, locUnlit, locEmission;
-    public int locInstance = -1, locMvp = -1, locColDiffuse = -1, locTexture = -1;
-    public int frameStamp = -1;
+    public int locInstance = -1, locInstanceExtra = -1, locMvp = -1, locColDiffuse = -1, locTexture = -1;
+    public int frameStamp = -1, viewProjStamp = -1;
     public bool frameAdditive;
     private float _multiple = float.NaN, _unlit = float.NaN;
     private Vector4 _clipRect = new(float.NaN);
@@ -43,6 +43,7 @@ internal sealed unsafe class GpuProgram
         p.locUnlit = Raylib.GetShaderLocation(sh, "_Unlit");
         p.locEmission = Raylib.GetShaderLocation(sh, "_Emission");
         p.locInstance = Raylib.GetShaderLocationAttrib(sh, "instanceTransform");
+        p.locInstanceExtra = Raylib.GetShaderLocationAttrib(sh, "instanceExtra");
         p.locMvp = Raylib.GetShaderLocation(sh, "mvp");
         p.locColDiffuse = Raylib.GetShaderLocation(sh, "colDiffuse");
         p.locTexture = Raylib.GetShaderLocation(sh, "texture0");
@@ -65,12 +66,16 @@ internal sealed unsafe class GpuProgram
     public void SetDraw(in ShaderState s)
     {
         bool bound = false;
-        if (s.multiple != _multiple) { Bind(ref bound); _multiple = s.multiple; Float(locMultiple, s.multiple); }
+        // Instanced programs take "_Multiple" and the emission per copy: they have no such uniforms.
+        if (locMultiple >= 0 && s.multiple != _multiple) { Bind(ref bound); _multiple = s.multiple; Float(locMultiple, s.multiple); }
         if (s.unlit != _unlit) { Bind(ref bound); _unlit = s.unlit; Float(locUnlit, s.unlit); }
-        int clip = s.clipOn ? 1 : 0;
-        if (clip != _clipOn) { Bind(ref bound); _clipOn = clip; Rlgl.SetUniform(locClipOn, &clip, (int)ShaderUniformDataType.Int, 1); }
-        if (s.clipOn && s.clipRect != _clipRect) { Bind(ref bound); _clipRect = s.clipRect; Vec4(locClipRect, s.clipRect); }
-        if (s.emission != _emission) { Bind(ref bound); _emission = s.emission; Vec3(locEmission, s.emission); }
+        if (locClipOn >= 0)
+        {
+            int clip = s.clipOn ? 1 : 0;
+            if (clip != _clipOn) { Bind(ref bound); _clipOn = clip; Rlgl.SetUniform(locClipOn, &clip, (int)ShaderUniformDataType.Int, 1); }
+        }
+        if (locClipRect >= 0 && s.clipOn && s.clipRect != _clipRect) { Bind(ref bound); _clipRect = s.clipRect; Vec4(locClipRect, s.clipRect); }
+        if (locEmission >= 0 && s.emission != _emission) { Bind(ref bound); _emission = s.emission; Vec3(locEmission, s.emission); }
     }
 
     private void Bind(ref bool bound)

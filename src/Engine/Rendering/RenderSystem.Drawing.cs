@@ -36,6 +36,7 @@ public sealed partial class RenderSystem
             finally
             {
                 Raylib.EndTextureMode();
+                MsaaTarget.Active?.Rebind();
                 Camera.targetOverride = null;
             }
             var img = Raylib.LoadImageFromTexture(target.Texture);
@@ -89,8 +90,10 @@ public sealed partial class RenderSystem
 
         var frame = FrameUniforms(camPos);
         DrawOpaque(frame);
+        DrawGroundShadows(cam, frame);
         DrawShadows(cam, frame);
         for (int i = 0; i < _transparentCount; i++) Draw(ref _transparent[i], frame);
+        _instancer.End();
         SetState(BlendMode.Opaque, false, false);
         Camera.RaisePostRender(cam);
         Rlgl.DrawRenderBatchActive();
@@ -183,10 +186,12 @@ public sealed partial class RenderSystem
                 while (mesh.lowDetail != null && px < mesh.lowDetailBelowPixels) mesh = mesh.lowDetail;
             }
             r.drawnMesh = mesh;
+            var block = r.Block;
             for (int m = 0; m < mats.Length; m++)
             {
                 var mat = mats[m];
-                var item = new DrawItem { renderer = r, mesh = mesh, material = mat, world = world };
+                var item = new DrawItem { renderer = r, mesh = mesh, material = mat, world = world, state = mat.state };
+                block?.ApplyTo(ref item.state);
                 if (mat.IsTransparent)
                 {
                     ulong q = (ulong)Math.Clamp(mat.renderQueue, 0, 4095);
@@ -199,7 +204,9 @@ public sealed partial class RenderSystem
                 else
                 {
                     ulong q = (ulong)Math.Clamp(mat.renderQueue, 0, 4095);
-                    int sig = r.Block == null && !mesh.dynamic ? BatchSignature(mat) : -1;
+                    int sig = mesh.dynamic ? -1 : BatchSignature(mat);
+                    // Overrides of colour, "_Multiple" or emission travel with the copy; others need a batch of their own.
+                    if (sig >= 0 && block != null && !SameBatch(mat.state, item.state)) sig = BatchSignature(mat, item.state);
                     item.sig = sig;
                     ulong key = sig >= 0
                         ? (q << 52) | ((ulong)(uint)(sig & 0x7FFF) << 36) | ((ulong)(uint)(mesh.id & 0xFFFFFF) << 12)
@@ -216,22 +223,27 @@ public sealed partial class RenderSystem
     {
         if (m.batchVersion == m.version && m.batchContext == _context) return m.batchSig;
         int sig = -1;
-        if (m.shader.instanced != null && !m.IsTransparent)
-        {
-            var st = m.state;
-            var key = new BatchKey(m.shader, st.texture, st.unlit, st.multiple, st.emission, st.clipOn,
-                new Vector4ClipRect(st.clipRect.X, st.clipRect.Y, st.clipRect.Z, st.clipRect.W), m.doubleSided, m.renderQueue);
-            if (!_batchSigs.TryGetValue(key, out sig))
-            {
-                sig = _batchSigs.Count;
-                _batchSigs[key] = sig;
-            }
-        }
+        if (m.shader.instanced != null && !m.IsTransparent) sig = BatchSignature(m, m.state);
         m.batchSig = sig;
         m.batchVersion = m.version;
         m.batchContext = _context;
         return sig;
     }
+
+    private int BatchSignature(Material m, in ShaderState st)
+    {
+        var key = new BatchKey(m.shader, st.texture, st.unlit, st.clipOn,
+            new Vector4ClipRect(st.clipRect.X, st.clipRect.Y, st.clipRect.Z, st.clipRect.W), m.doubleSided, m.renderQueue);
+        if (!_batchSigs.TryGetValue(key, out int sig))
+        {
+            sig = _batchSigs.Count;
+            _batchSigs[key] = sig;
+        }
+        return sig;
+    }
+
+    private static bool SameBatch(in ShaderState a, in ShaderState b)
+        => ReferenceEquals(a.texture, b.texture) && a.unlit == b.unlit && a.clipOn == b.clipOn && (!a.clipOn || a.clipRect == b.clipRect);
 
     private void DrawOpaque(in Frame frame)
     {
@@ -249,9 +261,9 @@ public sealed partial class RenderSystem
                 for (int k = 0; k < n; k++)
                 {
                     ref var x = ref _opaque[i + k];
-                    _instances[k] = Pack(x.world, x.material.state.color);
+                    _instances[k] = Pack(x.world, x.state);
                 }
-                DrawBatch(it.mesh, it.material, it.material.state, n, frame);
+                DrawBatch(it.mesh, it.material, it.state, n, frame);
             }
             i = j;
         }
@@ -262,24 +274,29 @@ public sealed partial class RenderSystem
     /// column, so it arrives as the column-vector matrix; its unused last column entries (always
     /// 0, 0, 0, 1 for a placement) carry the colour.
     /// </summary>
-    private static Matrix4x4 Pack(in Matrix4x4 world, Vector4 color)
+    private static InstanceData Pack(in Matrix4x4 world, in ShaderState s) => Pack(world, s.color, s.multiple, s.emission);
+
+    private static InstanceData Pack(in Matrix4x4 world, Vector4 color, float multiple, Vector3 emission)
     {
         var p = world;
         p.M14 = color.X; p.M24 = color.Y; p.M34 = color.Z; p.M44 = color.W;
-        return p;
+        return new InstanceData { placement = p, extra = new Vector4(multiple, emission.X, emission.Y, emission.Z) };
     }
 
     private void DrawBatch(Mesh mesh, Material mat, in ShaderState state, int count, in Frame frame)
     {
-        var prog = Program(mat.shader.instanced!);
+        var prog = Program(mat.shader.instanced!.VariantFor(state.clipOn, state.texture != null));
         if (prog == null || prog.locInstance < 0) return;
         SetState(mat.blendMode, mat.doubleSided, mat.IsTransparent);
         EnsureFrame(prog, mat.blendMode, frame);
-        var rl = GpuMeshes.Prepare(mesh, _context, _uploaded);
+        int uploads = _uploaded.Count, textures = _textures.Count;
+        GpuMeshes.Prepare(mesh, _context, _uploaded);
         uint tex = TextureId(state.texture);
-        _instancer.Draw(prog, rl, _instances, count, _viewProj, tex, state);
+        // An upload binds buffers and textures of its own: what the instancer keeps bound is no longer so.
+        if (uploads != _uploaded.Count || textures != _textures.Count) _instancer.End();
+        _instancer.Draw(prog, ref mesh.gpu, _instances, count, _viewProj, _frameStamp, tex, state);
         DrawCalls++;
-        TrianglesDrawn += rl.TriangleCount * count;
+        TrianglesDrawn += mesh.gpu.mesh.TriangleCount * count;
     }
 
     private uint TextureId(Texture2D? tex)
@@ -354,22 +371,18 @@ public sealed partial class RenderSystem
             var wb = disc.bounds.Transformed(world);
             if (!InFrustum(wb)) continue;
             if (_instances.Length <= n) Array.Resize(ref _instances, _instances.Length * 2);
-            _instances[n++] = Pack(world, new Vector4(0, 0, 0, s.opacity * fade));
+            _instances[n++] = Pack(world, new Vector4(0, 0, 0, s.opacity * fade), 1f, Vector3.Zero);
         }
         // All shadows share mesh and material: one instanced call.
         if (n > 0) DrawBatch(disc, _shadowMaterial, _shadowMaterial.state, n, frame);
     }
 
-    private void Draw(ref DrawItem it, in Frame frame)
-    {
-        var state = it.material.state;
-        it.renderer.Block?.ApplyTo(ref state);
-        DrawMesh(it.mesh, it.material, state, it.world, frame);
-    }
+    private void Draw(ref DrawItem it, in Frame frame) => DrawMesh(it.mesh, it.material, it.state, it.world, frame);
 
     private unsafe void DrawMesh(Mesh mesh, Material mat, in ShaderState state, in Matrix4x4 world, in Frame frame)
     {
-        var prog = Program(mat.shader);
+        _instancer.End();
+        var prog = Program(mat.shader.VariantFor(state.clipOn, state.texture != null));
         if (prog == null) return;
         SetState(mat.blendMode, mat.doubleSided, mat.IsTransparent);
         EnsureFrame(prog, mat.blendMode, frame);

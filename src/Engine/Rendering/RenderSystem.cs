@@ -40,7 +40,7 @@ public sealed partial class RenderSystem : IEngineSystem
     internal int GlContext => _context;
     private Material? _shadowMaterial;
     private readonly GpuInstancer _instancer = new();
-    private Matrix4x4[] _instances = new Matrix4x4[256];
+    private InstanceData[] _instances = new InstanceData[256];
     private readonly Dictionary<BatchKey, int> _batchSigs = new();
     private Matrix4x4 _viewProj;
     private int _frameStamp;
@@ -54,11 +54,12 @@ public sealed partial class RenderSystem : IEngineSystem
         public Mesh mesh;
         public Material material;
         public Matrix4x4 world;
+        public ShaderState state; // the material's values with the renderer's overrides
         public int sig; // batch signature, −1 when drawn alone
     }
 
-    /// <summary>What must match for opaque draws of one mesh to go out as one instanced call (colour may differ).</summary>
-    private readonly record struct BatchKey(Shader Shader, Texture2D? Texture, float Unlit, float Multiple, Vector3 Emission, bool Clip, Vector4ClipRect ClipRect, bool DoubleSided, int Queue);
+    /// <summary>What must match for opaque draws of one mesh to go out as one instanced call (colour, "_Multiple" and emission may differ).</summary>
+    private readonly record struct BatchKey(Shader Shader, Texture2D? Texture, float Unlit, bool Clip, Vector4ClipRect ClipRect, bool DoubleSided, int Queue);
 
     private readonly record struct Vector4ClipRect(float X, float Y, float Z, float W);
 
@@ -70,6 +71,7 @@ public sealed partial class RenderSystem : IEngineSystem
         {
             _resetHooked = true;
             EngineRuntime.ApplicationQuit += RenderSettings.Reset;
+            EngineRuntime.ApplicationQuit += QualitySettings.Reset;
         }
     }
 

@@ -50,13 +50,36 @@ public sealed class Shader
         lock (Ids) return id >= 0 && id < IdNames.Count ? IdNames[id] : "";
     }
 
-    public static Shader Lit { get; } = Register(new Shader("Engine/Lit", ShaderSources.LitVertex, ShaderSources.LitFragment)
-    {
-        instanced = new Shader("Engine/Lit (instanced)", ShaderSources.LitInstancedVertex, ShaderSources.LitFragment),
-    });
+    public static Shader Lit { get; } = Register(LitFamily());
 
-    /// <summary>The same program drawing many copies of a mesh in one call (colour and placement per copy).</summary>
+    /// <summary>The same program drawing many copies of a mesh in one call (colour, "_Multiple" and emission per copy).</summary>
     internal Shader? instanced;
+
+    /// <summary>
+    /// Cheaper programs for draws that need less, by (clip ? 2 : 0) + (textured ? 1 : 0); the last entry is the
+    /// shader itself. Null for a shader without variants.
+    /// </summary>
+    internal Shader[]? variants;
+
+    /// <summary>The program for a draw: without the clip test and the texture fetch when the draw needs neither.</summary>
+    internal Shader VariantFor(bool clip, bool textured) => variants?[(clip ? 2 : 0) + (textured ? 1 : 0)] ?? this;
+
+    private static Shader LitFamily()
+    {
+        Shader Make(string name, string vertex, bool clip, bool textured)
+            => new(name, ShaderSources.Variant(vertex, clip, textured), ShaderSources.Variant(ShaderSources.LitFragmentBody, clip, textured));
+        Shader[] Family(string name, string vertex) => new[]
+        {
+            Make(name + " (plain)", vertex, false, false),
+            Make(name + " (textured)", vertex, false, true),
+            Make(name + " (clipped)", vertex, true, false),
+            Make(name, vertex, true, true),
+        };
+        var lit = Family("Engine/Lit", ShaderSources.LitVertexBody);
+        var inst = Family("Engine/Lit (instanced)", ShaderSources.LitInstancedVertexBody);
+        for (int i = 0; i < 4; i++) { lit[i].variants = lit; inst[i].variants = inst; lit[i].instanced = inst[i]; }
+        return lit[3];
+    }
 
     public static Shader Register(Shader s)
     {

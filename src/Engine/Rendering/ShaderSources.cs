@@ -2,8 +2,10 @@ namespace Brawlor.Engine;
 
 internal static class ShaderSources
 {
-    // Lighting and fog are worked out per vertex (the models are small and smooth; software GL stays fast),
-    // the clip rectangle and texture per pixel.
+    // Lighting, fog, "_Multiple" and the emission are worked out per vertex (the models are small and smooth;
+    // software GL stays fast); the clip rectangle and the texture per pixel, and only in the variants that
+    // need them (CLIP, TEXTURED): an untextured, unclipped draw reads no texture and never discards, so the
+    // rasteriser keeps its early depth test.
     private const string VertexCommon = """
 uniform vec3 _LightDir;      // towards the light
 uniform vec3 _LightColor;
@@ -12,15 +14,22 @@ uniform vec3 _AmbientGround;
 uniform vec4 _FogParams;     // mode (0 off, 1 linear, 2 exp, 3 exp2), density, start, end
 uniform vec3 _CameraPos;
 uniform float _Unlit;
+#ifdef CLIP
 out vec3 fragPosition;
+#endif
+#ifdef TEXTURED
 out vec2 fragTexCoord;
+#endif
 out vec4 fragColor;
 out vec3 fragLight;
+flat out vec3 fragEmission;
 out float fragFog;
-void shade(vec3 world, vec3 n)
+void shade(vec3 world, vec3 n, float multiple)
 {
+#ifdef CLIP
     fragPosition = world;
-    if (_Unlit > 0.5) fragLight = vec3(1.0);
+#endif
+    if (_Unlit > 0.5) fragLight = vec3(multiple);
     else
     {
         float ndl = dot(n, _LightDir);
@@ -29,7 +38,7 @@ void shade(vec3 world, vec3 n)
         vec3 ambient = mix(_AmbientGround, _AmbientSky, n.y * 0.5 + 0.5);
         float facing = 1.0 - clamp(dot(n, normalize(_CameraPos - world)), 0.0, 1.0);
         float rim = facing * facing * facing * 0.25;
-        fragLight = ambient + _LightColor * (diffuse + rim);
+        fragLight = (ambient + _LightColor * (diffuse + rim)) * multiple;
     }
     fragFog = 1.0;
     if (_FogParams.x > 0.5)
@@ -42,8 +51,7 @@ void shade(vec3 world, vec3 n)
 }
 """;
 
-    public const string LitVertex = """
-#version 330
+    public const string LitVertexBody = """
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
@@ -51,24 +59,31 @@ in vec4 vertexColor;
 uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
+uniform vec4 colDiffuse;
+uniform float _Multiple;
+uniform vec3 _Emission;
 """ + VertexCommon + """
 void main()
 {
+#ifdef TEXTURED
     fragTexCoord = vertexTexCoord;
-    fragColor = vertexColor;
-    shade(vec3(matModel * vec4(vertexPosition, 1.0)), normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
+#endif
+    fragColor = vertexColor * colDiffuse;
+    fragEmission = _Emission;
+    shade(vec3(matModel * vec4(vertexPosition, 1.0)), normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), _Multiple);
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
 """;
 
-    // Per copy: a placement matrix whose unused entries carry the copy's colour (see RenderSystem.Pack).
-    public const string LitInstancedVertex = """
-#version 330
+    // Per copy: a placement matrix whose unused entries carry the copy's colour (see RenderSystem.Pack),
+    // and "_Multiple" with the emission colour in instanceExtra.
+    public const string LitInstancedVertexBody = """
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 in vec4 vertexColor;
-in mat4 instanceTransform;
+layout(location = 10) in mat4 instanceTransform; // fixed: every variant shares the vertex array's layout
+layout(location = 14) in vec4 instanceExtra;
 uniform mat4 mvp;
 """ + VertexCommon + """
 void main()
@@ -80,35 +95,53 @@ void main()
     // Placements are rotation times scale: the normal matrix is the placement divided by scale squared.
     mat3 r = mat3(m);
     vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
+#ifdef TEXTURED
     fragTexCoord = vertexTexCoord;
+#endif
     fragColor = vertexColor * tint;
-    shade(world.xyz, normalize(r * (vertexNormal / max(s2, vec3(1e-12)))));
+    fragEmission = instanceExtra.yzw;
+    shade(world.xyz, normalize(r * (vertexNormal / max(s2, vec3(1e-12)))), instanceExtra.x);
     gl_Position = mvp * world;
 }
 """;
 
-    public const string LitFragment = """
-#version 330
+    public const string LitFragmentBody = """
+#ifdef CLIP
 in vec3 fragPosition;
+uniform vec4 _ClipRect;      // world min x, min y, max x, max y
+#endif
+#ifdef TEXTURED
 in vec2 fragTexCoord;
+uniform sampler2D texture0;
+#endif
 in vec4 fragColor;
 in vec3 fragLight;
+flat in vec3 fragEmission;
 in float fragFog;
-uniform sampler2D texture0;
-uniform vec4 colDiffuse;
 uniform vec3 _FogColor;
-uniform float _Multiple;
-uniform vec4 _ClipRect;      // world min x, min y, max x, max y
-uniform int _ClipOn;
-uniform vec3 _Emission;
 out vec4 finalColor;
 void main()
 {
-    if (_ClipOn == 1 && (fragPosition.x < _ClipRect.x || fragPosition.y < _ClipRect.y ||
-                         fragPosition.x > _ClipRect.z || fragPosition.y > _ClipRect.w)) discard;
-    vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-    vec3 rgb = albedo.rgb * fragLight * _Multiple + _Emission;
+#ifdef CLIP
+    if (fragPosition.x < _ClipRect.x || fragPosition.y < _ClipRect.y ||
+        fragPosition.x > _ClipRect.z || fragPosition.y > _ClipRect.w) discard;
+#endif
+#ifdef TEXTURED
+    vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
+#else
+    vec4 albedo = fragColor;
+#endif
+    vec3 rgb = albedo.rgb * fragLight + fragEmission;
     finalColor = vec4(mix(_FogColor, rgb, fragFog), albedo.a);
 }
 """;
+
+    /// <summary>A source with the variant's switches defined after the version line.</summary>
+    public static string Variant(string body, bool clip, bool textured)
+        => "#version 330\n" + (clip ? "#define CLIP\n" : "") + (textured ? "#define TEXTURED\n" : "") + body;
+
+    /// <summary>The full programs (clip rectangle and texture), as a caller outside the engine sees them.</summary>
+    public static readonly string LitVertex = Variant(LitVertexBody, true, true);
+    public static readonly string LitInstancedVertex = Variant(LitInstancedVertexBody, true, true);
+    public static readonly string LitFragment = Variant(LitFragmentBody, true, true);
 }

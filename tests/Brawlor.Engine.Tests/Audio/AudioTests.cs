@@ -172,8 +172,12 @@ public class SourceTests
 
         s.Stop();
         s.PlayOneShot(Clip(1f, 0.8f), 0.5f); // 0.8 × 0.5 volume × 0.5 scale × 0.5 group
-        sys.Mix(buf, 256);
-        Assert.All(buf, x => Assert.Equal(0.1f, x, 4));
+        buf = new float[(AudioSource.FadeFrames + 256) * 2];
+        sys.Mix(buf, buf.Length / 2);
+        // The stopped clip fades out over a few milliseconds rather than stopping dead.
+        Assert.Equal(0.35f, buf[0], 3);
+        Assert.All(buf[(AudioSource.FadeFrames * 2)..], x => Assert.Equal(0.1f, x, 4));
+        buf = new float[256 * 2];
 
         // A gain change ramps over one block (no click), then holds.
         s.mute = true;
@@ -183,17 +187,24 @@ public class SourceTests
         sys.Mix(buf, 256);
         Assert.All(buf, x => Assert.Equal(0f, x));
 
-        // Stereo clips keep their sides; a loud pile-up is limited below full scale.
+        // Stereo clips keep their sides; the mix is the plain sum and the master bus brings a loud
+        // pile-up under its ceiling.
         s.mute = false;
         s.outputAudioMixerGroup = null;
         s.volume = 1f;
+        s.Stop();
+        sys.Mix(buf, 256);
         var stereo = new float[4410 * 2];
         for (int i = 0; i < stereo.Length; i += 2) { stereo[i] = 0.9f; stereo[i + 1] = -0.9f; }
         for (int i = 0; i < 3; i++) s.PlayOneShot(AudioClip.Create("st", stereo, 2, AudioSystem.OutputRate));
-        var loud = new float[64 * 2];
-        sys.Mix(loud, 64);
-        Assert.InRange(loud[^2], 0.95f, 1f);
-        Assert.InRange(loud[^1], -1f, -0.95f);
+        var loud = new float[512 * 2];
+        sys.Mix(loud, 512);
+        Assert.Equal(2.7f, loud[^2], 4);
+        Assert.Equal(-2.7f, loud[^1], 4);
+        new MasterBus().Process(loud, 512);
+        float ceiling = AudioMixer.DbToLinear(MasterBus.CeilingDb);
+        Assert.InRange(loud[^2], 0.2f, ceiling);
+        Assert.InRange(loud[^1], -ceiling, -0.2f);
     }
 
     [Fact]
@@ -260,6 +271,26 @@ public class AudioDeviceTests
             while (s.isPlaying && wall.Elapsed.TotalSeconds < 5) rt.Step();
             Assert.False(s.isPlaying);
             Assert.InRange(rt.Time.unscaledTime, 0.2f, 5f);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
+
+public class AudioDeviceChoiceTests
+{
+    [DisplayFact]
+    public void A_host_can_keep_the_device_closed_and_says_why()
+    {
+        var dir = Directory.CreateTempSubdirectory("brawlor-audio-").FullName;
+        try
+        {
+            using var rt = EngineRuntime.Create(new EngineOptions
+            {
+                Backend = new RaylibBackend(320, 240, "audio test"), DataDir = dir, EchoLog = false, NoSoundDevice = "turned off for this test",
+            });
+            var sys = AudioSystem.Get(rt);
+            Assert.False(sys.DeviceActive);
+            Assert.Equal("sound turned off for this test; mixing silently", sys.Status);
         }
         finally { Directory.Delete(dir, true); }
     }

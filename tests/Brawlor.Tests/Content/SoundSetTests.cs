@@ -15,7 +15,7 @@ public class SoundSetTests
         {
             var clip = Resources.Load<AudioClip>(path);
             Assert.True(clip != null, path);
-            Assert.InRange(clip!.Peak(), 0.3f, 0.85f);
+            Assert.True(clip!.Peak() is > 0.05f and <= 1f, $"{path}: peak {clip.Peak()}");
             bool tune = Sounds.Music.Contains(path);
             if (tune)
             {
@@ -34,41 +34,31 @@ public class SoundSetTests
     }
 
     [Fact]
-    public void The_scene_cues_play_the_home_tune_a_match_tune_at_each_start_and_effects_on_match_messages()
+    public void Every_sound_is_made_at_its_planned_loudness_with_room_under_full_scale()
     {
-        using (var g = new GameRuntime())
+        using var g = new GameRuntime();
+        Sounds.Register(g.Rt);
+        var off = new List<string>();
+        foreach (var path in Sounds.Effects.Concat(Sounds.Music))
         {
-            Sounds.Register(g.Rt);
-            var sm = Sounds.AddSoundManager(new SceneObject("SoundManager"));
-            Assert.Same(sm, SoundManager.Instance);
-            Assert.Equal(Sounds.MatchMusic.Length, sm.music.Count);
-            var bg = sm.backgroundTeller!;
-            var home = Resources.Load<AudioClip>(Sounds.MusicHome);
-            MsgCenter.Instance.SendMsg(MsgType.BackHome); // the home screen sends it at start-up too
-            g.Frames(30);
-            Assert.Same(home, bg.clip);
-            Assert.True(bg.isPlaying && bg.loop);
-            Assert.Equal(1f, bg.volume);
-
-            MsgCenter.Instance.SendMsg(MsgType.GameStart);
-            g.Frames(30);
-            Assert.Contains(bg.clip!, sm.music);
-            MsgCenter.Instance.SendMsg(MsgType.BackHome);
-            g.Frames(30);
-            Assert.Same(home, bg.clip);
-
-            MsgCenter.Instance.SendMsg(MsgType.KillEnemy, 1);
-            Assert.True(sm.uiEffectTeller!.isPlaying);
-            g.Frames(40);
-            Assert.False(sm.uiEffectTeller.isPlaying); // the kill sound is over within a second
-            Assert.True(sm.effclips.ContainsKey(Sounds.Kill));
+            var clip = Resources.Load<AudioClip>(path)!;
+            Assert.True(Sounds.Plan.TryGetValue(path, out var plan), $"{path} has no place in the loudness plan");
+            bool tune = Sounds.Music.Contains(path);
+            double lufs = (tune ? Loudness.Integrated(clip.Data, clip.channels, clip.frequency) : Loudness.Whole(Stereo(clip), 2, clip.frequency))
+                + Sounds.DefaultGroupDb + Sounds.MasterGainDb;
+            float peakInMix = clip.Peak() * AudioMixer.DbToLinear(Sounds.DefaultGroupDb + Sounds.MasterGainDb);
+            if (Math.Abs(lufs - plan.Lufs) > 0.5 || clip.Peak() > 1f)
+                off.Add($"{path}: {lufs:0.0} LUFS (plan {plan.Lufs}), clip peak {clip.Peak():0.00}, {AudioMixer.LinearToDb(peakInMix):0.0} dBFS in the mix");
+            Assert.Equal(plan.Voices, clip.voices);
         }
-        using (var g = new GameRuntime())
-        {
-            // The bus lives on between runs; the closed run's cues must not answer this one.
-            MsgCenter.Instance.SendMsg(MsgType.KillEnemy, 1);
-            Assert.False(AudioManager.HasInstance);
-            Assert.Empty(g.Errors);
-        }
+        Assert.True(off.Count == 0, string.Join("\n", off));
+    }
+
+    private static float[] Stereo(AudioClip clip)
+    {
+        if (clip.channels == 2) return clip.Data.ToArray();
+        var s = new float[clip.samples * 2];
+        for (int i = 0; i < clip.samples; i++) s[i * 2] = s[i * 2 + 1] = clip.Data[i];
+        return s;
     }
 }

@@ -91,6 +91,7 @@ public class HostHardeningTests : IDisposable
             ("--report", Path.Combine(aFile, "r.json"), "cannot be written"),
             ("--screenshot", Path.Combine(aFile, "s.png"), "cannot be written"),
             ("--gallery", _dir, "is a folder"),
+            ("--capture-wav", Path.Combine(aFile, "a.wav"), "cannot be written"),
         };
         foreach (var (option, path, says) in cases)
         {

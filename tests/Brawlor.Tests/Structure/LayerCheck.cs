@@ -25,6 +25,7 @@ internal static class LayerCheck
         ("content", 8), ("maps", 8), ("showcases", 8),
         // The bots and the headless driver play the game from outside, as the host does.
         ("dev", 9), ("host", 9),
+        ("sound", HostRank), // cues that listen to the game and play its sounds
     };
 
     public const int HostRank = 9;
@@ -68,16 +69,7 @@ internal static class LayerCheck
     /// </summary>
     public static (List<string> Upward, List<string> Errors) Run(IEnumerable<(string Path, string Text)> sources)
     {
-        var parse = new CSharpParseOptions(LanguageVersion.Preview);
-        var trees = new List<SyntaxTree> { CSharpSyntaxTree.ParseText(GlobalUsings(), parse, "(global usings)") };
-        foreach (var (path, text) in sources) trees.Add(CSharpSyntaxTree.ParseText(text, parse, path));
-
-        var compilation = CSharpCompilation.Create("LayerCheck", trees, References(),
-            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true, nullableContextOptions: NullableContextOptions.Enable));
-        var errors = compilation.GetDiagnostics()
-            .Where(d => d.Severity == DiagnosticSeverity.Error)
-            .Select(d => d.ToString())
-            .ToList();
+        var (compilation, trees, errors) = Compile(sources);
 
         var upward = new List<string>();
         foreach (var tree in trees)
@@ -111,6 +103,25 @@ internal static class LayerCheck
         }
         return (upward, errors);
     }
+
+    /// <summary>Parses and binds <paramref name="sources"/> as the game's project does, with the compile errors.</summary>
+    public static (CSharpCompilation Compilation, List<SyntaxTree> Trees, List<string> Errors) Compile(IEnumerable<(string Path, string Text)> sources)
+    {
+        var parse = new CSharpParseOptions(LanguageVersion.Preview);
+        var trees = new List<SyntaxTree> { CSharpSyntaxTree.ParseText(GlobalUsings(), parse, GlobalUsingsPath) };
+        foreach (var (path, text) in sources) trees.Add(CSharpSyntaxTree.ParseText(text, parse, path));
+
+        var compilation = CSharpCompilation.Create("LayerCheck", trees, References(),
+            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true, nullableContextOptions: NullableContextOptions.Enable));
+        var errors = compilation.GetDiagnostics()
+            .Where(d => d.Severity == DiagnosticSeverity.Error)
+            .Select(d => d.ToString())
+            .ToList();
+        return (compilation, trees, errors);
+    }
+
+    /// <summary>The name of the generated tree that holds the project's global usings.</summary>
+    public const string GlobalUsingsPath = "(global usings)";
 
     // The project's global usings: the SDK's implicit ones and those its project file lists.
     private static string GlobalUsings()

@@ -23,7 +23,7 @@ public class LayerTests
             ("panels/PlantC.cs", "internal static class PlantC { public static string S => Brawlor.Sounds.Click; }",
                 "panels/PlantC.cs(1): panels names Brawlor.Sounds of content/maps/showcases"),
             ("content/PlantD.cs", "internal static class PlantD { public static Type T => typeof(Brawlor.GameScene); }",
-                "content/PlantD.cs(1): content/maps/showcases names Brawlor.GameScene of dev/host"),
+                "content/PlantD.cs(1): content/maps/showcases names Brawlor.GameScene of dev/host/sound"),
             ("arena/PlantE.cs", "internal static class PlantE { public static Type T => typeof(Raylib_cs.Raylib); }",
                 "arena/PlantE.cs(1): arena names Raylib_cs.Raylib of Raylib-cs, which only the engine may use"),
             ("match/PlantH.cs", "internal static class PlantH { public static Type T => typeof(ItemManager); }",
@@ -41,5 +41,38 @@ public class LayerTests
         Assert.Empty(errors);
         var caught = plants.Where(p => p.Caught != null).Select(p => p.Caught!).ToArray();
         Assert.Equal(caught, upward.Where(u => u.Contains("/Plant") || u.StartsWith("Plant", StringComparison.Ordinal)).ToArray());
+    }
+}
+
+public class FolderCycleTests
+{
+    [Fact]
+    public void Planted_folder_cycles_are_caught_with_every_step_named()
+    {
+        var plants = new (string Path, string Text)[]
+        {
+            // Two new folders that name each other.
+            ("services/plantx/PlantJ.cs", "internal static class PlantJ { public static Type T => typeof(PlantK); }"),
+            ("services/planty/PlantK.cs", "internal static class PlantK { public static Type T => typeof(PlantJ); }"),
+            // One name back along an edge the game already has (the log leans on the runtime).
+            ("framework/runtime/PlantL.cs", "internal static class PlantL { public static void F() => ExtensionX.Log.Info(\"x\"); }"),
+            // Down and into a folder that never names content: no cycle.
+            ("content/PlantM.cs", "internal static class PlantM { public static Type T => typeof(PlayerData); }"),
+        };
+        var sources = LayerCheck.GameSources();
+        sources.AddRange(plants);
+
+        var (compilation, trees, errors) = LayerCheck.Compile(sources);
+        Assert.Empty(errors);
+        var cycles = FolderCheck.Cycles(FolderCheck.Edges(compilation, trees)).Where(c => c.Contains("Plant")).ToList();
+
+        Assert.Equal(2, cycles.Count);
+        Assert.StartsWith("folder cycle: framework/log → framework/runtime → framework/log\n", cycles[0]);
+        Assert.Contains("framework/runtime names framework/log 2× (Log), first at framework/runtime/PlantL.cs(1): Log", cycles[0]);
+        Assert.Equal(
+            "folder cycle: services/plantx → services/planty → services/plantx\n" +
+            "    services/plantx names services/planty 1× (PlantK), first at services/plantx/PlantJ.cs(1): PlantK\n" +
+            "    services/planty names services/plantx 1× (PlantJ), first at services/planty/PlantK.cs(1): PlantJ",
+            cycles[1]);
     }
 }

@@ -1,15 +1,17 @@
 using ExtensionX;
 
-/// <summary>The settings panel: the game's language and the sound switch.</summary>
+/// <summary>The settings panel: the game's language, the sound switch and the antialiasing.</summary>
 public class SettingPanel : BaseUI
 {
     public Dropdown? language;
     public Toggle? muteToogle;
+    public Dropdown? msaa;
     public List<(string name, Language language)> languages = new();
     public Language current;
 
     private Action<int>? _onLanguage;
     private Action<bool>? _onSound;
+    private Action<int>? _onMsaa;
     private readonly List<string> _names = new();
 
     public override void OnCreate(object? parameter)
@@ -19,6 +21,8 @@ public class SettingPanel : BaseUI
         _onSound = OnSoundChange;
         language?.onValueChanged.AddListener(_onLanguage);
         muteToogle?.onValueChanged.AddListener(_onSound);
+        _onMsaa = OnMsaaChange;
+        msaa?.onValueChanged.AddListener(_onMsaa);
     }
 
     public override void OnShow(object? parameter)
@@ -47,6 +51,28 @@ public class SettingPanel : BaseUI
             bool on = AudioManager.Instance.BackgroundVolme != 0f;
             muteToogle.SetIsOnWithoutNotify(on);
         }
+        if (msaa != null)
+        {
+            _names.Clear();
+            foreach (var level in GraphicsOptions.MsaaLevels)
+                _names.Add(level == 0 ? LocalizationManager.Instance.GetString(KeyOff) ?? "Off" : level.ToString(System.Globalization.CultureInfo.InvariantCulture) + "×");
+            msaa.ClearOptions();
+            msaa.AddOptions(_names);
+            msaa.SetValueWithoutNotify(Math.Max(0, Array.IndexOf(GraphicsOptions.MsaaLevels, QualitySettings.antiAliasing)));
+        }
+    }
+
+    /// <summary>The language-table key of "Off".</summary>
+    public const int KeyOff = 133;
+
+    public void OnMsaaChange(int index)
+    {
+        if (index < 0 || index >= GraphicsOptions.MsaaLevels.Length)
+        {
+            Debug.LogError($"SettingPanel: antialiasing entry {index} is not in the list of {GraphicsOptions.MsaaLevels.Length}");
+            return;
+        }
+        GraphicsOptions.ChooseMsaa(GraphicsOptions.MsaaLevels[index]);
     }
 
     public void OnLanguageChange(int index)
@@ -75,6 +101,7 @@ public class SettingPanel : BaseUI
         base.OnDestroySelf();
         if (_onLanguage != null) language?.onValueChanged.RemoveListener(_onLanguage);
         if (_onSound != null) muteToogle?.onValueChanged.RemoveListener(_onSound);
+        if (_onMsaa != null) msaa?.onValueChanged.RemoveListener(_onMsaa);
     }
 
     protected override void OnCloned(Component source)
@@ -83,6 +110,7 @@ public class SettingPanel : BaseUI
         // The copy binds its own handlers when it is created.
         _onLanguage = null;
         _onSound = null;
+        _onMsaa = null;
         languages = new();
     }
 }

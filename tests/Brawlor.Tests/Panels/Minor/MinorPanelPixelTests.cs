@@ -55,11 +55,12 @@ public class MinorPanelPixelTests
         {
             var ui = Setup(rt);
             ui.Show(nameof(Backdrop), 2, false, true, null, null);
-            var settings = ui.Show<SettingPanel>(4, true, true, null, null);
+            var settings = ui.Show<SettingPanel>(PanelLayer.Home, true, true, null, null);
             using (var bmp = Shot(rt, "settings.png"))
             {
-                // 540 px wide = 0.5 px a canvas unit; the card is 900 × 700 units in the middle.
-                Near("#1E2640", bmp.GetPixel(270, 480 + 148), 6, "card below the rows");
+                // 540 px wide = 0.5 px a canvas unit; the card is 900 × 840 units, its top 160 px above the middle.
+                Near("#1E2640", bmp.GetPixel(270, 480 + 245), 6, "card below the rows");
+                Near("#2B3452", bmp.GetPixel(120, 480 + 175), 12, "the antialiasing row");
                 Assert.True(bmp.GetPixel(20, 20).Blue < 200, "the mask dims the backdrop");
             }
             // In another script, sound off, then the language list open.
@@ -78,7 +79,7 @@ public class MinorPanelPixelTests
             settings.language.Hide();
             settings.Hide();
 
-            var loading = ui.Show<LoadingPanel>(4, false, true, null, null);
+            var loading = ui.Show<LoadingPanel>(PanelLayer.Home, false, true, null, null);
             loading.loadingTime = 100f;
             loading.t = 50f;
             using (var bmp = Shot(rt, "loading.png"))

@@ -41,7 +41,7 @@ public class SignPanelTests
         var reward = GameDataHelp.Instance.gameConfig.signConfig[3].Rewards;
         Assert.Equal(SignReward.Gold, reward[0].kind);
 
-        var p = rig.Ui.Show<SignPanel>(4, true, true, null, UIManager.ShowAnima);
+        var p = rig.Ui.Show<SignPanel>(PanelLayer.Home, true, true, null, UIManager.ShowAnima);
         int claimed = Prefs.GetInt(SignPanel.DayKey, 0);
         Assert.Equal(4, claimed);                                  // only the next day, not one per missed day
         Assert.Equal(gold + reward[0].count, HomeRig.Data.GetGold());
@@ -64,7 +64,7 @@ public class SignPanelTests
         Assert.Null(rig.Live<SignPanel>());
 
         // The same day again: the calendar shows, grants nothing, and can be closed at once.
-        var again = rig.Ui.Show<SignPanel>(4, true, true, null, null);
+        var again = rig.Ui.Show<SignPanel>(PanelLayer.Home, true, true, null, null);
         Assert.Equal(4, Prefs.GetInt(SignPanel.DayKey, 0));
         Assert.Equal(gold + reward[0].count, HomeRig.Data.GetGold());
         Assert.True(HomeRig.Shown(again._closeBtn));
@@ -103,7 +103,7 @@ public class SignPanelTests
         using var rig = new HomeRig();
         Prefs.SetInt(SignPanel.DayKey, 6);
         Prefs.SetString(SignPanel.TimeKey, "03/13/2026 10:00:00");
-        rig.Ui.Show<SignPanel>(4, true, true, null, null);
+        rig.Ui.Show<SignPanel>(PanelLayer.Home, true, true, null, null);
         Assert.Equal(7, Prefs.GetInt(SignPanel.DayKey, 0));
         rig.Now = rig.Now.AddDays(1);
         Assert.False(SignPanel.CanSign());
