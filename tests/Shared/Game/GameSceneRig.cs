@@ -12,12 +12,12 @@ internal class GameSceneRig : IDisposable
     /// <summary>No part at all: start from this and switch on what a test needs.</summary>
     public static GameScene.Parts Nothing => new()
     {
-        Content = false, Framework = false, Analytics = false, Ads = false, Sound = false, Tasks = false,
+        Content = false, Framework = false, Language = false, Analytics = false, Ads = false, Sound = false, Tasks = false,
         Guide = false, Match = false, Markers = false, Main = false,
     };
 
-    /// <summary>The screens around the match without the match: content, framework host, ads, sound and tasks.</summary>
-    public static GameScene.Parts Screens => Nothing with { Content = true, Framework = true, Ads = true, Sound = true, Tasks = true };
+    /// <summary>The screens around the match without the match: content, texts, ads, sound and tasks.</summary>
+    public static GameScene.Parts Screens => Nothing with { Content = true, Language = true, Ads = true, Sound = true, Tasks = true };
 
     public readonly GameRuntime Game;
     private PointerDriver? _pointer;
@@ -33,7 +33,7 @@ internal class GameSceneRig : IDisposable
         Parts = parts ?? new GameScene.Parts();
         GameScene.Build(Rt, Parts);
         // The framework host sends its log to its file only; a test watches the engine log too.
-        Log.UseUlog = true;
+        if (Parts.Framework) Log.UseUlog = true;
     }
 
     /// <summary>The pointer, made on first use: until then the input path is left as the engine has it.</summary>

@@ -12,7 +12,7 @@ public class CoinBoxPixelTests
     [DisplayFact]
     public void The_coin_box_shows_open_boxes_of_gold_then_closed_boxes_to_pick_from()
     {
-        using var rig = new GameSceneRig(GameSceneRig.Nothing with { Content = true, Framework = true, Ads = true, Sound = true },
+        using var rig = new GameSceneRig(GameSceneRig.Nothing with { Content = true, Language = true, Ads = true, Sound = true },
             seed: 11, backend: () => new RaylibBackend(540, 960, "coin box"));
         var rt = rig.Rt;
         var ui = rig.Ui;

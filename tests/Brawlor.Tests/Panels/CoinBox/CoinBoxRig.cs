@@ -17,7 +17,7 @@ internal sealed class CoinBoxRig : IDisposable
 
     public CoinBoxRig(string settingsJson = AdRig.FastSettings)
     {
-        Ads = new AdRig(settingsJson, parts: GameSceneRig.Nothing with { Content = true, Framework = true });
+        Ads = new AdRig(settingsJson, parts: GameSceneRig.Nothing with { Content = true, Language = true });
         GameClock.Now = () => Now;
         Ui = Ads.Scene.Ui;
         _freeSub = EventMgr.Instance.Add(EventList.GainFreeGold, _ => FreeGoldEvents++);

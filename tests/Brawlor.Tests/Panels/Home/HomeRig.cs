@@ -22,7 +22,7 @@ internal sealed class HomeRig : IDisposable
 
     public HomeRig(string settingsJson = AdRig.FastSettings, IBackend? backend = null)
     {
-        Ads = new AdRig(settingsJson, backend, GameSceneRig.Nothing with { Content = true, Framework = true, Sound = true });
+        Ads = new AdRig(settingsJson, backend, GameSceneRig.Nothing with { Content = true, Language = true, Sound = true });
         GameClock.Now = () => Now;
         if (Resources.Load(EnemyPoint.MarkerRes) == null)
             Resources.Register(EnemyPoint.MarkerRes, UI.BuildTemplate("Marker", m => m.Size(80, 80).Node("Plain", c => c.Node("Arrow")).Node("Special", c => c.Node("Arrow"))));

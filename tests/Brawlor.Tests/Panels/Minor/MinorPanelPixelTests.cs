@@ -12,7 +12,7 @@ public class MinorPanelPixelTests
     private static readonly string ShotDir = Path.Combine(Path.GetTempPath(), "brawlor-minor-panels");
 
     /// <summary>The parts of the game scene the small panels talk to: texts, sound and their templates.</summary>
-    private static GameScene.Parts Parts => GameSceneRig.Nothing with { Content = true, Framework = true, Sound = true };
+    private static GameScene.Parts Parts => GameSceneRig.Nothing with { Content = true, Language = true, Sound = true };
 
     /// <summary>A stand-in home screen: bright, so that the settings mask shows.</summary>
     private static UIManager ShowBackdrop(GameSceneRig rig)

@@ -21,7 +21,7 @@ internal sealed class ShopRig : IDisposable
 
     public ShopRig(string settingsJson = AdRig.FastSettings)
     {
-        Ads = new AdRig(settingsJson, parts: GameSceneRig.Nothing with { Content = true, Framework = true, Tasks = true });
+        Ads = new AdRig(settingsJson, parts: GameSceneRig.Nothing with { Content = true, Language = true, Tasks = true });
         // The progress store is process-wide and prunes its item maps as items are owned: start them afresh.
         PlayerData.Instance.skin_map.Clear();
         PlayerData.Instance.weapon_map.Clear();
