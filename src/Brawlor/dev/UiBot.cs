@@ -21,7 +21,10 @@ public class UiBot : Behaviour
     /// What the bot does, in priority order: pop-ups first, then the end of a match, then the home
     /// screen. Other screens add their steps here (before the home screen's).
     /// </summary>
-    public static readonly List<Step> Steps = new()
+    public static readonly List<Step> Steps = BaseSteps();
+
+    // A new bot starts from these: steps another bot's screens added name that bot and die with it.
+    private static List<Step> BaseSteps() => new()
     {
         new("reward pop-up: get", b => Ready(Find<SignGetPanel>()?.GetBtn)),
         new("sign-in: close", b => Ready(Find<SignPanel>()?._closeBtn)),
@@ -66,6 +69,12 @@ public class UiBot : Behaviour
     private Action<bool>? _onRevive;
 
     public bool WantRevive => _deaths % 2 == 0;
+
+    protected override void Awake()
+    {
+        Steps.Clear();
+        Steps.AddRange(BaseSteps());
+    }
 
     protected override void OnEnable()
     {

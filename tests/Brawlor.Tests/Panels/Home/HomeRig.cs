@@ -4,8 +4,8 @@ using ExtensionX;
 namespace Brawlor.Tests.Panels;
 
 /// <summary>
-/// The screens around the match on the headless back-end: the game scene's content, framework host, sound
-/// and ads (the real simulated network, quick fill) with the panel manager. The game clock is the test's to set; messages of the match are sent by the test.
+/// The screens around the match on the headless back-end: the game scene's content, texts, sound and ads
+/// (the real simulated network, quick fill) with the panel manager. The game clock is the test's to set; messages of the match are sent by the test.
 /// </summary>
 internal sealed class HomeRig : IDisposable
 {

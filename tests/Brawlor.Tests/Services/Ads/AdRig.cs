@@ -33,7 +33,8 @@ internal sealed class AdRig : IDisposable
     public readonly List<string> Events = new();
 
     /// <param name="parts">the parts of the game scene besides the ads (none when null)</param>
-    public AdRig(string settingsJson = FastSettings, IBackend? backend = null, GameScene.Parts? parts = null)
+    /// <param name="content">registers templates before the scene is built, for a rig that needs only some</param>
+    public AdRig(string settingsJson = FastSettings, IBackend? backend = null, GameScene.Parts? parts = null, Action<EngineRuntime>? content = null)
     {
         DataDir = Directory.CreateTempSubdirectory("brawlor-ads-").FullName;
         File.WriteAllText(Path.Combine(DataDir, AdSettings.FileName), settingsJson);
@@ -46,12 +47,13 @@ internal sealed class AdRig : IDisposable
             }
         };
         Scene = new GameSceneRig((parts ?? GameSceneRig.Nothing) with { Ads = true }, seed: 5, dataDir: DataDir,
-            backend: backend == null ? null : () => backend, beforeBuild: _ =>
+            backend: backend == null ? null : () => backend, beforeBuild: g =>
             {
                 AdNetworkManager.Clock = () => Volatile.Read(ref _now);
                 AdNetworkManager.SdkFactory = s => Sdk = new RecordingSdk(new SimulatedAdNetwork(s), this);
                 Debug.logMessageReceived += _onLog;
                 _watchSub = EventMgr.Instance.Add(EventList.WatchAd, _ => { WatchAds++; Events.Add("watch"); });
+                content?.Invoke(g.Rt);
             });
         // The pointer drives the input from the start, before any input of a test's own.
         _ = Scene.Pointer;
