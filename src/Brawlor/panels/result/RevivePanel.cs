@@ -12,7 +12,7 @@ public class RevivePanel : BaseUI
     public float time;
     public bool is_begin_count;
     public object?[]? param;
-    public HomePanel? home_panel;
+    public IHomeScreen? home_panel;
 
     public Button? revive_btn;
     public Button? no_thanks;
@@ -47,7 +47,7 @@ public class RevivePanel : BaseUI
         Analytics.BrawlorEvent(Analytics.EventType.reward_opportunity, "", 0, 0, 0, 0, "", "", "",
             AD.Instance.CanVideoAd(Placement) ? 1 : 0, "revive");
 
-        home_panel = UIManager.Instance.FindUI<HomePanel>();
+        home_panel = HomeScreen.Find();
         int level = PlayerData.Instance.GetCurrentLevel();
         int target = MetaRules.LevelRow(level)?.killNum ?? 0;
         if (_currentLevelText != null) _currentLevelText.text = level.ToString(CultureInfo.InvariantCulture);
@@ -92,7 +92,7 @@ public class RevivePanel : BaseUI
             if (ok)
             {
                 Analytics.BrawlorEvent(Analytics.EventType.reward_ad_complete, "", 0, 0, 0, 0, "", "", "", 0, "revive");
-                UIManager.Instance.Show<HomePanel>(PanelLayer.Home, false, true, HomePanel.ArgRevive, null);
+                MatchEnd.Revived();
                 MsgCenter.Instance.SendMsg(MsgType.Revive, Array.Empty<object>());
                 Analytics.BrawlorEvent(Analytics.EventType.game_over_receive, "", 0, 0, 0, 0, "", "", "", 0, "");
                 Decided?.Invoke(true);

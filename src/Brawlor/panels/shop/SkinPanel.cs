@@ -644,9 +644,9 @@ public class SkinPanel : BaseUI
         UIManager.Instance.DestroyUI(this, null);
         // Shown by its name, untyped: nothing of the home screen is used here, so any panel registered
         // under that name may stand in for it.
-        UIManager.Instance.Show(nameof(HomePanel), PanelLayer.Home, false, true, null, null);
+        var home = HomeScreen.Show();
         // Without a match world (a lone panel) there is no view to give back.
-        if (GameWorld.HasInstance && CameraControl.HasInstance) HomePanel.SetCamara(target);
+        if (GameWorld.HasInstance && CameraControl.HasInstance) home?.GiveCamera(target);
         ChangeSkinOrWeaponMsg.Closed.Send();
     }
 

@@ -179,4 +179,20 @@ public class ResultPanelTests
         Assert.True(HomeRig.Shown(home.home_panel));
         Assert.NotNull(rig.Live<SignPanel>());
     }
+
+    [Fact]
+    public void The_fourth_win_sets_the_chest_and_routes_to_the_result_with_the_earned_key()
+    {
+        using var rig = new HomeRig();
+        HomeRig.Data.AddWinTime(3);
+        var home = rig.OpenHome();
+        MsgCenter.Instance.SendMsg(MsgType.Win, 5, 12);
+        Assert.Equal(4, HomeRig.Data.GetWinTime());
+        Assert.Equal(1, HomeRig.Data.GetChestTime());
+        var result = rig.Live<VictoryPanel>();
+        Assert.NotNull(result);
+        Assert.True(result!.keys[3].IsPlaying(VictoryPanel.KeyEarned));
+        Assert.True(HomeRig.Data.GetChestFlag());
+        Assert.True(HomeRig.Shown(home)); // the HUD stays under a victory
+    }
 }
