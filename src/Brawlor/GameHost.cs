@@ -109,7 +109,7 @@ internal static class GameHost
             return ExitUsage;
         }
 
-        if (rt.Storage.Problem != null) Console.Error.WriteLine("brawlor: " + rt.Storage.Problem);
+        // A storage problem found at start was logged, and so echoed to the terminal, once already.
         if (o.CaptureWav != null)
         {
             try { AudioSystem.Get(rt).CaptureTo(o.CaptureWav); }

@@ -227,7 +227,8 @@ public partial class BaseRole : Behaviour
 
     public void CheckPass()
     {
-        if (curKill < killNum || ProtectionState) return;
+        // A dead fighter never passes: a drowning during the special power ends that power too.
+        if (!alive || curKill < killNum || ProtectionState) return;
         DisMount();
         alive = false;
         if (mountPoint?.boneRoot != null) SetLayer(mountPoint.boneRoot, 0);

@@ -44,8 +44,9 @@ public class RevivePanel : BaseUI
         no_thanks?.gameObject.SetActive(false);
         _progressMain?.SetActive(true);
         if (circle != null) circle.fillAmount = 0f;
+        // The result screens' offers are all told as "settlement"; "revive" names the revive button's own events.
         Analytics.BrawlorEvent(Analytics.EventType.reward_opportunity, "", 0, 0, 0, 0, "", "", "",
-            AD.Instance.CanVideoAd(Placement) ? 1 : 0, "revive");
+            AD.Instance.CanVideoAd(Placement) ? 1 : 0, "settlement");
 
         home_panel = HomeScreen.Find();
         int level = PlayerData.Instance.GetCurrentLevel();

@@ -507,8 +507,7 @@ public class SkinPanel : BaseUI
             if (weapon) data.AddWeaponBuyTime(); else data.AddSkinBuyTime();
             data.AddGold(-price, false);
         });
-        Analytics.BrawlorEvent(weapon ? Analytics.EventType.game_weapon_unluck : Analytics.EventType.game_skins_unluck, "", 0, 0, 0, 0, "",
-            weapon ? row.role_id.ToString(CultureInfo.InvariantCulture) : "", weapon ? "" : row.role_id.ToString(CultureInfo.InvariantCulture), 0, "");
+        // The unlock events are defined for the analytics back end; the game sends none of them.
         return true;
     }
 

@@ -50,6 +50,8 @@ public class ChestTests
         Assert.Equal(ChestType.Skin, p.chest_type);
         var bestBox = p.boxs[p.bestid];
         Assert.Equal((keep, ChestType.Skin, 1), (bestBox.item_id, bestBox.type, bestBox.num));
+        Assert.Equal("1", bestBox.reward_text!.text); // every box shows its count, an item's too
+        Assert.All(p.boxs.Where(b => b.type == ChestType.Gold), b => Assert.Equal(b.num.ToString(System.Globalization.CultureInfo.InvariantCulture), b.reward_text!.text));
         Assert.Equal(8, p.boxs.Count(b => b.type == ChestType.Gold));
 
         rig.Click(bestBox.button!);

@@ -71,6 +71,32 @@ public class SignPanelTests
         Assert.Empty(rig.Ads.Errors);
     }
 
+    [Theory]
+    [InlineData(4)] // day 5: an item first, then its gold
+    [InlineData(6)] // day 7 as well
+    public void The_gold_pop_up_shows_the_gold_credited_not_the_tile_count_of_the_first_entry(int day)
+    {
+        using var rig = new HomeRig();
+        Prefs.SetInt(SignPanel.DayKey, day);
+        Prefs.SetString(SignPanel.TimeKey, "03/13/2026 10:00:00");
+        var rewards = GameDataHelp.Instance.gameConfig.signConfig[day].Rewards;
+        var gold = rewards.Single(r => r.kind == SignReward.Gold);
+        Assert.NotEqual(SignReward.Gold, rewards[0].kind);
+        int before = HomeRig.Data.GetGold();
+        var p = rig.Ui.Show<SignPanel>(4, true, true, null, null);
+        Assert.Equal(before + gold.count, HomeRig.Data.GetGold());
+        Assert.Equal(rewards[0].count.ToString(CultureInfo.InvariantCulture), p._items[day]._num!.text);
+        rig.Seconds(1.6f);
+        for (int i = 0; i < 10 && rig.Live<SignGetPanel>() == null; i++)
+        {
+            if (rig.Live<GetPanel>() is { } item) rig.Ui.DestroyUI(item, null);
+            rig.Seconds(0.2f);
+        }
+        var pop = rig.Live<SignGetPanel>();
+        Assert.NotNull(pop);
+        Assert.Equal(gold.count.ToString(CultureInfo.InvariantCulture), pop!.Number!.text);
+    }
+
     [Fact]
     public void The_seventh_claim_finishes_the_calendar()
     {
