@@ -172,12 +172,12 @@ public class MatchHud : EventMono
         {
             if (kill_text != null) kill_text.Key = kill_string[Math.Min(msg.Streak, 5) - 1];
             PanelFx.Flash(kill_panel);
-            Restart(ref _streakTimer, kill_re_time, _hideStreak!);
+            Timer.Instance.Restart(ref _streakTimer, kill_re_time, _hideStreak!);
         }
         else
         {
             PanelFx.Flash(kill);
-            Restart(ref _killTimer, kill_re_time, _hideKill!);
+            Timer.Instance.Restart(ref _killTimer, kill_re_time, _hideKill!);
         }
 
         if (kill_bar != null)
@@ -200,7 +200,7 @@ public class MatchHud : EventMono
     {
         if (bean_text != null) bean_text.text = "+" + PickBeanMsg.Read(args).Growth.ToString(CultureInfo.InvariantCulture);
         if (bean != null) PanelFx.Flash(bean);
-        Restart(ref _beanTimer, bean_time, _hideBean!);
+        Timer.Instance.Restart(ref _beanTimer, bean_time, _hideBean!);
     }
 
     public void OnBuffEvent(MsgType type, object[] args)
@@ -333,13 +333,6 @@ public class MatchHud : EventMono
         if (names.Length == 0) return "";
         int r = GameRandom.Range(1, 100);
         return names[Math.Min(r, names.Length) - 1].name;
-    }
-
-    private void Restart(ref int timer, float delay, Action action)
-    {
-        var t = Timer.Instance;
-        if (timer >= 0) t.RemoveTimer(timer);
-        timer = t.AddTimer(delay, action);
     }
 
     protected override void OnCloned(Component source)
