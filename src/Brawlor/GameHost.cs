@@ -90,6 +90,7 @@ internal static class GameHost
             {
                 Backend = backend, DataDir = o.DataDir, Seed = o.Seed, ProductName = ProductName, DataFolderName = DataFolderName,
                 EchoInfo = false,
+                NoSoundDevice = Environment.GetEnvironmentVariable("BRAWLOR_NO_AUDIO") is { Length: > 0 } v && v != "0" ? "turned off by BRAWLOR_NO_AUDIO" : null,
             });
         }
         catch (NoDisplayException ex)
@@ -108,7 +109,7 @@ internal static class GameHost
             return ExitUsage;
         }
 
-        if (rt.Storage.Problem != null) Console.Error.WriteLine("brawlor: " + rt.Storage.Problem);
+        // A storage problem found at start was logged, and so echoed to the terminal, once already.
         if (o.CaptureWav != null)
         {
             try { AudioSystem.Get(rt).CaptureTo(o.CaptureWav); }

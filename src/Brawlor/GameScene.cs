@@ -55,7 +55,7 @@ internal static class GameScene
         if (parts.Markers) EnemyPoint.AddStandby(); // off-screen markers when no HUD shows them
 
         // Main last: it runs its daily bookkeeping as soon as it is created and shows the first panel at start.
-        if (parts.Main) new SceneObject("Main").AddComponent<Main>();
+        if (parts.Main) new SceneObject("Main").AddComponent<Main>().panelName = Main.FirstPanel.Value;
     }
 
     /// <summary>Registers every template the game names: panels, sprites, sounds, effects, maps, fighters, the arena's things, the tree tasks.</summary>

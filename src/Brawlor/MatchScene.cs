@@ -44,6 +44,7 @@ internal static class MatchScene
         go.SetActive(false);
         var cam = go.AddComponent<Camera>();
         cam.isMainCamera = true;
+        cam.groundShadows = true;
         cam.fieldOfView = 50f;
         cam.nearClipPlane = 0.3f;
         cam.farClipPlane = 400f;

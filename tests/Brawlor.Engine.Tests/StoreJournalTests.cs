@@ -357,3 +357,72 @@ public class StorePathKindTests : IDisposable
         Assert.Equal("{}", File.ReadAllText(file));
     }
 }
+
+/// <summary>A test that needs a really full file system (a small tmpfs, mounted as root); skipped where none can be made.</summary>
+public sealed class FullDiskFactAttribute : FactAttribute
+{
+    public FullDiskFactAttribute()
+    {
+        var dir = FullDisk.TryMake();
+        if (dir == null) Skip = "cannot mount a small tmpfs here (needs root)";
+        else FullDisk.Undo(dir);
+    }
+}
+
+internal static class FullDisk
+{
+    /// <summary>A mounted folder with no space left, or null.</summary>
+    public static string? TryMake()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return null;
+        var dir = Directory.CreateTempSubdirectory("brawlor-full-").FullName;
+        if (Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", dir) != 0)
+        {
+            Directory.Delete(dir);
+            return null;
+        }
+        try
+        {
+            using var fs = new FileStream(Path.Combine(dir, "fill"), FileMode.Create);
+            var block = new byte[4096];
+            while (true) fs.Write(block);
+        }
+        catch (IOException) { }
+        return dir;
+    }
+
+    public static void Undo(string dir)
+    {
+        Run("umount", dir);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private static int Run(string file, params string[] args)
+    {
+        try
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            p.WaitForExit(10000);
+            return p.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception) { return -1; }
+    }
+}
+
+public class FullDiskTests
+{
+    [FullDiskFact]
+    public void A_lock_whose_note_cannot_be_written_on_a_full_disk_still_holds_and_closes_without_throwing()
+    {
+        var dir = FullDisk.TryMake()!;
+        try
+        {
+            var held = DataFolderLock.Acquire(dir);
+            Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(dir));
+            Assert.Null(Record.Exception(held.Dispose));
+        }
+        finally { FullDisk.Undo(dir); }
+    }
+}

@@ -126,4 +126,32 @@ public class DisplayCheckTests
             EngineRuntime.CurrentOrNull?.Dispose();
         }
     }
+
+    [Fact]
+    public void An_x_server_without_glx_is_refused_with_the_reason_instead_of_crashing()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb")) return;
+        var psi = new System.Diagnostics.ProcessStartInfo("/usr/bin/Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-extension", "GLX", "-nolisten", "tcp", "-displayfd", "1" }) psi.ArgumentList.Add(a);
+        using var x = System.Diagnostics.Process.Start(psi)!;
+        var d = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            var number = x.StandardOutput.ReadLine(); // written once the server is ready
+            Assert.False(string.IsNullOrEmpty(number));
+            Environment.SetEnvironmentVariable("DISPLAY", ":" + number);
+            var problem = RaylibBackend.DisplayProblem();
+            Assert.NotNull(problem);
+            Assert.Contains("GLX", problem);
+            var ex = Assert.Throws<NoDisplayException>(() => EngineRuntime.Create(new EngineOptions { Backend = new RaylibBackend(), EchoLog = false, MemoryOnlyStorage = true }));
+            Assert.Contains("GLX", ex.Message);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", d);
+            EngineRuntime.CurrentOrNull?.Dispose();
+            x.Kill();
+            x.WaitForExit();
+        }
+    }
 }

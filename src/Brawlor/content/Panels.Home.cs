@@ -3,22 +3,22 @@ using ExtensionX;
 namespace Brawlor;
 
 /// <summary>
-/// The template of the home screen and match HUD, registered as "UI/HomePanel": the home group
-/// (level, name, gold, keys, the three upgrades, start, the side buttons) and the in-match group
-/// (kill bar, special gauge, name labels, kill and streak texts, growth hints, off-screen markers).
+/// The template of the home screen, registered as "UI/HomePanel": the home group (level, name, gold,
+/// keys, the three upgrades, start, the side buttons), the match-start hint and, in the in-match
+/// group's place, the match HUD built by <see cref="PanelsHud"/>; the match's end routing sits on the root.
 /// </summary>
 public static class PanelsHome
 {
     // Language table keys of the labels.
     public const int KeyLevel = 100, KeyDrag = 101, KeyStart = 102, KeySkins = 103, KeyFreeCoins = 105,
-        KeySpeed = 109, KeyGrowth = 110, KeyLength = 111, KeyFreeTrial = 116, KeyBigger = 117, KeyPowerFull = 119,
-        KeyKill = 120, KeyKillsLeft = 108;
+        KeySpeed = 109, KeyGrowth = 110, KeyLength = 111, KeyFreeTrial = 116, KeyBigger = 117;
 
     public static void Register() => UI.Template(nameof(HomePanel), Build);
 
     private static void Build(UINode p)
     {
         var panel = p.Get<HomePanel>();
+        p.Get<MatchEnd>();
         p.Node("home_panel", home =>
         {
             panel.home_panel = home.gameObject;
@@ -34,23 +34,7 @@ public static class PanelsHome
         p.Node("game_panel", game =>
         {
             panel.game_panel = game.gameObject;
-            game.Node("names", n =>
-            {
-                n.Stretch();
-                panel.name_parent = n.rect;
-                n.Node("name_perfab", label => label.At(Anchor.Center, 0, 0, 360, 60)
-                    .Number("Text", "", 42, Color.white, t => t.Stretch().NoWrap().Outline(PanelKit.Ink, 4))
-                    .Active(false));
-                panel.name_perfab = n.rect.Find("name_perfab")!.gameObject;
-            });
-            game.Child("markers", m =>
-            {
-                m.Stretch(24, 24, 24, 300);
-                m.With<EnemyPoint>();
-            });
-            BuildKillBar(game, panel);
-            BuildGauge(game, panel);
-            BuildKillTexts(game, panel);
+            panel.hud = PanelsHud.Build(game);
             game.Active(false);
         });
         BuildStartGuide(p, panel);
@@ -229,94 +213,6 @@ public static class PanelsHome
             }
         });
         panel.attItems = items;
-    }
-
-    // ---- in-match group ----
-
-    private static void BuildKillBar(UINode game, HomePanel panel)
-    {
-        game.Image("kill_bar", UISprites.Rounded, bar =>
-        {
-            bar.At(Anchor.Top, 0, -36, 920, 180).Color(PanelKit.A(PanelKit.Ink, 0.8f)).Raycast(false)
-               .Badge("Left", KitSprites.Star, PanelKit.Green, b => b.At(Anchor.Left, 20, 16, 110, 110))
-               .Badge("Right", KitSprites.Star, PanelKit.Orange, b => b.At(Anchor.Right, -20, 16, 110, 110))
-               .Bar("top_bar", PanelKit.Green, s => s.At(Anchor.Top, 0, -40, 600, 60))
-               .Label("top_text", KeyKillsLeft, "", 40, t => t.At(Anchor.Bottom, 0, 18, 640, 56).Font(40, FontStyle.Bold));
-            foreach (var side in new[] { "Left", "Right" })
-            {
-                var fill = bar.rect.Find(side + "/Fill")!;
-                var icon = fill.Find("Icon")!;
-                icon.gameObject.SetActive(false);
-                new UINode(fill.gameObject).Number("Num", "1", 60, Color.white, t => t.Stretch());
-            }
-            panel.top_text_left = bar.rect.Find("Left/Fill/Num")!.GetComponent<Text>();
-            panel.top_text_right = bar.rect.Find("Right/Fill/Num")!.GetComponent<Text>();
-            panel.top_bar = bar.rect.Find("top_bar")!.GetComponent<Slider>();
-            panel.top_text = bar.rect.Find("top_text")!.GetComponent<LocalizationText>();
-            panel.kill_bar = bar.gameObject;
-        });
-    }
-
-    private static void BuildGauge(UINode game, HomePanel panel)
-    {
-        game.Node("special", g =>
-        {
-            g.At(Anchor.Top, 0, -236, 620, 80);
-            g.Bar("specialSlider", PanelKit.Video, s => s.At(Anchor.Right, 0, 0, 520, 52));
-            g.Badge("Power", KitSprites.Star, PanelKit.Video, b => b.At(Anchor.Left, 0, 0, 96, 96));
-            g.Node("effectNode", e => e.At(Anchor.Right, 0, 0, 520, 52));
-            var pulse = g.Get<AnimationPlayer>();
-            pulse.playAutomatically = false;
-            pulse.clip = new AnimationClip("A_gauge_pulse", ClipWrap.Once)
-                .Scale("Power", (0f, Vector3.One), (0.12f, new Vector3(1.35f, 1.35f, 1f)), (0.4f, Vector3.One))
-                .Scale("specialSlider", (0f, Vector3.One), (0.12f, new Vector3(1.04f, 1.25f, 1f)), (0.4f, Vector3.One));
-            pulse.AddClip(pulse.clip);
-            panel.specialAni = pulse;
-            panel.specialSlider = g.rect.Find("specialSlider")!.GetComponent<Slider>();
-            panel.effectNode = g.rect.Find("effectNode");
-        });
-    }
-
-    private static void BuildKillTexts(UINode game, HomePanel panel)
-    {
-        game.Node("kill", k =>
-        {
-            k.At(Anchor.Center, 0, 380, 600, 200)
-             .Badge("Skull", KitSprites.Skull, PanelKit.Red, b => b.At(Anchor.Left, 40, 0, 150, 150))
-             .Title("Text", KeyKill, "Kill!", 96, t => t.At(Anchor.Right, -20, 0, 380, 160).Color(PanelKit.Gold))
-             .Active(false);
-            panel.kill = k.gameObject;
-        });
-        game.Image("kill_panel", KitSprites.Ribbon, k =>
-        {
-            k.At(Anchor.Center, 0, 420, 860, 250).Raycast(false)
-             .Badge("kill_img", KitSprites.Skull, PanelKit.Ink, b => b.At(Anchor.Left, 60, 10, 130, 130))
-             .Text("kill_text", "Double Kill!", 84, t =>
-             {
-                 t.At(Anchor.Center, 60, 10, 560, 130).Font(84, FontStyle.Bold).BestFit(40, 84).Color(Color.white).Outline(PanelKit.Ink, 5);
-                 panel.kill_text = t.Get<LocalizationText>();
-                 panel.kill_text.key = 121;
-             })
-             .Active(false);
-            panel.kill_panel = k.gameObject;
-            panel.kill_img = k.rect.Find("kill_img/Fill/Icon")!.GetComponent<Image>();
-        });
-        game.Node("bean", b =>
-        {
-            b.At(Anchor.Center, 0, -120, 400, 100)
-             .Number("bean_text", "+0.01", 64, PanelKit.Green, t => t.Stretch())
-             .Active(false);
-            panel.bean = b.gameObject;
-            panel.bean_text = b.rect.Find("bean_text")!.GetComponent<Text>();
-        });
-        game.Node("kill_obj_ani", k =>
-        {
-            k.At(Anchor.Center, 0, 0, 300, 100)
-             .Number("kill_text_ani", "+0.02", 60, PanelKit.Gold, t => t.Stretch())
-             .Active(false);
-            panel.kill_obj_ani = k.gameObject;
-            panel.kill_text_ani = k.rect.Find("kill_text_ani")!.GetComponent<Text>();
-        });
     }
 
     private static void BuildStartGuide(UINode p, HomePanel panel)

@@ -153,8 +153,10 @@ public static partial class Sounds
 
     private static SynthBuffer MakeClose()
     {
+        // The click's falling cousin, kept as bright: out of the tunes' band.
         var b = Effect(0.1f);
-        b.Note(0f, 0.02f, 900f, SynthVoice.Of(Wave.Sine, Envelope.Pluck(0.06f), 1f).WithGlide(500f));
+        b.Note(0f, 0.02f, 3000f, SynthVoice.Of(Wave.Sine, Envelope.Pluck(0.06f), 1f).WithGlide(2100f));
+        b.Note(0f, 0.002f, 0f, SynthVoice.Of(Wave.Noise, Envelope.Pluck(0.01f), 0.2f).WithFilter(FilterKind.HighPass, 5000f));
         return Finish(b, 0.5f);
     }
 
@@ -203,8 +205,9 @@ public static partial class Sounds
     private static SynthBuffer MakeGrow()
     {
         var b = Effect(0.35f);
-        b.Note(0f, 0.22f, Synth.Hz("C5"), SynthVoice.Of(Wave.Triangle, new Envelope(0.01f, 0.1f, 0.7f, 0.1f), 1f)
-            .WithGlide(Synth.Hz("C6")).WithVibrato(12f, 25f));
+        // A rising whistle above the tunes' leads.
+        b.Note(0f, 0.22f, Synth.Hz("C6"), SynthVoice.Of(Wave.Triangle, new Envelope(0.01f, 0.1f, 0.7f, 0.1f), 1f)
+            .WithGlide(Synth.Hz("C7")).WithVibrato(12f, 25f));
         return Finish(b, 0.55f);
     }
 
@@ -335,7 +338,7 @@ public static partial class Sounds
     {
         // A trap's strike: a metallic clang of inharmonic partials over a crunch.
         var b = Effect(0.6f, 14);
-        float f = 310f;
+        float f = 640f; // over the tunes' bass and pads
         float[] ratio = { 1f, 2.32f, 3.95f, 5.4f };
         float[] decay = { 0.45f, 0.3f, 0.2f, 0.12f };
         for (int i = 0; i < ratio.Length; i++)

@@ -1,5 +1,6 @@
 using ExtensionX;
 using GameGuide;
+using static BotSight;
 
 /// <summary>
 /// The UI bot's steps for the shop, the chest draw, the trial offer and the first-run guide: it follows
@@ -34,48 +35,9 @@ public class ShopBot : Behaviour
     private HashSet<int>? _ownedBeforeBuy;
     private int _buyKind;
 
-    private static T? Find<T>() where T : BaseUI
-    {
-        if (!UIManager.HasInstance) return null;
-        var p = UIManager.Instance.FindUI<T>();
-        return p != null && p.gameObject.activeInHierarchy ? p : null;
-    }
-
-    /// <summary>The button when a person could press it now: shown, enabled, at rest (a breathing widget counts as at rest).</summary>
-    private static Component? Ready(Component? c)
-    {
-        if (c == null || !c.gameObject.activeInHierarchy) return null;
-        if (c is Selectable s && !s.interactable) return null;
-        // Up to the panel's layer: the canvases above scale with the window.
-        for (var p = c.transform; p != null && p.GetComponent<Canvas>() == null; p = p.parent)
-        {
-            var sc = p.localScale;
-            if ((MathF.Abs(sc.X - 1f) > 0.02f || MathF.Abs(sc.Y - 1f) > 0.02f) && p.GetComponent<UIPulse>() == null) return null;
-        }
-        return c;
-    }
-
     private SDK.AdPlaceholder? _ad;
 
-    private bool AdShowing()
-    {
-        if (_ad == null) _ad = EngineObject.FindObjectOfType<SDK.AdPlaceholder>(true);
-        return _ad != null && _ad.IsShowing;
-    }
-
-    /// <summary>The home screen with nothing over it.</summary>
-    private static bool AtHome(HomePanel h)
-    {
-        if (h.home_panel == null || !h.home_panel.activeInHierarchy) return false;
-        var all = UIManager.Instance.AllUI;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var p = all[i];
-            if (p == null || p == h || !p.gameObject.activeInHierarchy || p is Toast || p is BannerPanel) continue;
-            return false;
-        }
-        return true;
-    }
+    private bool AdShowing() => BotSight.AdShowing(ref _ad);
 
     public static ShopBot Install(UiBot bot)
     {

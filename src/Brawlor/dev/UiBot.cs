@@ -1,4 +1,5 @@
 using ExtensionX;
+using static BotSight;
 
 /// <summary>
 /// Plays the screens around the match the way a person does: it moves the pointer over a real button
@@ -83,49 +84,9 @@ public class UiBot : Behaviour
         RevivePanel.Decided -= _onRevive;
     }
 
-    private static T? Find<T>() where T : BaseUI
-    {
-        if (!UIManager.HasInstance) return null;
-        var p = UIManager.Instance.FindUI<T>();
-        return p != null && p.gameObject.activeInHierarchy ? p : null;
-    }
-
-    /// <summary>The button when a person could press it now: shown, enabled, at rest.</summary>
-    private static Component? Ready(Component? c)
-    {
-        if (c == null || !c.gameObject.activeInHierarchy) return null;
-        if (c is Selectable s && !s.interactable) return null;
-        var t = c.transform;
-        // Up to the canvas: a canvas scales itself to the window.
-        for (var p = t; p != null && p.GetComponent<Canvas>() == null; p = p.parent)
-        {
-            var sc = p.localScale;
-            if (MathF.Abs(sc.X - 1f) > 0.02f || MathF.Abs(sc.Y - 1f) > 0.02f)
-            {
-                // A widget that breathes is at rest too; a pop-in or a card on its way is not.
-                if (p.GetComponent<UIPulse>() == null) return null;
-            }
-        }
-        return c;
-    }
-
     private HomePanel? Home() => Find<HomePanel>();
 
-    private bool AtHome()
-    {
-        var h = Home();
-        if (h == null || h.home_panel == null || !h.home_panel.activeInHierarchy) return false;
-        // Nothing modal over the home screen.
-        var all = UIManager.Instance.AllUI;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var p = all[i];
-            if (p == null || p == h || !p.gameObject.activeInHierarchy) continue;
-            if (p is Toast || p is BannerPanel) continue;
-            return false;
-        }
-        return true;
-    }
+    private bool AtHome() => BotSight.AtHome(Home());
 
     private Component? StartButton() => Home()?.home_panel?.transform.Find("StartBtn")?.GetComponent<Button>();
 
@@ -185,12 +146,7 @@ public class UiBot : Behaviour
 
     private SDK.AdPlaceholder? _ad;
 
-    /// <summary>A full-screen ad is up: its own clock closes it (unattended runs close finished ads by themselves).</summary>
-    private bool AdShowing()
-    {
-        if (_ad == null) _ad = EngineObject.FindObjectOfType<SDK.AdPlaceholder>(true);
-        return _ad != null && _ad.IsShowing;
-    }
+    private bool AdShowing() => BotSight.AdShowing(ref _ad);
 
     /// <summary>Whether the screen of <paramref name="c"/> came up less than <see cref="lookTime"/> ago.</summary>
     private bool Looking(Component c)
@@ -233,7 +189,7 @@ public class UiBot : Behaviour
 
         var h = Home();
         bool home = h != null && h.home_panel != null && h.home_panel.activeInHierarchy;
-        bool match = h != null && h.is_game_start;
+        bool match = h?.hud is { } hud && hud.is_game_start; // the match HUD is up in the home screen's place
         if (home && !_wasHome) { panels.Add(nameof(HomePanel)); HomeSeconds = 0f; }
         if (match && !_wasMatch) panels.Add("match");
         _wasHome = home;

@@ -25,11 +25,17 @@ namespace GameGuide
         }
     }
 
-    /// <summary>Succeeds when the player has at least <see cref="gold"/>.</summary>
+    /// <summary>
+    /// Succeeds when the player has at least <see cref="gold"/>, or with <see cref="firstSpeedPrice"/> the price
+    /// of the first speed upgrade as the attribute table has it (a number copied into the tree would go stale).
+    /// </summary>
     public class GoldCondition : ConditionalTask
     {
         public int gold;
+        public bool firstSpeedPrice;
 
-        public override TaskStatus OnUpdate() => PlayerData.Instance.GetGold() >= gold ? TaskStatus.Success : TaskStatus.Failure;
+        public int Needed => firstSpeedPrice ? GameDataHelp.Instance.GetMoveSpeedAtt(1).gold : gold;
+
+        public override TaskStatus OnUpdate() => PlayerData.Instance.GetGold() >= Needed ? TaskStatus.Success : TaskStatus.Failure;
     }
 }

@@ -15,6 +15,7 @@ internal static class MapBuilder
 
         var map = new SceneObject("Map");
         var setting = map.AddComponent<SenceSetting>();
+        map.AddComponent<EdgeWarning>();
         setting.fogColor = m.fogColor;
         var atmo = map.AddComponent<MapAtmosphere>();
         atmo.fogDensity = m.fogDensity;
@@ -134,23 +135,145 @@ internal static class MapBuilder
         var mr = go.AddComponent<MeshRenderer>();
         mr.mesh = Props.Flat(b.Build("Ground"));
         mr.sharedMaterial = lit;
+        // Shadows fall on the ground; the ground casts none of its own.
+        mr.castShadows = false;
 
-        if (!string.IsNullOrEmpty(m.seaColor))
+        if (!string.IsNullOrEmpty(m.seaColor)) BuildSea(m, parent, lit, glow, top, side, round, hx, hz);
+    }
+
+    /// <summary>
+    /// What lies round the ground: water (a see-through surface over a bed, foam along the shore and a
+    /// wave line running out, a light lip on the ground's edge), lava (glowing, with a glowing line) or
+    /// a canyon floor far below.
+    /// </summary>
+    private static void BuildSea(MapLayout m, Transform parent, Material lit, Material glow, Color top, Color side, bool round, float hx, float hz)
+    {
+        var sea = m.ColorOf(m.seaColor, new Color(0.2f, 0.5f, 0.8f));
+        float size = MathF.Max(m.groundSize.X, m.groundSize.Y) * 6f;
+        bool liquid = m.seaHeight > -3f;
+        bool water = liquid && !m.seaGlow;
+        var root = new SceneObject("Sea");
+        root.transform.SetParent(parent, false);
+        root.transform.localPosition = new Vector3(m.arenaCenter.X, 0f, m.arenaCenter.Y);
+        if (water)
         {
-            var sea = m.ColorOf(m.seaColor, new Color(0.2f, 0.5f, 0.8f));
-            float size = MathF.Max(m.groundSize.X, m.groundSize.Y) * 6f;
+            // The bed: light shallows sloping from just under the surface at the shore down into the
+            // deep, seen through the surface, so the shore reads as a bright band round the ground.
+            var sand = Color.Lerp(top, new Color(0.93f, 0.86f, 0.62f), 0.6f);
+            var deep = Shade(sea, 0.55f);
+            var bed = new MeshBuilder();
+            Slope(bed, round, hx, hz, 0f, 1.2f, m.seaHeight - 0.22f, m.seaHeight - 0.45f, sand, Color.Lerp(sand, sea, 0.4f));
+            Slope(bed, round, hx, hz, 1.2f, 4.5f, m.seaHeight - 0.45f, m.seaHeight - 2f, Color.Lerp(sand, sea, 0.4f), deep);
+            bed.Color(deep).At(new Vector3(0, m.seaHeight - 2f, 0)).Plane(new Vector2(size, size), 1);
+            var bedMat = Material.Lit(Color.white, "Sea bed");
+            bedMat.doubleSided = true;
+            Part(root.transform, "Bed", bed.Build("Sea bed"), bedMat);
+            var surfaceMat = Material.Lit(Color.white, "Sea surface");
+            surfaceMat.blendMode = BlendMode.Alpha;
+            surfaceMat.renderQueue = 3000;
+            var surface = new MeshBuilder().Color(new Color(sea.r, sea.g, sea.b, 0.62f));
+            surface.At(new Vector3(0, m.seaHeight, 0)).Plane(new Vector2(size, size), 1);
+            Part(root.transform, "Surface", surface.Build("Sea surface"), surfaceMat);
+        }
+        else
+        {
             var sb = new MeshBuilder().Color(sea);
             sb.At(new Vector3(0, m.seaHeight, 0)).Plane(new Vector2(size, size), 1);
-            // A lighter band of foam or glow where the ground meets the sea.
+            // A lighter band where the ground meets the lava or the canyon floor.
             sb.Color(Color.Lerp(sea, m.seaGlow ? new Color(1f, 0.85f, 0.4f) : Color.white, m.seaGlow ? 0.45f : 0.3f));
             if (round) sb.At(new Vector3(0, m.seaHeight + 0.02f, 0)).Disc(Vector3.Zero, hx + 0.6f, Vector3.UnitY, 48);
             else sb.At(new Vector3(0, m.seaHeight + 0.02f, 0)).Plane(new Vector2(m.groundSize.X + 1.1f, m.groundSize.Y + 1.1f), 1);
-            var sg = new SceneObject("Sea");
-            sg.transform.SetParent(parent, false);
-            sg.transform.localPosition = new Vector3(m.arenaCenter.X, 0f, m.arenaCenter.Y);
-            var sr = sg.AddComponent<MeshRenderer>();
-            sr.mesh = sb.Build("Sea");
-            sr.sharedMaterial = m.seaGlow ? glow : lit;
+            Part(root.transform, "Surface", sb.Build("Sea"), m.seaGlow ? glow : lit);
+        }
+        if (!liquid) return;
+
+        // Foam (or a glowing crust) along the shore, and the wave line that runs out from it.
+        var foamColor = m.seaGlow ? new Color(1f, 0.8f, 0.35f, 0.9f) : new Color(1f, 1f, 1f, 0.85f);
+        var foamMat = Material.Unlit(Color.white, BlendMode.Alpha, null, "Shore foam");
+        foamMat.renderQueue = 3001;
+        var fb = new MeshBuilder();
+        Ring(fb, round, hx, hz, 0f, 0.35f, m.seaHeight + 0.04f, foamColor, foamColor);
+        Ring(fb, round, hx, hz, 0.35f, 0.6f, m.seaHeight + 0.04f, foamColor, foamColor with { a = 0f });
+        var foam = Part(root.transform, "Foam", fb.Build("Shore foam"), foamMat);
+        var wb = new MeshBuilder();
+        Ring(wb, round, hx, hz, 0.15f, 0.35f, 0f, foamColor with { a = 0f }, foamColor with { a = 0.75f });
+        Ring(wb, round, hx, hz, 0.5f, 0.2f, 0f, foamColor with { a = 0.75f }, foamColor with { a = 0f });
+        var wave = Part(root.transform, "Wave", wb.Build("Shore wave"), foamMat);
+        var shore = root.AddComponent<Shore>();
+        shore.foam = foam;
+        shore.wave = wave;
+        shore.surface = m.seaHeight;
+        shore.halfSize = MathF.Max(hx, hz);
+
+        // A light lip on the ground's top edge, so the last step before the water reads at a glance.
+        if (string.IsNullOrEmpty(m.groundRim))
+        {
+            var lip = Color.Lerp(top, Color.white, 0.55f);
+            var lb = new MeshBuilder();
+            Ring(lb, round, hx, hz, -0.45f, 0.45f, 0.01f, lip, lip);
+            var lipMat = Material.Lit(Color.white, "Shore lip");
+            lipMat.doubleSided = true;
+            Part(root.transform, "Lip", lb.Build("Shore lip"), lipMat);
+        }
+    }
+
+    /// <summary>A band like <see cref="Ring"/> that slopes from height y0 at its inner edge to y1 at its outer.</summary>
+    private static void Slope(MeshBuilder b, bool round, float hx, float hz, float from, float width, float y0, float y1, Color inner, Color outer)
+        => Ring(b, round, hx, hz, from, width, y0, inner, outer, y1);
+
+    private static Transform Part(Transform root, string name, Mesh mesh, Material mat)
+    {
+        var go = new SceneObject(name);
+        go.transform.SetParent(root, false);
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.mesh = mesh;
+        mr.sharedMaterial = mat;
+        mr.castShadows = false;
+        return go.transform;
+    }
+
+    /// <summary>
+    /// A flat band round the ground's outline at height y, from <paramref name="from"/> units outside
+    /// the edge (negative: inside) and <paramref name="width"/> wide, fading from one colour to the other.
+    /// </summary>
+    private static void Ring(MeshBuilder b, bool round, float hx, float hz, float from, float width, float y, Color inner, Color outer, float? yOuter = null)
+    {
+        b.placement = Matrix4x4.Identity;
+        float yo = yOuter ?? y;
+        if (round)
+        {
+            const int seg = 64;
+            float r0 = hx + from, r1 = hx + from + width;
+            for (int s = 0; s < seg; s++)
+            {
+                float a0 = s * MathF.Tau / seg, a1 = (s + 1) * MathF.Tau / seg;
+                b.Color(inner);
+                int i0 = b.AddVertex(new Vector3(MathF.Cos(a0) * r0, y, MathF.Sin(a0) * r0), Vector3.UnitY, Vector2.Zero);
+                int i1 = b.AddVertex(new Vector3(MathF.Cos(a1) * r0, y, MathF.Sin(a1) * r0), Vector3.UnitY, Vector2.Zero);
+                b.Color(outer);
+                int i2 = b.AddVertex(new Vector3(MathF.Cos(a1) * r1, yo, MathF.Sin(a1) * r1), Vector3.UnitY, Vector2.Zero);
+                int i3 = b.AddVertex(new Vector3(MathF.Cos(a0) * r1, yo, MathF.Sin(a0) * r1), Vector3.UnitY, Vector2.Zero);
+                b.AddTriangle(i0, i1, i2);
+                b.AddTriangle(i0, i2, i3);
+            }
+            return;
+        }
+        // Four trapezoids, mitred at the corners.
+        float ix = hx + from, iz = hz + from, ox = ix + width, oz = iz + width;
+        var innerPts = new[] { new Vector3(-ix, y, -iz), new Vector3(ix, y, -iz), new Vector3(ix, y, iz), new Vector3(-ix, y, iz) };
+        var outerPts = new[] { new Vector3(-ox, yo, -oz), new Vector3(ox, yo, -oz), new Vector3(ox, yo, oz), new Vector3(-ox, yo, oz) };
+        for (int k = 0; k < 4; k++)
+        {
+            int n = (k + 1) % 4;
+            b.Color(inner);
+            int i0 = b.AddVertex(innerPts[k], Vector3.UnitY, Vector2.Zero);
+            int i1 = b.AddVertex(innerPts[n], Vector3.UnitY, Vector2.Zero);
+            b.Color(outer);
+            int i2 = b.AddVertex(outerPts[n], Vector3.UnitY, Vector2.Zero);
+            int i3 = b.AddVertex(outerPts[k], Vector3.UnitY, Vector2.Zero);
+            // Same turn as the ground's own quads: clockwise seen from above in this engine's picture.
+            b.AddTriangle(i0, i2, i1);
+            b.AddTriangle(i0, i3, i2);
         }
     }
 
@@ -290,6 +413,7 @@ internal static class MapBuilder
                 var mr = go.AddComponent<MeshRenderer>();
                 mr.mesh = b.Build("Pool");
                 mr.sharedMaterial = lit;
+                mr.castShadows = false;
             }
         }
     }

@@ -32,10 +32,14 @@ public class LocalPlayBehaviour : RoleBehaviour
         timerID = Timer.Instance.AddTimer(IdleInterval, 0, PlayIdle);
     }
 
+    private bool _enabledBefore;
+
     protected override void OnEnable()
     {
         taregetRotation = transform.rotation;
-        forward = transform.forward;
+        // Only the first time: a revive after a fall keeps the reversed heading the fall set.
+        if (!_enabledBefore) forward = transform.forward;
+        _enabledBefore = true;
         ClearTimer();
         _onBuff ??= OnBuffEvent;
         MsgCenter.Instance.RegisterObserver(MsgType.BuffEvent, _onBuff);

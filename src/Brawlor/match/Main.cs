@@ -9,9 +9,14 @@ public class Main : Behaviour
 {
     /// <summary>The panels this entry shows; it sits below the panels and cannot name their classes.</summary>
     public static readonly PanelName FirstPanel = new("LoadingPanel"), ChestPanel = new("ChestPanel");
+    /// <summary>
+    /// What an entry shows when its scene names nothing else; the game scene asks for <see cref="FirstPanel"/>.
+    /// The panel manager's resources decide what the name resolves to (the game registers none under it).
+    /// </summary>
+    public const string DefaultPanelName = "HUDPanel";
 
     public int value;
-    public string panelName = FirstPanel.Value;
+    public string panelName = DefaultPanelName;
     public int targetFrameRate = 60;
     public float lastTime;
 

@@ -33,7 +33,7 @@ public sealed class SoundCues : Behaviour
     /// <summary>Heading change per second above which the weapon's sweep is heard.</summary>
     public const float SwingDegreesPerSecond = 400f;
     /// <summary>Growth of the local player's body between two growth sounds.</summary>
-    public const float GrowStep = 0.15f;
+    public const float GrowStep = 0.06f;
 
     private EventListenerDelegate? _onMsg;
     private Action<BaseRole, string>? _onDied;
@@ -56,6 +56,7 @@ public sealed class SoundCues : Behaviour
         RunReport.Set("audioDevice", () => EngineRuntime.CurrentOrNull?.GetSystem<AudioSystem>()?.DeviceActive ?? false);
         RunReport.Set("audioStatus", () => EngineRuntime.CurrentOrNull?.GetSystem<AudioSystem>()?.Status ?? "no sound was set up");
         RunReport.Set("sounds", PlayedCounts);
+        RunReport.Set("audioMix", MixFigures);
         return host.AddComponent<SoundCues>();
     }
 
@@ -66,6 +67,19 @@ public sealed class SoundCues : Behaviour
         var sys = EngineRuntime.CurrentOrNull?.GetSystem<AudioSystem>();
         if (sys != null) foreach (var (name, n) in sys.Played) counts[name] = n;
         return counts;
+    }
+
+    /// <summary>How hard the master bus worked and how the device stream kept up (with a capture or a device).</summary>
+    public static Dictionary<string, object> MixFigures()
+    {
+        var sys = EngineRuntime.CurrentOrNull?.GetSystem<AudioSystem>();
+        return new Dictionary<string, object>
+        {
+            ["limiterDeepestDb"] = Math.Round(sys?.Master.DeepestReductionDb ?? 0f, 2),
+            ["compressorDeepestDb"] = Math.Round(sys?.Master.DeepestCompressionDb ?? 0f, 2),
+            ["overrunFrames"] = sys?.Overruns ?? 0,
+            ["underruns"] = sys?.Underruns ?? 0,
+        };
     }
 
     protected override void OnEnable()
@@ -159,7 +173,8 @@ public sealed class SoundCues : Behaviour
         WatchLocalPlayer();
         float want = 0f;
         if (Time.unscaledTime < _jingleUntil) want = JingleDuckDb;
-        _ad ??= FindObjectOfType<SDK.AdPlaceholder>();
+        // The ad network makes its view on first use; looking for it once a second is enough.
+        if (_ad == null && Time.frameCount % 60 == 0) _ad = FindObjectOfType<SDK.AdPlaceholder>();
         if (_ad != null && _ad.IsShowingRewardedVideo) want = MathF.Min(want, VideoDuckDb);
         // Down quickly, back up gently.
         float rate = want < _duckDb ? 40f : 8f;

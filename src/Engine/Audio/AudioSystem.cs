@@ -299,9 +299,9 @@ public sealed class AudioSystem : IEngineSystem
 
     private void OpenDevice()
     {
-        if (Environment.GetEnvironmentVariable("BRAWLOR_NO_AUDIO") is { Length: > 0 } v && v != "0")
+        if (_rt.NoSoundDevice is { } why)
         {
-            Status = "sound turned off by BRAWLOR_NO_AUDIO; mixing silently";
+            Status = $"sound {why}; mixing silently";
             return;
         }
         try

@@ -6,8 +6,9 @@ namespace Brawlor.Engine;
 
 /// <summary>
 /// Whether the X display the window needs is really there, found out before raylib runs: raylib crashes on
-/// a display that is named but not there. The check knocks on the server's socket and makes no X call
-/// (Xlib used before the window library has set it up for threads is not safe).
+/// a display that is named but not there, and on a server without GLX. The check first knocks on the
+/// server's socket (which never waits on a server that is not there), then asks the server for GLX over a
+/// connection of its own, opened and closed on this thread before the window library touches Xlib.
 /// </summary>
 internal static class X11
 {
@@ -30,7 +31,7 @@ internal static class X11
         {
             if (_probedFor != display)
             {
-                _probeResult = Probe(display);
+                _probeResult = Probe(display) ?? GlxProblem(display);
                 _probedFor = display;
             }
             return _probeResult;
@@ -61,6 +62,29 @@ internal static class X11
         }
         return $"the X display \"{display}\" (DISPLAY) cannot be opened: no X server answers there";
     }
+
+    private static string? GlxProblem(string display)
+    {
+        IntPtr d;
+        try { d = XOpenDisplay(display); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return null; } // no Xlib to ask: the window library will say
+        if (d == IntPtr.Zero) return $"the X display \"{display}\" (DISPLAY) refuses this program (check its access control, such as xhost or XAUTHORITY)";
+        try
+        {
+            return XQueryExtension(d, "GLX", out _, out _, out _) != 0 ? null
+                : $"the X display \"{display}\" (DISPLAY) has no GLX extension, so no OpenGL window can open on it";
+        }
+        finally { XCloseDisplay(d); }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XQueryExtension(IntPtr display, [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string name, out int majorOpcode, out int firstEvent, out int firstError);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
 
     /// <summary>":0", ":1.0", "unix:2", "host:10.0" → host and display number.</summary>
     internal static bool TryParse(string display, out string host, out int number)

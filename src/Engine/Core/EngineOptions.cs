@@ -23,4 +23,6 @@ public sealed class EngineOptions
     public bool EchoInfo { get; set; } = true;
     /// <summary>Keep the stores in memory only: read what is there, never write (default false).</summary>
     public bool MemoryOnlyStorage { get; set; }
+    /// <summary>Why no sound device is to be opened even with a window ("turned off by …"); null opens one.</summary>
+    public string? NoSoundDevice { get; set; }
 }

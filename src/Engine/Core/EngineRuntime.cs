@@ -34,6 +34,8 @@ public sealed class EngineRuntime : IDisposable
     public StorageStatus Storage { get; } = new();
     public InputState Input { get; } = new();
     public IBackend Backend { get; }
+    /// <summary>Why the sound device stays closed (from <see cref="EngineOptions.NoSoundDevice"/>); null opens it with a window.</summary>
+    public string? NoSoundDevice { get; }
     public Random Random { get; private set; }
     public int Seed { get; private set; }
 
@@ -56,6 +58,7 @@ public sealed class EngineRuntime : IDisposable
         bool writable = !o.MemoryOnlyStorage && noHome == null && OpenDataFolder(Path.GetFullPath(dataDir));
         _current = this;
         Backend = o.Backend ?? new HeadlessBackend();
+        NoSoundDevice = o.NoSoundDevice;
         Debug.Echo = o.EchoLog;
         Debug.EchoInfo = o.EchoInfo;
         Debug.ResetCounters();

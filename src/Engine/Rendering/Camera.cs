@@ -31,6 +31,8 @@ public sealed class Camera : Behaviour
     public Vector4 viewportRect = new(0, 0, 1, 1);
     /// <summary>The camera that <see cref="main"/> answers.</summary>
     public bool isMainCamera;
+    /// <summary>Draw sun shadows of opaque renderers onto the ground plane (see <see cref="RenderSettings.groundShadowHeight"/>).</summary>
+    public bool groundShadows;
     private Vector3 _offsetPos;
     private Quaternion _offsetRot = Quaternion.Identity;
 

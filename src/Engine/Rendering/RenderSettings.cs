@@ -17,6 +17,10 @@ public static class RenderSettings
     public static Color ambientGroundColor;
     public static Vector3 sunDirection;
     public static Color sunColor;
+    /// <summary>Height of the ground plane that sun shadows fall on.</summary>
+    public static float groundShadowHeight;
+    /// <summary>Darkness of sun shadows, 0..1.</summary>
+    public static float groundShadowStrength;
 
     static RenderSettings() => Reset();
 
@@ -33,5 +37,7 @@ public static class RenderSettings
         ambientGroundColor = new Color(0.32f, 0.3f, 0.28f);
         sunDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.45f));
         sunColor = new Color(0.75f, 0.72f, 0.66f);
+        groundShadowHeight = 0.015f;
+        groundShadowStrength = 0.3f;
     }
 }

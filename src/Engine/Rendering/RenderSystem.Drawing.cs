@@ -90,6 +90,7 @@ public sealed partial class RenderSystem
 
         var frame = FrameUniforms(camPos);
         DrawOpaque(frame);
+        DrawGroundShadows(cam, frame);
         DrawShadows(cam, frame);
         for (int i = 0; i < _transparentCount; i++) Draw(ref _transparent[i], frame);
         _instancer.End();

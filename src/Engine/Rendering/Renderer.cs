@@ -31,6 +31,12 @@ public abstract class Renderer : Component
     /// <summary>Order within the transparent pass: higher draws later (on top).</summary>
     public int sortingOrder;
 
+    /// <summary>
+    /// Whether an opaque draw of this renderer casts a sun shadow on the ground plane (cameras with
+    /// <see cref="Camera.groundShadows"/>); the ground itself and water turn it off.
+    /// </summary>
+    public bool castShadows = true;
+
     public int sortingLayerID
     {
         get => _sortingLayerId;

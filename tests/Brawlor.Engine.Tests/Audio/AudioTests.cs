@@ -276,6 +276,26 @@ public class AudioDeviceTests
     }
 }
 
+public class AudioDeviceChoiceTests
+{
+    [DisplayFact]
+    public void A_host_can_keep_the_device_closed_and_says_why()
+    {
+        var dir = Directory.CreateTempSubdirectory("brawlor-audio-").FullName;
+        try
+        {
+            using var rt = EngineRuntime.Create(new EngineOptions
+            {
+                Backend = new RaylibBackend(320, 240, "audio test"), DataDir = dir, EchoLog = false, NoSoundDevice = "turned off for this test",
+            });
+            var sys = AudioSystem.Get(rt);
+            Assert.False(sys.DeviceActive);
+            Assert.Equal("sound turned off for this test; mixing silently", sys.Status);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
+
 public class SynthTests
 {
     [Theory]

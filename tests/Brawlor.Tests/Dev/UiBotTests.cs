@@ -57,7 +57,7 @@ public class UiBotTests
         Prefs.SetInt(SignPanel.DayKey, 0);
         var bot = new SceneObject("UiBot").AddComponent<UiBot>();
         bot.homeWait = 1000f; // keep it on the home screen
-        rig.Ui.Show<SignPanel>(4, true, true, null, UIManager.ShowAnima);
+        rig.Ui.Show<SignPanel>(PanelLayer.Home, true, true, null, UIManager.ShowAnima);
         int price = home.attItems[0].GetConfig(1).gold;
         HomeRig.Data.AddGold(price, false);
         rig.Ads.StepUntil(() => bot.upgrades == 1, "an upgrade", 20);

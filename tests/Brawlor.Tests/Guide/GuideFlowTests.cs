@@ -57,7 +57,7 @@ internal sealed class GuideFlowRig : IDisposable
         Start();
     }
 
-    public HomePanel Home() => (HomePanel)Ui.Show("HomePanel", 4, false, true, null, null);
+    public HomePanel Home() => Ui.Show<HomePanel>(PanelLayer.Home, false, true, null, null);
 
     public Transform Node(string path) => Ui.FindUI("HomePanel")!.transform.Find(path)!;
 
@@ -153,7 +153,7 @@ public class GuideFlowTests
         rig.Game!.Frames(3);
         Assert.True(rig.Guide.FrameShown, string.Join("\n", rig.Game.Errors.Concat(rig.Warnings)) + " step " + GuideProgress.Step);
         Assert.True(rig.PointsAt(rig.Node(Start)));
-        var cover = rig.Ui.Show("SettingPanel", 4, true, true, null, null);
+        var cover = rig.Ui.Show<SettingPanel>(PanelLayer.Home, true, true, null, null);
         rig.Game!.Frames(3);
         Assert.False(rig.Guide.FrameShown);
         rig.Ui.DestroyUI(cover, null);

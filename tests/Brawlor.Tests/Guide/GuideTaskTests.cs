@@ -95,6 +95,26 @@ public class GuideTaskTests
         Assert.Equal(expected, new GoldCondition { gold = 100 }.OnUpdate());
     }
 
+    [Theory]
+    [InlineData(-1, TaskStatus.Failure)]
+    [InlineData(0, TaskStatus.Success)]
+    public void The_guide_waits_for_the_first_speed_price_as_the_attribute_table_has_it(int offset, TaskStatus expected)
+    {
+        using var rig = new GuideRig();
+        int price = GameDataHelp.Instance.GetMoveSpeedAtt(1).gold;
+        PlayerData.Instance.AddGold(price + offset - PlayerData.Instance.GetGold(), false);
+        var task = new GoldCondition { firstSpeedPrice = true, gold = 1 };
+        Assert.Equal(price, task.Needed);
+        Assert.Equal(expected, task.OnUpdate());
+        // The first-run guide asks for that price, not for a number of its own.
+        var tree = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, FindGuide()));
+        Assert.Contains("\"firstSpeedPrice\": true", tree);
+        Assert.DoesNotContain("\"gold\": 80", tree);
+    }
+
+    private static string FindGuide()
+        => Directory.GetFiles(AppContext.BaseDirectory, "FirstRunGuide.json", SearchOption.AllDirectories).Single();
+
     [Fact]
     public void Listen_button_without_a_button_fails_at_once_and_says_why()
     {

@@ -124,7 +124,7 @@ public class HostHardeningTests : IDisposable
         StoreFaults.Set((op, p) => op == "mkdir" ? new UnauthorizedAccessException($"Access to the path '{p}' is denied.") : null);
         var (rc, err) = Run("--headless", "--frames", "30", "--data-dir", data, "--report", report);
         Assert.Equal(GameHost.ExitOk, rc);
-        Assert.Contains("not saved", err);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(err, "Progress is not saved"));
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var storage = doc.RootElement.GetProperty("storage");
         Assert.False(storage.GetProperty("saving").GetBoolean());

@@ -15,6 +15,18 @@ public class EntryTests
             Prefs.GetInt("key_play_times", -1), Prefs.GetInt("key_today_playtime", -1));
 
     [Fact]
+    public void The_entry_shows_the_hud_panel_unless_its_scene_asks_otherwise_and_the_game_scene_asks_for_loading()
+    {
+        using (var t = new GameRuntime(seed: 7))
+            Assert.Equal("HUDPanel", Launch(t, new DateTime(2026, 3, 14, 12, 0, 0)).panelName);
+        using (var t = new GameRuntime(seed: 7))
+        {
+            GameScene.Build(t.Rt, new GameScene.Parts { Match = false, Guide = false, Ads = false, Analytics = false, Sound = false, Markers = false, Tasks = false });
+            Assert.Equal("LoadingPanel", EngineObject.FindObjectOfType<Main>()!.panelName);
+        }
+    }
+
+    [Fact]
     public void First_launch_records_the_install_and_runs_the_daily_reset()
     {
         using var t = new GameRuntime(seed: 7);

@@ -51,6 +51,8 @@ public class WorldTests
         m.RunFor(0.1f);
         var at = new Vector3(12f, 0f, 16f); // 20 units from the centre
         p.transform.position = at;
+        var ctl0 = (LocalPlayBehaviour)p.behaviour!;
+        var heading = ctl0.forward;
         p.OnEnterWater();
         Assert.Equal(1, m.Count(MsgType.PlayerDead));
         m.RunFor(1.6f);
@@ -62,6 +64,7 @@ public class WorldTests
         MsgCenter.Instance.SendMsg(MsgType.Revive);
         Assert.True(m.World.Running && p.Alive);
         Assert.True(Vector3.Distance(ctl.RevivePos, p.transform.position) < 1e-4f);
+        Assert.True(Vector3.Distance(-heading, ctl.forward) < 1e-4f, $"the fall reversed the heading {heading}; after the revive it is {ctl.forward}");
         Assert.Same(p.transform, m.Cam.target);
         Assert.Equal((int)GameLayer.Immuno, p.mountPoint!.boneRoot!.gameObject.layer);
     }
@@ -108,5 +111,23 @@ public class WorldTests
         var c = stone.AddComponent<SphereCollider>();
         m.World.OnEnterWater(c);
         Assert.Equal(new[] { GameWorld.WaterError }, m.Errors);
+    }
+
+    [Fact]
+    public void Drowning_during_the_special_power_with_the_kills_reached_is_a_defeat_and_never_also_a_victory()
+    {
+        using var m = new MatchRig();
+        var p = m.StartMatch();
+        Assert.True(p.GetComponent<BuffControl>()!.AddBuff(AIAdvanceBuff.Id, null));
+        Assert.True(p.ProtectionState);
+        p.curKill = p.killNum;
+        p.CheckPass();
+        Assert.True(p.Alive); // the power holds the victory back
+        // Drowning stops the buffs, and the power's end reaches the controller before its own stop.
+        p.OnEnterWater();
+        Assert.False(p.ProtectionState);
+        m.RunFor(8f);
+        Assert.Equal(0, m.Count(MsgType.Win));
+        Assert.Equal(1, m.Count(MsgType.GameOver));
     }
 }

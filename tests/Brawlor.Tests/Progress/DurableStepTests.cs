@@ -188,5 +188,13 @@ public class DurableStepTests : IDisposable
             if (seen.TryGetValue(action, out var changes))
                 foreach (var key in keys) Assert.Contains(key, changes[0]);
         Assert.True(points > 50, $"only {points} kill points");
+
+        // What the session told the analytics back end: no unlock events (defined, never sent by the game),
+        // and a chest's unlock event without an unlock id.
+        var events = File.ReadLines(Path.Combine(data, "analytics_events.jsonl")).Select(l => JsonNode.Parse(l)!).ToList();
+        Assert.NotEmpty(events);
+        Assert.DoesNotContain(events, e => ((string)e["event"]!).EndsWith("_unluck", StringComparison.Ordinal));
+        foreach (var e in events.Where(e => (string)e["event"]! == "game_cr_unlock"))
+            Assert.Equal("", (string?)e["params"]?["unluck_id"] ?? "");
     }
 }

@@ -1,3 +1,4 @@
+using Brawlor.Tests.Ads;
 using Brawlor.Tests.Framework;
 using ExtensionX;
 
@@ -96,6 +97,26 @@ public class SoundCuesTests
         Assert.True(sm.mixer!.GetFloat(AudioManager.BackgroundKey, out float setting) && setting == AudioManager.ToDecibels(0.8f),
             "the volume a setting owns is left alone");
         g.Frames((int)((SoundCues.JingleSeconds + 1.5f) * 60));
+        Assert.Equal(0f, bus.duckDb);
+    }
+
+    [Fact]
+    public void The_music_ducks_while_a_rewarded_video_plays()
+    {
+        using var rig = new AdRig();
+        Sounds.Register(rig.Rt);
+        var sm = Sounds.AddSoundManager(new SceneObject("SoundManager"));
+        SoundCues.AddTo(sm.gameObject);
+        rig.StepUntil(() => rig.Ad.CanVideoAd("gi_rev_rew"), "a rewarded video to load");
+        rig.Step(61); // the cues find the ad's view within a second
+        var bus = sm.backgroundTeller!.outputAudioMixerGroup!;
+        Assert.Equal(0f, bus.duckDb);
+        rig.Ad.ShowVideo("gi_rev_rew", null);
+        rig.StepUntil(() => rig.View.IsShowingRewardedVideo, "the video");
+        rig.Step(20);
+        Assert.Equal(SoundCues.VideoDuckDb, bus.duckDb, 2);
+        rig.Click(rig.View.CloseButton!);
+        rig.Step(120);
         Assert.Equal(0f, bus.duckDb);
     }
 }

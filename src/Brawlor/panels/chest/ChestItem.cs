@@ -59,7 +59,7 @@ public class ChestItem : Behaviour
         reward_obj?.SetActive(false);
         transform.Find("Effect")?.gameObject.SetActive(false);
         if (reward_text != null)
-            reward_text.text = kind == ChestType.Gold ? num.ToString(CultureInfo.InvariantCulture) : "";
+            reward_text.text = num.ToString(CultureInfo.InvariantCulture); // an item box counts 1
         boxAnmation?.Play(ClipClose);
     }
 
@@ -92,8 +92,8 @@ public class ChestItem : Behaviour
         });
         panel.OnBoxOpened(this);
         StartRoutine(Reveal());
-        Analytics.BrawlorEvent(Analytics.EventType.game_cr_unlock, "", 0, 0, 0, 0,
-            item_id.ToString(CultureInfo.InvariantCulture), "", "", 0, "");
+        // Built without an unlock id: the box's prize is not part of this event.
+        Analytics.BrawlorEvent(Analytics.EventType.game_cr_unlock, "", 0, 0, 0, 0, "", "", "", 0, "");
     }
 
     private IEnumerator Reveal()

@@ -154,7 +154,7 @@ public class AttItem : Behaviour
 
     public void OnAD_Up()
     {
-        Analytics.BrawlorEvent(Analytics.EventType.reward_btn_click, "", 0, 0, 0, 0, "", "", "", 0, nameof(HomePanel));
+        Analytics.BrawlorEvent(Analytics.EventType.reward_btn_click, "", 0, 0, 0, 0, "", "", "", AD.Instance.CanVideoAd(AdPos) ? 1 : 0, nameof(HomePanel));
         if (btn != null) btn.interactable = false;
         AD.Instance.ShowVideo(AdPos, ok =>
         {

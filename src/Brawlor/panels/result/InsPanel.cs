@@ -5,14 +5,14 @@ public class InsPanel : BaseUI
 {
     public const float Delay = 2f;
 
-    public HomePanel? home_panel;
+    public IHomeScreen? home_panel;
     public bool startNext;
 
     public override void OnShow(object? parameter)
     {
         base.OnShow(parameter);
         startNext = parameter is bool b && b;
-        home_panel = UIManager.Instance.FindUI<HomePanel>();
+        home_panel = HomeScreen.Find();
         Analytics.BrawlorEvent(Analytics.EventType.int_opportunity, "", 0, 0, 0, 0, "", "", "",
             AD.Instance.CanInterstitialAd(VictoryPanel.InterstitialPlacement) ? 1 : 0, nameof(InsPanel));
         bool next = startNext;
@@ -23,7 +23,7 @@ public class InsPanel : BaseUI
     {
         Analytics.BrawlorEvent(Analytics.EventType.int_ad_show, "", 0, 0, 0, 0, "", "", "", 0, nameof(InsPanel));
         if (this != null) Hide();
-        var home = UIManager.Instance.Show<HomePanel>(PanelLayer.Home, false, true, null, null);
+        var home = MatchEnd.BackHome();
         if (next) home?.StartGame();
     }
 }

@@ -12,7 +12,7 @@ public class RevivePanel : BaseUI
     public float time;
     public bool is_begin_count;
     public object?[]? param;
-    public HomePanel? home_panel;
+    public IHomeScreen? home_panel;
 
     public Button? revive_btn;
     public Button? no_thanks;
@@ -44,10 +44,11 @@ public class RevivePanel : BaseUI
         no_thanks?.gameObject.SetActive(false);
         _progressMain?.SetActive(true);
         if (circle != null) circle.fillAmount = 0f;
+        // The result screens' offers are all told as "settlement"; "revive" names the revive button's own events.
         Analytics.BrawlorEvent(Analytics.EventType.reward_opportunity, "", 0, 0, 0, 0, "", "", "",
-            AD.Instance.CanVideoAd(Placement) ? 1 : 0, "revive");
+            AD.Instance.CanVideoAd(Placement) ? 1 : 0, "settlement");
 
-        home_panel = UIManager.Instance.FindUI<HomePanel>();
+        home_panel = HomeScreen.Find();
         int level = PlayerData.Instance.GetCurrentLevel();
         int target = MetaRules.LevelRow(level)?.killNum ?? 0;
         if (_currentLevelText != null) _currentLevelText.text = level.ToString(CultureInfo.InvariantCulture);
@@ -92,7 +93,7 @@ public class RevivePanel : BaseUI
             if (ok)
             {
                 Analytics.BrawlorEvent(Analytics.EventType.reward_ad_complete, "", 0, 0, 0, 0, "", "", "", 0, "revive");
-                UIManager.Instance.Show<HomePanel>(PanelLayer.Home, false, true, HomePanel.ArgRevive, null);
+                MatchEnd.Revived();
                 MsgCenter.Instance.SendMsg(MsgType.Revive, Array.Empty<object>());
                 Analytics.BrawlorEvent(Analytics.EventType.game_over_receive, "", 0, 0, 0, 0, "", "", "", 0, "");
                 Decided?.Invoke(true);

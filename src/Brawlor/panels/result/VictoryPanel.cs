@@ -20,7 +20,7 @@ public class VictoryPanel : BaseUI
     public int state;
     public bool toggle;
     public static float lastTime;
-    public HomePanel? home_panel;
+    public IHomeScreen? home_panel;
 
     public SceneObject? win, die;
     public AnimationPlayer[] keys = Array.Empty<AnimationPlayer>();
@@ -61,7 +61,7 @@ public class VictoryPanel : BaseUI
         _resultGold = 0;
         _paid = 0;
         _credited = false;
-        home_panel ??= UIManager.Instance.FindUI<HomePanel>();
+        home_panel ??= HomeScreen.Find();
         type = outcome.type;
         kill_count = outcome.kills;
         match_gold = outcome.gold;
@@ -225,7 +225,7 @@ public class VictoryPanel : BaseUI
         MsgCenter.Instance.SendMsg(MsgType.Fail, Array.Empty<object>());
         GameOverEvent(Analytics.EventType.game_over_restart);
         if (IsShowAD(true)) UIManager.Instance.Show<InsPanel>(PanelLayer.Home, true, true, false, null);
-        else ShowHome();
+        else MatchEnd.BackHome();
         if (SignPanel.CanSign() && SignPanel.IsFirst())
             UIManager.Instance.Show<SignPanel>(PanelLayer.Home, true, true, null, UIManager.ShowAnima);
     }
@@ -235,11 +235,8 @@ public class VictoryPanel : BaseUI
         Hide();
         if (type == Victorytype.Die) MsgCenter.Instance.SendMsg(MsgType.Fail, Array.Empty<object>());
         if (IsShowAD(true)) UIManager.Instance.Show<InsPanel>(PanelLayer.Home, true, true, true, null);
-        else ShowHome()?.StartGame();
+        else MatchEnd.BackHome()?.StartGame();
     }
-
-    private static HomePanel? ShowHome()
-        => UIManager.Instance.Show<HomePanel>(PanelLayer.Home, false, true, null, null);
 
     /// <summary>Whether an interstitial goes between this result and the home screen; with <paramref name="rec"/> a yes is remembered.</summary>
     public static bool IsShowAD(bool rec)

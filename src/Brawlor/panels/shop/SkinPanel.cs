@@ -507,8 +507,7 @@ public class SkinPanel : BaseUI
             if (weapon) data.AddWeaponBuyTime(); else data.AddSkinBuyTime();
             data.AddGold(-price, false);
         });
-        Analytics.BrawlorEvent(weapon ? Analytics.EventType.game_weapon_unluck : Analytics.EventType.game_skins_unluck, "", 0, 0, 0, 0, "",
-            weapon ? row.role_id.ToString(CultureInfo.InvariantCulture) : "", weapon ? "" : row.role_id.ToString(CultureInfo.InvariantCulture), 0, "");
+        // The unlock events are defined for the analytics back end; the game sends none of them.
         return true;
     }
 
@@ -644,9 +643,9 @@ public class SkinPanel : BaseUI
         UIManager.Instance.DestroyUI(this, null);
         // Shown by its name, untyped: nothing of the home screen is used here, so any panel registered
         // under that name may stand in for it.
-        UIManager.Instance.Show(nameof(HomePanel), PanelLayer.Home, false, true, null, null);
+        var home = HomeScreen.Show();
         // Without a match world (a lone panel) there is no view to give back.
-        if (GameWorld.HasInstance && CameraControl.HasInstance) HomePanel.SetCamara(target);
+        if (GameWorld.HasInstance && CameraControl.HasInstance) home?.GiveCamera(target);
         ChangeSkinOrWeaponMsg.Closed.Send();
     }
 

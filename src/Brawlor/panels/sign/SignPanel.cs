@@ -122,11 +122,10 @@ public class SignPanel : BaseSingleUI<SignPanel>
         if (item._P_Effect_Dagou_01 != null) PanelFx.Flash(item._P_Effect_Dagou_01);
         yield return new WaitSeconds(0.5f);
         var steps = new Queue<Action>();
-        string num = item._num != null ? item._num.text : "";
         foreach (var r in rewards)
         {
             var reward = r;
-            steps.Enqueue(() => PopUp(reward, num, steps));
+            steps.Enqueue(() => PopUp(reward, steps));
         }
         steps.Enqueue(() =>
         {
@@ -138,14 +137,15 @@ public class SignPanel : BaseSingleUI<SignPanel>
         steps.Dequeue()();
     }
 
-    private static void PopUp(SignReward r, string num, Queue<Action> steps)
+    private static void PopUp(SignReward r, Queue<Action> steps)
     {
         void Next() { if (steps.Count > 0) steps.Dequeue()(); }
         if (r.kind == SignReward.Gold)
         {
             var pop = UIManager.Instance.Show<SignGetPanel>(PanelLayer.Home, true, true, null, null);
             if (pop == null) { Next(); return; }
-            if (pop.Number != null) pop.Number.text = num;
+            // The count of the entry it announces (the tile shows the day's first entry, which may be an item).
+            if (pop.Number != null) pop.Number.text = r.count.ToString(CultureInfo.InvariantCulture);
             pop.Callback = Next;
         }
         else

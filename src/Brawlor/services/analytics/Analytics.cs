@@ -55,6 +55,9 @@ public class Analytics : MonoSingleton<Analytics>
     /// <summary>Events built and not sent yet.</summary>
     public static int PendingCount => msgs.Count;
 
+    /// <summary>Raised with each event as it is built (tests read what a screen reported).</summary>
+    internal static event Action<string, Dictionary<string, object?>>? Built;
+
     /// <summary>
     /// Builds and queues one game event. over_type, play_time, kill_num, coins_get and if_receive are
     /// accepted for the callers' sake and not reported.
@@ -112,6 +115,7 @@ public class Analytics : MonoSingleton<Analytics>
     public static void AddEvent(string eventName, Dictionary<string, object?>? param)
     {
         msgs.Enqueue((eventName, param ?? new Dictionary<string, object?>()));
+        Built?.Invoke(eventName, msgs.Last().param);
         // The queue is drained by the component's late-frame step: make sure there is one.
         if (!HasInstance && EngineRuntime.CurrentOrNull != null) _ = Instance;
     }

@@ -50,6 +50,8 @@ public class ChestTests
         Assert.Equal(ChestType.Skin, p.chest_type);
         var bestBox = p.boxs[p.bestid];
         Assert.Equal((keep, ChestType.Skin, 1), (bestBox.item_id, bestBox.type, bestBox.num));
+        Assert.Equal("1", bestBox.reward_text!.text); // every box shows its count, an item's too
+        Assert.All(p.boxs.Where(b => b.type == ChestType.Gold), b => Assert.Equal(b.num.ToString(System.Globalization.CultureInfo.InvariantCulture), b.reward_text!.text));
         Assert.Equal(8, p.boxs.Count(b => b.type == ChestType.Gold));
 
         rig.Click(bestBox.button!);
@@ -115,6 +117,24 @@ public class ChestTests
         Assert.False(ShopRig.Shown(shut.chest_obj));
         Assert.True(ShopRig.Shown(shut.reward_obj));
         Assert.True(ShopRig.Shown(shut.transform.Find("Effect")));
+    }
+
+    [Fact]
+    public void A_box_a_key_opens_is_heard_opening_and_a_shut_one_only_clicks()
+    {
+        using var rig = new ShopRig();
+        Sounds.Register(rig.Ads.Rt);
+        var p = rig.OpenChest();
+        var played = AudioSystem.Get(rig.Ads.Rt).Played;
+        int Count(string name) => played.TryGetValue(name, out int n) ? n : 0;
+        int opens = Count("ChestOpen"), clicks = Count("Click");
+        foreach (var b in p.boxs.Take(3)) { rig.Click(b.button!); rig.Ads.Step(10); }
+        Assert.Equal(opens + 3, Count("ChestOpen"));
+        Assert.Equal(clicks, Count("Click"));
+        rig.Click(p.boxs[5].button!); // no key left
+        Assert.False(p.boxs[5].Opened);
+        Assert.Equal(opens + 3, Count("ChestOpen"));
+        Assert.Equal(clicks + 1, Count("Click"));
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public class HomePanelPixelTests
         Shot(rig, "result-defeat.png");
 
         rig.Ui.DestroyUI(rig.Live<VictoryPanel>(), null);
-        var sign = rig.Ui.Show<SignPanel>(4, true, true, null, UIManager.ShowAnima);
+        var sign = rig.Ui.Show<SignPanel>(PanelLayer.Home, true, true, null, UIManager.ShowAnima);
         rig.Ads.StepUntil(() => rig.Live<SignGetPanel>() != null, "the reward pop-up");
         rig.Ads.Settle(30);
         Shot(rig, "sign-in.png");

@@ -3,7 +3,7 @@ using ExtensionX;
 
 namespace Brawlor.Tests.Panels;
 
-/// <summary>The home screen and the HUD: keys, upgrades, the kill handler and the routing of a match's end.</summary>
+/// <summary>The home screen: keys, upgrades and the player name.</summary>
 public class HomePanelTests
 {
     public static TheoryData<int, int, int> Keys => new()
@@ -93,47 +93,6 @@ public class HomePanelTests
     }
 
     [Fact]
-    public void Kills_update_the_bar_streak_texts_and_never_show_a_negative_count()
-    {
-        using var rig = new HomeRig();
-        var home = rig.OpenHome();
-        home.game_panel!.SetActive(true);
-        home.home_panel!.SetActive(false);
-        MsgCenter.Instance.SendMsg(MsgType.KillEnemy, 1, 1, 0.02f, 0);
-        Assert.True(HomeRig.Shown(home.kill));
-        Assert.False(HomeRig.Shown(home.kill_panel));
-        Assert.Equal(0.2f, home.top_bar!.value, 3);
-        Assert.Equal("+0.02", home.kill_text_ani!.text);
-        var p = home.kill_obj_ani!.transform.localPosition;
-        Assert.InRange(p.X, -350f, 280f);
-        Assert.InRange(p.Y, -400f, 300f);
-
-        MsgCenter.Instance.SendMsg(MsgType.KillEnemy, 7, 7, 0.02f, 0);
-        Assert.True(HomeRig.Shown(home.kill_panel));
-        Assert.Equal(home.kill_string[4], home.kill_text!.key); // a streak of 7 reads like 5
-        rig.Ads.Step(1);
-        Assert.Equal("0 more kills to level up", home.top_text!.GetComponent<Text>()!.text);
-        rig.Seconds(2.2f);
-        Assert.False(HomeRig.Shown(home.kill_panel));
-    }
-
-    [Fact]
-    public void The_fourth_win_sets_the_chest_and_routes_to_the_result_with_the_earned_key()
-    {
-        using var rig = new HomeRig();
-        HomeRig.Data.AddWinTime(3);
-        var home = rig.OpenHome();
-        MsgCenter.Instance.SendMsg(MsgType.Win, 5, 12);
-        Assert.Equal(4, HomeRig.Data.GetWinTime());
-        Assert.Equal(1, HomeRig.Data.GetChestTime());
-        var result = rig.Live<VictoryPanel>();
-        Assert.NotNull(result);
-        Assert.True(result!.keys[3].IsPlaying(VictoryPanel.KeyEarned));
-        Assert.True(HomeRig.Data.GetChestFlag());
-        Assert.True(HomeRig.Shown(home)); // the HUD stays under a victory
-    }
-
-    [Fact]
     public void An_edited_name_is_the_player_name_as_soon_as_editing_ends()
     {
         using var rig = new HomeRig();
@@ -143,24 +102,5 @@ public class HomePanelTests
         field.onEndEdit.Invoke(field.text);
         Assert.Equal("Zed", HomeRig.Data.GetPlayerName());
         Assert.Equal("Zed", GameOtherConfig.Instance.player_name);
-    }
-
-    [Fact]
-    public void Strong_kills_fill_the_special_gauge_and_a_full_gauge_starts_over()
-    {
-        using var rig = new HomeRig();
-        var home = rig.OpenHome();
-        int need = GameOtherConfig.Instance.aiCount;
-        HomeRig.Data.SetSpecialNum(need - 2);
-        MsgCenter.Instance.SendMsg(MsgType.KillEnemy, 1, 1, 0.02f, 0); // an ordinary robot: no charge
-        rig.Ads.Step(2);
-        Assert.Equal(need - 2, HomeRig.Data.GetSpecialNum());
-        MsgCenter.Instance.SendMsg(MsgType.KillEnemy, 2, 1, 0.02f, 1);
-        rig.Ads.Step(2);
-        Assert.Equal((float)(need - 1) / need, home.specialSlider!.value, 3);
-        MsgCenter.Instance.SendMsg(MsgType.KillEnemy, 3, 1, 0.02f, 1);
-        rig.Ads.Step(2);
-        Assert.Equal(0, HomeRig.Data.GetSpecialNum()); // full: the power goes to the fighter and the count starts over
-        Assert.Equal(1f, home.specialSlider.value, 3);
     }
 }

@@ -55,7 +55,7 @@ public class MinorPanelPixelTests
         {
             var ui = Setup(rt);
             ui.Show(nameof(Backdrop), 2, false, true, null, null);
-            var settings = ui.Show<SettingPanel>(4, true, true, null, null);
+            var settings = ui.Show<SettingPanel>(PanelLayer.Home, true, true, null, null);
             using (var bmp = Shot(rt, "settings.png"))
             {
                 // 540 px wide = 0.5 px a canvas unit; the card is 900 × 840 units, its top 160 px above the middle.
@@ -79,7 +79,7 @@ public class MinorPanelPixelTests
             settings.language.Hide();
             settings.Hide();
 
-            var loading = ui.Show<LoadingPanel>(4, false, true, null, null);
+            var loading = ui.Show<LoadingPanel>(PanelLayer.Home, false, true, null, null);
             loading.loadingTime = 100f;
             loading.t = 50f;
             using (var bmp = Shot(rt, "loading.png"))

@@ -10,7 +10,7 @@ public class MinorPanelTests
 
     private static SettingPanel OpenSettings(MinorPanelRig r)
     {
-        var p = r.Ui.Show<SettingPanel>(4, true, true, null, null);
+        var p = r.Ui.Show<SettingPanel>(PanelLayer.Home, true, true, null, null);
         r.Game.Frames(1);
         return p;
     }
@@ -107,7 +107,7 @@ public class MinorPanelTests
         data.SetFreeSkin(7);
         data.SetFreeWeapon(3);
 
-        var p = r.Ui.Show<LoadingPanel>(4, false, true, null, null);
+        var p = r.Ui.Show<LoadingPanel>(PanelLayer.Home, false, true, null, null);
         Assert.Equal("HomePanel", p.openPanel);
         p.loadingTime = 1f;
         float w = p.fill!.rect.width;
@@ -145,7 +145,7 @@ public class MinorPanelTests
     {
         using var r = new MinorPanelRig();
         UI.Template(nameof(HomePanel), n => n.With<HomePanel>());
-        var p = r.Ui.Show<LoadingPanel>(4, false, true, null, null);
+        var p = r.Ui.Show<LoadingPanel>(PanelLayer.Home, false, true, null, null);
         p.loadingTime = time;
         r.Game.Frames(1);
         Assert.False(p.gameObject.activeSelf);
@@ -156,7 +156,7 @@ public class MinorPanelTests
     public void Loading_with_a_missing_next_panel_says_which_and_still_goes()
     {
         using var r = new MinorPanelRig();
-        var p = r.Ui.Show<LoadingPanel>(4, false, true, null, null);
+        var p = r.Ui.Show<LoadingPanel>(PanelLayer.Home, false, true, null, null);
         p.loadingTime = 0.1f;
         p.openPanel = "NoSuchPanel";
         r.Game.Frames(10);

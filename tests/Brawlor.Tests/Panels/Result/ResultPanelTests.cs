@@ -106,6 +106,31 @@ public class ResultPanelTests
     }
 
     [Fact]
+    public void The_result_screens_report_their_video_offers_as_settlement_and_buttons_report_whether_a_video_is_ready()
+    {
+        using var rig = new HomeRig();
+        var built = new List<(string name, Dictionary<string, object?> param)>();
+        Action<string, Dictionary<string, object?>> note = (n, p) => built.Add((n, p));
+        Analytics.Built += note;
+        try
+        {
+            var home = rig.OpenHome();
+            rig.WaitForAds(HomePanel.RevivePlacement);
+            rig.WaitForAds(home.attItems[0].AdPos);
+            MsgCenter.Instance.SendMsg(MsgType.GameOver, 2, 0, "drop");
+            rig.Seconds(0.5f);
+            Assert.NotNull(rig.Live<RevivePanel>());
+            var offers = built.Where(e => e.name == "reward_opportunity").Select(e => (string?)e.param["scene"]).ToList();
+            Assert.Equal(new[] { "settlement" }, offers);
+
+            home.attItems[0].OnAD_Up();
+            var click = built.Last(e => e.name == "reward_btn_click");
+            Assert.Equal(("HomePanel", (object?)1), ((string?)click.param["scene"], click.param["ad_ready"]));
+        }
+        finally { Analytics.Built -= note; }
+    }
+
+    [Fact]
     public void Revive_offer_counts_down_shows_the_decline_late_and_a_granted_revive_resumes_the_hud()
     {
         using var rig = new HomeRig();
@@ -178,5 +203,21 @@ public class ResultPanelTests
         rig.PassInterstitial();
         Assert.True(HomeRig.Shown(home.home_panel));
         Assert.NotNull(rig.Live<SignPanel>());
+    }
+
+    [Fact]
+    public void The_fourth_win_sets_the_chest_and_routes_to_the_result_with_the_earned_key()
+    {
+        using var rig = new HomeRig();
+        HomeRig.Data.AddWinTime(3);
+        var home = rig.OpenHome();
+        MsgCenter.Instance.SendMsg(MsgType.Win, 5, 12);
+        Assert.Equal(4, HomeRig.Data.GetWinTime());
+        Assert.Equal(1, HomeRig.Data.GetChestTime());
+        var result = rig.Live<VictoryPanel>();
+        Assert.NotNull(result);
+        Assert.True(result!.keys[3].IsPlaying(VictoryPanel.KeyEarned));
+        Assert.True(HomeRig.Data.GetChestFlag());
+        Assert.True(HomeRig.Shown(home)); // the HUD stays under a victory
     }
 }

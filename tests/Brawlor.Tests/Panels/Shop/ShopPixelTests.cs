@@ -120,7 +120,7 @@ public class ShopPixelTests
             ui.DestroyUI(shop, null);
             Steps(rt, 2);
 
-            ui.Show(nameof(GetChestPanel), 4, true, true, null, null);
+            ui.Show(nameof(GetChestPanel), PanelLayer.Home, true, true, null, null);
             Steps(rt, 30);
             Shot(rt, "7-chest-earned.png");
             ui.Hide(nameof(GetChestPanel));

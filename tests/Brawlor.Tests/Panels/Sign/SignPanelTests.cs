@@ -41,7 +41,7 @@ public class SignPanelTests
         var reward = GameDataHelp.Instance.gameConfig.signConfig[3].Rewards;
         Assert.Equal(SignReward.Gold, reward[0].kind);
 
-        var p = rig.Ui.Show<SignPanel>(4, true, true, null, UIManager.ShowAnima);
+        var p = rig.Ui.Show<SignPanel>(PanelLayer.Home, true, true, null, UIManager.ShowAnima);
         int claimed = Prefs.GetInt(SignPanel.DayKey, 0);
         Assert.Equal(4, claimed);                                  // only the next day, not one per missed day
         Assert.Equal(gold + reward[0].count, HomeRig.Data.GetGold());
@@ -64,11 +64,37 @@ public class SignPanelTests
         Assert.Null(rig.Live<SignPanel>());
 
         // The same day again: the calendar shows, grants nothing, and can be closed at once.
-        var again = rig.Ui.Show<SignPanel>(4, true, true, null, null);
+        var again = rig.Ui.Show<SignPanel>(PanelLayer.Home, true, true, null, null);
         Assert.Equal(4, Prefs.GetInt(SignPanel.DayKey, 0));
         Assert.Equal(gold + reward[0].count, HomeRig.Data.GetGold());
         Assert.True(HomeRig.Shown(again._closeBtn));
         Assert.Empty(rig.Ads.Errors);
+    }
+
+    [Theory]
+    [InlineData(4)] // day 5: an item first, then its gold
+    [InlineData(6)] // day 7 as well
+    public void The_gold_pop_up_shows_the_gold_credited_not_the_tile_count_of_the_first_entry(int day)
+    {
+        using var rig = new HomeRig();
+        Prefs.SetInt(SignPanel.DayKey, day);
+        Prefs.SetString(SignPanel.TimeKey, "03/13/2026 10:00:00");
+        var rewards = GameDataHelp.Instance.gameConfig.signConfig[day].Rewards;
+        var gold = rewards.Single(r => r.kind == SignReward.Gold);
+        Assert.NotEqual(SignReward.Gold, rewards[0].kind);
+        int before = HomeRig.Data.GetGold();
+        var p = rig.Ui.Show<SignPanel>(4, true, true, null, null);
+        Assert.Equal(before + gold.count, HomeRig.Data.GetGold());
+        Assert.Equal(rewards[0].count.ToString(CultureInfo.InvariantCulture), p._items[day]._num!.text);
+        rig.Seconds(1.6f);
+        for (int i = 0; i < 10 && rig.Live<SignGetPanel>() == null; i++)
+        {
+            if (rig.Live<GetPanel>() is { } item) rig.Ui.DestroyUI(item, null);
+            rig.Seconds(0.2f);
+        }
+        var pop = rig.Live<SignGetPanel>();
+        Assert.NotNull(pop);
+        Assert.Equal(gold.count.ToString(CultureInfo.InvariantCulture), pop!.Number!.text);
     }
 
     [Fact]
@@ -77,7 +103,7 @@ public class SignPanelTests
         using var rig = new HomeRig();
         Prefs.SetInt(SignPanel.DayKey, 6);
         Prefs.SetString(SignPanel.TimeKey, "03/13/2026 10:00:00");
-        rig.Ui.Show<SignPanel>(4, true, true, null, null);
+        rig.Ui.Show<SignPanel>(PanelLayer.Home, true, true, null, null);
         Assert.Equal(7, Prefs.GetInt(SignPanel.DayKey, 0));
         rig.Now = rig.Now.AddDays(1);
         Assert.False(SignPanel.CanSign());

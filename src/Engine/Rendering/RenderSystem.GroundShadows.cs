@@ -1,0 +1,62 @@
+using Raylib_cs;
+
+namespace Brawlor.Engine;
+
+public sealed partial class RenderSystem
+{
+    private Material? _groundShadowMaterial;
+
+    /// <summary>
+    /// Sun shadows as flattened copies: every opaque caster the camera draws is projected along the
+    /// sun's direction onto the ground plane and drawn dark and see-through, one instanced call per
+    /// mesh. The stencil lets each pixel darken once, so overlapping shadows stay one shade. Cheaper
+    /// than a shadow map and the lit shader stays as it is; the price is that shadows fall only on
+    /// the flat ground, never on other objects.
+    /// </summary>
+    private void DrawGroundShadows(Camera cam, in Frame frame)
+    {
+        if (!cam.groundShadows || _opaqueCount == 0) return;
+        float strength = MathX.Clamp01(RenderSettings.groundShadowStrength);
+        if (strength <= 0f) return;
+        float h = RenderSettings.groundShadowHeight;
+        // The direction light travels; a low sun is held at about 20° so shadows stay short enough to read.
+        var l = -frame.lightDir;
+        if (l.Y > -0.35f) l = MathX.NormalizedOrZero(new Vector3(l.X, -0.35f, l.Z));
+        float kx = l.X / l.Y, kz = l.Z / l.Y;
+        // Row-vector projection onto y = h along l: p' = p − l (p.y − h) / l.y.
+        var flatten = new Matrix4x4(
+            1, 0, 0, 0,
+            -kx, 0, -kz, 0,
+            0, 0, 1, 0,
+            kx * h, h, kz * h, 1);
+        _groundShadowMaterial ??= Material.Unlit(Color.black, BlendMode.Alpha, null, "GroundShadow");
+        var color = new Vector4(0, 0, 0, strength);
+        // The stencil is set outside raylib: nothing may stay batched or bound across it.
+        _instancer.End();
+        Rlgl.DrawRenderBatchActive();
+        bool once = GlExtra.BeginOncePerPixel();
+        int n = 0;
+        Mesh? batchMesh = null;
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            ref var it = ref _opaque[i];
+            var r = it.renderer;
+            if (!r.castShadows || !ReferenceEquals(it.material, r.sharedMaterial)) continue;
+            // Things lying flat on the ground would only darken themselves.
+            var wb = it.mesh.bounds.Transformed(it.world);
+            if (wb.max.Y < h + 0.05f) continue;
+            if (!ReferenceEquals(it.mesh, batchMesh) && n > 0)
+            {
+                DrawBatch(batchMesh!, _groundShadowMaterial, _groundShadowMaterial.state, n, frame);
+                n = 0;
+            }
+            batchMesh = it.mesh;
+            if (_instances.Length <= n) Array.Resize(ref _instances, _instances.Length * 2);
+            _instances[n++] = Pack(it.world * flatten, color, 1f, Vector3.Zero);
+        }
+        if (n > 0) DrawBatch(batchMesh!, _groundShadowMaterial, _groundShadowMaterial.state, n, frame);
+        _instancer.End();
+        Rlgl.DrawRenderBatchActive();
+        if (once) GlExtra.EndOncePerPixel();
+    }
+}
