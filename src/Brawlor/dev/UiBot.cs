@@ -189,7 +189,7 @@ public class UiBot : Behaviour
 
         var h = Home();
         bool home = h != null && h.home_panel != null && h.home_panel.activeInHierarchy;
-        bool match = h != null && h.is_game_start;
+        bool match = h?.hud is { } hud && hud.is_game_start; // the match HUD is up in the home screen's place
         if (home && !_wasHome) { panels.Add(nameof(HomePanel)); HomeSeconds = 0f; }
         if (match && !_wasMatch) panels.Add("match");
         _wasHome = home;

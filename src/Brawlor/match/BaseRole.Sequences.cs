@@ -46,7 +46,7 @@ public partial class BaseRole
     {
         bool local = IsLocalPlayer;
         var force = ForceBody;
-        if (local && force != null && CameraControl.HasInstance) CameraControl.Instance.target = force.transform;
+        if (local && force != null && CameraControl.HasInstance) WatchInside(force.transform);
         SetDeadLayers((int)GameLayer.Dead);
         EnableRagDoll(true);
         var mForce = mountPoint != null ? mountPoint.mFroceRigidbody : null;
@@ -99,7 +99,12 @@ public partial class BaseRole
     private IEnumerator WaterSequence()
     {
         var force = ForceBody;
-        if (IsLocalPlayer && force != null && CameraControl.HasInstance) CameraControl.Instance.target = force.transform;
+        if (IsLocalPlayer && force != null && CameraControl.HasInstance)
+        {
+            // The drowning is watched closer, from the shore, like a death by a weapon.
+            CameraControl.Instance.SetParamter(Cfg.deadCameraParamter);
+            WatchInside(force.transform);
+        }
         EffectHelp.Instance.PlayEffect(WaterSplash, transform.position, 2.5f);
         SetDeadLayers(0);
         EnableRagDoll(true);
@@ -108,6 +113,14 @@ public partial class BaseRole
         yield return new WaitSeconds(0.5f);
         _dying = null;
         behaviour?.OnDeadAnitionComplat("drop");
+    }
+
+    /// <summary>The camera follows the body but never past the arena's edge, so it never swings out to sea.</summary>
+    private static void WatchInside(Transform body)
+    {
+        var cam = CameraControl.Instance;
+        cam.target = body;
+        if (GameWorld.HasInstance) cam.KeepInside(body, GameWorld.Instance.GetReachPos);
     }
 
     private void SetDeadLayers(int layer)

@@ -356,12 +356,14 @@ public partial class BaseRole : Behaviour
         weapon?.EnableRagDoll(active);
         if (Helmet != null)
         {
+            // The helmet rides on the ragdoll's head through every death: loose, it rolled off and came
+            // to rest apart from the body (once on a treetop off the arena).
             var col = Helmet.GetComponent<Collider>();
-            if (col != null) col.enabled = active;
+            if (col != null) col.enabled = false;
             var rb = Helmet.GetComponent<Rigidbody>();
-            if (rb != null) rb.isKinematic = !active;
-            if (active) Helmet.transform.SetParent(transform, true);
-            else if (mountPoint?.head != null)
+            if (rb != null) rb.isKinematic = true;
+            if (mountPoint?.head == null) { if (active) Helmet.transform.SetParent(transform, true); }
+            else
             {
                 Helmet.transform.SetParent(mountPoint.head, false);
                 Helmet.transform.localPosition = Vector3.Zero;

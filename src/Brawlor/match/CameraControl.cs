@@ -14,6 +14,24 @@ public sealed class CameraControl : MonoSingleton<CameraControl>
     public float angleSpeed = 120f;
     public float lastSpeed;
     private Camera? main;
+    private Transform? _boundTarget;
+    private Func<Vector3, Vector3>? _bound;
+
+    /// <summary>
+    /// While the camera follows <paramref name="t"/>, it looks at <paramref name="clamp"/> of its position
+    /// instead (a body flung over the water is watched from the arena's edge). Following anything else ends it.
+    /// </summary>
+    public void KeepInside(Transform t, Func<Vector3, Vector3> clamp)
+    {
+        _boundTarget = t;
+        _bound = clamp;
+    }
+
+    /// <summary>The point the camera looks at now (the target's, or its clamp), or null without a target.</summary>
+    public Vector3? LookPoint => target != null ? TargetPosition(target) : null;
+
+    private Vector3 TargetPosition(Transform t)
+        => _bound != null && ReferenceEquals(t, _boundTarget) ? _bound(t.position) : t.position;
 
     public Transform? Target { get => target; set => target = value; }
     public float ZoomValue { get => zoom; set => zoom = value; }
@@ -52,7 +70,7 @@ public sealed class CameraControl : MonoSingleton<CameraControl>
     {
         if (target == null) return;
         transform.rotation = GoalRotation;
-        transform.position = GoalPosition(target.position);
+        transform.position = GoalPosition(TargetPosition(target));
     }
 
     protected override void OnEnable() => lastSpeed = 0f;
@@ -64,7 +82,7 @@ public sealed class CameraControl : MonoSingleton<CameraControl>
         // A paused frame moves nothing; dividing by it would make the speed NaN.
         if (dt <= 0f) return;
         var rot = GoalRotation;
-        var goal = GoalPosition(target.position);
+        var goal = GoalPosition(TargetPosition(target));
         float v = Math.Clamp(lastSpeed + acceleration * dt, 0f, speed);
         var from = transform.position;
         var to = MathX.MoveTowards(from, goal, v * dt);

@@ -56,6 +56,7 @@ public sealed class SoundCues : Behaviour
         RunReport.Set("audioDevice", () => EngineRuntime.CurrentOrNull?.GetSystem<AudioSystem>()?.DeviceActive ?? false);
         RunReport.Set("audioStatus", () => EngineRuntime.CurrentOrNull?.GetSystem<AudioSystem>()?.Status ?? "no sound was set up");
         RunReport.Set("sounds", PlayedCounts);
+        RunReport.Set("audioMix", MixFigures);
         return host.AddComponent<SoundCues>();
     }
 
@@ -66,6 +67,19 @@ public sealed class SoundCues : Behaviour
         var sys = EngineRuntime.CurrentOrNull?.GetSystem<AudioSystem>();
         if (sys != null) foreach (var (name, n) in sys.Played) counts[name] = n;
         return counts;
+    }
+
+    /// <summary>How hard the master bus worked and how the device stream kept up (with a capture or a device).</summary>
+    public static Dictionary<string, object> MixFigures()
+    {
+        var sys = EngineRuntime.CurrentOrNull?.GetSystem<AudioSystem>();
+        return new Dictionary<string, object>
+        {
+            ["limiterDeepestDb"] = Math.Round(sys?.Master.DeepestReductionDb ?? 0f, 2),
+            ["compressorDeepestDb"] = Math.Round(sys?.Master.DeepestCompressionDb ?? 0f, 2),
+            ["overrunFrames"] = sys?.Overruns ?? 0,
+            ["underruns"] = sys?.Underruns ?? 0,
+        };
     }
 
     protected override void OnEnable()

@@ -88,6 +88,37 @@ public class SequenceTests
     }
 
     [Fact]
+    public void A_death_keeps_the_helmet_on_the_head_and_a_drowning_is_watched_closely_from_inside_the_arena()
+    {
+        using (var m = new MatchRig())
+        {
+            var p = m.StartMatch();
+            var killer = m.Fighting(m.Robot(6, 4, new Vector3(0, 0, 2)));
+            m.RunFor(m.Cfg.immunoTime + 0.1f);
+            MatchRig.Strike(killer, p);
+            var head = p.mountPoint!.head!;
+            for (int i = 0; i < 120; i++)
+            {
+                m.Frames(1);
+                Assert.Same(head, p.Helmet!.transform.parent);
+            }
+        }
+
+        // The next match: the player walks into the east water, beyond the arena's edge at x = 10.
+        using var w = new MatchRig();
+        var q = w.StartMatch();
+        w.RunFor(w.Cfg.immunoTime + 0.1f);
+        q.transform.position = new Vector3(11f, 0, 0);
+        for (int i = 0; i < 90 && w.Count(MsgType.PlayerDead) == 0; i++) w.Frames(1);
+        Assert.Equal(1, w.Count(MsgType.PlayerDead));
+        w.Frames(10);
+        Assert.Equal(w.Cfg.deadCameraParamter.zoom, w.Cam.zoom);
+        var look = w.Cam.LookPoint!.Value;
+        Assert.InRange(look.X, 9f, 10.001f);
+        Assert.Same(q.mountPoint!.head, q.Helmet!.transform.parent);
+    }
+
+    [Fact]
     public void The_immunity_flash_writes_the_multiplier_only_during_the_immunity()
     {
         using var m = new MatchRig();
