@@ -23,7 +23,8 @@ internal static class GameHost
     public static int Run(string[] args)
     {
         RunOptions o;
-        try { o = CommandLine.Parse(args); }
+        List<string> warnings;
+        try { o = CommandLine.Parse(args, out warnings); }
         catch (CommandLine.UsageException ex)
         {
             Console.Error.WriteLine("brawlor: " + ex.Message);
@@ -31,6 +32,7 @@ internal static class GameHost
             Console.Error.Write(CommandLine.Usage());
             return ExitUsage;
         }
+        foreach (var w in warnings) Console.Error.WriteLine("brawlor: warning: " + w);
         if (o.Help)
         {
             Console.Out.Write(CommandLine.Usage());
