@@ -19,9 +19,9 @@ public class UiBot : Behaviour
 
     /// <summary>
     /// What the bot does, in priority order: pop-ups first, then the end of a match, then the home
-    /// screen. Other screens add their steps here (before the home screen's).
+    /// screen. Other screens add their steps here (before the home screen's); each bot has its own list.
     /// </summary>
-    public static readonly List<Step> Steps = new()
+    public readonly List<Step> Steps = new()
     {
         new("reward pop-up: get", b => Ready(Find<SignGetPanel>()?.GetBtn)),
         new("sign-in: close", b => Ready(Find<SignPanel>()?._closeBtn)),
@@ -189,7 +189,7 @@ public class UiBot : Behaviour
 
         var h = Home();
         bool home = h != null && h.home_panel != null && h.home_panel.activeInHierarchy;
-        bool match = h != null && h.is_game_start;
+        bool match = h?.hud is { } hud && hud.is_game_start; // the match HUD is up in the home screen's place
         if (home && !_wasHome) { panels.Add(nameof(HomePanel)); HomeSeconds = 0f; }
         if (match && !_wasMatch) panels.Add("match");
         _wasHome = home;

@@ -67,4 +67,17 @@ public class UiBotTests
         Assert.Equal(new[] { "reward pop-up: get", "sign-in: close", "home: upgrade" }, bot.presses);
         Assert.Contains("SignPanel", bot.panels);
     }
+
+    [Fact]
+    public void Each_bot_keeps_its_own_steps_so_a_second_install_repeats_none()
+    {
+        using var rig = new HomeRig();
+        var first = UiBot.Install(0);
+        var second = UiBot.Install(0);
+        var names = first.Steps.Select(s => s.name).ToArray();
+        Assert.Equal(names.Distinct(), names);
+        Assert.Equal(names, second.Steps.Select(s => s.name));
+        Assert.Contains("shop: buy", names);
+        Assert.Equal("home: start", names[^1]);
+    }
 }

@@ -255,7 +255,7 @@ public class HomePanel : BaseUI, IHomeScreen
         {
             start_guide.gameObject.SetActive(true);
             if (PlayerData.Instance.GetCurrentLevel() <= 5) start_guide.Play();
-            Restart(ref _guideTimer, start_guide_time, _hideGuide!);
+            Timer.Instance.Restart(ref _guideTimer, start_guide_time, _hideGuide!);
         }
     }
 
@@ -358,15 +358,6 @@ public class HomePanel : BaseUI, IHomeScreen
             if (Vector2.Distance(lastPos, Input.mousePosition) > 10f) start_guide.gameObject.SetActive(false);
         }
         if (Input.GetMouseButtonUp(0)) isDown = false;
-    }
-
-    // ---- helpers ----
-
-    private void Restart(ref int timer, float delay, Action action)
-    {
-        var t = Timer.Instance;
-        if (timer >= 0) t.RemoveTimer(timer);
-        timer = t.AddTimer(delay, action);
     }
 
     protected override void OnCloned(Component source)
