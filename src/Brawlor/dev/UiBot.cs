@@ -19,9 +19,9 @@ public class UiBot : Behaviour
 
     /// <summary>
     /// What the bot does, in priority order: pop-ups first, then the end of a match, then the home
-    /// screen. Other screens add their steps here (before the home screen's).
+    /// screen. Other screens add their steps here (before the home screen's); each bot has its own list.
     /// </summary>
-    public static readonly List<Step> Steps = new()
+    public readonly List<Step> Steps = new()
     {
         new("reward pop-up: get", b => Ready(Find<SignGetPanel>()?.GetBtn)),
         new("sign-in: close", b => Ready(Find<SignPanel>()?._closeBtn)),

@@ -93,4 +93,17 @@ public class UiBotTests
         }
         finally { try { Directory.Delete(data, true); } catch (IOException) { } }
     }
+
+    [Fact]
+    public void Each_bot_keeps_its_own_steps_so_a_second_install_repeats_none()
+    {
+        using var rig = new HomeRig();
+        var first = UiBot.Install(0);
+        var second = UiBot.Install(0);
+        var names = first.Steps.Select(s => s.name).ToArray();
+        Assert.Equal(names.Distinct(), names);
+        Assert.Equal(names, second.Steps.Select(s => s.name));
+        Assert.Contains("shop: buy", names);
+        Assert.Equal("home: start", names[^1]);
+    }
 }
