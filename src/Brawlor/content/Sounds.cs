@@ -317,7 +317,7 @@ public static partial class Sounds
         var lead = SynthVoice.Of(Wave.Square, Envelope.Pluck(0.16f), 0.4f).WithDuty(0.25f).WithFilter(FilterKind.LowPass, 6000f);
         b.Note(0f, 0.05f, Synth.Hz("E6"), lead);
         b.Note(0.09f, 0.12f, Synth.Hz("B6"), lead with { env = new Envelope(0.003f, 0.1f, 0.5f, 0.15f) });
-        b.Note(0.09f, 0.02f, 0f, SynthVoice.Of(Wave.Noise, Envelope.Pluck(0.08f), 0.3f).WithFilter(FilterKind.HighPass, 5000f));
+        b.Note(0.09f, 0.02f, 0f, SynthVoice.Of(Wave.Noise, Envelope.Pluck(0.05f), 0.1f).WithFilter(FilterKind.HighPass, 6000f));
         return Finish(b, 0.6f);
     }
 
