@@ -11,7 +11,9 @@ namespace Brawlor.Bench;
 /// Runs <see cref="RenderScene"/> (or, with "render [frames] match [repeats]", the arena match with the
 /// bot playing) through the engine at 540×960 with the frame cap lifted, then draws the meshes the engine
 /// drew in its last frame (the same levels of detail) with the same shaders, colours and matrices by raw
-/// raylib calls: the opaque ones instanced, one call per mesh; the transparent ones one DrawMesh each;
+/// raylib calls (the match variant starts every repeat from a fresh data folder, so each one is in the
+/// fight, and leaves the UI undrawn on the engine side, as the baseline draws none; both sides use the
+/// antialiasing the game would): the opaque ones instanced, one call per mesh; the transparent ones one DrawMesh each;
 /// particles as immediate-mode quads with culling off. Both sides are timed warm over several repeats;
 /// it prints frames per second (min / median / max) of both and the median ratio.
 /// </summary>
@@ -46,8 +48,10 @@ public static class RenderScenario
         int draws = 0, particles = 0, drawCalls = 0;
         for (int k = 0; k < repeats; k++)
         {
-            var (engineMs, eP95, a, d, p, dc, snapshot, cam) = RunEngine(frames, dir, match);
-            var (baseMs, bP95) = RunBaseline(frames, snapshot, p, cam);
+            var runDir = match ? dir + "-" + k : dir;
+            var (engineMs, eP95, a, d, p, dc, snapshot, cam, samples) = RunEngine(frames, runDir, match);
+            if (match) try { Directory.Delete(runDir, true); } catch (IOException) { }
+            var (baseMs, bP95) = RunBaseline(frames, snapshot, p, cam, samples);
             engineRuns[k] = engineMs; baseRuns[k] = baseMs;
             engineP95 = Math.Max(engineP95, eP95); baseP95 = Math.Max(baseP95, bP95);
             alloc = a; draws = d; particles = p; drawCalls = dc;
@@ -80,13 +84,15 @@ public static class RenderScenario
         Console.WriteLine($"  headless (scene steps, animation, particles; no drawing): {sw.Elapsed.TotalMilliseconds / frames:0.000} ms/frame");
     }
 
-    private static (double ms, double p95, double alloc, int draws, int particles, int drawCalls, List<Draw> snapshot, (Vector3 pos, Vector3 target, float fov) cam) RunEngine(int frames, string dir, bool match)
+    private static (double ms, double p95, double alloc, int draws, int particles, int drawCalls, List<Draw> snapshot, (Vector3 pos, Vector3 target, float fov) cam, int samples) RunEngine(int frames, string dir, bool match)
     {
         var rt = EngineRuntime.Create(new EngineOptions { Backend = new RaylibBackend(Width, Height, "render bench (engine)"), DataDir = dir, Seed = 9, EchoLog = false });
         RenderScene? scene = null;
+        ExtensionX.GraphicsOptions.Apply();
         if (match)
         {
             GameScene.Build(rt, false);
+            UISystem.Get(rt).drawEnabled = false;
             var main = EngineObject.FindObjectOfType<Main>();
             if (main != null) main.panelName = "";
             PlayerData.Instance.SetCurrentLevel(36);
@@ -140,15 +146,16 @@ public static class RenderScenario
         var ct = camera.transform;
         var cam = (ct.position, ct.position + ct.forward, camera.fieldOfView);
         int meshDraws = snapshot.Count;
+        int samples = ((RaylibBackend)rt.Backend).AntiAliasingSamples;
         rt.Dispose();
         Array.Sort(times);
-        return (Mean(times), times[(int)(frames * 0.95)], alloc, meshDraws, particles, drawCalls, snapshot, cam);
+        return (Mean(times), times[(int)(frames * 0.95)], alloc, meshDraws, particles, drawCalls, snapshot, cam, samples);
     }
 
-    private static unsafe (double ms, double p95) RunBaseline(int frames, List<Draw> draws, int particleCount, (Vector3 pos, Vector3 target, float fov) cam)
+    private static unsafe (double ms, double p95) RunBaseline(int frames, List<Draw> draws, int particleCount, (Vector3 pos, Vector3 target, float fov) cam, int samples)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint); // as the engine's window
+        Raylib.SetConfigFlags(samples > 0 ? ConfigFlags.Msaa4xHint : 0); // as the engine drew
         Raylib.InitWindow(Width, Height, "render bench (baseline)");
         var shader = Raylib.LoadShaderFromMemory(Engine.Shader.Lit.VertexSource, Engine.Shader.Lit.FragmentSource);
         // The strong baseline: the opaque meshes drawn instanced, one call per mesh, with the engine's
@@ -214,6 +221,8 @@ public static class RenderScenario
             Raylib.ClearBackground(new RlColor(168, 199, 230, 255));
             Raylib.BeginMode3D(camera);
             imaterial.Maps[0].Color = new RlColor(255, 255, 255, 255);
+            var extra = new Vector4(1f, 0f, 0f, 0f); // per copy: "_Multiple" 1, no emission
+            Rlgl.SetVertexAttributeDefault(14, &extra, (int)ShaderAttributeDataType.Vec4, 4);
             foreach (var (gmesh, gunlit, copies) in groups)
             {
                 Raylib.SetShaderValue(ishader, locUnlitI, gunlit, ShaderUniformDataType.Float);

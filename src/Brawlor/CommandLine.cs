@@ -43,7 +43,12 @@ internal static class CommandLine
         new("--headless", null, "run without a window (fixed 1/60 s steps)", (o, _) => o.Headless = true),
         new("--frames", "N", "stop after N frames", (o, v) => o.Frames = PositiveInt("--frames", v)),
         new("--seed", "S", "seed of the one random source (same seed, same headless run)", (o, v) => o.Seed = Int("--seed", v)),
-        new("--data-dir", "DIR", "where progress and settings are stored (default $XDG_DATA_HOME/brawlor)", (o, v) => o.DataDir = v),
+        new("--data-dir", "DIR", "where progress and settings are stored (default $XDG_DATA_HOME/brawlor)", (o, v) =>
+        {
+            // A name that is not valid UTF-8 arrives with replacement characters: it would name another folder.
+            if (v.Contains('\uFFFD')) throw new UsageException("--data-dir: the folder name is not valid UTF-8; rename the folder or give another");
+            o.DataDir = v;
+        }),
         new("--screenshot", "FILE", "save frame --at-frame (default 30) as a PNG, then exit (needs a window)", (o, v) => o.Screenshot = v),
         new("--at-frame", "N", "the frame that --screenshot saves", (o, v) => o.AtFrame = PositiveInt("--at-frame", v)),
         new("--report", "FILE", "write a JSON summary of the run when it ends", (o, v) => o.Report = v),
@@ -78,9 +83,14 @@ internal static class CommandLine
         public UsageException(string message) : base(message) { }
     }
 
-    public static RunOptions Parse(string[] args)
+    public static RunOptions Parse(string[] args) => Parse(args, out _);
+
+    /// <param name="warnings">One line for each option given more than once (the last value counts).</param>
+    public static RunOptions Parse(string[] args, out List<string> warnings)
     {
         var o = new RunOptions();
+        warnings = new List<string>();
+        var seen = new HashSet<string>();
         for (int i = 0; i < args.Length; i++)
         {
             var arg = args[i];
@@ -101,6 +111,7 @@ internal static class CommandLine
                 if (value.Length == 0) throw new UsageException($"{opt.Name} needs a non-empty value ({opt.Value})");
             }
             else if (inline != null) throw new UsageException($"{opt.Name} takes no value");
+            if (!seen.Add(opt.Name)) warnings.Add(opt.Value != null ? $"{opt.Name} is given more than once; the last one, '{value}', counts" : $"{opt.Name} is given more than once");
             opt.Apply(o, value);
         }
         if (o.AtFrame != null && o.Screenshot == null) throw new UsageException("--at-frame needs --screenshot");
@@ -130,7 +141,13 @@ internal static class CommandLine
     }
 
     private static int Int(string name, string v)
-        => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new UsageException($"{name} needs a whole number, not '{v}'");
+    {
+        if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) return n;
+        // A whole number too large for the option is one: say what is wrong with it.
+        if (System.Numerics.BigInteger.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+            throw new UsageException($"{name}: {v} is out of range (at most {int.MaxValue})");
+        throw new UsageException($"{name} needs a whole number, not '{v}'");
+    }
 
     private static int PositiveInt(string name, string v)
     {

@@ -23,7 +23,8 @@ internal static class GameHost
     public static int Run(string[] args)
     {
         RunOptions o;
-        try { o = CommandLine.Parse(args); }
+        List<string> warnings;
+        try { o = CommandLine.Parse(args, out warnings); }
         catch (CommandLine.UsageException ex)
         {
             Console.Error.WriteLine("brawlor: " + ex.Message);
@@ -31,6 +32,7 @@ internal static class GameHost
             Console.Error.Write(CommandLine.Usage());
             return ExitUsage;
         }
+        foreach (var w in warnings) Console.Error.WriteLine("brawlor: warning: " + w);
         if (o.Help)
         {
             Console.Out.Write(CommandLine.Usage());
@@ -124,6 +126,7 @@ internal static class GameHost
         int exit = ExitOk;
         int unhandled = 0;
         FrameStats? stats = null;
+        double firstFrame = -1;
         // A terminal's Ctrl+C or a session's SIGTERM ends the run like closing the window: quit steps, report.
         using var quitOnSignal = QuitSignals.Register(rt);
         // The engine's plain and warning lines go to the log file with the framework's own, not to the terminal.
@@ -141,7 +144,7 @@ internal static class GameHost
                 }
                 FlushEarlyLines();
                 int last = o.Frames;
-                stats = new FrameStats(SteadyAfterFrames, o.Frames);
+                stats = new FrameStats(SteadyAfterFrames);
                 int shotFrame = o.Screenshot != null ? o.AtFrame ?? 30 : 0;
                 if (shotFrame > 0 && (last == 0 || last > shotFrame)) last = shotFrame;
                 while (!rt.QuitRequested && (last == 0 || rt.Time.frameCount < last))
@@ -150,6 +153,7 @@ internal static class GameHost
                     stats.BeginFrame();
                     rt.Step();
                     stats.EndFrame();
+                    if (firstFrame < 0) firstFrame = SinceProcessStart();
                 }
                 stats.Finish();
                 if (o.Screenshot != null && rt.Backend.LastScreenshot == null)
@@ -171,9 +175,16 @@ internal static class GameHost
             }
             Debug.logMessageReceived -= ForwardToLogFile;
             EarlyLines.Clear();
-            if (o.Report != null && !WriteReport(o.Report, rt, wall.Elapsed.TotalSeconds, exit, stats) && exit == ExitOk) exit = ExitCrash;
+            if (o.Report != null && !WriteReport(o.Report, rt, wall.Elapsed.TotalSeconds, exit, stats, firstFrame) && exit == ExitOk) exit = ExitCrash;
         }
         return exit;
+    }
+
+    /// <summary>Seconds since the process started (launch to here, runtime start-up included).</summary>
+    private static double SinceProcessStart()
+    {
+        using var p = System.Diagnostics.Process.GetCurrentProcess();
+        return (DateTime.Now - p.StartTime).TotalSeconds;
     }
 
     // Lines logged before the framework opened its file wait here (start-up says the most about a machine).
@@ -266,13 +277,14 @@ internal static class GameHost
     private static int DumpTable(string name) => ExtensionX.TableDump.Run(name, Console.Out, Console.Error);
 
     /// <summary>False (after a one-line message) when the report could not be written.</summary>
-    private static bool WriteReport(string path, EngineRuntime rt, double wallSeconds, int exitCode, FrameStats? stats)
+    private static bool WriteReport(string path, EngineRuntime rt, double wallSeconds, int exitCode, FrameStats? stats, double firstFrame)
     {
         var report = new Dictionary<string, object?>
         {
             ["frames"] = rt.Time.frameCount,
             ["gameSeconds"] = Math.Round(rt.Time.time, 4),
             ["wallSeconds"] = Math.Round(wallSeconds, 3),
+            ["firstFrameSeconds"] = firstFrame < 0 ? null : Math.Round(firstFrame, 3),
             ["seed"] = rt.Seed,
             ["headless"] = !rt.Backend.HasGraphics,
             ["glRenderer"] = SystemInfo.graphicsDeviceName,

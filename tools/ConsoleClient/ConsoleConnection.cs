@@ -23,6 +23,8 @@ public sealed class ConsoleMessage
     public const int Shutdown = 0;
     public const int LogLine = 1;
     public const int Command = 2;
+    /// <summary>Tells the game this client is still there while it only listens (the game drops idle clients).</summary>
+    public const int KeepAlive = 3;
 
     public ConsoleMessage(int id, SerializedData data)
     {

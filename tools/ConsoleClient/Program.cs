@@ -45,6 +45,9 @@ public sealed record Options(int Port, bool Help)
 
 public static class Program
 {
+    /// <summary>How often a listening client tells the game it is there (well inside the game's idle minute).</summary>
+    public const int KeepAliveMs = 20_000;
+
     public static int Main(string[] args)
     {
         var (options, error) = Options.Parse(args);
@@ -81,6 +84,16 @@ public static class Program
             };
             var input = new Thread(() => ReadCommands(connection, leaving)) { IsBackground = true, Name = "console-input" };
             input.Start();
+            // The game drops a client that sends nothing for a minute; a listening one says it is there.
+            var keepAlive = new Thread(() =>
+            {
+                while (!leaving.Wait(KeepAliveMs))
+                {
+                    try { connection.Send(new ExtensionX.SerializedData(), ConsoleMessage.KeepAlive); }
+                    catch (Exception ex) when (ex is ConsoleException or ObjectDisposedException) { return; }
+                }
+            }) { IsBackground = true, Name = "console-keepalive" };
+            keepAlive.Start();
             return ReadMessages(connection, leaving);
         }
     }

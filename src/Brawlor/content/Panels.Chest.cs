@@ -39,6 +39,7 @@ public static class PanelsChest
             {
                 b.At(Anchor.Bottom, 0, 30, 560, 170).With<UIPulse>(u => u.amount = 1.06f);
                 panel.openBtn = b.Get<Button>();
+                Sounds.ClickOn(b.Get<Button>(), Sounds.ChestOpen);
             });
         });
     }
@@ -121,7 +122,14 @@ public static class PanelsChest
         bg.sprite = UISprites.Rounded; bg.type = ImageType.Sliced; bg.color = PanelKit.A(PanelKit.RowColor, 0.85f);
         var button = b.Get<Button>();
         button.targetGraphic = bg;
-        Sounds.ClickOn(button);
+        // A box that a key opens is heard opening; one that stays shut only clicks. This runs before the
+        // box's own listener, so "shut and a key left" is what is about to open.
+        button.onClick.AddPersistentListener(go =>
+        {
+            var box = go.GetComponent<ChestItem>();
+            bool opens = box != null && !box.Opened && box.panel != null && box.panel.CanClick();
+            SoundManager.Instance?.PlayEffectOneShot(opens ? Sounds.ChestOpen : Sounds.Click);
+        });
         item.button = button;
         b.Node("Chest", c =>
         {

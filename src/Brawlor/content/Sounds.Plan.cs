@@ -42,7 +42,7 @@ public static partial class Sounds
         // Rewards and unlocks, and the jingles over the ducked music.
         [Upgrade] = (-15f, Cue),
         [Unlock] = (-14f, Once),
-        [ChestOpen] = (-14f, Once),
+        [ChestOpen] = (-14f, new VoiceRule(2, 0.1f)),
         [Reward] = (-14f, Once),
         [Win] = (-12f, new VoiceRule(1, 1f)),
         [Lose] = (-13f, new VoiceRule(1, 1f)),

@@ -43,9 +43,9 @@ public class ShopBot : Behaviour
     {
         var sb = bot.gameObject.AddComponent<ShopBot>();
         sb._bot = bot;
-        int at = UiBot.Steps.FindIndex(s => s.name.StartsWith("home:", StringComparison.Ordinal));
-        if (at < 0) at = UiBot.Steps.Count;
-        UiBot.Steps.InsertRange(at, new UiBot.Step[]
+        int at = bot.Steps.FindIndex(s => s.name.StartsWith("home:", StringComparison.Ordinal));
+        if (at < 0) at = bot.Steps.Count;
+        bot.Steps.InsertRange(at, new UiBot.Step[]
         {
             new("guide: follow", b => sb.GuideTarget()),
             new("chest earned: open", b => Ready(Find<GetChestPanel>()?.openBtn)),
@@ -65,13 +65,13 @@ public class ShopBot : Behaviour
             new("shop: close", b => sb.CloseTarget()),
             new("home: shop", b => sb.ShopButton()),
         });
-        UiBot.Steps.Insert(0, new UiBot.Step("item pop-up: get", b => Ready(Find<GetPanel>()?._button)));
+        bot.Steps.Insert(0, new UiBot.Step("item pop-up: get", b => Ready(Find<GetPanel>()?._button)));
         // Until the first gold purchase the bot saves its gold: no upgrade beyond the guided one.
-        int up = UiBot.Steps.FindIndex(s => s.name == "home: upgrade");
+        int up = bot.Steps.FindIndex(s => s.name == "home: upgrade");
         if (up >= 0)
         {
-            var upgrade = UiBot.Steps[up].target;
-            UiBot.Steps[up] = new UiBot.Step("home: upgrade", b => sb.Saving() ? null : upgrade(b));
+            var upgrade = bot.Steps[up].target;
+            bot.Steps[up] = new UiBot.Step("home: upgrade", b => sb.Saving() ? null : upgrade(b));
         }
         RunReport.Set("unlocked", () => sb.unlocked.ToArray());
         RunReport.Set("chests", () => sb.chests);

@@ -19,6 +19,9 @@ public class LocalPlayBehaviour : RoleBehaviour
     public Quaternion taregetRotation = Quaternion.Identity;
     public int timerID;
 
+    /// <summary>The special-power gauge this fighter's kills charge.</summary>
+    public SpecialGauge gauge = new();
+
     private EventListenerDelegate? _onBuff;
 
     public Vector3 RevivePos => deadPos;
@@ -65,6 +68,7 @@ public class LocalPlayBehaviour : RoleBehaviour
     protected override void Update()
     {
         if (role == null) return;
+        gauge.Step(role);
         float dt = Time.deltaTime;
         float r;
         if (curSpeed > 1f) r = curSpeed;
@@ -83,7 +87,10 @@ public class LocalPlayBehaviour : RoleBehaviour
         base.OnKillRole(victim);
         var r = role!;
         if (string.IsNullOrEmpty(victim.MountRes))
+        {
+            gauge.OnKill(victim.Flag);
             new KillEnemyMsg(r.curKill, r.killstreaks, r.weaponGrowth * 2f, victim.Flag).Send();
+        }
         Misc.Vibrator(0.03f);
         ShakeCamera();
     }
@@ -126,13 +133,21 @@ public class LocalPlayBehaviour : RoleBehaviour
 
     public void OnBuffEvent(MsgType type, object[] args)
     {
-        if (BuffEventMsg.Read(args) is not { IsSpecial: true } msg || role == null) return;
+        if (BuffEventMsg.Read(args) is not { IsSpecial: true } msg) return;
+        gauge.OnBuff(msg);
+        if (role == null) return;
         if (msg.Started) role.ProtectionState = true;
         else
         {
             role.ProtectionState = false;
             role.CheckPass();
         }
+    }
+
+    protected override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        gauge = new SpecialGauge();
     }
 
     public void PlayIdle() => role?.animator?.Play("idle03");

@@ -48,7 +48,13 @@ public sealed class MasterBus
         _deepest = 1f;
         return db;
     }
-    private float _deepest = 1f;
+    private float _deepest = 1f, _deepestEver = 1f;
+
+    /// <summary>The smallest limiter gain so far, in decibels: how far over the ceiling the mix ever went.</summary>
+    public float DeepestReductionDb => AudioMixer.LinearToDb(MathF.Min(_deepestEver, _deepest));
+    /// <summary>The smallest compressor gain so far, in decibels.</summary>
+    public float DeepestCompressionDb => AudioMixer.LinearToDb(_compDeepest);
+    private float _compDeepest = 1f;
 
     private float HoldMin(float need)
     {
@@ -89,7 +95,8 @@ public sealed class MasterBus
             _avg[_at] = _released;
             if (_at == 0) { _sum = 0f; foreach (var a in _avg) _sum += a; } // no drift from rounding
             float g = _sum / LookAhead;
-            if (g < _deepest) _deepest = g;
+            if (g < _deepest) { _deepest = g; if (g < _deepestEver) _deepestEver = g; }
+            if (_compGain < _compDeepest) _compDeepest = _compGain;
 
             float dl = _delay[_at * 2], dr = _delay[_at * 2 + 1];
             _delay[_at * 2] = l;

@@ -47,6 +47,14 @@ public sealed class SynthBuffer
         return 0f;
     }
 
+    // The integral of the step's residual: what a corner (a change of slope of 2 per sample) lacks.
+    private static float PolyBlamp(float t, float dt)
+    {
+        if (t < dt) { t = t / dt - 1f; return -t * t * t / 3f; }
+        if (t > 1f - dt) { t = (t - 1f) / dt + 1f; return t * t * t / 3f; }
+        return 0f;
+    }
+
     /// <summary>Adds one note starting at <paramref name="start"/> s, held <paramref name="held"/> s, then released.</summary>
     public SynthBuffer Note(float start, float held, float hz, in SynthVoice v)
     {
@@ -54,8 +62,6 @@ public sealed class SynthBuffer
         int first = (int)MathF.Round(start * Rate);
         int count = (int)MathF.Ceiling(v.env.Length(held) * Rate);
         float phase = 0f;
-        // A triangle is the running sum of a band-limited square, started where its mean is zero.
-        float tri = -1f + 2f * hz / Rate;
         // State-variable filter in trapezoidal form: stable at any cutoff and resonance.
         float ic1 = 0f, ic2 = 0f, a1 = 0f, a2 = 0f, a3 = 0f;
         float lg = Stereo ? MathF.Sqrt(0.5f * (1f - v.pan)) : 1f;
@@ -92,14 +98,12 @@ public sealed class SynthBuffer
                     break;
                 case Wave.Triangle:
                 {
-                    // Summing the band-limited square keeps the corners' harmonics under Nyquist; the
-                    // slight leak stops rounding from drifting the level.
-                    float sq = (phase < 0.5f ? 1f : -1f) + PolyBlep(phase, dt);
-                    float p2 = phase - 0.5f;
-                    if (p2 < 0f) p2 += 1f;
-                    sq -= PolyBlep(p2, dt);
-                    tri = tri * 0.99995f + 4f * dt * sq;
-                    s = tri;
+                    // The corners rounded off by the band-limited ramp's residual (polyBLAMP), as the square
+                    // and saw have their steps smoothed.
+                    s = 1f - 4f * MathF.Abs(phase - 0.5f);
+                    float p2 = phase + 0.5f;
+                    if (p2 >= 1f) p2 -= 1f;
+                    s += 4f * dt * (PolyBlamp(phase, dt) - PolyBlamp(p2, dt));
                     break;
                 }
                 case Wave.Square:
@@ -213,10 +217,8 @@ public sealed class SynthBuffer
     /// <summary>Scales the buffer so that its loudness (over its whole length) is <paramref name="lufs"/>.</summary>
     public SynthBuffer NormalizeLoudness(float lufs, bool integrated = false)
     {
-        var mix = new float[Length * 2];
-        for (int i = 0; i < Length; i++) { mix[i * 2] = _l[i]; mix[i * 2 + 1] = _r[i]; }
         // A mono buffer is heard on both sides, so it is measured as stereo too.
-        double now = integrated ? Loudness.Integrated(mix, 2, Rate) : Loudness.Whole(mix, 2, Rate);
+        double now = integrated ? Loudness.Integrated(_l, _r, Rate) : Loudness.Whole(_l, _r, Rate);
         if (now <= -70) return this;
         float k = MathF.Pow(10f, (float)(lufs - now) / 20f);
         for (int i = 0; i < Length; i++) _l[i] *= k;

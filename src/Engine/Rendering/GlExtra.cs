@@ -16,8 +16,7 @@ internal static class GlExtra
     private const int DepthBufferBit = 0x00000100;
     private static bool _failed;
 
-    [DllImport("libGL.so.1", EntryPoint = "glClear")]
-    private static extern void GlClear(int mask);
+    private static unsafe void GlClear(int mask) => ((delegate* unmanaged<int, void>)GlProcs.Require("glClear"))(mask);
 
     [DllImport("libGL.so.1", EntryPoint = "glEnable")]
     private static extern void GlEnable(int cap);
@@ -74,7 +73,7 @@ internal static class GlExtra
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             _failed = true;
-            Debug.LogWarning("Depth-only camera clears are unavailable (no libGL.so.1): " + ex.Message);
+            Debug.LogWarning("Depth-only camera clears are unavailable: " + ex.Message);
             return false;
         }
     }

@@ -47,17 +47,44 @@ public sealed class Mesh
     public Color[]? colors => _colors;
     public ushort[] indices => _indices;
 
+    /// <summary>
+    /// The indices as ints. Kept between reads until the geometry changes, so reading allocates only after a
+    /// change; treat it as read-only (write through <see cref="SetData"/>).
+    /// </summary>
     public int[] triangles
     {
         get
         {
-            var t = new int[_indices.Length];
-            for (int i = 0; i < t.Length; i++) t[i] = _indices[i];
-            return t;
+            if (_triangles == null || _trianglesVersion != version || _triangles.Length != _indices.Length)
+            {
+                var t = _triangles != null && _triangles.Length == _indices.Length ? _triangles : new int[_indices.Length];
+                for (int i = 0; i < t.Length; i++) t[i] = _indices[i];
+                _triangles = t;
+                _trianglesVersion = version;
+            }
+            return _triangles;
         }
     }
 
+    private int[]? _triangles;
+    private int _trianglesVersion;
+
+    /// <summary>
+    /// Replaces the geometry. The arrays are copied, except those that are this mesh's own already
+    /// (<see cref="vertices"/>, <see cref="normals"/>, <see cref="uv"/>, <see cref="colors"/> written in place).
+    /// </summary>
     public void SetData(Vector3[] vertices, int[] triangles, Vector3[]? normals = null, Vector2[]? uv = null, Color[]? colors = null)
+        => SetData(vertices, triangles, normals, uv, colors, adopt: false);
+
+    /// <summary>A mesh that keeps the given arrays as they are (the caller made them for it and lets go of them).</summary>
+    internal static Mesh Adopt(string name, Vector3[] vertices, int[] triangles, Vector3[]? normals, Vector2[]? uv, Color[]? colors)
+    {
+        var m = new Mesh(name);
+        m.SetData(vertices, triangles, normals, uv, colors, adopt: true);
+        return m;
+    }
+
+    private void SetData(Vector3[] vertices, int[] triangles, Vector3[]? normals, Vector2[]? uv, Color[]? colors, bool adopt)
     {
         ArgumentNullException.ThrowIfNull(vertices);
         ArgumentNullException.ThrowIfNull(triangles);
@@ -71,22 +98,24 @@ public sealed class Mesh
             throw new ArgumentException($"mesh '{name}': {uv.Length} uvs for {vertices.Length} vertices", nameof(uv));
         if (colors != null && colors.Length != vertices.Length)
             throw new ArgumentException($"mesh '{name}': {colors.Length} colours for {vertices.Length} vertices", nameof(colors));
-        var idx = new ushort[triangles.Length];
+        var idx = _indices.Length == triangles.Length && !ReferenceEquals(_indices, Array.Empty<ushort>()) ? _indices : new ushort[triangles.Length];
         for (int i = 0; i < triangles.Length; i++)
         {
             int t = triangles[i];
             if ((uint)t >= (uint)vertices.Length)
                 throw new ArgumentException($"mesh '{name}': index {t} at position {i} is outside the {vertices.Length} vertices", nameof(triangles));
-            idx[i] = (ushort)t;
         }
-        _vertices = (Vector3[])vertices.Clone();
+        for (int i = 0; i < triangles.Length; i++) idx[i] = (ushort)triangles[i];
+        _vertices = Own(vertices, _vertices, adopt);
         _indices = idx;
-        _uv = uv != null ? (Vector2[])uv.Clone() : new Vector2[vertices.Length];
-        _colors = colors != null ? (Color[])colors.Clone() : null;
-        _normals = normals != null ? (Vector3[])normals.Clone() : ComputeNormals(_vertices, _indices);
+        _uv = uv != null ? Own(uv, _uv, adopt) : new Vector2[vertices.Length];
+        _colors = colors != null ? Own(colors, _colors, adopt) : null;
+        _normals = normals != null ? Own(normals, _normals, adopt) : ComputeNormals(_vertices, _indices);
         RecalculateBounds();
         version++;
     }
+
+    private static T[] Own<T>(T[] given, T[]? current, bool adopt) => adopt || ReferenceEquals(given, current) ? given : (T[])given.Clone();
 
     /// <summary>Fixed-size buffers for geometry rebuilt every frame; write them, then call <see cref="MarkChanged"/>.</summary>
     public static Mesh CreateDynamic(string name, int maxVertices, int maxIndices, bool withColors = true)

@@ -240,7 +240,8 @@ public sealed class MeshBuilder
     public Mesh Build(string name = "")
     {
         var tris = _i.ToArray();
-        return new Mesh(name, _v.ToArray(), tris, _n.ToArray(), _uv.ToArray(), _hasColors ? _c.ToArray() : null);
+        // The arrays are fresh copies: the mesh keeps them rather than copying them again.
+        return Mesh.Adopt(name, _v.ToArray(), tris, _n.ToArray(), _uv.ToArray(), _hasColors ? _c.ToArray() : null);
     }
 
     public void Clear()

@@ -7,7 +7,7 @@ namespace Brawlor.Engine;
 /// resolved into the window's own buffer before the UI pass. Made and resized on demand, so the number
 /// of samples can change at any frame without reopening the window.
 /// </summary>
-internal sealed class MsaaTarget
+internal sealed unsafe class MsaaTarget
 {
     private const int Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41;
     private const int Rgba8 = 0x8058, Depth24Stencil8 = 0x88F0, ColorAttachment0 = 0x8CE0, DepthStencilAttachment = 0x821A;
@@ -118,23 +118,26 @@ internal sealed class MsaaTarget
         {
             return (Marshal.PtrToStringAnsi(GetString(0x1F01)) ?? "", Marshal.PtrToStringAnsi(GetString(0x1F02)) ?? "");
         }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        catch (EntryPointNotFoundException)
         {
             return ("", "");
         }
     }
 
-    private const string Gl = "libGL.so.1";
-    [DllImport(Gl, EntryPoint = "glGetString")] private static extern IntPtr GetString(int name);
-    [DllImport(Gl, EntryPoint = "glGetIntegerv")] private static extern unsafe void GetIntegerv(int name, int* value);
-    [DllImport(Gl, EntryPoint = "glGenFramebuffers")] private static extern unsafe void GenFramebuffers(int n, uint* ids);
-    [DllImport(Gl, EntryPoint = "glDeleteFramebuffers")] private static extern unsafe void DeleteFramebuffers(int n, uint* ids);
-    [DllImport(Gl, EntryPoint = "glGenRenderbuffers")] private static extern unsafe void GenRenderbuffers(int n, uint* ids);
-    [DllImport(Gl, EntryPoint = "glDeleteRenderbuffers")] private static extern unsafe void DeleteRenderbuffers(int n, uint* ids);
-    [DllImport(Gl, EntryPoint = "glBindFramebuffer")] private static extern void BindFramebuffer(int target, uint id);
-    [DllImport(Gl, EntryPoint = "glBindRenderbuffer")] private static extern void BindRenderbuffer(int target, uint id);
-    [DllImport(Gl, EntryPoint = "glRenderbufferStorageMultisample")] private static extern void RenderbufferStorageMultisample(int target, int samples, int format, int w, int h);
-    [DllImport(Gl, EntryPoint = "glFramebufferRenderbuffer")] private static extern void FramebufferRenderbuffer(int target, int attachment, int rbTarget, uint rb);
-    [DllImport(Gl, EntryPoint = "glCheckFramebufferStatus")] private static extern int CheckFramebufferStatus(int target);
-    [DllImport(Gl, EntryPoint = "glBlitFramebuffer")] private static extern void BlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, int mask, int filter);
+    // Looked up per call: a new window is a new context with its own entry points.
+    private static IntPtr GetString(int name) => ((delegate* unmanaged<int, IntPtr>)GlProcs.Require("glGetString"))(name);
+    private static unsafe void GetIntegerv(int name, int* value) => ((delegate* unmanaged<int, int*, void>)GlProcs.Require("glGetIntegerv"))(name, value);
+    private static unsafe void GenFramebuffers(int n, uint* ids) => ((delegate* unmanaged<int, uint*, void>)GlProcs.Require("glGenFramebuffers"))(n, ids);
+    private static unsafe void DeleteFramebuffers(int n, uint* ids) => ((delegate* unmanaged<int, uint*, void>)GlProcs.Require("glDeleteFramebuffers"))(n, ids);
+    private static unsafe void GenRenderbuffers(int n, uint* ids) => ((delegate* unmanaged<int, uint*, void>)GlProcs.Require("glGenRenderbuffers"))(n, ids);
+    private static unsafe void DeleteRenderbuffers(int n, uint* ids) => ((delegate* unmanaged<int, uint*, void>)GlProcs.Require("glDeleteRenderbuffers"))(n, ids);
+    private static void BindFramebuffer(int target, uint id) => ((delegate* unmanaged<int, uint, void>)GlProcs.Require("glBindFramebuffer"))(target, id);
+    private static void BindRenderbuffer(int target, uint id) => ((delegate* unmanaged<int, uint, void>)GlProcs.Require("glBindRenderbuffer"))(target, id);
+    private static void RenderbufferStorageMultisample(int target, int samples, int format, int w, int h)
+        => ((delegate* unmanaged<int, int, int, int, int, void>)GlProcs.Require("glRenderbufferStorageMultisample"))(target, samples, format, w, h);
+    private static void FramebufferRenderbuffer(int target, int attachment, int rbTarget, uint rb)
+        => ((delegate* unmanaged<int, int, int, uint, void>)GlProcs.Require("glFramebufferRenderbuffer"))(target, attachment, rbTarget, rb);
+    private static int CheckFramebufferStatus(int target) => ((delegate* unmanaged<int, int>)GlProcs.Require("glCheckFramebufferStatus"))(target);
+    private static void BlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, int mask, int filter)
+        => ((delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)GlProcs.Require("glBlitFramebuffer"))(sx0, sy0, sx1, sy1, dx0, dy0, dx1, dy1, mask, filter);
 }

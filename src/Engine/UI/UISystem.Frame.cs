@@ -35,8 +35,12 @@ public sealed partial class UISystem
 
     internal void UnregisterClipper(RectMask m) => _clippers.Remove(m);
 
+    /// <summary>Off: layout and pointer routing go on, nothing is drawn (to time the 3D picture alone).</summary>
+    public bool drawEnabled { get; set; } = true;
+
     void IEngineSystem.RenderUI()
     {
+        if (!drawEnabled) return;
         var input = _rt.Input;
         _painter.Context = GlContext;
         _painter.Begin(input.screenWidth, input.screenHeight);

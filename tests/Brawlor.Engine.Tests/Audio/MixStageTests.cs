@@ -96,7 +96,10 @@ public class MixStageTests
         }
         Assert.True(sounded == played, $"{name}: {played} of {frames.Length} sounded");
         Assert.True(voices == s.shots.Count(v => v.active && v.clip == clip), name);
-        Assert.Equal(played, AudioSystem.Get(t.Rt).Played["c"]);
+        var sys = AudioSystem.Get(t.Rt);
+        Assert.Equal(played, sys.Played["c"]);
+        // A cap takes a voice, it never refuses: every start that did not sound was too soon.
+        Assert.Equal(frames.Length - played, sys.Skipped.GetValueOrDefault("c"));
     }
 
     [Fact]
@@ -171,18 +174,36 @@ public class MixStageTests
         Assert.True(env.Level(env.Attack + decay * 0.5f, held) > 0.45f, "half way through the decay it still sounds");
     }
 
-    [Fact]
-    public void A_triangle_keeps_its_shape_and_level_with_its_corners_band_limited()
+    [Theory]
+    // pitch, the harmonic that folds back under the Nyquist frequency
+    [InlineData(3140f, 9)]
+    [InlineData(4186f, 7)]
+    public void A_triangle_keeps_its_level_and_its_folded_harmonics_stay_faint(float hz, int harmonic)
     {
-        foreach (float hz in new[] { 110f, 880f, 5000f })
+        var b = new SynthBuffer(1f);
+        b.Note(0f, 1f, hz, SynthVoice.Of(Wave.Triangle, Envelope.Pad(0.001f, 0.001f), 1f));
+        var x = b.Left[(Rate / 10)..(Rate * 9 / 10)];
+        float peak = 0f, sum = 0f;
+        foreach (var v in x) { peak = MathF.Max(peak, MathF.Abs(v)); sum += v; }
+        Assert.InRange(peak, 0.8f, 1.02f);
+        Assert.InRange(sum / x.Length, -0.01f, 0.01f);
+        float folded = Rate - harmonic * hz;
+        double db = 20 * Math.Log10(Level(x, folded) / Level(x, hz));
+        // A triangle's harmonics fall by 1/n²: unsmoothed corners would fold this one back at -20·log10(n²).
+        Assert.True(db < -20 * Math.Log10(harmonic * harmonic) - 9, $"{hz} Hz: harmonic {harmonic} folded to {folded:0} Hz at {db:0.0} dB");
+    }
+
+    // Goertzel: the level of one frequency, windowed.
+    private static double Level(ReadOnlySpan<float> x, float hz)
+    {
+        double w = 2 * Math.PI * hz / Rate, c = 2 * Math.Cos(w), s1 = 0, s2 = 0;
+        for (int i = 0; i < x.Length; i++)
         {
-            var b = new SynthBuffer(0.5f);
-            b.Note(0f, 0.5f, hz, SynthVoice.Of(Wave.Triangle, Envelope.Pad(0.001f, 0.001f), 1f));
-            float peak = 0f, sum = 0f;
-            for (int i = Rate / 10; i < Rate * 4 / 10; i++) { peak = MathF.Max(peak, MathF.Abs(b.Left[i])); sum += b.Left[i]; }
-            Assert.True(peak is > 0.85f and < 1.05f, $"{hz} Hz: peak {peak}");
-            Assert.True(MathF.Abs(sum / (Rate * 0.3f)) < 0.05f, $"{hz} Hz: mean {sum / (Rate * 0.3f)}");
+            double win = 0.42 - 0.5 * Math.Cos(2 * Math.PI * i / (x.Length - 1)) + 0.08 * Math.Cos(4 * Math.PI * i / (x.Length - 1));
+            double s0 = x[i] * win + c * s1 - s2;
+            s2 = s1; s1 = s0;
         }
+        return Math.Sqrt(s1 * s1 + s2 * s2 - c * s1 * s2);
     }
 
     [Theory]

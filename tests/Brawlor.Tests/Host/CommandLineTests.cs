@@ -12,10 +12,23 @@ public class CommandLineTests
     [InlineData("--headless=yes", "takes no value")]
     [InlineData("--at-frame 3", "--at-frame needs --screenshot")]
     [InlineData("--headless --screenshot a.png", "needs a window")]
+    [InlineData("--level 99999999999", "--level: 99999999999 is out of range")] // a whole number, just too large
+    [InlineData("--seed -99999999999", "out of range")]
+    [InlineData("--data-dir /tmp/caf\uFFFD", "not valid UTF-8")]            // what a non-UTF-8 name arrives as
     public void Bad_options_are_rejected_with_a_reason(string line, string reason)
     {
         var ex = Assert.Throws<CommandLine.UsageException>(() => CommandLine.Parse(line.Split(' ')));
         Assert.Contains(reason, ex.Message);
+    }
+
+    [Fact]
+    public void A_repeated_option_is_warned_about_and_the_last_value_counts()
+    {
+        var o = CommandLine.Parse(new[] { "--frames", "30", "--headless", "--frames=20", "--headless" }, out var warnings);
+        Assert.Equal(20, o.Frames);
+        Assert.Equal(new[] { "--frames is given more than once; the last one, '20', counts", "--headless is given more than once" }, warnings);
+        CommandLine.Parse(new[] { "--frames", "30", "--seed", "2" }, out var none);
+        Assert.Empty(none);
     }
 
     [Fact]

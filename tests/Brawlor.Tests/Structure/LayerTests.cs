@@ -47,6 +47,16 @@ public class LayerTests
 public class FolderCycleTests
 {
     [Fact]
+    public void No_two_folders_name_each_other()
+    {
+        var (compilation, trees, errors) = LayerCheck.Compile(LayerCheck.GameSources());
+        Assert.True(errors.Count == 0, "the game source did not compile for the folder check:\n" + string.Join("\n", errors.Take(20)));
+        var edges = FolderCheck.Edges(compilation, trees);
+        var cycles = FolderCheck.Cycles(edges);
+        Assert.True(cycles.Count == 0, string.Join("\n", cycles) + "\n\nthe folder map:\n" + FolderCheck.Map(edges));
+    }
+
+    [Fact]
     public void Planted_folder_cycles_are_caught_with_every_step_named()
     {
         var plants = new (string Path, string Text)[]

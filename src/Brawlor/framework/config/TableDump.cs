@@ -14,7 +14,10 @@ namespace ExtensionX
             typeof(SkinsGoldConfig), typeof(WeponResConfig),
         };
 
-        /// <summary>0 after printing, 2 for an unknown table name, 1 when the table cannot be read.</summary>
+        /// <summary>0 after printing, 2 for an unknown table name, 3 (the run failed) when the table cannot be read.</summary>
+        // The host's exit code for a run that failed; 1 means "no display" there.
+        public const int Failed = 3;
+
         public static int Run(string name, TextWriter output, TextWriter? error = null)
         {
             error ??= Console.Error;
@@ -42,14 +45,14 @@ namespace ExtensionX
             catch (TargetInvocationException ex) when (ex.InnerException is ConfigLoadException load)
             {
                 error.WriteLine("brawlor: " + load.Message);
-                return 1;
+                return Failed;
             }
             catch (Exception ex) when (ex is TargetInvocationException or ArgumentException or InvalidOperationException or InvalidDataException)
             {
                 // Whatever a table holds, the dump answers with one line, never a stack trace.
                 var inner = (ex as TargetInvocationException)?.InnerException ?? ex;
                 error.WriteLine($"brawlor: the table {name} cannot be printed: {inner.GetType().Name}: {inner.Message}");
-                return 1;
+                return Failed;
             }
             finally
             {

@@ -49,6 +49,8 @@ namespace ExtensionX
                     break;
                 }
                 s.NoDelay = true;
+                // A send that waits this long means the client stopped reading while its data waits.
+                s.SendTimeout = StallTimeoutMs;
                 var c = new Client(s);
                 bool full;
                 lock (_sendGate)
@@ -102,6 +104,11 @@ namespace ExtensionX
                     c.Busy = false;
                 }
             }
+            catch (SocketException ex) when (ex.SocketErrorCode == SocketError.TimedOut || ex.SocketErrorCode == SocketError.WouldBlock)
+            {
+                if (DropClient(c) && _receiveRunning)
+                    Post(new Incoming(null, null, $"Console: client {c.Who} has not read for {StallTimeoutMs} ms while data waited for it; disconnected"), false);
+            }
             catch (Exception ex) when (ex is SocketException or ObjectDisposedException)
             {
                 if (DropClient(c) && _receiveRunning)
@@ -115,10 +122,13 @@ namespace ExtensionX
             var who = c.Who;
             var header = new byte[4];
             string? error = null, note = null;
+            bool inBody = false;
             try
             {
                 while (_receiveRunning && !c.Closed)
                 {
+                    inBody = false;
+                    s.ReceiveTimeout = IdleTimeoutMs;
                     int got = ReadFully(s, header, 4);
                     if (got == 0)
                     {
@@ -137,9 +147,9 @@ namespace ExtensionX
                         break;
                     }
                     var body = new byte[len];
+                    inBody = true;
                     s.ReceiveTimeout = BodyTimeoutMs;
                     got = ReadFully(s, body, len);
-                    s.ReceiveTimeout = 0;
                     if (got < len)
                     {
                         error = $"Console: a message from {who} was cut short ({got} of {len} bytes arrived); connection closed";
@@ -162,9 +172,13 @@ namespace ExtensionX
                     if (!Post(new Incoming(data, null, null), true)) break;
                 }
             }
-            catch (SocketException ex) when (ex.SocketErrorCode == SocketError.TimedOut)
+            catch (SocketException ex) when (ex.SocketErrorCode == SocketError.TimedOut && inBody)
             {
                 error = $"Console: a message body from {who} did not arrive within {BodyTimeoutMs} ms; connection closed";
+            }
+            catch (SocketException ex) when (ex.SocketErrorCode == SocketError.TimedOut)
+            {
+                note = $"Console: client {who} sent nothing for {IdleTimeoutMs} ms (idle); disconnected";
             }
             catch (Exception ex) when (ex is SocketException or ObjectDisposedException)
             {

@@ -21,6 +21,8 @@ namespace ExtensionX
         public const int MessageShutdown = 0;
         public const int MessageLog = 1;
         public const int MessageCommand = 2;
+        /// <summary>Sent now and then by a client that only listens, so that it is not taken for idle; nothing else.</summary>
+        public const int MessageKeepAlive = 3;
 
         /// <summary>Largest message body accepted or sent; a longer length prefix ends the connection.</summary>
         public const int MaxMessageBytes = 64 * 1024;
@@ -37,6 +39,10 @@ namespace ExtensionX
         private const int MaxPending = 64;
         // Once a length prefix has arrived, its body must follow within this time.
         internal static int BodyTimeoutMs = 5000;
+        /// <summary>A client that has not read for this long while data waits for it is dropped (its slot is needed).</summary>
+        internal static int StallTimeoutMs = 5000;
+        /// <summary>A client that has sent nothing (not even a keep-alive) for this long is dropped.</summary>
+        internal static int IdleTimeoutMs = 60000;
         // Keeps one log line inside MaxMessageBytes once encoded (at most 3 UTF-8 bytes a character).
         internal const int MaxContentChars = 16 * 1024;
 

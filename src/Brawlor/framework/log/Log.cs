@@ -212,6 +212,12 @@ namespace ExtensionX
             if (_use_ulog) EchoToEngine(type, text);
         }
 
+        /// <summary>
+        /// Also write where in the code each error line was logged (off unless BRAWLOR_ERROR_TRACES=1): an error
+        /// line already says what and where in the player's files; exceptions always keep their trace.
+        /// </summary>
+        public static bool ErrorTraces { get; set; } = Environment.GetEnvironmentVariable("BRAWLOR_ERROR_TRACES") == "1";
+
         private static void OnEngineLog(string condition, string stackTrace, LogType type)
         {
             if (_echoing) return;
@@ -225,12 +231,14 @@ namespace ExtensionX
             }
             var line = Format(tag, condition);
             Notify(line, stackTrace ?? "", type);
+            // The file keeps an error's located line; its code trace only behind the switch.
+            if (type == LogType.Error && !ErrorTraces) stackTrace = "";
             lock (Gate)
             {
                 if (_cache == null) return;
                 if (_cache.Length > _cache_size) _cache.Clear();
                 _cache.Append(line).Append('\n').Append(stackTrace);
-                if (string.IsNullOrEmpty(stackTrace) || stackTrace[^1] != '\n') _cache.Append('\n');
+                if (!string.IsNullOrEmpty(stackTrace) && stackTrace[^1] != '\n') _cache.Append('\n');
                 FlushToFileLocked();
             }
         }

@@ -44,6 +44,13 @@ public class Timer : MonoSingleton<Timer>
 
     public bool RemoveTimer(int timerId) => infos.Remove(timerId);
 
+    /// <summary>Starts <paramref name="func"/> after <paramref name="delayed"/> seconds, in place of the timer <paramref name="timerId"/> still holds (−1: none).</summary>
+    public void Restart(ref int timerId, float delayed, Action func)
+    {
+        if (timerId >= 0) RemoveTimer(timerId);
+        timerId = AddTimer(delayed, func);
+    }
+
     protected override void Update() => Step(Time.time);
 
     /// <summary>Fires every timer due at <paramref name="now"/>.</summary>

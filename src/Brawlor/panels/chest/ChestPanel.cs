@@ -299,16 +299,15 @@ public class ChestPanel : BaseUI
         hook?.SetActive(false);
         var ui = UIManager.Instance;
         ui.DestroyUI(this, null);
-        // The home screen by its name, untyped, as the shop closes to it: nothing of it is used here.
         if (chest_type != ChestType.Gold && get_item_id != 0)
         {
-            var home = ui.Show(nameof(HomePanel), PanelLayer.Home, false, true, null, null);
+            var home = HomeScreen.Open();
             ui.Hide(home, null);
             var shop = ui.Show<SkinPanel>(PanelLayer.Shop, false, true, Ability.Skin, null);
             shop?.SelectItem(get_item_id, chest_type == ChestType.Weapon ? SkinPanel.WeaponShowType : SkinPanel.SkinShowType);
             GetPanel.Open(best_icon_path, PanelLayer.Pop, false);
         }
-        else ui.Show(nameof(HomePanel), PanelLayer.Home, false, true, null, null);
+        else HomeScreen.Open();
     }
 
     public override void OnHide()

@@ -6,13 +6,14 @@ using ExtensionX;
 /// The match HUD: kill bar and level progress, the special gauge, name labels above the fighters, kill
 /// and streak texts, growth hints. It sits in the home screen's place and is never shown with it; the
 /// home screen switches between the two, starts and stops its following of the match on the bus and
-/// drives its frame step, so that both keep the order of one panel.
+/// drives its frame step, so that both keep the order of one panel. The special gauge is the match's
+/// (<see cref="SpecialGauge"/>): the HUD only shows it.
 /// </summary>
 public class MatchHud : EventMono
 {
     public const int KeyKillsLeft = 108;
-    public const string GaugeEffect = "Effect/EffectPrefabs/P_Effect_UIhome_TsSlider_01";
-    public const string PowerFullEffect = "Effect/EffectPrefabs/P_UiEffect_HomePanel_TsSlider_PowerFull_01";
+    public static readonly ResKey GaugeEffect = new("Effect/EffectPrefabs/P_Effect_UIhome_TsSlider_01");
+    public static readonly ResKey PowerFullEffect = new("Effect/EffectPrefabs/P_UiEffect_HomePanel_TsSlider_PowerFull_01");
     public const float SpecialBuffTime = 10f;
     public const float GaugeEffectTime = 2f;
     public const int NamePoolSize = 10;
@@ -61,6 +62,9 @@ public class MatchHud : EventMono
     private readonly List<BaseRole> _gone = new();
     private int _killTimer = -1, _streakTimer = -1, _beanTimer = -1;
     private Action? _hideKill, _hideStreak, _hideBean;
+    private Action<int>? _onCharged;
+    // The count of the last charge, shown at the next frame step even if the match empties the gauge first.
+    private int _charged = -1;
 
     /// <summary>Builds the name pool; the home screen calls it when it is created, where the pool always was made.</summary>
     public void Prepare()
@@ -68,6 +72,7 @@ public class MatchHud : EventMono
         _onKill = OnKillEnemy;
         _onBean = OnPickBean;
         _onBuff = OnBuffEvent;
+        _onCharged = OnCharged;
         _hideKill = () => { if (kill != null) kill.SetActive(false); };
         _hideStreak = () => { if (kill_panel != null) kill_panel.SetActive(false); };
         _hideBean = () => { if (bean != null) bean.SetActive(false); };
@@ -93,6 +98,7 @@ public class MatchHud : EventMono
         mc.RegisterObserver(MsgType.KillEnemy, _onKill!, 0);
         mc.RegisterObserver(MsgType.PickBean, _onBean!, 0);
         mc.RegisterObserver(MsgType.BuffEvent, _onBuff!, 0);
+        SpecialGauge.Charged += _onCharged;
     }
 
     /// <summary>Stops following, stops the gauge drain and forgets the special effect.</summary>
@@ -102,6 +108,7 @@ public class MatchHud : EventMono
         mc.RemoveObserver(MsgType.KillEnemy, _onKill!);
         mc.RemoveObserver(MsgType.PickBean, _onBean!);
         mc.RemoveObserver(MsgType.BuffEvent, _onBuff!);
+        SpecialGauge.Charged -= _onCharged;
         StopAllRoutines();
         specialeAni = null;
         specialeffect = null;
@@ -165,15 +172,14 @@ public class MatchHud : EventMono
         {
             if (kill_text != null) kill_text.Key = kill_string[Math.Min(msg.Streak, 5) - 1];
             PanelFx.Flash(kill_panel);
-            Restart(ref _streakTimer, kill_re_time, _hideStreak!);
+            Timer.Instance.Restart(ref _streakTimer, kill_re_time, _hideStreak!);
         }
         else
         {
             PanelFx.Flash(kill);
-            Restart(ref _killTimer, kill_re_time, _hideKill!);
+            Timer.Instance.Restart(ref _killTimer, kill_re_time, _hideKill!);
         }
 
-        if (MetaRules.ChargeSpecial(PlayerData.Instance, msg.VictimFlag, specialeffect != null)) changeSpecialNum = true;
         if (kill_bar != null)
         {
             kill_bar.SetActive(false);
@@ -184,11 +190,17 @@ public class MatchHud : EventMono
         EventMgr.Instance.Send(EventList.KillMonster, null);
     }
 
+    private void OnCharged(int count)
+    {
+        _charged = count;
+        changeSpecialNum = true;
+    }
+
     public void OnPickBean(MsgType type, object[] args)
     {
         if (bean_text != null) bean_text.text = "+" + PickBeanMsg.Read(args).Growth.ToString(CultureInfo.InvariantCulture);
         if (bean != null) PanelFx.Flash(bean);
-        Restart(ref _beanTimer, bean_time, _hideBean!);
+        Timer.Instance.Restart(ref _beanTimer, bean_time, _hideBean!);
     }
 
     public void OnBuffEvent(MsgType type, object[] args)
@@ -247,19 +259,14 @@ public class MatchHud : EventMono
 
     private void RefreshSpecial()
     {
-        var data = PlayerData.Instance;
-        if (specialSlider != null) specialSlider.value = MetaRules.GaugeFill(data.GetSpecialNum(), MetaRules.SpecialNeed);
+        int count = _charged >= 0 ? _charged : PlayerData.Instance.GetSpecialNum();
+        _charged = -1;
+        if (specialSlider != null) specialSlider.value = MetaRules.GaugeFill(count, MetaRules.SpecialNeed);
         specialAni?.Play();
         if (effectNode != null && effectNode.gameObject.activeInHierarchy)
         {
             var fx = EffectHelp.Instance.PlayEffect(GaugeEffect, effectNode, GaugeEffectTime);
             if (fx != null) Util.Normalize(fx);
-        }
-        if (MetaRules.TakeFullGauge(data))
-        {
-            var player = RoleManager.Instance.LocalPlayer;
-            var buffs = player != null ? player.GetComponent<BuffControl>() : null;
-            buffs?.AddBuff(MetaRules.SpecialBuff, null);
         }
     }
 
@@ -328,18 +335,13 @@ public class MatchHud : EventMono
         return names[Math.Min(r, names.Length) - 1].name;
     }
 
-    private void Restart(ref int timer, float delay, Action action)
-    {
-        var t = Timer.Instance;
-        if (timer >= 0) t.RemoveTimer(timer);
-        timer = t.AddTimer(delay, action);
-    }
-
     protected override void OnCloned(Component source)
     {
         base.OnCloned(source);
         name_text_pool = new InstancePool();
         _onKill = _onBean = _onBuff = null;
+        _onCharged = null;
+        _charged = -1;
         _killTimer = _streakTimer = _beanTimer = -1;
         is_game_start = false;
         specialeffect = null;

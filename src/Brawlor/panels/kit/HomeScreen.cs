@@ -32,6 +32,9 @@ public static class HomeScreen
     public static IHomeScreen? Find() => UIManager.Instance.FindUI(Name.Value) as IHomeScreen;
 
     /// <summary>Shows the home screen (use-instance, no mask) with <paramref name="parameter"/>: nothing, or <see cref="ArgRevive"/>.</summary>
-    public static IHomeScreen? Show(object? parameter = null)
-        => UIManager.Instance.Show(Name.Value, PanelLayer.Home, false, true, parameter, null) as IHomeScreen;
+    public static IHomeScreen? Show(object? parameter = null) => Open(parameter) as IHomeScreen;
+
+    /// <summary>Shows the home screen as <see cref="Show"/> does and gives the panel itself, whatever class stands in for it.</summary>
+    public static BaseUI Open(object? parameter = null)
+        => UIManager.Instance.Show(Name.Value, PanelLayer.Home, false, true, parameter, null);
 }

@@ -145,8 +145,10 @@ public class ShippedTablesTests
             Assert.Equal(JsonValueKind.Array, r.GetProperty("StrongNumRange").ValueKind);
             Assert.Equal(5, r.GetProperty("killNum").GetInt32());
         }
+        // The dump's exit codes are the host's: 2 usage, 3 a failed run (1 is "no display").
+        Assert.Equal(GameHost.ExitCrash, TableDump.Failed);
         var err = new StringWriter();
-        Assert.Equal(2, TableDump.Run("Levels", TextWriter.Null, err));
+        Assert.Equal(GameHost.ExitUsage, TableDump.Run("Levels", TextWriter.Null, err));
         Assert.Contains("LevelConfig", err.ToString());
         Assert.Contains("WeponResConfig", err.ToString());
     }

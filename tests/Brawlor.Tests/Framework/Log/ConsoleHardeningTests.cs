@@ -57,6 +57,44 @@ public class ConsoleHardeningTests
     }
 
     [Fact]
+    public void Clients_that_hold_a_slot_and_neither_read_nor_send_are_dropped_as_idle_and_a_listening_one_stays()
+    {
+        int idle = CommandService.IdleTimeoutMs;
+        CommandService.IdleTimeoutMs = 3000;
+        var clients = new List<Socket>();
+        try
+        {
+            using var g = new GameRuntime();
+            var console = StartConsole(g);
+            for (int i = 0; i < CommandService.MaxClients - 1; i++) clients.Add(Connect(console)); // these never read nor send
+            var listener = Connect(console);
+            clients.Add(listener);
+            FramesUntil(g, () => console.ClientCount == CommandService.MaxClients, "all clients accepted");
+            // The listener says it is there more often than the idle limit; each keep-alive is its own proof of life.
+            int kept = 0;
+            FramesUntil(g, () =>
+            {
+                Send(listener, new SerializedData(), CommandService.MessageKeepAlive);
+                kept++;
+                return console.ClientCount == 1;
+            }, $"the idle clients were not dropped ({console.ClientCount} connected)");
+            Assert.True(kept > 1);
+            foreach (var c in clients.Take(CommandService.MaxClients - 1)) Assert.True(ClosedByPeer(c));
+            // The freed slots serve new clients.
+            using var late = Connect(console);
+            FramesUntil(g, () => console.ClientCount == 2, "a new client after the idle ones left");
+            // The tool keeps itself well inside the game's idle limit.
+            Assert.True(ClientTool.Program.KeepAliveMs * 2 < idle);
+            console.Stop();
+        }
+        finally
+        {
+            CommandService.IdleTimeoutMs = idle;
+            foreach (var c in clients) c.Dispose();
+        }
+    }
+
+    [Fact]
     public void Several_clients_are_served_and_one_too_many_is_turned_away()
     {
         using var g = new GameRuntime();

@@ -111,9 +111,18 @@ public class LogTests
         var lines = Encoding.UTF8.GetString(bytes).Split('\n');
         Assert.Equal("[14:07:00] [Info] héllo 中文", lines[0]);
         Assert.Equal("[14:07:00] [Error] engine trouble", lines[1]);
+        Assert.Equal("[14:07:00] [Error] mine", lines[2]); // an error line is one located line, no code trace
+        Assert.DoesNotContain(lines, l => l.StartsWith("   at ", StringComparison.Ordinal));
         Assert.Contains(lines, l => l == "[14:07:00] [Error] mine");
         Assert.Single(lines, l => l.EndsWith("] mine"));
         Assert.DoesNotContain(lines, l => l.Contains("older run"));
+
+        // Behind the debug switch, the code trace of each error follows its line.
+        ExtensionX.Log.ErrorTraces = true;
+        try { Debug.LogError("traced"); }
+        finally { ExtensionX.Log.ErrorTraces = false; }
+        var traced = File.ReadAllText(path).Split('\n').SkipWhile(l => !l.EndsWith("] traced")).Skip(1).FirstOrDefault();
+        Assert.StartsWith("   at ", traced);
 
         // Closing releases the file; reopening later keeps the resolved name and starts it afresh.
         ExtensionX.Log.WriteLog = false;
@@ -147,11 +156,13 @@ public class LogTests
             cap.Lines.Select(l => (l.line, l.type)));
         Assert.All(cap.Lines, l => Assert.False(string.IsNullOrWhiteSpace(l.stack)));
 
-        // The cache holds each line followed by its stack trace.
+        // The cache (the file) holds an assertion or an exception with its stack trace, an error as its one line.
         var cache = ExtensionX.Log.CacheText!;
         int boom = cache.IndexOf("[Error] boom\n", StringComparison.Ordinal);
         Assert.True(boom >= 0);
-        Assert.StartsWith(cap.Lines[0].stack.TrimEnd('\n'), cache[(boom + "[Error] boom\n".Length)..]);
+        Assert.StartsWith("[14:07:09] [Assert]", cache[(boom + "[Error] boom\n".Length)..]);
+        int assert = cache.IndexOf("[Assert] Assertion failed: x > 0\n", StringComparison.Ordinal);
+        Assert.StartsWith(cap.Lines[1].stack.TrimEnd('\n'), cache[(assert + "[Assert] Assertion failed: x > 0\n".Length)..]);
         Assert.DoesNotContain("plain", cache);
         Assert.DoesNotContain("careful", cache);
 

@@ -120,6 +120,24 @@ public class ChestTests
     }
 
     [Fact]
+    public void A_box_a_key_opens_is_heard_opening_and_a_shut_one_only_clicks()
+    {
+        using var rig = new ShopRig();
+        Sounds.Register(rig.Ads.Rt);
+        var p = rig.OpenChest();
+        var played = AudioSystem.Get(rig.Ads.Rt).Played;
+        int Count(string name) => played.TryGetValue(name, out int n) ? n : 0;
+        int opens = Count("ChestOpen"), clicks = Count("Click");
+        foreach (var b in p.boxs.Take(3)) { rig.Click(b.button!); rig.Ads.Step(10); }
+        Assert.Equal(opens + 3, Count("ChestOpen"));
+        Assert.Equal(clicks, Count("Click"));
+        rig.Click(p.boxs[5].button!); // no key left
+        Assert.False(p.boxs[5].Opened);
+        Assert.Equal(opens + 3, Count("ChestOpen"));
+        Assert.Equal(clicks + 1, Count("Click"));
+    }
+
+    [Fact]
     public void Opening_all_nine_boxes_shows_the_close_button_and_closing_goes_home_without_an_interstitial_after_a_video()
     {
         using var rig = new ShopRig();

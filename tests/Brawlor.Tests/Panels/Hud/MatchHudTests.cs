@@ -32,21 +32,26 @@ public class MatchHudTests
     }
 
     [Fact]
-    public void Strong_kills_fill_the_special_gauge_and_a_full_gauge_starts_over()
+    public void The_hud_shows_the_match_gauge_and_a_full_gauge_before_the_match_empties_it()
     {
         using var rig = new HomeRig();
         var hud = rig.OpenHome().hud!;
         int need = GameOtherConfig.Instance.aiCount;
         HomeRig.Data.SetSpecialNum(need - 2);
-        MsgCenter.Instance.SendMsg(MsgType.KillEnemy, 1, 1, 0.02f, 0); // an ordinary robot: no charge
+        MsgCenter.Instance.SendMsg(MsgType.KillEnemy, 1, 1, 0.02f, 1); // the message alone charges nothing: the match does
         rig.Ads.Step(2);
         Assert.Equal(need - 2, HomeRig.Data.GetSpecialNum());
-        MsgCenter.Instance.SendMsg(MsgType.KillEnemy, 2, 1, 0.02f, 1);
+        var gauge = new SpecialGauge();
+        gauge.OnKill(0); // an ordinary robot: no charge
+        rig.Ads.Step(2);
+        Assert.Equal(need - 2, HomeRig.Data.GetSpecialNum());
+        gauge.OnKill(1);
         rig.Ads.Step(2);
         Assert.Equal((float)(need - 1) / need, hud.specialSlider!.value, 3);
-        MsgCenter.Instance.SendMsg(MsgType.KillEnemy, 3, 1, 0.02f, 1);
+        gauge.OnKill(1);
+        gauge.Step(null); // the match takes the power first; the HUD still shows what filled it
+        Assert.Equal(0, HomeRig.Data.GetSpecialNum());
         rig.Ads.Step(2);
-        Assert.Equal(0, HomeRig.Data.GetSpecialNum()); // full: the power goes to the fighter and the count starts over
         Assert.Equal(1f, hud.specialSlider.value, 3);
     }
 

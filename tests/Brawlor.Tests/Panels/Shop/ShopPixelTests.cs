@@ -74,7 +74,7 @@ public class ShopPixelTests
         ScreenProbe.Take(rig.Rt, ShotDir, "8-chest-draw.png").Dispose();
         chest.boxs[1].OnOpenChest();
         chest.boxs[chest.bestid].OnOpenChest();
-        rig.Play(50);
+        rig.Play(50, 1.5f); // the open clip plays in game time, longer than 50 fast frames
         using var draw = ScreenProbe.Take(rig.Rt, ShotDir, "9-chest-opened.png");
         Assert.True(draw.Colours(draw.Rect((RectTransform)chest.boxs[chest.bestid].icon!.transform)) > 12, "the best box shows no prize");
         chest.boxs[4].OnOpenChest();
