@@ -111,6 +111,9 @@ internal static class GameHost
             return ExitUsage;
         }
 
+        // Before the scene: the ad network picks its dispatcher when it is made.
+        if (o.GameTime) RunClock.UseGameTime(rt, o.Date ?? RunClock.DefaultVirtualDate);
+
         // A storage problem found at start was logged, and so echoed to the terminal, once already.
         if (o.CaptureWav != null)
         {
