@@ -251,6 +251,7 @@ internal static class GameHost
             // Unattended: finished ads close by themselves, as the bot cannot wait on them.
             SDK.AdSettings.Current.AutoClose = true;
             UiBot.Install(o.Matches);
+            MatchRecorder.Install(withScreens: true);
         }
         else if (o.Headless || o.QuickMatch)
         {

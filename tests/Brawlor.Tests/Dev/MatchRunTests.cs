@@ -40,6 +40,47 @@ public class MatchRunTests
         finally { Directory.Delete(dir, true); }
     }
 
+    // Figures of the machine, not of the game: they may differ between two runs of the same seed.
+    private static readonly HashSet<string> MachineFigures = new()
+    {
+        "wallSeconds", "firstFrameSeconds", "storage", "frameMs", "fps", "allocatedBytesPerFrame",
+    };
+
+    private static Dictionary<string, string> GameFigures(JsonElement report)
+    {
+        var d = new Dictionary<string, string>();
+        foreach (var p in report.EnumerateObject())
+            if (!MachineFigures.Contains(p.Name)) d[p.Name] = p.Value.GetRawText();
+        return d;
+    }
+
+    [Fact]
+    public void A_seeded_run_through_the_screens_gives_the_same_report_twice_and_a_shorter_run_is_its_prefix()
+    {
+        var dir = Directory.CreateTempSubdirectory("brawlor-ui-runs-").FullName;
+        try
+        {
+            var a = Run(dir, "a", "--ui", "--seed", "5", "--matches", "12");
+            var b = Run(dir, "b", "--ui", "--seed", "5", "--matches", "12");
+            var shorter = Run(dir, "c", "--ui", "--seed", "5", "--matches", "4");
+            Assert.Equal(GameFigures(a), GameFigures(b));
+
+            var matches = a.GetProperty("matches");
+            Assert.Equal(12, matches.GetArrayLength());
+            Assert.True(a.GetProperty("uiPresses").GetInt32() > 0);
+            // The result screens credit their gold to the match they close.
+            Assert.Contains(matches.EnumerateArray(), m => m.GetProperty("credited").GetInt32() > 0);
+            var few = shorter.GetProperty("matches");
+            Assert.Equal(4, few.GetArrayLength());
+            for (int i = 0; i < 4; i++) Assert.Equal(matches[i].GetRawText(), few[i].GetRawText());
+            var panels = a.GetProperty("panels").EnumerateArray().Select(p => p.GetString()).ToArray();
+            var fewPanels = shorter.GetProperty("panels").EnumerateArray().Select(p => p.GetString()).ToArray();
+            Assert.Equal(fewPanels, panels.Take(fewPanels.Length));
+            Assert.Equal(0, a.GetProperty("exceptions").GetInt32());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void A_level_beyond_the_table_is_refused_as_a_usage_error()
     {
