@@ -15,6 +15,22 @@ public class MatchRunTests
         return doc.RootElement.Clone();
     }
 
+    /// <summary>A run in a process of its own, as from the command line (nothing left over from an earlier run in this one).</summary>
+    internal static JsonElement RunProcess(string dir, string name, params string[] extra)
+    {
+        var report = Path.Combine(dir, name + ".json");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(typeof(GameHost).Assembly.Location);
+        foreach (var a in new[] { "--headless", "--autoplay", "--report", report }.Concat(extra)) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err.Result}");
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        return doc.RootElement.Clone();
+    }
+
     [Fact]
     public void A_seeded_bot_run_plays_the_same_matches_every_time_and_stops_after_the_asked_number()
     {
@@ -60,9 +76,9 @@ public class MatchRunTests
         var dir = Directory.CreateTempSubdirectory("brawlor-ui-runs-").FullName;
         try
         {
-            var a = Run(dir, "a", "--ui", "--seed", "5", "--matches", "12");
-            var b = Run(dir, "b", "--ui", "--seed", "5", "--matches", "12");
-            var shorter = Run(dir, "c", "--ui", "--seed", "5", "--matches", "4");
+            var a = RunProcess(dir, "a", "--ui", "--seed", "5", "--matches", "12");
+            var b = RunProcess(dir, "b", "--ui", "--seed", "5", "--matches", "12");
+            var shorter = RunProcess(dir, "c", "--ui", "--seed", "5", "--matches", "4");
             Assert.Equal(GameFigures(a), GameFigures(b));
 
             var matches = a.GetProperty("matches");
