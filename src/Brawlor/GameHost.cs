@@ -147,7 +147,7 @@ internal static class GameHost
                 }
                 FlushEarlyLines();
                 int last = o.Frames;
-                stats = new FrameStats(SteadyAfterFrames, o.Frames);
+                stats = new FrameStats(SteadyAfterFrames);
                 int shotFrame = o.Screenshot != null ? o.AtFrame ?? 30 : 0;
                 if (shotFrame > 0 && (last == 0 || last > shotFrame)) last = shotFrame;
                 while (!rt.QuitRequested && (last == 0 || rt.Time.frameCount < last))

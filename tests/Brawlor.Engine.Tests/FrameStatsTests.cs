@@ -26,14 +26,19 @@ public class FrameStatsTests
     }
 
     [Fact]
-    public void Storage_grows_past_the_expected_count_and_an_empty_run_says_so()
+    public void A_long_run_keeps_its_size_and_rounds_only_what_is_beyond_the_fine_range()
     {
         Assert.Equal(0, new FrameStats(10).Summary()["steadyFrames"]);
-        var s = new FrameStats(0, expectedFrames: 10);
-        for (int i = 0; i < 5000; i++) s.Record(i % 2 == 0 ? 1 : 3, 8);
+        var s = new FrameStats(0);
+        s.Record(1.234, 8); // warm the code path
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200_000; i++) s.Record(i % 2 == 0 ? 1.234 : 2500.7, i % 2 == 0 ? 8 : 100_000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before); // records allocate nothing
         var d = s.Summary();
-        Assert.Equal(5000, d["steadyFrames"]);
-        Assert.Equal(2.0, (double)((Dictionary<string, object?>)d["frameMs"]!)["mean"]!, 6);
+        Assert.Equal(200_001, d["steadyFrames"]);
+        var ms = (Dictionary<string, object?>)d["frameMs"]!;
+        Assert.Equal(1.23, (double)ms["p50"]!); // to 0.01 ms
+        Assert.Equal(2500.0, (double)ms["p99"]!); // whole milliseconds past a second
         Assert.Equal(8L, ((Dictionary<string, object?>)d["allocatedBytesPerFrame"]!)["p50"]);
     }
 }

@@ -5,23 +5,26 @@ namespace Brawlor.Engine;
 /// <summary>
 /// The whole frame's wall time (start of one step to the start of the next, presenting included) and the
 /// bytes the main thread allocated in it, for the steady part of a run: frames before
-/// <see cref="SkipFrames"/> (loading, the first level build, JIT) are not counted.
+/// <see cref="SkipFrames"/> (loading, the first level build, JIT) are not counted. Kept as histograms of a
+/// fixed size, so an endless run (a soak) holds no more memory than a short one and records allocate nothing:
+/// times to 0.01 ms up to 1 s (longer frames count as their own whole milliseconds up to a minute), bytes
+/// exact up to 4 KB and to a power of two above.
 /// </summary>
 public sealed class FrameStats
 {
-    private double[] _ms;
-    private long[] _bytes;
+    private const int FineBins = 100_000;          // 0.01 ms each, to 1000 ms
+    private const int CoarseBins = 60_000;         // 1 ms each, to 60 s
+    private const int ExactBytes = 4096;
+    private readonly int[] _ms = new int[FineBins + CoarseBins];
+    private readonly long[] _bytes = new long[ExactBytes + 64];
     private int _count, _seen;
+    private double _msSum;
+    private double _bytesSum;
     private long _lastTicks = -1;
     private long _allocStart;
+    private long _pendingBytes;
 
-    public FrameStats(int skipFrames = 300, int expectedFrames = 0)
-    {
-        SkipFrames = Math.Max(0, skipFrames);
-        int cap = Math.Clamp(expectedFrames - SkipFrames, 1024, 1 << 22);
-        _ms = new double[cap];
-        _bytes = new long[cap];
-    }
+    public FrameStats(int skipFrames = 300) => SkipFrames = Math.Max(0, skipFrames);
 
     public int SkipFrames { get; }
     /// <summary>Frames counted so far.</summary>
@@ -36,13 +39,8 @@ public sealed class FrameStats
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    private long _pendingBytes;
-
     /// <summary>Call right after the step; the frame's time is taken at the next <see cref="BeginFrame"/>.</summary>
-    public void EndFrame()
-    {
-        _pendingBytes = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
-    }
+    public void EndFrame() => _pendingBytes = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
 
     /// <summary>Closes the last frame (its time ends now).</summary>
     public void Finish()
@@ -55,49 +53,61 @@ public sealed class FrameStats
     internal void Record(double ms, long bytes)
     {
         if (_seen++ < SkipFrames) return;
-        if (_count == _ms.Length)
-        {
-            // Grown outside the measured step, so it never shows in the figures.
-            Array.Resize(ref _ms, _count * 2);
-            Array.Resize(ref _bytes, _count * 2);
-        }
-        _ms[_count] = ms;
-        _bytes[_count] = bytes;
         _count++;
+        _msSum += ms;
+        _bytesSum += bytes;
+        _ms[MsBin(ms)]++;
+        _bytes[ByteBin(bytes)]++;
     }
+
+    private static int MsBin(double ms)
+    {
+        if (!(ms > 0)) return 0;
+        if (ms < FineBins / 100.0) return (int)(ms * 100.0);
+        return FineBins + Math.Min(CoarseBins - 1, (int)ms - FineBins / 100);
+    }
+
+    private static double MsOf(int bin) => bin < FineBins ? bin / 100.0 : bin - FineBins + FineBins / 100;
+
+    private static int ByteBin(long b)
+    {
+        if (b < ExactBytes) return (int)Math.Max(0, b);
+        return ExactBytes + Math.Min(63, 63 - System.Numerics.BitOperations.LeadingZeroCount((ulong)b));
+    }
+
+    private static long BytesOf(int bin) => bin < ExactBytes ? bin : 1L << (bin - ExactBytes);
 
     /// <summary>The report fields: <c>frameMs</c> {mean, p50, p99}, <c>fps</c>, <c>allocatedBytesPerFrame</c> {mean, p50}, <c>steadyFrames</c>.</summary>
     public Dictionary<string, object?> Summary()
     {
-        var d = new Dictionary<string, object?>();
-        if (_count == 0)
-        {
-            d["steadyFrames"] = 0;
-            return d;
-        }
-        var ms = _ms.AsSpan(0, _count).ToArray();
-        var bytes = _bytes.AsSpan(0, _count).ToArray();
-        double sum = 0;
-        foreach (var x in ms) sum += x;
-        double mean = sum / _count;
-        Array.Sort(ms);
-        double bsum = 0;
-        foreach (var b in bytes) bsum += b;
-        Array.Sort(bytes);
-        d["steadyFrames"] = _count;
+        var d = new Dictionary<string, object?> { ["steadyFrames"] = _count };
+        if (_count == 0) return d;
+        double mean = _msSum / _count;
         d["frameMs"] = new Dictionary<string, object?>
         {
             ["mean"] = Math.Round(mean, 3),
-            ["p50"] = Math.Round(Percentile(ms, 0.50), 3),
-            ["p99"] = Math.Round(Percentile(ms, 0.99), 3),
+            ["p50"] = Math.Round(MsOf(Rank(_ms, 0.50)), 3),
+            ["p99"] = Math.Round(MsOf(Rank(_ms, 0.99)), 3),
         };
         d["fps"] = Math.Round(mean > 0 ? 1000.0 / mean : 0, 1);
         d["allocatedBytesPerFrame"] = new Dictionary<string, object?>
         {
-            ["mean"] = Math.Round(bsum / _count, 1),
-            ["p50"] = bytes[_count / 2],
+            ["mean"] = Math.Round(_bytesSum / _count, 1),
+            ["p50"] = BytesOf(Rank(_bytes, 0.50)),
         };
         return d;
+    }
+
+    /// <summary>The bin holding the nearest-rank percentile <paramref name="q"/>.</summary>
+    private int Rank<T>(T[] bins, double q) where T : System.Numerics.INumber<T>
+    {
+        long want = Math.Max(1, (long)Math.Ceiling(q * _count)), seen = 0;
+        for (int i = 0; i < bins.Length; i++)
+        {
+            seen += long.CreateTruncating(bins[i]);
+            if (seen >= want) return i;
+        }
+        return bins.Length - 1;
     }
 
     /// <summary>Nearest-rank percentile of sorted values.</summary>
