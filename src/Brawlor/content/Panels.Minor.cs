@@ -25,10 +25,10 @@ public static class PanelsMinor
 
     public static void Register()
     {
-        UI.Template(nameof(SettingPanel), BuildSettings);
-        UI.Template(nameof(LoadingPanel), BuildLoading);
-        UI.Template(nameof(Toast), BuildToast);
-        UI.Template(nameof(BannerPanel), BuildBanner);
+        PanelKit.Template(nameof(SettingPanel), BuildSettings);
+        PanelKit.Template(nameof(LoadingPanel), BuildLoading);
+        PanelKit.Template(nameof(Toast), BuildToast);
+        PanelKit.Template(nameof(BannerPanel), BuildBanner);
     }
 
     private static void BuildSettings(UINode p)
@@ -93,7 +93,7 @@ public static class PanelsMinor
     {
         var panel = p.Get<LoadingPanel>();
         panel.openPanel = AfterLoading;
-        p.Image("Background", bg => bg.Stretch().Color(Backdrop))
+        p.Image("Background", bg => bg.Stretch().Color(Backdrop).With<FullBleed>())
          .Image("Glow", UISprites.Circle, g => g.At(Anchor.Center, 0, 220, 1300, 1300).Color(Header).Raycast(false))
          .Image("Emblem", UISprites.Circle, e => e.At(Anchor.Center, 0, 420, 300, 300).Color(Theme.Accent).Raycast(false)
              .Image("Inner", UISprites.Circle, i => i.Stretch(22, 22, 22, 22).Color(Card).Raycast(false)
@@ -152,9 +152,10 @@ public static class PanelsMinor
     private static void BuildBanner(UINode p)
     {
         var panel = p.Get<BannerPanel>();
+        p.Get<PanelShape>().reserveBanner = false; // it is drawn in the strip
         p.Image("basemap", b =>
         {
-            b.At(Anchor.StretchBottom, 0, 0, 0, AdNetworkManager.BannerHeight + 30).Color(Ink).Raycast(false)
+            b.At(Anchor.StretchBottom, 0, 0, 0, ScreenShape.BannerUnits).Color(Ink).Raycast(false)
              .Image("Lip", UISprites.White, l => l.At(Anchor.StretchTop, 0, 0, 0, 8).Color(Theme.Accent).Raycast(false))
              .Active(false);
             panel.basemap = b.gameObject;
