@@ -10,6 +10,8 @@ internal static class OutputFiles
     public static string? Check(RunOptions o)
     {
         var dataDir = o.DataDir ?? DataFolders.DefaultDataDir(GameHost.DataFolderName, out _);
+        if (o.CaptureWav != null && o.Report != null && SameFile(o.CaptureWav, o.Report))
+            return $"--capture-wav {o.CaptureWav} and --report name the same file; give each its own";
         return Check("--report", o.Report, dataDir)
             ?? Check("--capture-wav", o.CaptureWav, dataDir)
             ?? Check("--screenshot", o.Screenshot, dataDir)
@@ -57,6 +59,12 @@ internal static class OutputFiles
         }
         catch (IOException) { }
         return path;
+    }
+
+    private static bool SameFile(string a, string b)
+    {
+        try { return SamePath(Resolve(Path.GetFullPath(a)), Resolve(Path.GetFullPath(b))); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { return false; }
     }
 
     private static bool SamePath(string a, string b)

@@ -49,6 +49,7 @@ public sealed class SoundCues : Behaviour
     private Vector3 _lastForward;
     private float _grownTo;
     private int _buffsSeen;
+    private bool _sweeping;
 
     /// <summary>Adds the cues beside the sound manager and names the run report's sound fields.</summary>
     public static SoundCues AddTo(SceneObject host)
@@ -56,16 +57,22 @@ public sealed class SoundCues : Behaviour
         RunReport.Set("audioDevice", () => EngineRuntime.CurrentOrNull?.GetSystem<AudioSystem>()?.DeviceActive ?? false);
         RunReport.Set("audioStatus", () => EngineRuntime.CurrentOrNull?.GetSystem<AudioSystem>()?.Status ?? "no sound was set up");
         RunReport.Set("sounds", PlayedCounts);
+        RunReport.Set("soundsSkipped", SkippedCounts);
         RunReport.Set("audioMix", MixFigures);
         return host.AddComponent<SoundCues>();
     }
 
     /// <summary>How often each sound started in this run, by clip name in name order.</summary>
-    public static SortedDictionary<string, int> PlayedCounts()
+    public static SortedDictionary<string, int> PlayedCounts() => Sorted(sys => sys.Played);
+
+    /// <summary>How often each sound was skipped as too soon after its last start.</summary>
+    public static SortedDictionary<string, int> SkippedCounts() => Sorted(sys => sys.Skipped);
+
+    private static SortedDictionary<string, int> Sorted(Func<AudioSystem, IReadOnlyDictionary<string, int>> of)
     {
         var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
         var sys = EngineRuntime.CurrentOrNull?.GetSystem<AudioSystem>();
-        if (sys != null) foreach (var (name, n) in sys.Played) counts[name] = n;
+        if (sys != null) foreach (var (name, n) in of(sys)) counts[name] = n;
         return counts;
     }
 
@@ -213,7 +220,10 @@ public sealed class SoundCues : Behaviour
         {
             float dot = Math.Clamp(Vector3.Dot(_lastForward, forward), -1f, 1f);
             float degrees = MathF.Acos(dot) * (180f / MathF.PI);
-            if (degrees / dt > SwingDegreesPerSecond) Play(Sounds.Swing);
+            // A sweep is heard as it starts, not on every frame of it.
+            bool sweeping = degrees / dt > SwingDegreesPerSecond;
+            if (sweeping && !_sweeping) Play(Sounds.Swing);
+            _sweeping = sweeping;
         }
         _lastForward = forward;
         if (player.BodySize >= _grownTo + GrowStep)

@@ -173,7 +173,11 @@ public sealed class AudioSource : Behaviour
         if (_lastStart.TryGetValue(oneShot, out var last))
         {
             long since = now - last.at;
-            if (since < rule.MinGap * AudioSystem.OutputRate) return false;
+            if (since < rule.MinGap * AudioSystem.OutputRate)
+            {
+                registeredIn?.CountSkip(oneShot);
+                return false;
+            }
             if (rule.ComboSteps > 0 && since <= rule.ComboWindow * AudioSystem.OutputRate) combo = Math.Min(last.combo + 1, rule.ComboSteps);
         }
         _lastStart[oneShot] = (now, combo);

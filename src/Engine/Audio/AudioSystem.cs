@@ -83,11 +83,18 @@ public sealed class AudioSystem : IEngineSystem
     /// <summary>The file the final mix is written to, if any.</summary>
     public string? CapturePath => _capture?.Path;
 
-    internal void CountPlay(AudioClip? clip)
+    /// <summary>How often each clip's start was skipped by its voice rule (too soon after the last).</summary>
+    public IReadOnlyDictionary<string, int> Skipped => _skipped;
+    private readonly Dictionary<string, int> _skipped = new(StringComparer.Ordinal);
+
+    internal void CountPlay(AudioClip? clip) => Count(_played, clip);
+    internal void CountSkip(AudioClip? clip) => Count(_skipped, clip);
+
+    private static void Count(Dictionary<string, int> counts, AudioClip? clip)
     {
         if (clip == null) return;
-        _played.TryGetValue(clip.name, out int n);
-        _played[clip.name] = n + 1;
+        counts.TryGetValue(clip.name, out int n);
+        counts[clip.name] = n + 1;
     }
 
     /// <summary>Writes the final mix from now on to <paramref name="path"/> (16-bit stereo WAV), in game time.</summary>

@@ -96,7 +96,10 @@ public class MixStageTests
         }
         Assert.True(sounded == played, $"{name}: {played} of {frames.Length} sounded");
         Assert.True(voices == s.shots.Count(v => v.active && v.clip == clip), name);
-        Assert.Equal(played, AudioSystem.Get(t.Rt).Played["c"]);
+        var sys = AudioSystem.Get(t.Rt);
+        Assert.Equal(played, sys.Played["c"]);
+        // A cap takes a voice, it never refuses: every start that did not sound was too soon.
+        Assert.Equal(frames.Length - played, sys.Skipped.GetValueOrDefault("c"));
     }
 
     [Fact]

@@ -36,4 +36,19 @@ public class MixCaptureTests : IDisposable
         Assert.True(sounds.TryGetProperty("Go", out var go) && go.GetInt32() >= 1, sounds.ToString());
         Assert.True(sounds.TryGetProperty("Battle", out _) || sounds.TryGetProperty("Arena", out _), sounds.ToString());
     }
+
+    [Fact]
+    public void A_capture_naming_the_report_file_is_refused_before_the_run()
+    {
+        var both = Path.Combine(_dir, "out.json");
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int rc;
+        try { rc = GameHost.Run(new[] { "--headless", "--frames", "5", "--data-dir", Path.Combine(_dir, "d"), "--capture-wav", both, "--report", both }); }
+        finally { Console.SetError(old); }
+        Assert.Equal(GameHost.ExitUsage, rc);
+        Assert.Contains("name the same file", err.ToString());
+        Assert.False(File.Exists(both));
+    }
 }
