@@ -52,6 +52,7 @@ public static class PanelsMinor
                     d.At(Anchor.Right, -30, 0, 420, 110);
                     var dd = d.Get<Dropdown>();
                     dd.itemHeight = 84;
+                    dd.bottomMargin = ScreenShape.Reserve; // the open list stays clear of the banner
                     panel.language = dd;
                 }))
             .Image("SoundRow", UISprites.Rounded, row => row.At(Anchor.StretchTop, 0, -410, 80, 170).Color(RowColor)
@@ -85,6 +86,7 @@ public static class PanelsMinor
                     d.At(Anchor.Right, -30, 0, 420, 110);
                     var dd = d.Get<Dropdown>();
                     dd.itemHeight = 84;
+                    dd.bottomMargin = ScreenShape.Reserve; // the open list stays clear of the banner
                     panel.msaa = dd;
                 })));
     }
@@ -155,7 +157,7 @@ public static class PanelsMinor
         p.Get<PanelShape>().reserveBanner = false; // it is drawn in the strip
         p.Image("basemap", b =>
         {
-            b.At(Anchor.StretchBottom, 0, 0, 0, ScreenShape.BannerUnits).Color(Ink).Raycast(false)
+            b.At(Anchor.StretchBottom, 0, 0, 0, ScreenShape.BannerUnits + ScreenShape.StripLip).Color(Ink).Raycast(false)
              .Image("Lip", UISprites.White, l => l.At(Anchor.StretchTop, 0, 0, 0, 8).Color(Theme.Accent).Raycast(false))
              .Active(false);
             panel.basemap = b.gameObject;

@@ -19,6 +19,8 @@ namespace ExtensionX
         public const float LandscapeFrom = 1.5f;
         /// <summary>The banner's height in canvas units; every screen lays out above it.</summary>
         public const float BannerUnits = 150f;
+        /// <summary>The band the strip behind the banner shows above it, inside the space kept free.</summary>
+        public const float StripLip = 12f;
         /// <summary>The banner's width in canvas units (cut to the window).</summary>
         public const float BannerWidthUnits = 1080f;
         /// <summary>Whether screens keep the banner's strip free (a banner may show at any moment).</summary>
@@ -41,7 +43,7 @@ namespace ExtensionX
         }
 
         /// <summary>The strip kept free for the banner, in canvas units (0 when no banner may show).</summary>
-        public static float Reserve => BannerMayShow ? BannerUnits : 0f;
+        public static float Reserve => BannerMayShow ? BannerUnits + StripLip : 0f;
     }
 
     /// <summary>Where a rectangle sits: anchors, pivot, size, position and scale.</summary>

@@ -6,8 +6,8 @@ public class BannerPanel : BaseUI
     public SceneObject? basemap;
     public bool active;
     public static BannerPanel? panel;
-    /// <summary>Canvas units the strip shows above the banner (none: the screens above keep to their own).</summary>
-    public float lip;
+    /// <summary>Canvas units the strip shows above the banner (inside the space the screens keep free).</summary>
+    public float lip = ScreenShape.StripLip;
 
     static BannerPanel()
     {

@@ -1,6 +1,6 @@
 using ExtensionX;
 
-namespace Brawlor.Tests.Dev;
+namespace Brawlor.Tests.Host;
 
 /// <summary>A screen built to be wrong in each way the layout check looks for.</summary>
 public sealed class PlantedPanel : BaseUI { }
