@@ -361,7 +361,7 @@ public static partial class Sounds
     }
 }
 
-/// <summary>The background tunes: eight bars each, rendered so that the end joins the start.</summary>
+/// <summary>The background tunes: sixteen bars each (a theme and its answer), rendered so that the end joins the start.</summary>
 internal static class MusicTunes
 {
     private const int Rate = AudioSystem.OutputRate;
@@ -447,19 +447,26 @@ internal static class MusicTunes
     /// <summary>Calm, major key, for the home screen.</summary>
     public static SynthBuffer Home()
     {
-        var t = new Tune(96f, 8, 21);
-        const string chords = "C4-E4-G4 A3-C4-E4 F3-A3-C4 G3-B3-D4 C4-E4-G4 A3-C4-E4 D4-F4-A3 G3-B3-D4";
+        var t = new Tune(96f, 16, 21);
+        const string section = "C4-E4-G4 A3-C4-E4 F3-A3-C4 G3-B3-D4 C4-E4-G4 A3-C4-E4 D4-F4-A3 G3-B3-D4";
+        const string chords = section + " " + section;
         t.Pads(chords, SynthVoice.Of(Wave.Saw, Envelope.Pad(0.25f, 0.5f), 0.09f).WithFilter(FilterKind.LowPass, 900f));
         t.Arp(chords, SynthVoice.Of(Wave.Square, Envelope.Pluck(0.18f), 0.06f).WithDuty(0.25f).WithFilter(FilterKind.LowPass, 3500f));
-        t.Line(0, "C3:1.5 C3:0.5 G2:1 C3:1 A2:1.5 A2:0.5 E2:1 A2:1 F2:1.5 F2:0.5 C3:1 F2:1 G2:1.5 G2:0.5 D3:1 G2:1 "
-                + "C3:1.5 C3:0.5 G2:1 C3:1 A2:1.5 A2:0.5 E2:1 A2:1 D3:1.5 D3:0.5 A2:1 D3:1 G2:1.5 G2:0.5 D3:1 G2:1",
-            SynthVoice.Of(Wave.Triangle, new Envelope(0.005f, 0.3f, 0.5f, 0.08f), 0.5f));
+        const string homeBass = "C3:1.5 C3:0.5 G2:1 C3:1 A2:1.5 A2:0.5 E2:1 A2:1 F2:1.5 F2:0.5 C3:1 F2:1 G2:1.5 G2:0.5 D3:1 G2:1 "
+                + "C3:1.5 C3:0.5 G2:1 C3:1 A2:1.5 A2:0.5 E2:1 A2:1 D3:1.5 D3:0.5 A2:1 D3:1 G2:1.5 G2:0.5 D3:1 G2:1";
+        var homeBassVoice = SynthVoice.Of(Wave.Triangle, new Envelope(0.005f, 0.3f, 0.5f, 0.08f), 0.5f);
+        t.Line(0, homeBass, homeBassVoice);
+        t.Line(32, homeBass, homeBassVoice);
         t.Line(0, "E5:1 G5:1 C6:1.5 B5:0.5 A5:2 E5:1 C5:1 F5:1 A5:1 C6:1 A5:1 G5:3 r:1 "
                 + "E5:0.5 F5:0.5 G5:1 E5:1 C5:1 A4:1 C5:1 E5:2 F5:1 E5:1 D5:1 F5:1 D5:2 B4:1 G4:1",
             SynthVoice.Of(Wave.Triangle, new Envelope(0.01f, 0.15f, 0.6f, 0.15f), 0.32f).WithVibrato(5f, 10f));
-        t.Hits("x.......x.......", 8, s => t.Kick(s, 0.55f));
-        t.Hits("..x...x...x...x.", 8, s => t.Hat(s, 0.07f, 0.3f));
-        t.Hits("............x...", 8, s => t.Snare(s, 0.18f));
+        // The second half answers the first over the same chords, on a softer voice.
+        t.Line(32, "G5:1.5 E5:0.5 C5:1 E5:1 A5:2 G5:1 E5:1 F5:1.5 A5:0.5 C6:1 A5:1 G5:2 D5:2 "
+                + "E5:1 G5:1 C6:1 B5:1 A5:1 E5:1 C5:2 D5:1 F5:1 A5:1 F5:1 G5:3 r:1",
+            SynthVoice.Of(Wave.Sine, new Envelope(0.01f, 0.2f, 0.55f, 0.2f), 0.36f).WithVibrato(5f, 12f));
+        t.Hits("x.......x.......", 16, s => t.Kick(s, 0.55f));
+        t.Hits("..x...x...x...x.", 16, s => t.Hat(s, 0.07f, 0.3f));
+        t.Hits("............x...", 16, s => t.Snare(s, 0.18f));
         t.b.Echo(t.beat * 0.75f, 0.25f, 0.25f);
         return t.Done(0.5f);
     }
@@ -467,14 +474,15 @@ internal static class MusicTunes
     /// <summary>Driving, minor key, for matches.</summary>
     public static SynthBuffer Battle()
     {
-        var t = new Tune(128f, 8, 22);
-        const string chords = "A3-C4-E4 F3-A3-C4 C4-E4-G4 G3-B3-D4 A3-C4-E4 F3-A3-C4 G3-B3-D4 E3-G#3-B3";
+        var t = new Tune(128f, 16, 22);
+        const string section = "A3-C4-E4 F3-A3-C4 C4-E4-G4 G3-B3-D4 A3-C4-E4 F3-A3-C4 G3-B3-D4 E3-G#3-B3";
+        const string chords = section + " " + section;
         t.Pads(chords, SynthVoice.Of(Wave.Saw, Envelope.Pad(0.05f, 0.2f), 0.06f).WithFilter(FilterKind.LowPass, 1400f));
         string[] roots = { "A1", "F1", "C2", "G1", "A1", "F1", "G1", "E1" };
         var bass = SynthVoice.Of(Wave.Saw, new Envelope(0.003f, 0.12f, 0.3f, 0.04f), 0.4f).WithFilter(FilterKind.LowPass, 700f, 0f, 1.5f);
-        for (int bar = 0; bar < roots.Length; bar++)
+        for (int bar = 0; bar < 2 * roots.Length; bar++)
         {
-            int root = Synth.Midi(roots[bar]);
+            int root = Synth.Midi(roots[bar % roots.Length]);
             for (int step = 0; step < 8; step++)
                 t.b.Note((bar * 4 + step * 0.5f) * t.beat, 0.4f * t.beat, Synth.NoteHz(root + (step % 4 == 3 ? 12 : 0)), bass);
         }
@@ -483,29 +491,41 @@ internal static class MusicTunes
                 + "E6:1 C6:0.5 A5:0.5 E5:1 A5:1 F5:1 A5:0.5 C6:0.5 A5:1 F5:1 "
                 + "G5:0.5 B5:0.5 D6:1 B5:1 G5:1 G#5:1 E5:1 B4:1 G#4:1",
             SynthVoice.Of(Wave.Square, new Envelope(0.005f, 0.1f, 0.55f, 0.08f), 0.16f).WithDuty(0.35f).WithFilter(FilterKind.LowPass, 4200f).WithVibrato(6f, 8f));
-        t.Hits("x...x...x...x...", 8, s => t.Kick(s, 0.7f));
-        t.Hits("....x.......x...", 8, s => t.Snare(s, 0.32f));
-        t.Hits("x.x.x.x.x.x.x.x.", 8, s => t.Hat(s, 0.06f, -0.25f));
-        t.Hits(".x.x.x.x.x.x.x.x", 8, s => t.Hat(s, 0.035f, 0.25f));
+        // The second half: a climbing answer on a thinner pulse, and a snare roll into the loop.
+        t.Line(32, "E5:1 A5:1 C6:1 B5:0.5 A5:0.5 F5:1 A5:1 C6:2 G5:0.5 A5:0.5 G5:0.5 E5:0.5 C5:1 E5:1 D5:1 G5:1 B5:2 "
+                + "C6:0.5 B5:0.5 A5:1 E5:1 A5:1 F5:1 C6:1 A5:2 G5:1 B5:1 D6:1 B5:1 G#5:2 E5:1 B4:1",
+            SynthVoice.Of(Wave.Square, new Envelope(0.005f, 0.1f, 0.5f, 0.08f), 0.15f).WithDuty(0.2f).WithFilter(FilterKind.LowPass, 4000f).WithVibrato(6f, 8f));
+        t.Hits("x...x...x...x...", 16, s => t.Kick(s, 0.7f));
+        t.Hits("....x.......x...", 16, s => t.Snare(s, 0.32f));
+        t.Hits("x.x.x.x.x.x.x.x.", 16, s => t.Hat(s, 0.06f, -0.25f));
+        t.Hits(".x.x.x.x.x.x.x.x", 16, s => t.Hat(s, 0.035f, 0.25f));
+        for (int i = 0; i < 4; i++) t.Snare((15 * 4 + 3 + i * 0.25f) * t.beat, 0.16f + 0.04f * i);
         return t.Done(0.5f);
     }
 
     /// <summary>Bouncy and bright, a second match tune.</summary>
     public static SynthBuffer Arena()
     {
-        var t = new Tune(112f, 8, 23);
-        const string chords = "D4-F4-A4 Bb3-D4-F4 F3-A3-C4 C4-E4-G4 D4-F4-A4 Bb3-D4-F4 G3-Bb3-D4 A3-C#4-E4";
+        var t = new Tune(112f, 16, 23);
+        const string section = "D4-F4-A4 Bb3-D4-F4 F3-A3-C4 C4-E4-G4 D4-F4-A4 Bb3-D4-F4 G3-Bb3-D4 A3-C#4-E4";
+        const string chords = section + " " + section;
         t.Arp(chords, SynthVoice.Of(Wave.Triangle, Envelope.Pluck(0.2f), 0.12f));
         t.Pads(chords, SynthVoice.Of(Wave.Square, Envelope.Pad(0.1f, 0.3f), 0.035f).WithDuty(0.5f).WithFilter(FilterKind.LowPass, 1100f));
-        t.Line(0, "D2:0.75 D2:0.75 A2:0.5 D3:1 A2:1 Bb1:0.75 Bb1:0.75 F2:0.5 Bb2:1 F2:1 F2:0.75 F2:0.75 C3:0.5 F2:1 C3:1 C2:0.75 C2:0.75 G2:0.5 C3:1 G2:1 "
-                + "D2:0.75 D2:0.75 A2:0.5 D3:1 A2:1 Bb1:0.75 Bb1:0.75 F2:0.5 Bb2:1 F2:1 G2:0.75 G2:0.75 D3:0.5 G2:1 D3:1 A1:0.75 A1:0.75 E2:0.5 A2:1 C#3:1",
-            SynthVoice.Of(Wave.Square, new Envelope(0.003f, 0.15f, 0.4f, 0.05f), 0.22f).WithDuty(0.5f).WithFilter(FilterKind.LowPass, 800f));
+        const string arenaBass = "D2:0.75 D2:0.75 A2:0.5 D3:1 A2:1 Bb1:0.75 Bb1:0.75 F2:0.5 Bb2:1 F2:1 F2:0.75 F2:0.75 C3:0.5 F2:1 C3:1 C2:0.75 C2:0.75 G2:0.5 C3:1 G2:1 "
+                + "D2:0.75 D2:0.75 A2:0.5 D3:1 A2:1 Bb1:0.75 Bb1:0.75 F2:0.5 Bb2:1 F2:1 G2:0.75 G2:0.75 D3:0.5 G2:1 D3:1 A1:0.75 A1:0.75 E2:0.5 A2:1 C#3:1";
+        var arenaBassVoice = SynthVoice.Of(Wave.Square, new Envelope(0.003f, 0.15f, 0.4f, 0.05f), 0.22f).WithDuty(0.5f).WithFilter(FilterKind.LowPass, 800f);
+        t.Line(0, arenaBass, arenaBassVoice);
+        t.Line(32, arenaBass, arenaBassVoice);
         t.Line(0, "A5:1 F5:0.5 A5:0.5 D6:1 C6:1 Bb5:1.5 A5:0.5 F5:2 A5:0.5 G5:0.5 F5:0.5 G5:0.5 A5:1 C6:1 G5:3 r:1 "
                 + "D6:0.5 C6:0.5 A5:1 F5:1 A5:1 Bb5:1 D6:1 F6:1 D6:1 D6:0.5 C6:0.5 Bb5:1 G5:1 D5:1 C#6:1 A5:1 E5:1 C#5:1",
             SynthVoice.Of(Wave.Sine, new Envelope(0.008f, 0.2f, 0.5f, 0.12f), 0.3f).WithVibrato(5.5f, 12f));
-        t.Hits("x.....x...x.....", 8, s => t.Kick(s, 0.6f));
-        t.Hits("....x.......x..x", 8, s => t.Snare(s, 0.24f));
-        t.Hits("..x...x...x...x.", 8, s => t.Hat(s, 0.07f, 0.2f));
+        // The second half answers on a plucked triangle.
+        t.Line(32, "F5:1 A5:1 D6:1.5 C6:0.5 Bb5:1 F5:1 D5:2 C5:0.5 F5:0.5 A5:1 C6:1 A5:1 G5:1 E5:1 C5:2 "
+                + "D5:0.5 F5:0.5 A5:1 D6:1 F6:1 D6:1 Bb5:1 F5:2 G5:1 Bb5:1 D6:1 G5:1 A5:1 C#6:1 E6:1 A5:1",
+            SynthVoice.Of(Wave.Triangle, new Envelope(0.004f, 0.25f, 0.35f, 0.15f), 0.34f).WithVibrato(5.5f, 10f));
+        t.Hits("x.....x...x.....", 16, s => t.Kick(s, 0.6f));
+        t.Hits("....x.......x..x", 16, s => t.Snare(s, 0.24f));
+        t.Hits("..x...x...x...x.", 16, s => t.Hat(s, 0.07f, 0.2f));
         t.b.Echo(t.beat * 0.5f, 0.2f, 0.2f);
         return t.Done(0.5f);
     }

@@ -7,10 +7,42 @@ namespace Brawlor.Engine;
 /// </summary>
 public static class Loudness
 {
+    // Blocks and windows are made of 100 ms steps: only the power of each step is kept, never a value per frame.
+    private const double Step = 0.1;
+
     /// <summary>Integrated loudness of interleaved frames (1 or 2 channels); -70 or lower for silence.</summary>
     public static double Integrated(ReadOnlySpan<float> samples, int channels, int rate)
+        => Integrated(Steps(samples, channels, rate, out int step), samples.Length / channels, step);
+
+    /// <summary>Integrated loudness of a left and a right channel held apart.</summary>
+    public static double Integrated(ReadOnlySpan<float> left, ReadOnlySpan<float> right, int rate)
+        => Integrated(Steps(left, right, rate, out int step), left.Length, step);
+
+    /// <summary>The loudest window of <paramref name="seconds"/> (3 s is short-term, 0.4 s momentary).</summary>
+    public static double MaxWindow(ReadOnlySpan<float> samples, int channels, int rate, double seconds)
     {
-        var blocks = Blocks(samples, channels, rate, 0.4, 0.1);
+        var steps = Steps(samples, channels, rate, out int step);
+        double best = -70;
+        foreach (var b in Windows(steps, samples.Length / channels, step, Math.Max(1, (int)Math.Round(seconds / Step)))) best = Math.Max(best, Lufs(b));
+        return best;
+    }
+
+    /// <summary>Loudness over the whole of a short sound (a cue heard on its own), whatever its length.</summary>
+    public static double Whole(ReadOnlySpan<float> samples, int channels, int rate) => Whole(Steps(samples, channels, rate, out _), samples.Length / channels);
+
+    /// <summary>Loudness over the whole of a sound whose channels are held apart.</summary>
+    public static double Whole(ReadOnlySpan<float> left, ReadOnlySpan<float> right, int rate) => Whole(Steps(left, right, rate, out _), left.Length);
+
+    private static double Whole(double[] steps, int frames)
+    {
+        double sum = 0;
+        foreach (var p in steps) sum += p;
+        return frames == 0 ? -70 : Lufs(sum / frames);
+    }
+
+    private static double Integrated(double[] steps, int frames, int step)
+    {
+        var blocks = Windows(steps, frames, step, 4);
         double sum = 0; int n = 0;
         foreach (var b in blocks) if (Lufs(b) > -70) { sum += b; n++; }
         if (n == 0) return -70;
@@ -20,58 +52,61 @@ public static class Loudness
         return n == 0 ? -70 : Lufs(sum / n);
     }
 
-    /// <summary>The loudest window of <paramref name="seconds"/> (3 s is short-term, 0.4 s momentary).</summary>
-    public static double MaxWindow(ReadOnlySpan<float> samples, int channels, int rate, double seconds)
-    {
-        double best = -70;
-        foreach (var b in Blocks(samples, channels, rate, seconds, 0.1)) best = Math.Max(best, Lufs(b));
-        return best;
-    }
-
-    /// <summary>Loudness over the whole of a short sound (a cue heard on its own), whatever its length.</summary>
-    public static double Whole(ReadOnlySpan<float> samples, int channels, int rate)
-    {
-        var ms = MeanSquares(samples, channels, rate, out int frames);
-        double sum = 0;
-        for (int i = 0; i < frames; i++) sum += ms[i];
-        return frames == 0 ? -70 : Lufs(sum / frames);
-    }
-
     private static double Lufs(double meanSquare) => meanSquare <= 1e-12 ? -120 : -0.691 + 10 * Math.Log10(meanSquare);
 
-    // Mean square per window, of the K-weighted channels summed.
-    private static List<double> Blocks(ReadOnlySpan<float> samples, int channels, int rate, double window, double hop)
+    // Mean square of each window of `width` whole steps, one step apart; a sound shorter than one window is
+    // one window of silence-padded sound.
+    private static List<double> Windows(double[] steps, int frames, int step, int width)
     {
-        var ms = MeanSquares(samples, channels, rate, out int frames);
-        int w = (int)(window * rate), h = (int)(hop * rate);
         var list = new List<double>();
-        if (frames < w)
+        int whole = frames / step;
+        if (whole < width)
         {
-            if (frames > 0) { double s = 0; for (int i = 0; i < frames; i++) s += ms[i]; list.Add(s / w); }
+            double s = 0;
+            foreach (var p in steps) s += p;
+            if (frames > 0) list.Add(s / (width * (double)step));
             return list;
         }
-        var prefix = new double[frames + 1];
-        for (int i = 0; i < frames; i++) prefix[i + 1] = prefix[i] + ms[i];
-        for (int start = 0; start + w <= frames; start += h) list.Add((prefix[start + w] - prefix[start]) / w);
+        double run = 0;
+        for (int i = 0; i < width; i++) run += steps[i];
+        list.Add(run / (width * (double)step));
+        for (int i = width; i < whole; i++)
+        {
+            run += steps[i] - steps[i - width];
+            list.Add(run / (width * (double)step));
+        }
         return list;
     }
 
-    // Per frame, the sum over channels of the K-weighted sample squared.
-    private static double[] MeanSquares(ReadOnlySpan<float> samples, int channels, int rate, out int frames)
+    // Power (K-weighted, summed over the channels) of each 100 ms step, the last one perhaps partial.
+    private static double[] Steps(ReadOnlySpan<float> samples, int channels, int rate, out int step)
     {
-        frames = samples.Length / channels;
-        var power = new double[frames];
-        for (int c = 0; c < channels; c++)
+        step = (int)(Step * rate);
+        int frames = samples.Length / channels;
+        var steps = new double[(frames + step - 1) / step];
+        for (int c = 0; c < channels; c++) AddChannel(samples, channels, c, frames, rate, step, steps);
+        return steps;
+    }
+
+    private static double[] Steps(ReadOnlySpan<float> left, ReadOnlySpan<float> right, int rate, out int step)
+    {
+        step = (int)(Step * rate);
+        int frames = left.Length;
+        var steps = new double[(frames + step - 1) / step];
+        AddChannel(left, 1, 0, frames, rate, step, steps);
+        AddChannel(right, 1, 0, frames, rate, step, steps);
+        return steps;
+    }
+
+    private static void AddChannel(ReadOnlySpan<float> x, int stride, int offset, int frames, int rate, int step, double[] steps)
+    {
+        var shelf = HighShelf(rate);
+        var pass = HighPass(rate);
+        for (int i = 0; i < frames; i++)
         {
-            var shelf = HighShelf(rate);
-            var pass = HighPass(rate);
-            for (int i = 0; i < frames; i++)
-            {
-                double y = pass.Step(shelf.Step(samples[i * channels + c]));
-                power[i] += y * y;
-            }
+            double y = pass.Step(shelf.Step(x[i * stride + offset]));
+            steps[i / step] += y * y;
         }
-        return power;
     }
 
     private struct Biquad

@@ -217,10 +217,8 @@ public sealed class SynthBuffer
     /// <summary>Scales the buffer so that its loudness (over its whole length) is <paramref name="lufs"/>.</summary>
     public SynthBuffer NormalizeLoudness(float lufs, bool integrated = false)
     {
-        var mix = new float[Length * 2];
-        for (int i = 0; i < Length; i++) { mix[i * 2] = _l[i]; mix[i * 2 + 1] = _r[i]; }
         // A mono buffer is heard on both sides, so it is measured as stereo too.
-        double now = integrated ? Loudness.Integrated(mix, 2, Rate) : Loudness.Whole(mix, 2, Rate);
+        double now = integrated ? Loudness.Integrated(_l, _r, Rate) : Loudness.Whole(_l, _r, Rate);
         if (now <= -70) return this;
         float k = MathF.Pow(10f, (float)(lufs - now) / 20f);
         for (int i = 0; i < Length; i++) _l[i] *= k;

@@ -19,7 +19,7 @@ public class SoundSetTests
             bool tune = Sounds.Music.Contains(path);
             if (tune)
             {
-                Assert.InRange(clip.length, 8f, 30f);
+                Assert.InRange(clip.length, 25f, 45f); // long enough not to wear thin in a match
                 var d = clip.Data;
                 // The last frame runs on into the first: no step at the loop point.
                 for (int ch = 0; ch < clip.channels; ch++)
