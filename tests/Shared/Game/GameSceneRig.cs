@@ -67,5 +67,13 @@ internal class GameSceneRig : IDisposable
     public static bool Shown(Component? c) => c != null && c.gameObject.activeInHierarchy;
     public static bool Shown(SceneObject? g) => g != null && g.activeInHierarchy;
 
-    public virtual void Dispose() => Game.Dispose();
+    /// <summary>
+    /// Closes the runtime and empties the process-wide message bus, where the scene's listeners (sound cues,
+    /// screens) would otherwise outlive it and answer the next test's messages.
+    /// </summary>
+    public virtual void Dispose()
+    {
+        Game.Dispose();
+        MsgCenter.Instance.RemoveAllObservers();
+    }
 }
