@@ -57,6 +57,8 @@ internal static class GameHost
                 return ExitUsage;
             }
         }
+        if (replay != null && replay.Version != RunRecording.Version)
+            Console.Error.WriteLine($"brawlor: warning: the recording was made by version {replay.Version}, this is {RunRecording.Version}; it may part from it");
         // A replay is headless unless asked for the window; the recorded run's own flow (headless or not) stays.
         bool window = o.Replay != null ? o.ReplayInWindow : !o.Headless;
         if (window && WindowFactory == null && RaylibBackend.DisplayProblem() is { } noDisplay)
