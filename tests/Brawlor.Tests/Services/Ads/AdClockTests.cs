@@ -17,7 +17,7 @@ public class AdClockTests
         Assert.True(rig.Network.OnGameTime);
         int start = rig.Rt.Time.frameCount;
         rig.StepUntil(() => { lock (AdNetworkManager.Sync) return AdNetworkManager.ads.TryGetValue(rig.RewardId, out var i) && i.HasReady; },
-            "rewarded video loaded", 600);
+            "rewarded video loaded", 10);
         return rig.Rt.Time.frameCount - start;
     }
 

@@ -79,12 +79,13 @@ internal sealed class AdRig : IDisposable
         }
     }
 
-    /// <summary>Steps frames until the condition holds, for at most <paramref name="frames"/> frames of game time.</summary>
-    public void StepUntil(Func<bool> condition, string what, int frames = 600)
+    /// <summary>Steps frames until the condition holds, for at most <paramref name="seconds"/> of game time (60 frames a second).</summary>
+    public void StepUntil(Func<bool> condition, string what, double seconds = 10)
     {
+        int frames = (int)Math.Ceiling(seconds * 60);
         for (int i = 0; !condition(); i++)
         {
-            if (i >= frames) Assert.Fail($"no {what} within {frames} frames");
+            if (i >= frames) Assert.Fail($"no {what} within {frames} frames ({seconds} s of game time)");
             Step();
         }
     }
