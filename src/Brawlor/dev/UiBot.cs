@@ -24,6 +24,7 @@ public class UiBot : Behaviour
     public readonly List<Step> Steps = new()
     {
         new("reward pop-up: get", b => Ready(Find<SignGetPanel>()?.GetBtn)),
+        new("sign-in: claim", b => Ready(Find<SignPanel>()?._receiveBtn)),
         new("sign-in: close", b => Ready(Find<SignPanel>()?._closeBtn)),
         new("revive: take", b => b.WantRevive ? Ready(Find<RevivePanel>()?.revive_btn) : null),
         new("revive: decline", b => Ready(Find<RevivePanel>()?.no_thanks)),

@@ -115,7 +115,7 @@ public class HomePanel : BaseUI, IHomeScreen
         NameField()?.onEndEdit.AddListener(_ => OnChangeNameEnd());
 
         if (SignPanel.CanSign() && !SignPanel.IsFirst())
-            PanelOpen.Show(nameof(SignPanel), Layer, true, null, UIManager.ShowAnima);
+            UIManager.Instance.ShowDialog(nameof(SignPanel), PanelLayer.Home, null, UIManager.ShowAnima);
         var data = PlayerData.Instance;
         if (data.IsTodayFirstLogin())
         {
@@ -158,7 +158,7 @@ public class HomePanel : BaseUI, IHomeScreen
         }
         var data = PlayerData.Instance;
         // The flag goes with the chest's last free key (a box's own step), not before its rewards are stored.
-        if (data.GetChestFlag()) PanelOpen.Show("GetChestPanel", 6, true, null, null);
+        if (data.GetChestFlag()) UIManager.Instance.ShowDialog("GetChestPanel", PanelLayer.Shop, null, null);
         BannerPanel.ShowBannerPanel();
         RefreshRedPoint();
         RefreshGold();
@@ -173,7 +173,7 @@ public class HomePanel : BaseUI, IHomeScreen
         var data = PlayerData.Instance;
         int wins = data.GetWinTime();
         int chest = data.GetChestTime();
-        if (MetaRules.ChestWaiting(wins, chest)) PanelOpen.Show("GetChestPanel", Layer, true, null, null);
+        if (MetaRules.ChestWaiting(wins, chest)) UIManager.Instance.ShowDialog("GetChestPanel", PanelLayer.Home, null, null);
 
         int lit = MetaRules.LitKeys(wins, chest);
         for (int i = 0; i < keys.Length; i++) SetKey(keys[i], i < lit);
@@ -232,8 +232,12 @@ public class HomePanel : BaseUI, IHomeScreen
 
     // ---- buttons ----
 
+    /// <summary>A dialog (calendar, pop-up, offer, interstitial pause) is on show: the home screen's buttons refuse.</summary>
+    public static bool DialogOpen => UIManager.Instance.ModalOpen;
+
     public void StartGame()
     {
+        if (DialogOpen) return; // never a match under a dialog
         RoleManager.Instance.InitSceneRobots();
         BeforeStartGame();
         if (GameWorld.Instance.State != GameWorld.SceneState.SceneCreated) return;
@@ -276,13 +280,20 @@ public class HomePanel : BaseUI, IHomeScreen
 
     public void OnOpenSkin()
     {
+        if (DialogOpen) return;
         Hide();
         PanelOpen.Show("SkinPanel", 6, false, Ability.Skin, null);
     }
 
-    public void OpenPanel001() => PanelOpen.Show(nameof(Panel001), Layer, true, 1, null);
+    public void OpenPanel001()
+    {
+        if (!DialogOpen) PanelOpen.Show(nameof(Panel001), Layer, true, 1, null);
+    }
 
-    public void OpenSettingPanel() => PanelOpen.Show(nameof(SettingPanel), Layer, true, null, null);
+    public void OpenSettingPanel()
+    {
+        if (!DialogOpen) PanelOpen.Show(nameof(SettingPanel), Layer, true, null, null);
+    }
 
     public void OnChangeNameEnd()
     {
