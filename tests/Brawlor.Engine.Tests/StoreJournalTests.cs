@@ -244,6 +244,27 @@ public class StoreJournalTests : IDisposable
     }
 
     [Fact]
+    public void A_run_that_cannot_write_takes_an_interrupted_step_from_the_journal_in_memory_and_leaves_every_file_as_it_is()
+    {
+        var dir = Seeded("memory-only");
+        var journal = "{\"step\":\"upgrade\",\"stores\":{\"prefs.json\":{\"key_gold\":{\"int\":210},\"key_move_speed_att_level\":{\"int\":2}}}}";
+        File.WriteAllText(Path.Combine(dir, StoreJournal.FileName), journal);
+        var prefsBefore = File.ReadAllText(Path.Combine(dir, "prefs.json"));
+        using (var rt = EngineRuntime.Create(new EngineOptions { DataDir = dir, EchoLog = false, MemoryOnlyStorage = true }))
+        {
+            Assert.True(rt.Storage.InMemory);
+            Assert.Equal(210, Prefs.GetInt("key_gold"));
+            Assert.Equal(2, Prefs.GetInt("key_move_speed_att_level"));
+            StoreSteps.Run("buy", () => { Prefs.SetInt("key_gold", 10); SaveFile.SetBool("flag", true); });
+            Assert.Equal(10, Prefs.GetInt("key_gold"));
+        }
+        Assert.Equal(prefsBefore, File.ReadAllText(Path.Combine(dir, "prefs.json")));
+        Assert.Equal(journal, File.ReadAllText(Path.Combine(dir, StoreJournal.FileName)));
+        // The next run that can write finishes it.
+        Assert.Equal("gold 210 speed 2 skins [1] buys 1", State(Open(dir)));
+    }
+
+    [Fact]
     public void The_runtime_finishes_an_interrupted_step_before_the_stores_load_and_keeps_the_old_file_format()
     {
         var dir = Seeded("runtime");

@@ -44,6 +44,17 @@ public class UiBot : Behaviour
     public int cooldown = 24;
     /// <summary>Stop the run once this many matches ended and the home screen is back; 0 plays on.</summary>
     public int maxMatches;
+    /// <summary>
+    /// Presses between two matches before the bot only heads back to one (closing, declining, starting):
+    /// whatever the player owns and however much gold there is to spend, the next match comes.
+    /// </summary>
+    public int pressesBetweenMatches = 40;
+
+    /// <summary>Steps that lead towards the next match (or must be passed on the way).</summary>
+    public static bool LeadsToMatch(string step)
+        => step.EndsWith(": close", StringComparison.Ordinal) || step.EndsWith(": no thanks", StringComparison.Ordinal)
+        || step.EndsWith(": get", StringComparison.Ordinal) || step.StartsWith("chest", StringComparison.Ordinal)
+        || step is "sign-in: claim" or "revive: decline" or "result: home" or "guide: follow" or "home: start";
 
     // ---- what the run report reads ----
     public readonly List<string> panels = new();
@@ -51,6 +62,8 @@ public class UiBot : Behaviour
     public readonly List<string> presses = new();
 
     public float HomeSeconds { get; private set; }
+    /// <summary>Presses since the last match started.</summary>
+    public int PressesSinceMatch { get; private set; }
     private int _wait, _pressFrame = -1, _deaths, _results, _lastGold = int.MinValue;
     private Vector2 _pointer;
     private bool _down;
@@ -135,14 +148,18 @@ public class UiBot : Behaviour
         }
         if (_wait > 0) { _wait--; return; }
         if (AdShowing()) return;
+        bool leaving = PressesSinceMatch >= pressesBetweenMatches;
         for (int i = 0; i < Steps.Count; i++)
         {
+            if (leaving && !LeadsToMatch(Steps[i].name)) continue;
             var target = Steps[i].target(this);
             if (target == null) continue;
             if (Looking(target)) return;
             Press(target, Steps[i].name);
             return;
         }
+        // A shop visit that would not end on its own ends now.
+        if (leaving && Ready(Find<SkinPanel>()?._closeBtn) is { } close && !Looking(close)) Press(close, "shop: leave");
     }
 
     private SDK.AdPlaceholder? _ad;
@@ -164,6 +181,7 @@ public class UiBot : Behaviour
         _pressFrame = Time.frameCount;
         _down = false;
         presses.Add(what);
+        PressesSinceMatch++;
         Debug.Log("UiBot: " + what);
     }
 
@@ -192,7 +210,11 @@ public class UiBot : Behaviour
         bool home = h != null && h.home_panel != null && h.home_panel.activeInHierarchy;
         bool match = h?.hud is { } hud && hud.is_game_start; // the match HUD is up in the home screen's place
         if (home && !_wasHome) { panels.Add(nameof(HomePanel)); HomeSeconds = 0f; }
-        if (match && !_wasMatch) panels.Add("match");
+        if (match && !_wasMatch)
+        {
+            panels.Add("match");
+            PressesSinceMatch = 0;
+        }
         _wasHome = home;
         _wasMatch = match;
         if (home) HomeSeconds += Time.deltaTime;

@@ -147,6 +147,10 @@ namespace ExtensionX
             ReleaseDialog();
         }
 
+        /// <inheritdoc cref="ShowDialog(string, PanelLayer, object?, IUIAnimation?)"/>
+        public void ShowDialog<T>(PanelLayer layer, object? parameter, IUIAnimation? animation) where T : BaseUI
+            => ShowDialog(typeof(T).Name, layer, parameter, animation);
+
         private void ReleaseDialog()
         {
             if (_releasing) return;

@@ -228,7 +228,7 @@ public class VictoryPanel : BaseUI
         else MatchEnd.BackHome();
         // Asked for now, shown once the interstitial pause has closed and the home screen is back.
         if (SignPanel.CanSign() && SignPanel.IsFirst())
-            UIManager.Instance.ShowDialog(nameof(SignPanel), PanelLayer.Home, null, UIManager.ShowAnima);
+            UIManager.Instance.ShowDialog<SignPanel>(PanelLayer.Home, null, UIManager.ShowAnima);
     }
 
     public void OnAgainGame()

@@ -129,7 +129,7 @@ public class ShopPixelTests
             Shot(rt, "8-chest-draw.png");
             chest.boxs[1].OnOpenChest();
             chest.boxs[chest.bestid].OnOpenChest();
-            Steps(rt, 50);
+            Steps(rt, 50, 1.5f); // the open clip plays in game time, longer than 50 fast frames
             var draw = Shot(rt, "9-chest-opened.png");
             Assert.True(Colours(draw, ScreenRect((RectTransform)chest.boxs[chest.bestid].icon!.transform, h)) > 12, "the best box shows no prize");
             chest.boxs[4].OnOpenChest();
