@@ -19,8 +19,8 @@ public static class Effects
     public static ResKey GoldBlast => GoldItem.BlastEffect;
     public static ResKey BoardPickUp => AddMoveSpeed2.GetEffect;
     public static ResKey Shield => AIAdvanceBuff.ShieldRes;
-    public static readonly ResKey GaugeStep = Folder["P_Effect_UIhome_TsSlider_01"];
-    public static readonly ResKey GaugeFull = Folder["P_UiEffect_HomePanel_TsSlider_PowerFull_01"];
+    public static ResKey GaugeStep => MatchHud.GaugeEffect;
+    public static ResKey GaugeFull => MatchHud.PowerFullEffect;
 
     /// <summary>The colour numbers of the per-skin effects: azure, ember, leaf, arcane violet, frost, gold.</summary>
     public static readonly string[] ColourNumbers = { "01", "02", "03", "04", "05", "06" };

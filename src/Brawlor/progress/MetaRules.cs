@@ -11,7 +11,7 @@ public static class MetaRules
     public const int KeysPerChest = 4;
     public const int WeaponKind = 1, SkinKind = 2;
     /// <summary>The buff a full special gauge gives the local player (the advance buff).</summary>
-    public const int SpecialBuff = 4;
+    public const int SpecialBuff = BuffEventMsg.SpecialBuff;
     /// <summary>The victim flag of the level's strong robots; only their kills charge the gauge.</summary>
     public const int StrongFlag = 1;
 

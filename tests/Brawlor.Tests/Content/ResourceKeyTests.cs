@@ -32,6 +32,9 @@ public class ResourceKeyTests
     {
         using var g = new GameRuntime();
         GameScene.RegisterContent(g.Rt);
+        // Registering starts the tunes rendering on worker threads; wait for them here, so that no
+        // later test runs beside that work.
+        foreach (var tune in global::Brawlor.Sounds.Music) Resources.Load(tune);
         var missing = new List<string>();
 
         var keys = Declared<ResKey>();

@@ -3,6 +3,13 @@ namespace Brawlor.Tests.Structure;
 public class LiteralTests
 {
     [Fact]
+    public void No_resource_path_or_panel_name_is_written_out_outside_content_and_key_declarations()
+    {
+        var found = LiteralCheck.Run(LayerCheck.GameSources());
+        Assert.True(found.Count == 0, "literals that should be keys or classes:\n" + string.Join("\n", found));
+    }
+
+    [Fact]
     public void Planted_literals_are_caught_and_declarations_pass()
     {
         var plants = new (string Path, string Text, string? Caught)[]

@@ -7,7 +7,7 @@ namespace ExtensionX
         Home = 4,
         /// <summary>The match's end (result, revive) and the trial offer.</summary>
         Result = 5,
-        /// <summary>The skins and weapons shop, and what it opens.</summary>
+        /// <summary>The skins and weapons shop and what it opens; the chest offer of a chest reward.</summary>
         Shop = 6,
         /// <summary>The chest draw.</summary>
         Chest = 8,

@@ -11,11 +11,9 @@ using ExtensionX;
 /// </summary>
 public class HomePanel : BaseUI, IHomeScreen
 {
-    public const int Layer = 4;
     public const string ArgRevive = HomeScreen.ArgRevive;
     public const string CoinBoxPlacement = "gi_dailycoin_rev";
     public const string RevivePlacement = MatchEnd.RevivePlacement;
-    public const int SpecialBuff = MetaRules.SpecialBuff;
 
     // ---- widgets ----
     public AttItem[] attItems = Array.Empty<AttItem>();
@@ -115,7 +113,7 @@ public class HomePanel : BaseUI, IHomeScreen
         NameField()?.onEndEdit.AddListener(_ => OnChangeNameEnd());
 
         if (SignPanel.CanSign() && !SignPanel.IsFirst())
-            PanelOpen.Show(nameof(SignPanel), Layer, true, null, UIManager.ShowAnima);
+            PanelOpen.Show<SignPanel>(PanelLayer.Home, true, null, UIManager.ShowAnima);
         var data = PlayerData.Instance;
         if (data.IsTodayFirstLogin())
         {
@@ -158,7 +156,7 @@ public class HomePanel : BaseUI, IHomeScreen
         }
         var data = PlayerData.Instance;
         // The flag goes with the chest's last free key (a box's own step), not before its rewards are stored.
-        if (data.GetChestFlag()) PanelOpen.Show("GetChestPanel", 6, true, null, null);
+        if (data.GetChestFlag()) PanelOpen.Show<GetChestPanel>(PanelLayer.Shop, true, null, null);
         BannerPanel.ShowBannerPanel();
         RefreshRedPoint();
         RefreshGold();
@@ -173,7 +171,7 @@ public class HomePanel : BaseUI, IHomeScreen
         var data = PlayerData.Instance;
         int wins = data.GetWinTime();
         int chest = data.GetChestTime();
-        if (MetaRules.ChestWaiting(wins, chest)) PanelOpen.Show("GetChestPanel", Layer, true, null, null);
+        if (MetaRules.ChestWaiting(wins, chest)) PanelOpen.Show<GetChestPanel>(PanelLayer.Home, true, null, null);
 
         int lit = MetaRules.LitKeys(wins, chest);
         for (int i = 0; i < keys.Length; i++) SetKey(keys[i], i < lit);
@@ -277,12 +275,12 @@ public class HomePanel : BaseUI, IHomeScreen
     public void OnOpenSkin()
     {
         Hide();
-        PanelOpen.Show("SkinPanel", 6, false, Ability.Skin, null);
+        PanelOpen.Show<SkinPanel>(PanelLayer.Shop, false, Ability.Skin, null);
     }
 
-    public void OpenPanel001() => PanelOpen.Show(nameof(Panel001), Layer, true, 1, null);
+    public void OpenPanel001() => PanelOpen.Show<Panel001>(PanelLayer.Home, true, 1, null);
 
-    public void OpenSettingPanel() => PanelOpen.Show(nameof(SettingPanel), Layer, true, null, null);
+    public void OpenSettingPanel() => PanelOpen.Show<SettingPanel>(PanelLayer.Home, true, null, null);
 
     public void OnChangeNameEnd()
     {

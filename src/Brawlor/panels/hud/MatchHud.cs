@@ -12,8 +12,8 @@ using ExtensionX;
 public class MatchHud : EventMono
 {
     public const int KeyKillsLeft = 108;
-    public const string GaugeEffect = "Effect/EffectPrefabs/P_Effect_UIhome_TsSlider_01";
-    public const string PowerFullEffect = "Effect/EffectPrefabs/P_UiEffect_HomePanel_TsSlider_PowerFull_01";
+    public static readonly ResKey GaugeEffect = new("Effect/EffectPrefabs/P_Effect_UIhome_TsSlider_01");
+    public static readonly ResKey PowerFullEffect = new("Effect/EffectPrefabs/P_UiEffect_HomePanel_TsSlider_PowerFull_01");
     public const float SpecialBuffTime = 10f;
     public const float GaugeEffectTime = 2f;
     public const int NamePoolSize = 10;

@@ -52,7 +52,7 @@ internal sealed class HomeRig : IDisposable
 
     public HomePanel OpenHome()
     {
-        var home = Open<HomePanel>(HomePanel.Layer, null);
+        var home = Open<HomePanel>((int)PanelLayer.Home, null);
         Seconds(0.5f); // the home screen's widgets pop in one after another
         // The banner comes from the network's thread and lifts the whole screen when it shows: wait for it
         // (briefly, it may be set to fail), so that a press never lands while the screen moves.
