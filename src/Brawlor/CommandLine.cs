@@ -28,6 +28,9 @@ internal sealed class RunOptions
     public int? Level;
     public int Matches;             // 0 = as many as the run lasts
     public int? Msaa;               // antialiasing samples for this run; null: the remembered setting
+    public DateTime? Date;          // the calendar's start in a game-time run; null: the fixed default
+    /// <summary>Headless and bot runs wait on game time and read a virtual calendar, so a seed replays exactly.</summary>
+    public bool GameTime => Headless || Autoplay;
 }
 
 /// <summary>
@@ -73,6 +76,12 @@ internal static class CommandLine
         {
             int n = Int("--msaa", v);
             o.Msaa = n is 0 or 2 or 4 ? n : throw new UsageException($"--msaa takes 0, 2 or 4, not '{v}'");
+        }),
+        new("--date", "yyyy-MM-dd", "with --headless or --autoplay: the calendar starts on this day (default 2026-03-02) and moves with game time", (o, v) =>
+        {
+            if (!DateTime.TryParseExact(v, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d))
+                throw new UsageException($"--date needs a day like 2026-03-02, not '{v}'");
+            o.Date = d;
         }),
         new("--console", null, "open the development console on 127.0.0.1 (port 10086)", (o, _) => o.Console = true),
         new("--help", null, "show this text", (o, _) => o.Help = true),
@@ -122,6 +131,7 @@ internal static class CommandLine
         if (o.WindowWidth > 0 && o.Headless) throw new UsageException("--window needs a window; drop --headless");
         if (o.Msaa != null && o.Headless) throw new UsageException("--msaa needs a window; drop --headless");
         if (o.Items != null && o.Headless) throw new UsageException("--items needs a window; drop --headless");
+        if (o.Date != null && !o.GameTime) throw new UsageException("--date needs --headless or --autoplay (a person's run keeps the real calendar)");
         if (o.Ui && !o.Autoplay) throw new UsageException("--ui needs --autoplay");
         if (o.Ui && o.QuickMatch) throw new UsageException("--ui plays through the home screen; drop --quick-match");
         return o;

@@ -111,6 +111,9 @@ internal static class GameHost
             return ExitUsage;
         }
 
+        // Before the scene: the ad network picks its dispatcher when it is made.
+        if (o.GameTime) RunClock.UseGameTime(rt, o.Date ?? RunClock.DefaultVirtualDate);
+
         // A storage problem found at start was logged, and so echoed to the terminal, once already.
         if (o.CaptureWav != null)
         {
@@ -248,6 +251,7 @@ internal static class GameHost
             // Unattended: finished ads close by themselves, as the bot cannot wait on them.
             SDK.AdSettings.Current.AutoClose = true;
             UiBot.Install(o.Matches);
+            MatchRecorder.Install(withScreens: true);
         }
         else if (o.Headless || o.QuickMatch)
         {
