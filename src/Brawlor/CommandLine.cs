@@ -5,6 +5,7 @@ namespace Brawlor;
 /// <summary>Options of one run, as given on the command line.</summary>
 internal sealed class RunOptions
 {
+    public bool LayoutCheck;
     public bool Headless;
     public int Frames;              // 0 = until the window closes
     public int? Seed;
@@ -62,6 +63,7 @@ internal static class CommandLine
         new("--items", "FILE", "render the arena's pick-ups, traps and markers into a PNG, then exit", (o, v) => o.Items = v),
         new("--ui-gallery", null, "show every UI widget and a line in each language", (o, _) => o.UiGallery = true),
         new("--map", "NAME", "show one arena map (Map_Meadow, Map_Harbor …) from above", (o, v) => o.Map = v),
+        new("--layout-check", null, "open every screen in every state at the usual window sizes (headless) and list what cannot be used; exit 1 on any problem", (o, _) => o.LayoutCheck = true),
         new("--window", "WxH", "open the window at this size, for example 720x1280 (default: fits the screen)", (o, v) =>
         {
             if (!WindowPlacement.TryParseSize(v, out o.WindowWidth, out o.WindowHeight))

@@ -11,6 +11,8 @@ internal static class GameHost
     public const int ExitUsage = 2;
     public const int ExitCrash = 3;
     public const int ExitDataFolderInUse = 4;
+    /// <summary>--layout-check found something a player cannot use.</summary>
+    public const int ExitLayoutProblems = 1;
 
     /// <summary>The window title and the name the game's files (the log) carry.</summary>
     public const string ProductName = "Brawlor";
@@ -39,6 +41,7 @@ internal static class GameHost
             return ExitOk;
         }
         if (o.DumpTable != null) return DumpTable(o.DumpTable);
+        if (o.LayoutCheck) return Brawlor.LayoutCheck.Run(Console.Out) == 0 ? ExitOk : ExitLayoutProblems;
 
         var outputProblem = OutputFiles.Check(o);
         if (outputProblem != null)
