@@ -45,6 +45,8 @@ public class HomePanelPixelTests
 
         rig.Ui.DestroyUI(rig.Live<VictoryPanel>(), null);
         var sign = rig.Ui.Show<SignPanel>(PanelLayer.Home, true, true, null, UIManager.ShowAnima);
+        rig.Seconds(0.6f);
+        rig.Click(sign._receiveBtn!);
         rig.Ads.StepUntil(() => rig.Live<SignGetPanel>() != null, "the reward pop-up");
         rig.Ads.Settle(30);
         ScreenProbe.Take(rig.Ads.Rt, ShotDir, "sign-in.png", () => rig.Ads.Step()).Dispose();
