@@ -215,7 +215,7 @@ public class ResultPanelTests
         rig.Click(rig.Live<RevivePanel>()!.no_thanks!);
         rig.Seconds(0.8f);
         rig.Click(rig.Live<VictoryPanel>()!.home_btn!);
-        Assert.True(HomeRig.Shown(rig.Live<InsPanel>()));
+        Assert.True(GameSceneRig.Shown(rig.Live<InsPanel>()));
         Assert.Null(rig.Live<SignPanel>());                          // asked for, waiting for the pause
 
         rig.Ads.StepUntil(() => rig.Ads.View.IsShowingInterstitial, "the interstitial");
@@ -224,8 +224,8 @@ public class ResultPanelTests
         rig.Ads.StepUntil(() => rig.Live<SignPanel>() != null, "the calendar");
         rig.Seconds(0.6f);
         var sign = rig.Live<SignPanel>()!;
-        Assert.True(HomeRig.Shown(home.home_panel));
-        Assert.True(HomeRig.Shown(sign));
+        Assert.True(GameSceneRig.Shown(home.home_panel));
+        Assert.True(GameSceneRig.Shown(sign));
         Assert.Same(home.transform.parent, sign.transform.parent);
         Assert.True(home.transform.GetSiblingIndex() < rig.Ui.Mask!.transform.GetSiblingIndex());
         Assert.True(rig.Ui.Mask.transform.GetSiblingIndex() < sign.transform.GetSiblingIndex());
@@ -235,22 +235,22 @@ public class ResultPanelTests
         var start = home.home_panel!.transform.Find("StartBtn")!;
         int reached = 0;
         start.GetComponent<Button>()!.onClick.AddListener(() => reached++);
-        Assert.False(HomeRig.Shown(home.start_guide));
+        Assert.False(GameSceneRig.Shown(home.start_guide));
         rig.Click(start);                                            // under the calendar's mask: never reached
         Assert.Equal(0, reached);
         home.StartGame();                                            // and refused when asked directly
-        Assert.False(HomeRig.Shown(home.start_guide));
+        Assert.False(GameSceneRig.Shown(home.start_guide));
 
-        Assert.True(HomeRig.Shown(sign._receiveBtn), "claim shown");
+        Assert.True(GameSceneRig.Shown(sign._receiveBtn), "claim shown");
         Assert.True(sign._receiveBtn!.interactable, "claim interactable");
         Assert.Same(sign, rig.Live<SignPanel>());
         rig.Click(sign._receiveBtn!);
-        Assert.False(HomeRig.Shown(sign._receiveBtn), "claim pressed");
+        Assert.False(GameSceneRig.Shown(sign._receiveBtn), "claim pressed");
         Assert.Equal(1, Prefs.GetInt(SignPanel.DayKey, 0));
-        rig.Ads.StepUntil(() => rig.Live<SignGetPanel>() is { } p && HomeRig.Shown(p.GetBtn), "the gold pop-up");
+        rig.Ads.StepUntil(() => rig.Live<SignGetPanel>() is { } p && GameSceneRig.Shown(p.GetBtn), "the gold pop-up");
         rig.Seconds(0.5f);
         rig.Click(rig.Live<SignGetPanel>()!.GetBtn!);
-        rig.Ads.StepUntil(() => HomeRig.Shown(sign._closeBtn), "the close button");
+        rig.Ads.StepUntil(() => GameSceneRig.Shown(sign._closeBtn), "the close button");
         rig.Seconds(0.5f);
         rig.Click(sign._closeBtn!);
         Assert.Null(rig.Live<SignPanel>());
@@ -264,7 +264,7 @@ public class ResultPanelTests
         Assert.False(rig.Ui.ModalOpen);
         rig.Click(start);
         Assert.Equal(1, reached);
-        Assert.True(HomeRig.Shown(home.start_guide));
+        Assert.True(GameSceneRig.Shown(home.start_guide));
     }
 
     [Fact]

@@ -45,9 +45,9 @@ public class SignPanelTests
         rig.Seconds(0.6f);
         Assert.Equal(3, Prefs.GetInt(SignPanel.DayKey, 0));        // opening alone grants nothing
         Assert.Equal(gold, HomeRig.Data.GetGold());
-        Assert.False(HomeRig.Shown(p._closeBtn));
+        Assert.False(GameSceneRig.Shown(p._closeBtn));
         rig.Click(p._receiveBtn!);
-        Assert.False(HomeRig.Shown(p._receiveBtn));
+        Assert.False(GameSceneRig.Shown(p._receiveBtn));
         int claimed = Prefs.GetInt(SignPanel.DayKey, 0);
         Assert.Equal(4, claimed);                                  // only the next day, not one per missed day
         Assert.Equal(gold + reward[0].count, HomeRig.Data.GetGold());
