@@ -4,8 +4,8 @@ using ExtensionX;
 namespace Brawlor.Tests.Panels;
 
 /// <summary>
-/// The screens around the match on the headless back-end: the game scene's content, texts, sound and ads
-/// (the real simulated network, quick fill) with the panel manager. The game clock is the test's to set; messages of the match are sent by the test.
+/// The screens around the match on the headless back-end: the game scene's texts, sound and ads (the real
+/// simulated network, quick fill) with the panel manager, and the templates of the home and result screens. The game clock is the test's to set; messages of the match are sent by the test.
 /// </summary>
 internal sealed class HomeRig : IDisposable
 {
@@ -22,7 +22,18 @@ internal sealed class HomeRig : IDisposable
 
     public HomeRig(string settingsJson = AdRig.FastSettings, IBackend? backend = null)
     {
-        Ads = new AdRig(settingsJson, backend, GameSceneRig.Nothing with { Content = true, Language = true, Sound = true });
+        // The templates of the home screen and the screens around the match, as the home tests have them.
+        Ads = new AdRig(settingsJson, backend, GameSceneRig.Nothing with { Language = true, Sound = true }, rt =>
+        {
+            Sounds.Register(rt);
+            Brawlor.Effects.Register(rt);
+            Fighters.Register(rt);
+            KitSprites.Register();
+            PanelsMinor.Register();
+            PanelsHome.Register();
+            PanelsResult.Register();
+            PanelsSign.Register();
+        });
         GameClock.Now = () => Now;
         if (Resources.Load(EnemyPoint.MarkerRes) == null)
             Resources.Register(EnemyPoint.MarkerRes, UI.BuildTemplate("Marker", m => m.Size(80, 80).Node("Plain", c => c.Node("Arrow")).Node("Special", c => c.Node("Arrow"))));
