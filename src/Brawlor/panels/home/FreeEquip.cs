@@ -92,6 +92,7 @@ public class FreeEquip : Behaviour
 
     public void OnFreeEquip()
     {
+        if (HomePanel.DialogOpen) return;
         Analytics.BrawlorEvent(Analytics.EventType.reward_btn_click, "", 0, 0, 0, 0, "", "", "", AD.Instance.CanVideoAd(adID) ? 1 : 0, flag);
         AD.Instance.ShowVideo(adID, ok =>
         {
