@@ -48,6 +48,23 @@ public class UiBotTests
     }
 
     [Fact]
+    public void The_bot_presses_a_button_only_when_nothing_lies_over_it()
+    {
+        using var rig = new HomeRig();
+        var home = rig.OpenHome();
+        var start = home.home_panel!.transform.Find("StartBtn")!.GetComponent<Button>()!;
+        Assert.Same(start, BotSight.Ready(start));
+        // A cover above every panel, where a banner or a stray modal would lie: the press would land on it.
+        var cover = UI.Canvas("Cover", 30000);
+        cover.Image("veil", c => c.Stretch().Color(0f, 0f, 0f, 0.5f));
+        rig.Ads.Step(2);
+        Assert.Null(BotSight.Ready(start));
+        cover.gameObject.SetActive(false);
+        rig.Ads.Step(2);
+        Assert.Same(start, BotSight.Ready(start));
+    }
+
+    [Fact]
     public void The_bot_claims_the_reward_closes_the_calendar_and_buys_what_it_can_afford()
     {
         // Unattended, as in a bot run: finished ads close by themselves (the calendar's interstitial).
