@@ -66,9 +66,14 @@ public class InputEdgeTests
         {
             rt.Step();
             var at = Raylib_cs.Raylib.GetWindowPosition();
-            XTestFakeMotionEvent(x, -1, (int)at.X + 160, (int)at.Y + 240, 0);
-            XSync(x, false);
-            for (int i = 0; i < 5; i++) rt.Step();
+            // Into the window, until it knows the pointer is over it (presses outside it count for nothing).
+            for (int i = 0; i < 60 && (i < 5 || !Raylib_cs.Raylib.IsCursorOnScreen()); i++)
+            {
+                XTestFakeMotionEvent(x, -1, (int)at.X + 160 + i % 2, (int)at.Y + 240, 0);
+                XSync(x, false);
+                rt.Step();
+            }
+            Assert.True(Raylib_cs.Raylib.IsCursorOnScreen(), "the pointer never reached the window");
 
             // The whole click goes to the server before the next frame polls.
             XTestFakeButtonEvent(x, 1, true, 0);
