@@ -396,6 +396,8 @@ internal static class GameHost
             ["headless"] = !rt.Backend.HasGraphics,
             ["glRenderer"] = SystemInfo.graphicsDeviceName,
             ["msaa"] = rt.Backend is RaylibBackend rb ? rb.AntiAliasingSamples : 0,
+            ["drawCalls"] = rt.Backend.HasGraphics ? RenderSystem.Get(rt).DrawCalls : 0, // of the last frame
+            ["triangles"] = rt.Backend.HasGraphics ? RenderSystem.Get(rt).TrianglesDrawn : 0,
             ["exitCode"] = exitCode,
             ["errors"] = Debug.ErrorCount + ExtensionX.Log.ErrorCount,
             ["exceptions"] = Debug.ExceptionCount,
