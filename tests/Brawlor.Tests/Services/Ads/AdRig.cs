@@ -84,13 +84,17 @@ internal sealed class AdRig : IDisposable
         }
     }
 
-    /// <summary>Steps frames until the condition holds, for at most <paramref name="seconds"/> of game time (60 frames a second).</summary>
+    /// <summary>
+    /// Steps frames until the condition holds, for at most <paramref name="seconds"/> of game time and at least
+    /// as many frames as that is headless (a window's frames are as short as the machine is fast).
+    /// </summary>
     public void StepUntil(Func<bool> condition, string what, double seconds = 10)
     {
         int frames = (int)Math.Ceiling(seconds * 60);
+        double until = Rt.Time.time + seconds;
         for (int i = 0; !condition(); i++)
         {
-            if (i >= frames) Assert.Fail($"no {what} within {frames} frames ({seconds} s of game time)");
+            if (i >= frames && Rt.Time.time >= until) Assert.Fail($"no {what} within {i} frames ({seconds} s of game time)");
             Step();
         }
     }
