@@ -25,6 +25,7 @@ internal sealed class RunOptions
     public bool Autoplay;
     public bool QuickMatch;
     public bool Ui;                 // with --autoplay: the bot also presses the buttons of the screens
+    public string? AutoplaySkill;   // novice, average (default) or expert
     public int? Level;
     public int Matches;             // 0 = as many as the run lasts
     public int? Msaa;               // antialiasing samples for this run; null: the remembered setting
@@ -65,6 +66,11 @@ internal static class CommandLine
                 throw new UsageException($"--window needs a size like 720x1280 (at least {WindowPlacement.MinWidth}x{WindowPlacement.MinHeight}), not '{v}'");
         }),
         new("--autoplay", null, "a bot plays the local player through the joystick", (o, _) => o.Autoplay = true),
+        new("--autoplay-skill", "S", "with --autoplay: how well the bot plays: novice, average (default) or expert", (o, v) =>
+        {
+            if (!AutoPilot.TryParseSkill(v, out _)) throw new UsageException($"--autoplay-skill is novice, average or expert, not '{v}'");
+            o.AutoplaySkill = v;
+        }),
         new("--ui", null, "with --autoplay: the bot also plays the screens around the match through their buttons", (o, _) => o.Ui = true),
         new("--quick-match", null, "skip the home screen: straight into matches, one after another", (o, _) => o.QuickMatch = true),
         new("--level", "N", "start on level N (1 = the first)", (o, v) => o.Level = PositiveInt("--level", v)),
@@ -123,6 +129,7 @@ internal static class CommandLine
         if (o.Msaa != null && o.Headless) throw new UsageException("--msaa needs a window; drop --headless");
         if (o.Items != null && o.Headless) throw new UsageException("--items needs a window; drop --headless");
         if (o.Ui && !o.Autoplay) throw new UsageException("--ui needs --autoplay");
+        if (o.AutoplaySkill != null && !o.Autoplay) throw new UsageException("--autoplay-skill needs --autoplay");
         if (o.Ui && o.QuickMatch) throw new UsageException("--ui plays through the home screen; drop --quick-match");
         return o;
     }

@@ -248,6 +248,10 @@ internal static class GameHost
             // Unattended: finished ads close by themselves, as the bot cannot wait on them.
             SDK.AdSettings.Current.AutoClose = true;
             UiBot.Install(o.Matches);
+            // The screens play the matches; this only writes them down for the report.
+            var record = new SceneObject("MatchFlow").AddComponent<MatchFlow>();
+            record.drives = false;
+            RunReport.Set("matches", record.Report);
         }
         else if (o.Headless || o.QuickMatch)
         {
@@ -258,7 +262,12 @@ internal static class GameHost
             flow.restartDelay = o.Headless ? 0f : 1.5f;
             RunReport.Set("matches", flow.Report);
         }
-        if (o.Autoplay) new SceneObject("AutoPilot").AddComponent<AutoPilot>();
+        if (o.Autoplay)
+        {
+            var pilot = new SceneObject("AutoPilot").AddComponent<AutoPilot>();
+            AutoPilot.TryParseSkill(o.AutoplaySkill ?? "average", out var skill);
+            pilot.ApplySkill(skill);
+        }
         // A quick match in the window plays itself until the person at it takes the controls.
         else if (o.QuickMatch && !o.Headless) new SceneObject("AutoPilot").AddComponent<AutoPilot>().handOver = true;
     }

@@ -55,9 +55,9 @@ internal static class Program
         for (int s = 1; s <= o.Seeds; s++)
         for (int k = 0; k < o.Matches; k++)
         {
-            // Seeds differ by level and match so that no two processes replay the same fight (levels that
-            // share a map and robots would otherwise play the same opening).
-            int seed = s * 1_000_000 + lv * 1000 + k;
+            // Every level plays the same seeds (common random numbers): a difference between neighbouring
+            // levels is then the levels' own, not the dice's, which a dozen matches per level could not tell apart.
+            int seed = s * 1000 + k;
             var args = new List<string> { "--headless", "--autoplay", "--level", lv.ToString(), "--seed", seed.ToString(),
                 "--matches", "1", "--frames", (o.MatchSeconds * 60 + 600).ToString() };
             args.AddRange(SkillArgs(o));

@@ -28,11 +28,16 @@ public class MatchFlow : MonoSingleton<MatchFlow>
     public float restartDelay;
 
     public readonly List<MatchRecord> records = new();
+    /// <summary>
+    /// False: only records the matches that something else plays (the screens' bot): it neither starts
+    /// a match nor gives one up, and a revive carries on the record of the match it saved.
+    /// </summary>
+    public bool drives = true;
 
     private MatchRecord? _current;
     private float _startTime;
     private bool _starting;
-    private EventListenerDelegate? _onReady, _onStart, _onOver, _onWin;
+    private EventListenerDelegate? _onReady, _onStart, _onOver, _onWin, _onRevive;
     private Action<BaseRole, string>? _onDied;
 
     public bool InMatch => _current != null;
@@ -44,6 +49,7 @@ public class MatchFlow : MonoSingleton<MatchFlow>
         mc.RegisterObserver(MsgType.GameStart, _onStart ??= OnGameStart);
         mc.RegisterObserver(MsgType.GameOver, _onOver ??= OnGameOver);
         mc.RegisterObserver(MsgType.Win, _onWin ??= OnWin);
+        mc.RegisterObserver(MsgType.Revive, _onRevive ??= OnRevive);
         BaseRole.Died += _onDied ??= OnDied;
     }
 
@@ -54,6 +60,7 @@ public class MatchFlow : MonoSingleton<MatchFlow>
         if (_onStart != null) mc.RemoveObserver(MsgType.GameStart, _onStart);
         if (_onOver != null) mc.RemoveObserver(MsgType.GameOver, _onOver);
         if (_onWin != null) mc.RemoveObserver(MsgType.Win, _onWin);
+        if (_onRevive != null) mc.RemoveObserver(MsgType.Revive, _onRevive);
         if (_onDied != null) BaseRole.Died -= _onDied;
     }
 
@@ -62,7 +69,7 @@ public class MatchFlow : MonoSingleton<MatchFlow>
 
     private void OnSceneReady(MsgType type, object[] args)
     {
-        if (!_starting) StartRoutine(StartMatch(0f));
+        if (drives && !_starting) StartRoutine(StartMatch(0f));
     }
 
     private IEnumerator StartMatch(float delay)
@@ -110,7 +117,15 @@ public class MatchFlow : MonoSingleton<MatchFlow>
         var msg = GameOverMsg.Read(args);
         string kind = msg.DeathKind ?? "fail";
         Finish(kind == "drop" ? "drop" : "fail", msg.Kills, msg.Gold);
-        StartRoutine(GiveUp());
+        if (drives) StartRoutine(GiveUp());
+    }
+
+    private void OnRevive(MsgType type, object[] args)
+    {
+        if (drives || _current != null || records.Count == 0 || records[^1].result == "win") return;
+        // The match goes on: its record is open again, its clock still from the start.
+        _current = records[^1];
+        records.RemoveAt(records.Count - 1);
     }
 
     private IEnumerator GiveUp()
