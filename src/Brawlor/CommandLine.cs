@@ -5,6 +5,7 @@ namespace Brawlor;
 /// <summary>Options of one run, as given on the command line.</summary>
 internal sealed class RunOptions
 {
+    public bool LayoutCheck;
     public bool Headless;
     public int Frames;              // 0 = until the window closes
     public int? Seed;
@@ -29,6 +30,9 @@ internal sealed class RunOptions
     public int? Level;
     public int Matches;             // 0 = as many as the run lasts
     public int? Msaa;               // antialiasing samples for this run; null: the remembered setting
+    public DateTime? Date;          // the calendar's start in a game-time run; null: the fixed default
+    /// <summary>Headless and bot runs wait on game time and read a virtual calendar, so a seed replays exactly.</summary>
+    public bool GameTime => Headless || Autoplay;
 }
 
 /// <summary>
@@ -60,6 +64,7 @@ internal static class CommandLine
         new("--items", "FILE", "render the arena's pick-ups, traps and markers into a PNG, then exit", (o, v) => o.Items = v),
         new("--ui-gallery", null, "show every UI widget and a line in each language", (o, _) => o.UiGallery = true),
         new("--map", "NAME", "show one arena map (Map_Meadow, Map_Harbor …) from above", (o, v) => o.Map = v),
+        new("--layout-check", null, "open every screen in every state at the usual window sizes (headless) and list what cannot be used; exit 1 on any problem", (o, _) => o.LayoutCheck = true),
         new("--window", "WxH", "open the window at this size, for example 720x1280 (default: fits the screen)", (o, v) =>
         {
             if (!WindowPlacement.TryParseSize(v, out o.WindowWidth, out o.WindowHeight))
@@ -79,6 +84,12 @@ internal static class CommandLine
         {
             int n = Int("--msaa", v);
             o.Msaa = n is 0 or 2 or 4 ? n : throw new UsageException($"--msaa takes 0, 2 or 4, not '{v}'");
+        }),
+        new("--date", "yyyy-MM-dd", "with --headless or --autoplay: the calendar starts on this day (default 2026-03-02) and moves with game time", (o, v) =>
+        {
+            if (!DateTime.TryParseExact(v, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d))
+                throw new UsageException($"--date needs a day like 2026-03-02, not '{v}'");
+            o.Date = d;
         }),
         new("--console", null, "open the development console on 127.0.0.1 (port 10086)", (o, _) => o.Console = true),
         new("--help", null, "show this text", (o, _) => o.Help = true),
@@ -128,6 +139,7 @@ internal static class CommandLine
         if (o.WindowWidth > 0 && o.Headless) throw new UsageException("--window needs a window; drop --headless");
         if (o.Msaa != null && o.Headless) throw new UsageException("--msaa needs a window; drop --headless");
         if (o.Items != null && o.Headless) throw new UsageException("--items needs a window; drop --headless");
+        if (o.Date != null && !o.GameTime) throw new UsageException("--date needs --headless or --autoplay (a person's run keeps the real calendar)");
         if (o.Ui && !o.Autoplay) throw new UsageException("--ui needs --autoplay");
         if (o.AutoplaySkill != null && !o.Autoplay) throw new UsageException("--autoplay-skill needs --autoplay");
         if (o.Ui && o.QuickMatch) throw new UsageException("--ui plays through the home screen; drop --quick-match");

@@ -11,6 +11,8 @@ internal static class GameHost
     public const int ExitUsage = 2;
     public const int ExitCrash = 3;
     public const int ExitDataFolderInUse = 4;
+    /// <summary>--layout-check found something a player cannot use.</summary>
+    public const int ExitLayoutProblems = 1;
 
     /// <summary>The window title and the name the game's files (the log) carry.</summary>
     public const string ProductName = "Brawlor";
@@ -39,6 +41,7 @@ internal static class GameHost
             return ExitOk;
         }
         if (o.DumpTable != null) return DumpTable(o.DumpTable);
+        if (o.LayoutCheck) return Brawlor.LayoutCheck.Run(Console.Out) == 0 ? ExitOk : ExitLayoutProblems;
 
         var outputProblem = OutputFiles.Check(o);
         if (outputProblem != null)
@@ -110,6 +113,9 @@ internal static class GameHost
             Console.Error.WriteLine($"brawlor: cannot use the data folder: {ex.Message}");
             return ExitUsage;
         }
+
+        // Before the scene: the ad network picks its dispatcher when it is made.
+        if (o.GameTime) RunClock.UseGameTime(rt, o.Date ?? RunClock.DefaultVirtualDate);
 
         // A storage problem found at start was logged, and so echoed to the terminal, once already.
         if (o.CaptureWav != null)
@@ -248,10 +254,7 @@ internal static class GameHost
             // Unattended: finished ads close by themselves, as the bot cannot wait on them.
             SDK.AdSettings.Current.AutoClose = true;
             UiBot.Install(o.Matches);
-            // The screens play the matches; this only writes them down for the report.
-            var record = new SceneObject("MatchFlow").AddComponent<MatchFlow>();
-            record.drives = false;
-            RunReport.Set("matches", record.Report);
+            MatchRecorder.Install(withScreens: true);
         }
         else if (o.Headless || o.QuickMatch)
         {

@@ -92,6 +92,7 @@ internal static class MatchScene
     private static void BuildUi(Camera main)
     {
         var root = UI.Canvas("UIRoot", 0, 0.5f);
+        ExtensionX.ScreenShape.Configure(root.gameObject.GetComponent<CanvasScaler>()!);
         var uiCamera = root.gameObject.GetComponent<UICamera>()!;
         // The UI camera lives on its own child so that "UIRoot/UICamera" finds it; the canvas points at it.
         var camGo = SceneObject.CreateWith<RectTransform>("UICamera", root.rect);

@@ -84,7 +84,14 @@ public static class PanelKit
 
     /// <summary>A full-screen dimmed backdrop that catches the pointer.</summary>
     public static UINode Dim(this UINode p, float alpha = 0.6f)
-        => p.Image("Dim", d => d.Stretch().Color(0f, 0f, 0f, alpha));
+        => p.Image("Dim", d => d.Stretch().Color(0f, 0f, 0f, alpha).With<FullBleed>());
+
+    /// <summary>
+    /// Registers a panel template as "UI/" + name whose root keeps the banner's strip free and lays its
+    /// widgets out for the window's shape (<see cref="PanelShape"/>).
+    /// </summary>
+    public static SceneObject Template(string name, Action<UINode> build)
+        => UI.Template(name, p => { p.Get<PanelShape>(); build(p); });
 
     // ---- buttons ----
 

@@ -18,8 +18,8 @@ public static class PanelsChest
 
     public static void Register()
     {
-        UI.Template(nameof(GetChestPanel), BuildGetChest);
-        UI.Template(nameof(ChestPanel), BuildChest);
+        PanelKit.Template(nameof(GetChestPanel), BuildGetChest);
+        PanelKit.Template(nameof(ChestPanel), BuildChest);
     }
 
     private static void BuildGetChest(UINode p)
@@ -47,7 +47,7 @@ public static class PanelsChest
     private static void BuildChest(UINode p)
     {
         var panel = p.Get<ChestPanel>();
-        p.Image("Bg", UISprites.White, b => b.Stretch().Color(PanelKit.A(PanelKit.Backdrop, 0.92f)));
+        p.Image("Bg", UISprites.White, b => b.Stretch().Color(PanelKit.A(PanelKit.Backdrop, 0.92f)).With<FullBleed>());
         p.Title("Title", KeyTitle, "Chest Reward", 84, t => t.At(Anchor.Top, 0, -150, 960, 120).Color(PanelKit.Gold));
         p.GoldChip("Gold", g => { g.At(Anchor.TopRight, -40, -40, 330, 100); panel.gold_text = g.rect.Find("Text")!.GetComponent<Text>(); });
 
@@ -110,7 +110,7 @@ public static class PanelsChest
             panel.normal_btn = b.Get<Button>();
             b.Active(false);
         });
-        p.Image("Mask", UISprites.White, m => { m.Stretch().Color(0f, 0f, 0f, 0f); panel.mask = m.gameObject; m.Active(false); });
+        p.Image("Mask", UISprites.White, m => { m.Stretch().Color(0f, 0f, 0f, 0f).With<FullBleed>(); panel.mask = m.gameObject; m.Active(false); });
     }
 
     /// <summary>One box: "Chest" (the wooden box, with its lid and the idle and open motions), "Reward" (icon and amount), "Effect" (sparkle), and the button over all.</summary>

@@ -23,7 +23,7 @@ public static class PanelsCoinBox
     private static readonly Vector3 LidOpen = new(0f, 150f, 0f), LidShut = new(0f, 62f, 0f);
     private static readonly Vector3 LidOpenTilt = new(0f, 0f, 14f);
 
-    public static void Register() => UI.Template(nameof(Panel001), Build);
+    public static void Register() => PanelKit.Template(nameof(Panel001), Build);
 
     private static void Build(UINode p)
     {

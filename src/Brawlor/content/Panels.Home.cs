@@ -13,7 +13,7 @@ public static class PanelsHome
     public const int KeyLevel = 100, KeyDrag = 101, KeyStart = 102, KeySkins = 103, KeyFreeCoins = 105,
         KeySpeed = 109, KeyGrowth = 110, KeyLength = 111, KeyFreeTrial = 116, KeyBigger = 117;
 
-    public static void Register() => UI.Template(nameof(HomePanel), Build);
+    public static void Register() => PanelKit.Template(nameof(HomePanel), Build);
 
     private static void Build(UINode p)
     {

@@ -25,10 +25,10 @@ public static class PanelsMinor
 
     public static void Register()
     {
-        UI.Template(nameof(SettingPanel), BuildSettings);
-        UI.Template(nameof(LoadingPanel), BuildLoading);
-        UI.Template(nameof(Toast), BuildToast);
-        UI.Template(nameof(BannerPanel), BuildBanner);
+        PanelKit.Template(nameof(SettingPanel), BuildSettings);
+        PanelKit.Template(nameof(LoadingPanel), BuildLoading);
+        PanelKit.Template(nameof(Toast), BuildToast);
+        PanelKit.Template(nameof(BannerPanel), BuildBanner);
     }
 
     private static void BuildSettings(UINode p)
@@ -52,6 +52,7 @@ public static class PanelsMinor
                     d.At(Anchor.Right, -30, 0, 420, 110);
                     var dd = d.Get<Dropdown>();
                     dd.itemHeight = 84;
+                    dd.bottomMargin = ScreenShape.Reserve; // the open list stays clear of the banner
                     panel.language = dd;
                 }))
             .Image("SoundRow", UISprites.Rounded, row => row.At(Anchor.StretchTop, 0, -410, 80, 170).Color(RowColor)
@@ -85,6 +86,7 @@ public static class PanelsMinor
                     d.At(Anchor.Right, -30, 0, 420, 110);
                     var dd = d.Get<Dropdown>();
                     dd.itemHeight = 84;
+                    dd.bottomMargin = ScreenShape.Reserve; // the open list stays clear of the banner
                     panel.msaa = dd;
                 })));
     }
@@ -93,7 +95,7 @@ public static class PanelsMinor
     {
         var panel = p.Get<LoadingPanel>();
         panel.openPanel = AfterLoading;
-        p.Image("Background", bg => bg.Stretch().Color(Backdrop))
+        p.Image("Background", bg => bg.Stretch().Color(Backdrop).With<FullBleed>())
          .Image("Glow", UISprites.Circle, g => g.At(Anchor.Center, 0, 220, 1300, 1300).Color(Header).Raycast(false))
          .Image("Emblem", UISprites.Circle, e => e.At(Anchor.Center, 0, 420, 300, 300).Color(Theme.Accent).Raycast(false)
              .Image("Inner", UISprites.Circle, i => i.Stretch(22, 22, 22, 22).Color(Card).Raycast(false)
@@ -152,9 +154,10 @@ public static class PanelsMinor
     private static void BuildBanner(UINode p)
     {
         var panel = p.Get<BannerPanel>();
+        p.Get<PanelShape>().reserveBanner = false; // it is drawn in the strip
         p.Image("basemap", b =>
         {
-            b.At(Anchor.StretchBottom, 0, 0, 0, AdNetworkManager.BannerHeight + 30).Color(Ink).Raycast(false)
+            b.At(Anchor.StretchBottom, 0, 0, 0, ScreenShape.BannerUnits + ScreenShape.StripLip).Color(Ink).Raycast(false)
              .Image("Lip", UISprites.White, l => l.At(Anchor.StretchTop, 0, 0, 0, 8).Color(Theme.Accent).Raycast(false))
              .Active(false);
             panel.basemap = b.gameObject;

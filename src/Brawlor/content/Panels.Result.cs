@@ -15,10 +15,10 @@ public static class PanelsResult
 
     public static void Register()
     {
-        UI.Template(nameof(RevivePanel), BuildRevive);
-        UI.Template(nameof(VictoryPanel), BuildVictory);
-        UI.Template(nameof(InsPanel), BuildIns);
-        UI.Template(nameof(SignGetPanel), BuildSignGet);
+        PanelKit.Template(nameof(RevivePanel), BuildRevive);
+        PanelKit.Template(nameof(VictoryPanel), BuildVictory);
+        PanelKit.Template(nameof(InsPanel), BuildIns);
+        PanelKit.Template(nameof(SignGetPanel), BuildSignGet);
     }
 
     private static void BuildRevive(UINode p)
@@ -176,7 +176,7 @@ public static class PanelsResult
                 .Rotation("Card/die/Skull", (0f, Vector3.Zero), (0.4f, Vector3.Zero), (0.5f, new Vector3(0, 0, 12)), (0.6f, new Vector3(0, 0, -12)), (0.7f, Vector3.Zero)));
             panel.anim = anim;
         });
-        p.Image("mask", m => m.Stretch().Color(0f, 0f, 0f, 0f).Active(false));
+        p.Image("mask", m => m.Stretch().Color(0f, 0f, 0f, 0f).With<FullBleed>().Active(false));
         panel.mask = p.rect.Find("mask")!.gameObject;
     }
 

@@ -24,9 +24,9 @@ public static class PanelsShop
 
     public static void Register()
     {
-        UI.Template(nameof(SkinPanel), BuildShop);
-        UI.Template(nameof(GetPanel), BuildGet);
-        UI.Template(nameof(TrialPanel), BuildTrial);
+        PanelKit.Template(nameof(SkinPanel), BuildShop);
+        PanelKit.Template(nameof(GetPanel), BuildGet);
+        PanelKit.Template(nameof(TrialPanel), BuildTrial);
     }
 
     private static void BuildShop(UINode p)
@@ -52,7 +52,7 @@ public static class PanelsShop
             t.Child("Item", item => BuildItem(item, panel));
         });
 
-        p.Image("Block", UISprites.White, b => { b.Stretch().Color(0f, 0f, 0f, 0f).Active(false); panel._block = b.gameObject; });
+        p.Image("Block", UISprites.White, b => { b.Stretch().Color(0f, 0f, 0f, 0f).With<FullBleed>().Active(false); panel._block = b.gameObject; });
         p.Node("OpenCard", oc => BuildOpenCard(oc, panel));
     }
 

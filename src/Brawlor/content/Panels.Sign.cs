@@ -7,7 +7,7 @@ public static class PanelsSign
 {
     public const int KeyDailyReward = 92, KeyDay = 93, KeyClaim = 94;
 
-    public static void Register() => UI.Template(nameof(SignPanel), Build);
+    public static void Register() => PanelKit.Template(nameof(SignPanel), Build);
 
     private static void Build(UINode p)
     {

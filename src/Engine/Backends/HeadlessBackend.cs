@@ -13,8 +13,16 @@ public sealed class HeadlessBackend : IBackend
     public float Step { get; }
     public bool HasGraphics => false;
     public bool ShouldClose => false;
-    public int Width { get; }
-    public int Height { get; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    /// <summary>A new window size from the next frame on (a resized window, for layout tools and tests).</summary>
+    public void Resize(int width, int height)
+    {
+        if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), $"a window of {width}x{height} has no room");
+        Width = width;
+        Height = height;
+    }
     public Color ClearColor { get; set; }
     public string? LastScreenshot => null;
     public void Open(EngineRuntime runtime) { }

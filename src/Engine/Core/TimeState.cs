@@ -11,6 +11,8 @@ public sealed class TimeState
     /// <summary>Game seconds the current frame advanced (scaled by timeScale).</summary>
     public float deltaTime;
     public float unscaledTime => (float)_unscaledTime;
+    /// <summary>Unscaled seconds in full precision, for clocks that must not drift over a long run.</summary>
+    public double unscaledTimeAsDouble => _unscaledTime;
     /// <summary>Wall seconds the current frame took, not scaled.</summary>
     public float unscaledDeltaTime;
     /// <summary>Factor on game time: 0 pauses, 1 is real time (default 1).</summary>

@@ -16,18 +16,16 @@ internal static class GlExtra
     private const int DepthBufferBit = 0x00000100;
     private static bool _failed;
 
-    private static unsafe void GlClear(int mask) => ((delegate* unmanaged<int, void>)GlProcs.Require("glClear"))(mask);
+    // From raylib's loader (see GlProcs): a second copy of libGL breaks every later window of the process.
+    private static readonly GlProc PClear = new("glClear"), PEnable = new("glEnable"), PDisable = new("glDisable"),
+        PStencilFunc = new("glStencilFunc"), PStencilOp = new("glStencilOp"), PStencilMask = new("glStencilMask");
 
-    [DllImport("libGL.so.1", EntryPoint = "glEnable")]
-    private static extern void GlEnable(int cap);
-    [DllImport("libGL.so.1", EntryPoint = "glDisable")]
-    private static extern void GlDisable(int cap);
-    [DllImport("libGL.so.1", EntryPoint = "glStencilFunc")]
-    private static extern void GlStencilFunc(int func, int reference, uint mask);
-    [DllImport("libGL.so.1", EntryPoint = "glStencilOp")]
-    private static extern void GlStencilOp(int fail, int zfail, int zpass);
-    [DllImport("libGL.so.1", EntryPoint = "glStencilMask")]
-    private static extern void GlStencilMask(uint mask);
+    private static unsafe void GlClear(int mask) => ((delegate* unmanaged<int, void>)PClear.Ptr)(mask);
+    private static unsafe void GlEnable(int cap) => ((delegate* unmanaged<int, void>)PEnable.Ptr)(cap);
+    private static unsafe void GlDisable(int cap) => ((delegate* unmanaged<int, void>)PDisable.Ptr)(cap);
+    private static unsafe void GlStencilFunc(int func, int reference, uint mask) => ((delegate* unmanaged<int, int, uint, void>)PStencilFunc.Ptr)(func, reference, mask);
+    private static unsafe void GlStencilOp(int fail, int zfail, int zpass) => ((delegate* unmanaged<int, int, int, void>)PStencilOp.Ptr)(fail, zfail, zpass);
+    private static unsafe void GlStencilMask(uint mask) => ((delegate* unmanaged<uint, void>)PStencilMask.Ptr)(mask);
 
     private const int StencilTest = 0x0B90, StencilBufferBit = 0x00000400, Equal = 0x0202, Keep = 0x1E00, Incr = 0x1E02;
 
@@ -50,7 +48,7 @@ internal static class GlExtra
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             _failed = true;
-            Debug.LogWarning("Stencil passes are unavailable (no libGL.so.1): " + ex.Message);
+            Debug.LogWarning("Stencil passes are unavailable: " + ex.Message);
             return false;
         }
     }

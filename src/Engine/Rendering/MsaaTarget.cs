@@ -124,20 +124,26 @@ internal sealed unsafe class MsaaTarget
         }
     }
 
-    // Looked up per call: a new window is a new context with its own entry points.
-    private static IntPtr GetString(int name) => ((delegate* unmanaged<int, IntPtr>)GlProcs.Require("glGetString"))(name);
-    private static unsafe void GetIntegerv(int name, int* value) => ((delegate* unmanaged<int, int*, void>)GlProcs.Require("glGetIntegerv"))(name, value);
-    private static unsafe void GenFramebuffers(int n, uint* ids) => ((delegate* unmanaged<int, uint*, void>)GlProcs.Require("glGenFramebuffers"))(n, ids);
-    private static unsafe void DeleteFramebuffers(int n, uint* ids) => ((delegate* unmanaged<int, uint*, void>)GlProcs.Require("glDeleteFramebuffers"))(n, ids);
-    private static unsafe void GenRenderbuffers(int n, uint* ids) => ((delegate* unmanaged<int, uint*, void>)GlProcs.Require("glGenRenderbuffers"))(n, ids);
-    private static unsafe void DeleteRenderbuffers(int n, uint* ids) => ((delegate* unmanaged<int, uint*, void>)GlProcs.Require("glDeleteRenderbuffers"))(n, ids);
-    private static void BindFramebuffer(int target, uint id) => ((delegate* unmanaged<int, uint, void>)GlProcs.Require("glBindFramebuffer"))(target, id);
-    private static void BindRenderbuffer(int target, uint id) => ((delegate* unmanaged<int, uint, void>)GlProcs.Require("glBindRenderbuffer"))(target, id);
+    private static readonly GlProc PGetString = new("glGetString"), PGetIntegerv = new("glGetIntegerv"),
+        PGenFramebuffers = new("glGenFramebuffers"), PDeleteFramebuffers = new("glDeleteFramebuffers"),
+        PGenRenderbuffers = new("glGenRenderbuffers"), PDeleteRenderbuffers = new("glDeleteRenderbuffers"),
+        PBindFramebuffer = new("glBindFramebuffer"), PBindRenderbuffer = new("glBindRenderbuffer"),
+        PStorage = new("glRenderbufferStorageMultisample"), PAttach = new("glFramebufferRenderbuffer"),
+        PStatus = new("glCheckFramebufferStatus"), PBlit = new("glBlitFramebuffer");
+
+    private static IntPtr GetString(int name) => ((delegate* unmanaged<int, IntPtr>)PGetString.Ptr)(name);
+    private static void GetIntegerv(int name, int* value) => ((delegate* unmanaged<int, int*, void>)PGetIntegerv.Ptr)(name, value);
+    private static void GenFramebuffers(int n, uint* ids) => ((delegate* unmanaged<int, uint*, void>)PGenFramebuffers.Ptr)(n, ids);
+    private static void DeleteFramebuffers(int n, uint* ids) => ((delegate* unmanaged<int, uint*, void>)PDeleteFramebuffers.Ptr)(n, ids);
+    private static void GenRenderbuffers(int n, uint* ids) => ((delegate* unmanaged<int, uint*, void>)PGenRenderbuffers.Ptr)(n, ids);
+    private static void DeleteRenderbuffers(int n, uint* ids) => ((delegate* unmanaged<int, uint*, void>)PDeleteRenderbuffers.Ptr)(n, ids);
+    private static void BindFramebuffer(int target, uint id) => ((delegate* unmanaged<int, uint, void>)PBindFramebuffer.Ptr)(target, id);
+    private static void BindRenderbuffer(int target, uint id) => ((delegate* unmanaged<int, uint, void>)PBindRenderbuffer.Ptr)(target, id);
     private static void RenderbufferStorageMultisample(int target, int samples, int format, int w, int h)
-        => ((delegate* unmanaged<int, int, int, int, int, void>)GlProcs.Require("glRenderbufferStorageMultisample"))(target, samples, format, w, h);
+        => ((delegate* unmanaged<int, int, int, int, int, void>)PStorage.Ptr)(target, samples, format, w, h);
     private static void FramebufferRenderbuffer(int target, int attachment, int rbTarget, uint rb)
-        => ((delegate* unmanaged<int, int, int, uint, void>)GlProcs.Require("glFramebufferRenderbuffer"))(target, attachment, rbTarget, rb);
-    private static int CheckFramebufferStatus(int target) => ((delegate* unmanaged<int, int>)GlProcs.Require("glCheckFramebufferStatus"))(target);
+        => ((delegate* unmanaged<int, int, int, uint, void>)PAttach.Ptr)(target, attachment, rbTarget, rb);
+    private static int CheckFramebufferStatus(int target) => ((delegate* unmanaged<int, int>)PStatus.Ptr)(target);
     private static void BlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, int mask, int filter)
-        => ((delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)GlProcs.Require("glBlitFramebuffer"))(sx0, sy0, sx1, sy1, dx0, dy0, dx1, dy1, mask, filter);
+        => ((delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)PBlit.Ptr)(sx0, sy0, sx1, sy1, dx0, dy0, dx1, dy1, mask, filter);
 }

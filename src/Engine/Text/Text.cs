@@ -104,6 +104,20 @@ public class Text : Graphic
     private HanVariant _prefHan;
     private Vector2 _prefResult;
 
+    /// <summary>
+    /// The room the text needs in canvas units at the size it is drawn at (after best fit), wrapped as it is
+    /// drawn and never cut: larger than the rectangle when the text overflows or is clipped. Lays out without drawing.
+    /// </summary>
+    public Vector2 NeededSize()
+    {
+        EnsureRaster(false);
+        int keep = fontSize;
+        fontSize = fittedFontSize;
+        var needed = GetPreferredSize(horizontalOverflow == HorizontalWrapMode.Wrap ? rectTransform.rect.width : float.PositiveInfinity);
+        fontSize = keep;
+        return needed;
+    }
+
     /// <summary>Size of the laid-out text in canvas units when wrapped at <paramref name="wrapWidth"/> (infinity: one line); cached.</summary>
     public Vector2 GetPreferredSize(float wrapWidth)
     {

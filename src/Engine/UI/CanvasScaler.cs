@@ -15,6 +15,17 @@ public class CanvasScaler : Component
     public float matchWidthOrHeight;
     /// <summary>Used by <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
     public float scaleFactor = 1f;
+    /// <summary>
+    /// A second reference for windows at least <see cref="wideFromAspect"/> wide (width / height); zero: none.
+    /// With it both references are fitted whole (<see cref="ScreenMatchMode.Expand"/>), so a layout made for
+    /// one always has at least that many canvas units on each side.
+    /// </summary>
+    public Vector2 wideReferenceResolution;
+    public float wideFromAspect = 0.75f;
+
+    /// <summary>True when the window is wide enough for <see cref="wideReferenceResolution"/>.</summary>
+    public bool IsWide(float screenWidth, float screenHeight)
+        => wideReferenceResolution.X > 0 && wideReferenceResolution.Y > 0 && MathF.Max(1f, screenWidth) / MathF.Max(1f, screenHeight) >= wideFromAspect;
 
     public float ComputeScale(float screenWidth, float screenHeight)
     {
@@ -22,6 +33,11 @@ public class CanvasScaler : Component
         float rw = referenceResolution.X > 0 ? referenceResolution.X : 1080f;
         float rh = referenceResolution.Y > 0 ? referenceResolution.Y : 1920f;
         float sw = MathF.Max(1f, screenWidth), sh = MathF.Max(1f, screenHeight);
+        if (wideReferenceResolution.X > 0 && wideReferenceResolution.Y > 0)
+        {
+            var r = IsWide(sw, sh) ? wideReferenceResolution : new Vector2(rw, rh);
+            return MathF.Min(sw / r.X, sh / r.Y);
+        }
         switch (screenMatchMode)
         {
             case ScreenMatchMode.Expand: return MathF.Min(sw / rw, sh / rh);

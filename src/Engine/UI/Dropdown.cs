@@ -35,6 +35,8 @@ public class Dropdown : Selectable, IPointerClickHandler
 
     /// <summary>Room kept between the open list and the edges of the screen, in canvas units.</summary>
     public float screenMargin = 16f;
+    /// <summary>Canvas units at the bottom of the root canvas the list also keeps off (a strip something else owns).</summary>
+    public float bottomMargin;
     private const float ListPadding = 6f;
 
     private SceneObject? _list, _blocker;
@@ -215,7 +217,7 @@ public class Dropdown : Selectable, IPointerClickHandler
         var area = root.rect;
         float m = screenMargin;
         float full = ItemHeight * options.Count + 2 * ListPadding;
-        float below = bottomLeft.Y - (area.yMin + m);
+        float below = bottomLeft.Y - (area.yMin + m + bottomMargin);
         float above = area.yMax - m - topRight.Y;
         bool down = full <= below || below >= above;
         float height = MathF.Max(0, MathF.Min(full, down ? below : above));

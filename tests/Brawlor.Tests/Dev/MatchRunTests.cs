@@ -15,6 +15,22 @@ public class MatchRunTests
         return doc.RootElement.Clone();
     }
 
+    /// <summary>A run in a process of its own, as from the command line (nothing left over from an earlier run in this one).</summary>
+    internal static JsonElement RunProcess(string dir, string name, params string[] extra)
+    {
+        var report = Path.Combine(dir, name + ".json");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(typeof(GameHost).Assembly.Location);
+        foreach (var a in new[] { "--headless", "--autoplay", "--report", report }.Concat(extra)) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err.Result}");
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        return doc.RootElement.Clone();
+    }
+
     [Fact]
     public void A_seeded_bot_run_plays_the_same_matches_every_time_and_stops_after_the_asked_number()
     {
@@ -35,6 +51,47 @@ public class MatchRunTests
             int all = deaths.GetProperty("weapon").GetInt32() + deaths.GetProperty("water").GetInt32() + deaths.GetProperty("trap").GetInt32();
             Assert.True(all >= 1, "a match ends with someone dead");
             Assert.Equal(0, a.GetProperty("errors").GetInt32());
+            Assert.Equal(0, a.GetProperty("exceptions").GetInt32());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    // Figures of the machine, not of the game: they may differ between two runs of the same seed.
+    private static readonly HashSet<string> MachineFigures = new()
+    {
+        "wallSeconds", "firstFrameSeconds", "storage", "frameMs", "fps", "allocatedBytesPerFrame",
+    };
+
+    private static Dictionary<string, string> GameFigures(JsonElement report)
+    {
+        var d = new Dictionary<string, string>();
+        foreach (var p in report.EnumerateObject())
+            if (!MachineFigures.Contains(p.Name)) d[p.Name] = p.Value.GetRawText();
+        return d;
+    }
+
+    [Fact]
+    public void A_seeded_run_through_the_screens_gives_the_same_report_twice_and_a_shorter_run_is_its_prefix()
+    {
+        var dir = Directory.CreateTempSubdirectory("brawlor-ui-runs-").FullName;
+        try
+        {
+            var a = RunProcess(dir, "a", "--ui", "--seed", "5", "--matches", "12");
+            var b = RunProcess(dir, "b", "--ui", "--seed", "5", "--matches", "12");
+            var shorter = RunProcess(dir, "c", "--ui", "--seed", "5", "--matches", "4");
+            Assert.Equal(GameFigures(a), GameFigures(b));
+
+            var matches = a.GetProperty("matches");
+            Assert.Equal(12, matches.GetArrayLength());
+            Assert.True(a.GetProperty("uiPresses").GetInt32() > 0);
+            // The result screens credit their gold to the match they close.
+            Assert.Contains(matches.EnumerateArray(), m => m.GetProperty("credited").GetInt32() > 0);
+            var few = shorter.GetProperty("matches");
+            Assert.Equal(4, few.GetArrayLength());
+            for (int i = 0; i < 4; i++) Assert.Equal(matches[i].GetRawText(), few[i].GetRawText());
+            var panels = a.GetProperty("panels").EnumerateArray().Select(p => p.GetString()).ToArray();
+            var fewPanels = shorter.GetProperty("panels").EnumerateArray().Select(p => p.GetString()).ToArray();
+            Assert.Equal(fewPanels, panels.Take(fewPanels.Length));
             Assert.Equal(0, a.GetProperty("exceptions").GetInt32());
         }
         finally { Directory.Delete(dir, true); }

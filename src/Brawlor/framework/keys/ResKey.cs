@@ -1,7 +1,7 @@
 /// <summary>
-/// A resource path the game names ("Configs/LevelConfig", "Mount/P_Mount02"). Each is declared once, as a
-/// static field of the lowest layer that uses it; content registers its asset under that same field, and
-/// a test loads every declared key once the content is built.
+/// A resource path the game names ("Mount/P_Mount02", "Guide/FirstRunGuide"). Each is declared once, as a
+/// static field of the lowest layer that uses it (a table's path is its ConfigInfo attribute); content
+/// registers its asset under that same field, and a test loads every declared key once the content is built.
 /// </summary>
 public readonly record struct ResKey(string Path)
 {
@@ -18,9 +18,6 @@ public readonly record struct ResKey(string Path)
 public readonly record struct ResFolder(string Prefix)
 {
     public ResKey this[string name] => new(Prefix + name);
-
-    /// <summary>Whether <paramref name="path"/> is one of this family.</summary>
-    public bool Holds(string? path) => path != null && path.StartsWith(Prefix, StringComparison.Ordinal);
 
     public override string ToString() => Prefix;
 }

@@ -293,7 +293,7 @@ namespace ExtensionX
             var canvas = go.AddComponent<Canvas>();
             canvas.overrideSorting = true;
             // Used only when the manager sits outside a canvas and the layers are root canvases.
-            go.AddComponent<CanvasScaler>();
+            ScreenShape.Configure(go.AddComponent<CanvasScaler>());
             go.AddComponent<GraphicRaycaster>();
             _layerTemplate = go;
         }

@@ -324,25 +324,8 @@ public class HomePanel : BaseUI, IHomeScreen
             bool can = AD.Instance.CanVideoAd(CoinBoxPlacement);
             if (open001_Btn.gameObject.activeSelf != can) open001_Btn.gameObject.SetActive(can);
         }
-        BannerOffset();
         StartHint();
         hud?.FrameStep();
-    }
-
-    private void BannerOffset()
-    {
-        if (_rectTransform == null) return;
-        bool banner = AD.Instance.IsShowBanner();
-        if (banner && !toggle)
-        {
-            _rectTransform.offsetMin = new Vector2(0f, GameOtherConfig.Instance.offset);
-            toggle = true;
-        }
-        else if (!banner && toggle)
-        {
-            _rectTransform.offsetMin = Vector2.Zero;
-            toggle = false;
-        }
     }
 
     private void StartHint()

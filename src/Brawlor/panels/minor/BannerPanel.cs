@@ -6,8 +6,8 @@ public class BannerPanel : BaseUI
     public SceneObject? basemap;
     public bool active;
     public static BannerPanel? panel;
-    /// <summary>Canvas units the strip shows above the banner.</summary>
-    public float lip = 30f;
+    /// <summary>Canvas units the strip shows above the banner (inside the space the screens keep free).</summary>
+    public float lip = ScreenShape.StripLip;
 
     static BannerPanel()
     {
@@ -35,15 +35,12 @@ public class BannerPanel : BaseUI
         active = shown;
     }
 
-    /// <summary>The banner is sized in screen pixels; the strip is as tall, in canvas units, plus a lip.</summary>
+    /// <summary>The banner and the game's canvases share one scale: the strip is the banner's fixed height, plus a lip.</summary>
     private void FitToBanner()
     {
         if (basemap!.transform is not RectTransform rt) return;
-        var canvas = GetComponentInParent<Canvas>();
-        float scale = canvas != null ? canvas.rootCanvas.scaleFactor : 1f;
-        if (scale <= 0f) scale = 1f;
         var size = rt.sizeDelta;
-        size.Y = AdNetworkManager.BannerHeight / scale + lip;
+        size.Y = ScreenShape.BannerUnits + lip;
         rt.sizeDelta = size;
     }
 

@@ -153,12 +153,7 @@ public class VictoryPanel : BaseUI
             bool none = !AD.Instance.CanVideoAd(Placement);
             if (ad_btn_an.activeSelf != none) ad_btn_an.SetActive(none);
         }
-        if (_rectTransform != null)
-        {
-            bool banner = AD.Instance.IsShowBanner();
-            if (banner && !toggle) { _rectTransform.offsetMin = new Vector2(0f, GameOtherConfig.Instance.offset); toggle = true; }
-            else if (!banner && toggle) { _rectTransform.offsetMin = Vector2.Zero; toggle = false; }
-        }
+        // The banner's strip is kept free by the panel's PanelShape whether a banner shows or not.
     }
 
     public void OnAD()

@@ -622,12 +622,6 @@ public class SkinPanel : BaseUI
 
     protected override void Update()
     {
-        // Clear of the banner ad at the bottom, as the home screen is.
-        if (_rectTransform != null && AD.HasInstance)
-        {
-            float lift = AD.Instance.IsShowBanner() ? GameOtherConfig.Instance.offset : 0f;
-            if (_rectTransform.offsetMin.Y != lift) _rectTransform.offsetMin = new Vector2(0f, lift);
-        }
         if (_adBtnAn != null)
         {
             bool show = !AD.Instance.CanVideoAd(VideoOf(_showType));

@@ -1,4 +1,3 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
 using SDK;
 
 public partial class AdNetworkManager

@@ -1,4 +1,3 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
 using SDK;
 
 /// <summary>
@@ -74,14 +73,13 @@ public partial class AdNetworkManager : MonoSingleton<AdNetworkManager>,
     }
 
     /// <summary>
-    /// The clock of the load schedule and the foreground grace: monotonic seconds, so a change of the
-    /// wall clock (daylight saving, a manual change) neither stalls loading nor retries early.
+    /// The clock of the load schedule and the foreground grace: monotonic seconds of <see cref="RunClock"/>
+    /// (game time in headless and bot runs), so a change of the wall clock (daylight saving, a manual
+    /// change) neither stalls loading nor retries early.
     /// </summary>
     public static Func<double> Clock = DefaultClock;
 
-    public static double DefaultClock() => Monotonic.Elapsed.TotalSeconds;
-
-    private static readonly Stopwatch Monotonic = Stopwatch.StartNew();
+    public static double DefaultClock() => RunClock.Seconds();
 
     /// <summary>Makes the network client; the desktop build's own by default.</summary>
     public static Func<AdSettings, IAdSdk> SdkFactory = s => new SimulatedAdNetwork(s);

@@ -70,14 +70,14 @@ namespace SDK
             _fullScreen.SetActive(false);
 
             var banner = UI.Canvas("AdBanner", BannerOrder);
-            var scaler = banner.gameObject.GetComponent<CanvasScaler>()!;
-            scaler.uiScaleMode = ScaleMode.ConstantPixelSize; // the banner is sized in pixels
-            scaler.scaleFactor = 1f;
+            // The banner scales as the game's canvases do, so the strip they keep free is exactly its height.
+            ExtensionX.ScreenShape.Configure(banner.gameObject.GetComponent<CanvasScaler>()!);
             banner.Image("banner", c =>
             {
-                c.At(Anchor.Bottom, 0, 0, 540, 170).Color("#F4F1E8").With<Button>(b => b.onClick.AddListener(ClickBanner));
+                c.At(Anchor.Bottom, 0, 0, ExtensionX.ScreenShape.BannerWidthUnits, ExtensionX.ScreenShape.BannerUnits).Color("#F4F1E8").With<Button>(b => b.onClick.AddListener(ClickBanner));
                 c.Text("banner_tag", "Ad", 26, t => t.At(Anchor.TopLeft, 10, -8, 60, 40).Color("#B06A00").Font(26, FontStyle.Bold));
-                c.Text("banner_text", "Sample banner", 36, t => t.Stretch(80, 10, 80, 10).Color("#2B2B2B").BestFit(18, 36));
+                // One line that shrinks to fit: the banner never grows taller than its strip.
+                c.Text("banner_text", "Sample banner", 36, t => t.Stretch(80, 10, 80, 10).Color("#2B2B2B").BestFit(18, 36).NoWrap());
                 c.Button("banner_close", "x", b => b.At(Anchor.TopRight, -8, -8, 56, 56).Font(30, FontStyle.Bold).OnClick(ClickBannerClose));
                 _bannerRect = c.rect;
             });
@@ -170,7 +170,7 @@ namespace SDK
         private void OpenBanner(SimulatedAdNetwork net, string id, int width, int height)
         {
             if (_bannerId != null && _bannerId != id) HideBanner(net);
-            if (width > 0) _bannerRect!.sizeDelta = new Vector2(width, height > 0 ? height : 170);
+            // The requested size is the network's; on screen the banner keeps the strip's fixed size.
             _bannerId = id;
             _banner!.SetActive(true);
             net.ReportBannerShown(id);

@@ -1,9 +1,9 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
-
 namespace SDK
 {
     /// <summary>
-    /// The ad network of the desktop build. It answers from its own thread after the configured load delay,
+    /// The ad network of the desktop build. It answers after the configured load delay of <see cref="RunClock"/>:
+    /// from its own thread in a person's windowed run, and in game-time runs (headless, bots, tests) from the
+    /// main thread at one point of the frame (the input step), so those runs replay exactly. It
     /// fills or fails by the configured rates, and shows its ads as full-screen placeholders (and a bottom
     /// banner) drawn by <see cref="AdPlaceholder"/> on the main thread.
     /// </summary>
@@ -14,8 +14,9 @@ namespace SDK
         private readonly AdSettings _settings;
         private readonly object _gate = new();
         private readonly PriorityQueue<Action, (double due, long seq)> _jobs = new();
-        private readonly Stopwatch _clock = Stopwatch.StartNew();
-        private readonly Thread _worker;
+        private readonly Thread? _worker;
+        private readonly DueJobs? _dueJobs;
+        private readonly EngineRuntime? _runtime;
         private readonly Random _random;
         private long _seq;
         private bool _stopping;
@@ -70,11 +71,61 @@ namespace SDK
                 View = go.AddComponent<AdPlaceholder>();
                 View.network = this;
             }
-            _worker = new Thread(Work) { IsBackground = true, Name = "ad-network" };
-            _worker.Start();
+            if (RunClock.GameTime && EngineRuntime.CurrentOrNull is { } rt)
+            {
+                _runtime = rt;
+                _dueJobs = new DueJobs(this);
+                rt.AddSystem(_dueJobs);
+            }
+            else
+            {
+                _worker = new Thread(Work) { IsBackground = true, Name = "ad-network" };
+                _worker.Start();
+            }
         }
 
-        private double Now => _clock.Elapsed.TotalSeconds;
+        /// <summary>True when answers come from the main thread by game time (no worker thread).</summary>
+        public bool OnGameTime => _dueJobs != null;
+
+        private static double Now => RunClock.Seconds();
+
+        /// <summary>Runs the due jobs of a game-time network at the start of each frame.</summary>
+        private sealed class DueJobs : IEngineSystem
+        {
+            private readonly SimulatedAdNetwork _network;
+            public DueJobs(SimulatedAdNetwork network) => _network = network;
+            public int Order => 1000;
+            public void InputStep() => _network.RunDue();
+        }
+
+        /// <summary>
+        /// Runs, in order, every job that is due; jobs queued while they run wait for the next frame, so a
+        /// listener that answers at once cannot keep one frame busy.
+        /// </summary>
+        internal void RunDue()
+        {
+            long before;
+            lock (_gate) before = _seq;
+            while (true)
+            {
+                Action job;
+                lock (_gate)
+                {
+                    if (_stopping || !_jobs.TryPeek(out _, out var when) || when.seq >= before || when.due > Now) return;
+                    job = _jobs.Dequeue();
+                }
+                RunJob(job);
+            }
+        }
+
+        private void RunJob(Action job)
+        {
+            try { job(); }
+            catch (Exception ex)
+            {
+                lock (_gate) _logLines.Enqueue(($"[ad network] a listener failed: {ex.GetType().Name}: {ex.Message}", true));
+            }
+        }
 
         // ---- configuration ----
 
@@ -342,11 +393,7 @@ namespace SDK
                         else Monitor.Wait(_gate);
                     }
                 }
-                try { job(); }
-                catch (Exception ex)
-                {
-                    lock (_gate) _logLines.Enqueue(($"[ad network] a listener failed: {ex.GetType().Name}: {ex.Message}", true));
-                }
+                RunJob(job);
             }
         }
 
@@ -379,7 +426,8 @@ namespace SDK
                 _videoListener = null;
                 Monitor.PulseAll(_gate);
             }
-            if (Thread.CurrentThread != _worker) _worker.Join(TimeSpan.FromSeconds(2));
+            if (_worker != null && Thread.CurrentThread != _worker) _worker.Join(TimeSpan.FromSeconds(2));
+            if (_dueJobs != null) _runtime?.RemoveSystem(_dueJobs);
             if (View != null) View.network = null;
         }
     }

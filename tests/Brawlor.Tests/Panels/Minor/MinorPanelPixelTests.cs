@@ -46,6 +46,9 @@ public class MinorPanelPixelTests
         Assert.True(ok, $"{what}: {got}, expected about {hex}");
     }
 
+    /// <summary>Window pixels a centred panel stands higher for the banner's strip kept free under it (0.5 px a unit).</summary>
+    private static readonly int Lift = (int)MathF.Round(ScreenShape.Reserve * 0.25f);
+
     [DisplayFact]
     public void Settings_loading_and_toast_panels_draw_in_their_colours()
     {
@@ -58,22 +61,25 @@ public class MinorPanelPixelTests
             var settings = ui.Show<SettingPanel>(PanelLayer.Home, true, true, null, null);
             using (var bmp = Shot(rt, "settings.png"))
             {
-                // 540 px wide = 0.5 px a canvas unit; the card is 900 × 840 units, its top 160 px above the middle.
-                Near("#1E2640", bmp.GetPixel(270, 480 + 245), 6, "card below the rows");
-                Near("#2B3452", bmp.GetPixel(120, 480 + 175), 12, "the antialiasing row");
+                // 540 px wide = 0.5 px a canvas unit; the card is 900 × 840 units, its top 160 px above the middle
+                // of the space above the banner's strip.
+                Near("#1E2640", bmp.GetPixel(270, 480 + 245 - Lift), 6, "card below the rows");
+                Near("#2B3452", bmp.GetPixel(120, 480 + 175 - Lift), 12, "the antialiasing row");
                 Assert.True(bmp.GetPixel(20, 20).Blue < 200, "the mask dims the backdrop");
             }
             // In another script, sound off, then the language list open.
             settings.language!.value = Array.FindIndex(LanguageMap.Defaults().ToArray(), m => m.useLanguage == Language.JA);
             settings.muteToogle!.isOn = false;
             using (var bmp = Shot(rt, "settings-ja.png"))
-                Near("#141B33", bmp.GetPixel(400, 547), 8, "the switch's track when off");
+                Near("#141B33", bmp.GetPixel(400, 547 - Lift), 8, "the switch's track when off");
             settings.language.Show();
             using (var bmp = Shot(rt, "settings-open.png"))
             {
                 Assert.True(settings.language.IsExpanded);
-                // Fifteen languages do not fit under the box: the list stops short of the window's edge and scrolls.
-                Near("#1E2640", bmp.GetPixel(440, 920), 8, "the lower end of the list");
+                // Fifteen languages do not fit under the box: the list stops short of the banner's strip and scrolls.
+                int stripTop = 960 - (int)(ScreenShape.Reserve * 0.5f);
+                Near("#1E2640", bmp.GetPixel(440, stripTop - 20), 8, "the lower end of the list");
+                Assert.True(bmp.GetPixel(440, stripTop + 4).Blue > 100, "the list keeps off the banner's strip");
                 Assert.True(bmp.GetPixel(440, 957).Blue > 100, "the list keeps off the bottom edge");
             }
             settings.language.Hide();
@@ -84,8 +90,8 @@ public class MinorPanelPixelTests
             loading.t = 50f;
             using (var bmp = Shot(rt, "loading.png"))
             {
-                // The bar is 820 units wide around the middle, 380 units above the bottom edge: half filled.
-                int y = 960 - (380 + 36) / 2;
+                // The bar is 820 units wide around the middle, 380 units above the banner's strip: half filled.
+                int y = 960 - (int)((380 + 36 + ScreenShape.Reserve) / 2);
                 Near("#FF9F1C", bmp.GetPixel(270 - 100, y), 12, "filled half of the bar");
                 Near("#34405F", bmp.GetPixel(270 + 100, y), 12, "empty half of the bar");
             }
@@ -94,7 +100,7 @@ public class MinorPanelPixelTests
             Toast.Show(113, ToastType.Normal);
             Toast.Show("Double Kill!", ToastType.Font);
             using (var bmp = Shot(rt, "toast.png", 20))
-                Near("#232D4F", bmp.GetPixel(270 + 180, 480 - 180), 14, "toast card");
+                Near("#232D4F", bmp.GetPixel(270 + 180, 480 - 180 - Lift), 14, "toast card");
         }
         finally
         {
@@ -114,8 +120,8 @@ public class MinorPanelPixelTests
         rig.StepUntil(() => rig.Ad.IsShowBanner(), "the banner");
         using var bmp = Shot(rig.Rt, "banner.png");
         // Just above the banner the dark strip shows over the backdrop.
-        int top = 960 - AdNetworkManager.BannerHeight;
-        Near("#0A0F20", bmp.GetPixel(20, top - 5), 10, "strip just above the banner");
-        Near("#3A7BD5", bmp.GetPixel(20, top - 30), 10, "backdrop above the strip");
+        int top = 960 - (int)rig.View.BannerRect!.WorldBounds().height;
+        Near("#FF9F1C", bmp.GetPixel(20, top - 4), 12, "the strip's lip just above the banner");
+        Near("#3A7BD5", bmp.GetPixel(20, top - 20), 10, "backdrop above the strip");
     }
 }

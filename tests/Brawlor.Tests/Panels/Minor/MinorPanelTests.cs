@@ -228,7 +228,8 @@ public class MinorPanelTests
         // As tall as the banner on screen, and a little more.
         var strip = ((RectTransform)panel.basemap.transform).WorldBounds();
         Assert.Equal(0f, strip.y, 0.5f);
-        Assert.InRange(strip.height, AdNetworkManager.BannerHeight, AdNetworkManager.BannerHeight + 40);
+        float banner = rig.View.BannerRect!.WorldBounds().height;
+        Assert.InRange(strip.height, banner + 1f, banner + 40f);
 
         rig.Ad.CloseBanner();
         rig.StepUntil(() => !rig.Ad.IsShowBanner(), "the banner to go");

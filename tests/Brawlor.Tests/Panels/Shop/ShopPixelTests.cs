@@ -51,6 +51,8 @@ public class ShopPixelTests
     public void The_shop_shows_icons_in_every_cell_and_the_chest_draw_shows_nine_boxes()
     {
         var dir = Directory.CreateTempSubdirectory("brawlor-shop-px-").FullName;
+        // No ad fills here: an interstitial would cover the chest draw that the pixels are read from.
+        File.WriteAllText(Path.Combine(dir, SDK.AdSettings.FileName), """{ "fill_rate": 0 }""");
         var rt = EngineRuntime.Create(new EngineOptions { Backend = new RaylibBackend(540, 960, "shop"), DataDir = dir, EchoLog = false, Seed = 11 });
         try
         {

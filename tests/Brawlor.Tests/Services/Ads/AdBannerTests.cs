@@ -16,7 +16,9 @@ public class AdBannerTests
         rig.Step();
         var r = rig.View.BannerRect!.WorldBounds();
         Assert.Equal(Screen.width, r.width, 0.5f);
-        Assert.Equal(170f, r.height, 0.5f);
+        // A fixed height in the game's canvas units, whatever size the network asked for.
+        float scale = rig.View.BannerRect.GetComponentInParent<Canvas>()!.rootCanvas.scaleFactor;
+        Assert.Equal(ExtensionX.ScreenShape.BannerUnits * scale, r.height, 0.5f);
         Assert.Equal(0f, r.y, 0.5f);
 
         int loads = rig.Sdk.Count($"banner-load:{Screen.width}x170");

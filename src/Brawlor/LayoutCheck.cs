@@ -1,0 +1,345 @@
+using System.Globalization;
+using ExtensionX;
+
+namespace Brawlor;
+
+/// <summary>
+/// Opens every screen in each of its states (banner shown and gone, every tab, every language) at a list of
+/// window sizes on the headless back-end, and reports what a player could not use: a clickable widget off
+/// the screen, under another widget or panel, or under the banner's strip; a widget that moves when the banner
+/// toggles; a text that overflows its box or is cut by the screen's edge. One line per problem,
+/// "SIZE PANEL WIDGET: problem", then "N problems".
+/// </summary>
+internal static class LayoutCheck
+{
+    public static readonly (int w, int h)[] DefaultSizes = { (540, 960), (400, 700), (1280, 720), (900, 560), (1280, 1024), (1920, 1080) };
+    /// <summary>Canvas units a box may be short by before its text counts as overflowing (rounding of glyph metrics).</summary>
+    private const float TextSlack = 3f;
+    /// <summary>Screen pixels a widget may stand out of the window or into the strip (anti-aliased edges).</summary>
+    private const float EdgeSlack = 1.5f;
+
+    /// <summary>One state of one screen: how to open it, and how to put it away again.</summary>
+    public sealed record State(string Panel, string Name, Func<BaseUI?> Open, Action<BaseUI?> Close);
+
+    /// <summary>Runs the whole check and writes its lines; the number of problems found.</summary>
+    /// <param name="states">the screens to open (default: every screen of the game)</param>
+    /// <param name="setup">runs once the game scene is built (a test registers a template of its own)</param>
+    public static int Run(TextWriter output, IReadOnlyList<(int w, int h)>? sizes = null, bool everyLanguage = true,
+        Func<HomePanel, IEnumerable<State>>? states = null, Action? setup = null)
+    {
+        sizes ??= DefaultSizes;
+        var dir = Directory.CreateTempSubdirectory("brawlor-layout-").FullName;
+        var backend = new HeadlessBackend(width: sizes[0].w, height: sizes[0].h);
+        int problems = 0;
+        try
+        {
+            using var rt = EngineRuntime.Create(new EngineOptions
+            {
+                Backend = backend, DataDir = dir, Seed = 1, ProductName = GameHost.ProductName, DataFolderName = GameHost.DataFolderName,
+                EchoInfo = false, NoSoundDevice = "not needed by the layout check",
+            });
+            GameScene.Build(rt, new GameScene.Parts { Analytics = false });
+            setup?.Invoke();
+            var home = StepUntil(rt, () => UIManager.Instance.FindUI<HomePanel>() is { } h && h.gameObject.activeInHierarchy ? h : null, 1200)
+                ?? throw new InvalidOperationException("the home screen did not open");
+            var checker = new Checker(rt, output);
+            foreach (var (w, h) in sizes)
+            {
+                backend.Resize(w, h);
+                Frames(rt, 3);
+                checker.Size = $"{w}x{h}";
+                foreach (bool banner in new[] { true, false })
+                {
+                    SetBanner(rt, banner);
+                    checker.BannerShown = banner;
+                    foreach (var state in (states ?? States)(home))
+                    {
+                        CloseAd();
+                        var panel = state.Open();
+                        Frames(rt, 75); // pop-ins and slides finish
+                        if (panel != null)
+                        {
+                            checker.Check(state, panel, everyLanguage && banner);
+                            state.Close(panel);
+                        }
+                        else checker.Report(state.Panel, "-", "did not open");
+                        Frames(rt, 2);
+                    }
+                }
+            }
+            problems = checker.Problems;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        output.WriteLine($"{problems} problems");
+        return problems;
+    }
+
+    // ---- the screens ----
+
+    private static IEnumerable<State> States(HomePanel home)
+    {
+        var ui = UIManager.Instance;
+        void Destroy(BaseUI? p) { if (p != null) ui.DestroyUI(p, null); }
+        yield return new State(nameof(HomePanel), "home", () => home, _ => { });
+        yield return new State(nameof(HomePanel), "match", () =>
+        {
+            home.home_panel?.SetActive(false);
+            home.game_panel?.SetActive(true);
+            home.start_guide?.gameObject.SetActive(true);
+            return home;
+        }, _ =>
+        {
+            home.start_guide?.gameObject.SetActive(false);
+            home.game_panel?.SetActive(false);
+            home.home_panel?.SetActive(true);
+        });
+        yield return new State(nameof(RevivePanel), "revive", () => ui.Show<RevivePanel>(PanelLayer.Result, false, true, new object?[] { Victorytype.Die, 3, 10, "drop" }, null), Destroy);
+        yield return new State(nameof(VictoryPanel), "win", () => ui.Show<VictoryPanel>(PanelLayer.Result, false, true, new object?[] { Victorytype.Win, 5, 12, null }, null), Destroy);
+        yield return new State(nameof(VictoryPanel), "defeat", () => ui.Show<VictoryPanel>(PanelLayer.Result, false, true, new object?[] { Victorytype.Die, 2, 0, "drop" }, null), Destroy);
+        yield return new State(nameof(SignPanel), "calendar", () => ui.Show<SignPanel>(PanelLayer.Home, true, true, null, null), Destroy);
+        yield return new State(nameof(SignGetPanel), "reward", () => ui.Show<SignGetPanel>(PanelLayer.Pop, true, true, null, null), Destroy);
+        yield return new State(nameof(SettingPanel), "settings", () => ui.Show<SettingPanel>(PanelLayer.Home, true, true, null, null), Destroy);
+        yield return new State(nameof(SettingPanel), "language list", () =>
+        {
+            var p = ui.Show<SettingPanel>(PanelLayer.Home, true, true, null, null);
+            p.language?.Show();
+            return p;
+        }, p => { (p as SettingPanel)?.language?.Hide(); Destroy(p); });
+        yield return new State(nameof(Panel001), "coin box", () => ui.Show<Panel001>(PanelLayer.Home, true, true, null, null), Destroy);
+        yield return new State(nameof(SkinPanel), "skins", () => ui.Show<SkinPanel>(PanelLayer.Shop, false, true, Ability.Skin, null), Destroy);
+        yield return new State(nameof(SkinPanel), "weapons", () =>
+        {
+            var p = ui.Show<SkinPanel>(PanelLayer.Shop, false, true, Ability.Skin, null);
+            p.RefreshView(SkinPanel.WeaponShowType);
+            return p;
+        }, Destroy);
+        yield return new State(nameof(GetChestPanel), "chest offer", () => ui.Show<GetChestPanel>(PanelLayer.Home, true, true, null, null), Destroy);
+        yield return new State(nameof(ChestPanel), "chests", () => ui.Show<ChestPanel>(PanelLayer.Chest, true, true, null, null), Destroy);
+        yield return new State(nameof(InsPanel), "interstitial", () => ui.Show<InsPanel>(PanelLayer.Home, true, true, false, null), Destroy);
+    }
+
+    // ---- running the game ----
+
+    private static void Frames(EngineRuntime rt, int n)
+    {
+        for (int i = 0; i < n; i++) rt.Step();
+    }
+
+    private static T? StepUntil<T>(EngineRuntime rt, Func<T?> found, int frames) where T : class
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (found() is { } t) return t;
+            rt.Step();
+        }
+        return found();
+    }
+
+    /// <summary>An interstitial a screen asked for is closed before the next screen is looked at.</summary>
+    private static void CloseAd()
+    {
+        foreach (var ad in EngineObject.FindObjectsOfType<SDK.AdPlaceholder>())
+            if (ad.IsShowing) ad.ClickClose();
+    }
+
+    /// <summary>Shows the banner or takes it away, and waits (in game time) until the network has done so.</summary>
+    private static void SetBanner(EngineRuntime rt, bool shown)
+    {
+        if (!AD.HasInstance) return;
+        if (shown) AD.Instance.ShowBannerAuto(); else AD.Instance.CloseBanner();
+        StepUntil(rt, () => AD.Instance.IsShowBanner() == shown ? "" : null, 600);
+    }
+
+    // ---- looking ----
+
+    private sealed class Checker
+    {
+        private readonly EngineRuntime _rt;
+        private readonly TextWriter _out;
+        private readonly List<Graphic> _hits = new();
+        private readonly HashSet<string> _said = new();
+        /// <summary>Where each widget was with the banner shown, by size, panel state and path.</summary>
+        private readonly Dictionary<string, Vector3> _withBanner = new();
+        public string Size = "";
+        public bool BannerShown;
+        public int Problems;
+
+        public Checker(EngineRuntime rt, TextWriter output)
+        {
+            _rt = rt;
+            _out = output;
+        }
+
+        /// <param name="where">the state (and language) it was seen in; the same fault seen again elsewhere is one problem</param>
+        public void Report(string panel, string widget, string problem, string? where = null)
+        {
+            if (!_said.Add($"{Size} {panel} {widget}: {problem}")) return;
+            Problems++;
+            _out.WriteLine(where == null ? $"{Size} {panel} {widget}: {problem}" : $"{Size} {panel} {widget}: {problem} ({where})");
+        }
+
+        public void Check(State state, BaseUI panel, bool languages)
+        {
+            var roots = new List<Transform> { panel.transform };
+            if (panel is SettingPanel s && s.language != null && s.language.IsExpanded)
+            {
+                var canvas = s.language.GetComponentInParent<Canvas>()?.rootCanvas.transform;
+                if (canvas?.Find("Dropdown List") is { } list) roots.Add(list);
+            }
+            float w = _rt.Input.screenWidth, h = _rt.Input.screenHeight;
+            float scale = ScaleOf(panel);
+            float strip = ScreenShape.Reserve * scale;
+            foreach (var root in roots)
+            {
+                foreach (var target in Clickables(root))
+                {
+                    var rect = (RectTransform)target.transform;
+                    var b = rect.WorldBounds();
+                    string path = PathOf(panel.transform, rect);
+                    string key = $"{Size} {state.Name} {path}";
+                    // The pivot's place: a breathing or bobbing widget keeps it.
+                    var at = rect.position;
+                    if (BannerShown) _withBanner[key] = at;
+                    else if (_withBanner.TryGetValue(key, out var was) && (MathF.Abs(was.X - at.X) > 1f || MathF.Abs(was.Y - at.Y) > 1f))
+                        Report(state.Panel, path, "moves when the banner toggles", state.Name);
+                    if (Scrolled(rect)) continue;
+                    if (b.xMin < -EdgeSlack || b.yMin < -EdgeSlack || b.xMax > w + EdgeSlack || b.yMax > h + EdgeSlack)
+                    {
+                        Report(state.Panel, path, "off-screen", state.Name);
+                        continue;
+                    }
+                    if (strip > 0f && b.yMin < strip - EdgeSlack && BannerSpan(w, scale, b))
+                        Report(state.Panel, path, "under the banner", state.Name);
+                    Covered(state, panel, rect, b, path);
+                }
+            }
+            foreach (var root in roots) Texts(state, panel, root, w);
+            if (!languages || !LocalizationManager.HasInstance) return;
+            var lm = LocalizationManager.Instance;
+            var was0 = lm.Current;
+            foreach (var lang in Enum.GetValues<Language>())
+            {
+                if (lang == was0) continue;
+                lm.SetLanguage(lang);
+                Frames(_rt, 2);
+                foreach (var root in roots) Texts(state, panel, root, w, lang.ToString());
+            }
+            lm.SetLanguage(was0);
+            Frames(_rt, 2);
+        }
+
+        private static float ScaleOf(BaseUI panel)
+        {
+            var c = panel.GetComponentInParent<Canvas>();
+            return c != null && c.rootCanvas.scaleFactor > 0f ? c.rootCanvas.scaleFactor : 1f;
+        }
+
+        /// <summary>The banner is centred at the bottom, <see cref="ScreenShape.BannerWidthUnits"/> wide; the strip beside it is free too.</summary>
+        private static bool BannerSpan(float w, float scale, Rect b)
+        {
+            float half = MathF.Min(w, ScreenShape.BannerWidthUnits * scale) * 0.5f;
+            return b.xMax > w * 0.5f - half + EdgeSlack && b.xMin < w * 0.5f + half - EdgeSlack;
+        }
+
+        /// <summary>Samples the middle and four points near the corners: each must reach the widget itself.</summary>
+        private void Covered(State state, BaseUI panel, RectTransform rect, Rect b, string path)
+        {
+            var ui = UISystem.Get(_rt);
+            Span<Vector2> at = stackalloc Vector2[5];
+            at[0] = b.center;
+            at[1] = new Vector2(b.xMin + b.width * 0.2f, b.yMin + b.height * 0.2f);
+            at[2] = new Vector2(b.xMax - b.width * 0.2f, b.yMin + b.height * 0.2f);
+            at[3] = new Vector2(b.xMin + b.width * 0.2f, b.yMax - b.height * 0.2f);
+            at[4] = new Vector2(b.xMax - b.width * 0.2f, b.yMax - b.height * 0.2f);
+            for (int i = 0; i < at.Length; i++)
+            {
+                var hit = ui.Raycast(at[i]);
+                if (hit == null || hit.transform.IsChildOf(rect) || rect.IsChildOf(hit.transform)) continue;
+                var canvas = hit.GetComponentInParent<Canvas>()?.rootCanvas;
+                string what = canvas != null && canvas.name == "AdBanner" ? "under the banner"
+                    : hit.transform.IsChildOf(panel.transform) ? "under " + PathOf(panel.transform, hit.transform)
+                    : "under " + (hit.GetComponentInParent<BaseUI>()?.GetType().Name ?? hit.name);
+                Report(state.Panel, path, what, state.Name);
+                return;
+            }
+        }
+
+        private void Texts(State state, BaseUI panel, Transform root, float w, string? language = null)
+        {
+            foreach (var t in root.GetComponentsInChildren<Text>(false))
+            {
+                if (!t.isActiveAndEnabled || string.IsNullOrEmpty(t.text) || t.color.a < 0.05f) continue;
+                var rect = t.rectTransform;
+                if (Scrolled(rect)) continue;
+                var r = rect.rect;
+                var need = t.NeededSize();
+                string path = PathOf(panel.transform, rect);
+                string where = language == null ? state.Name : $"{state.Name}, {language}";
+                bool wrap = t.horizontalOverflow == HorizontalWrapMode.Wrap;
+                if (need.X > r.width + TextSlack)
+                    Report(state.Panel, path, "text overflows its box", $"{Fmt(need.X)} wide in {Fmt(r.width)}; {where}");
+                else if (need.Y > r.height + TextSlack)
+                    Report(state.Panel, path, t.verticalOverflow == VerticalWrapMode.Truncate ? "text clipped" : "text overflows its box",
+                        $"{Fmt(need.Y)} tall in {Fmt(r.height)}; {where}");
+                // What shows of the text: its width placed by the alignment in the box, in window pixels.
+                var b = rect.WorldBounds();
+                float k = r.width > 0 ? b.width / r.width : 1f;
+                float shown = MathF.Min(need.X, wrap ? r.width : need.X) * k;
+                float align = (int)t.alignment % 3 * 0.5f;
+                float x0 = b.xMin + (b.width - shown) * align, x1 = x0 + shown;
+                if (shown > 0 && (x0 < -EdgeSlack || x1 > w + EdgeSlack) && (b.yMax > 0 && b.yMin < _rt.Input.screenHeight))
+                    Report(state.Panel, path, "text cut by the screen's edge", where);
+            }
+        }
+
+        private static string Fmt(float v) => v.ToString("0", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>What a player can press or drag: enabled selectables, clickable images and scroll views.</summary>
+    private static IEnumerable<Component> Clickables(Transform root)
+    {
+        foreach (var c in root.GetComponentsInChildren<Component>(false))
+        {
+            if (c.transform is not RectTransform rt || !c.gameObject.activeInHierarchy) continue;
+            if (c.gameObject.GetComponent<FullBleed>() != null) continue;
+            bool press = c switch
+            {
+                Selectable s => s.IsInteractable() && s.enabled,
+                ScrollRect s => s.enabled,
+                IPointerClickHandler => c is Behaviour { enabled: true },
+                _ => false,
+            };
+            if (!press) continue;
+            if (c is Selectable || c is IPointerClickHandler)
+            {
+                var g = c.gameObject.GetComponent<Graphic>();
+                if (g == null || !g.raycastTarget || !g.isActiveAndEnabled) continue;
+            }
+            // A catch-all backdrop (a full-screen click to close) is under everything by design.
+            var b = rt.WorldBounds();
+            var screen = rt.GetComponentInParent<Canvas>()?.rootCanvas.rectTransform.WorldBounds();
+            if (screen is { } s0 && b.width >= s0.width * 0.9f && b.height >= s0.height * 0.9f) continue;
+            yield return c;
+        }
+    }
+
+    /// <summary>Inside a scroll view's content: reached by scrolling, so its place on screen is not a fault.</summary>
+    private static bool Scrolled(Transform t)
+    {
+        for (var p = t.parent; p != null; p = p.parent)
+            if (p.gameObject.GetComponent<ScrollRect>() is { content: { } content } && (t == content || t.IsChildOf(content))) return true;
+        return false;
+    }
+
+    private static string PathOf(Transform root, Transform t)
+    {
+        if (t == root) return root.name;
+        var parts = new List<string>();
+        for (var p = t; p != null && p != root; p = p.parent) parts.Add(p.name);
+        parts.Reverse();
+        return string.Join('/', parts);
+    }
+}

@@ -1,0 +1,43 @@
+using ExtensionX;
+
+namespace Brawlor.Tests.Host;
+
+/// <summary>A screen built to be wrong in each way the layout check looks for.</summary>
+public sealed class PlantedPanel : BaseUI { }
+
+public class LayoutCheckTests
+{
+    private static IEnumerable<LayoutCheck.State> Planted(HomePanel _)
+    {
+        var ui = UIManager.Instance;
+        yield return new LayoutCheck.State(nameof(PlantedPanel), "planted",
+            () => ui.Show<PlantedPanel>(PanelLayer.Pop, false, true, null, null), p => ui.DestroyUI(p, null));
+    }
+
+    private static void RegisterPlanted() => PanelKit.Template(nameof(PlantedPanel), p =>
+    {
+        p.Get<PlantedPanel>();
+        p.Button("Under", "Under", b => b.At(Anchor.Center, 0, 0, 300, 120));
+        p.Image("Cover", UISprites.Rounded, c => c.At(Anchor.Center, 60, 0, 300, 120)); // drawn later, takes the press
+        p.Button("Outside", "Outside", b => b.At(Anchor.Right, 150, 300, 260, 120));
+        p.Button("Low", "Low", b => b.At(Anchor.Bottom, 0, -90, 300, 100)); // into the banner's strip
+        p.Button("Fine", "Fine", b => b.At(Anchor.Top, 0, -200, 300, 120));
+        p.Text("Long", "A label far too long for its little box", 60, t => t.At(Anchor.Top, 0, -400, 200, 70).NoWrap());
+    });
+
+    [Fact]
+    public void Catches_a_covered_button_one_off_screen_one_under_the_banner_and_texts_that_overflow_or_are_cut()
+    {
+        var output = new StringWriter();
+        int problems = LayoutCheck.Run(output, new[] { (540, 960) }, everyLanguage: false, states: Planted, setup: RegisterPlanted);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Contains(lines, l => l.StartsWith("540x960 PlantedPanel Under: under Cover", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("540x960 PlantedPanel Outside: off-screen", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("540x960 PlantedPanel Low: under the banner", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("540x960 PlantedPanel Long: text overflows its box", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("540x960 PlantedPanel Outside/Text: text cut by the screen's edge", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains(" Fine", StringComparison.Ordinal));
+        Assert.True(problems == 5, output.ToString());
+        Assert.Equal("5 problems", lines[^1]);
+    }
+}
