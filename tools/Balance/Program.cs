@@ -112,7 +112,9 @@ internal static class Program
                 run.GoldEarned = (int?)r["goldEarned"] ?? 0;
                 run.Upgrades = (int?)r["upgrades"] ?? 0;
                 run.Revives = (int?)r["revives"] ?? 0;
-                if (r["goldByMatch"] is JsonArray g) run.GoldByMatch = g.Select(x => (int?)x ?? 0).ToList();
+                // The gold each match's result screen credited, when the run reports it.
+                if (r["matches"] is JsonArray ms && ms.Count > 0 && ms.All(m => m is JsonObject o && o["credited"] != null))
+                    run.GoldByMatch = ms.Select(m => (int?)m!["credited"] ?? 0).ToList();
             }
             runs.Add(run);
         }
