@@ -16,8 +16,14 @@ public sealed class WinCelebration : Behaviour
         if (_onWin != null) MsgCenter.Instance.RemoveObserver(MsgType.Win, _onWin);
     }
 
+    // The bus outlives the engine: a run that ends leaves no listener behind.
+    protected override void OnApplicationQuit() => OnDisable();
+
+    protected override void OnDestroy() => OnDisable();
+
     private void OnWin(MsgType type, object[] args)
     {
+        if (EngineRuntime.CurrentOrNull == null) return;
         var me = RoleManager.HasInstance ? RoleManager.Instance.localPlayer : null;
         if (me == null || !EffectHelp.HasInstance) return;
         EffectHelp.Instance.PlayEffect(Confetti, me.transform.position + new Vector3(0f, 2.5f, 0f), 2.5f);
