@@ -63,7 +63,7 @@ public class CommandServiceTests
         return SerializedData.FromBytes(body);
     }
 
-    private static void ReadExactly(Socket s, byte[] into)
+    internal static void ReadExactly(Socket s, byte[] into)
     {
         int got = 0;
         while (got < into.Length)

@@ -25,17 +25,19 @@ public class ConsoleHardeningTests
         var pace = new object();
         var drain = new Thread(() =>
         {
-            var buf = new byte[65536];
+            var head = new byte[4];
             try
             {
+                // Whole messages, so the reads after this one start at a message.
                 while (Interlocked.Read(ref drained) < 19_000_000)
                 {
-                    int n = reader.Receive(buf);
-                    if (n <= 0) break;
-                    lock (pace) { drained += n; Monitor.PulseAll(pace); }
+                    ReadExactly(reader, head);
+                    var body = new byte[System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(head)];
+                    ReadExactly(reader, body);
+                    lock (pace) { drained += 4 + body.Length; Monitor.PulseAll(pace); }
                 }
             }
-            catch (SocketException) { }
+            catch (Exception ex) when (ex is SocketException or Xunit.Sdk.XunitException) { }
             finally { lock (pace) { gone = true; Monitor.PulseAll(pace); } }
         });
         drain.Start();
