@@ -204,7 +204,7 @@ internal static class LayoutCheck
                     var at = rect.position;
                     if (BannerShown) _withBanner[key] = at;
                     else if (_withBanner.TryGetValue(key, out var was) && (MathF.Abs(was.X - at.X) > 1f || MathF.Abs(was.Y - at.Y) > 1f))
-                        Report(state.Panel, path, "moves when the banner toggles", state.Name);
+                        Report(state.Panel, path, "moves when the banner toggles", $"{state.Name}; {Fmt(was.X)},{Fmt(was.Y)} to {Fmt(at.X)},{Fmt(at.Y)}");
                     if (Scrolled(rect)) continue;
                     if (b.xMin < -EdgeSlack || b.yMin < -EdgeSlack || b.xMax > w + EdgeSlack || b.yMax > h + EdgeSlack)
                     {
