@@ -57,6 +57,7 @@ internal static class LayoutCheck
                         CloseAd();
                         var panel = state.Open();
                         Frames(rt, 75); // pop-ins and slides finish
+                        if (panel != null) StepUntil(rt, () => Settled(panel.transform) ? "" : null, 300);
                         if (panel != null)
                         {
                             checker.Check(state, panel, everyLanguage && banner);
@@ -118,6 +119,14 @@ internal static class LayoutCheck
         }, Destroy);
         yield return new State(nameof(GetChestPanel), "chest offer", () => ui.Show<GetChestPanel>(PanelLayer.Home, true, true, null, null), Destroy);
         yield return new State(nameof(ChestPanel), "chests", () => ui.Show<ChestPanel>(PanelLayer.Chest, true, true, null, null), Destroy);
+        yield return new State(nameof(TrialPanel), "free trial", () => ui.Show<TrialPanel>(PanelLayer.Result, true, true, new object[] { 1, ChestType.Skin }, null), Destroy);
+        yield return new State(nameof(GetPanel), "new item", () => ui.Show<GetPanel>(PanelLayer.Pop, true, true, null, null), Destroy);
+        yield return new State(nameof(LoadingPanel), "loading", () =>
+        {
+            var p = ui.Show<LoadingPanel>(PanelLayer.Home, false, true, null, null);
+            p.loadingTime = 1000f; // it stays on screen while it is looked at
+            return p;
+        }, Destroy);
         yield return new State(nameof(InsPanel), "interstitial", () => ui.Show<InsPanel>(PanelLayer.Home, true, true, false, null), Destroy);
     }
 
@@ -136,6 +145,15 @@ internal static class LayoutCheck
             rt.Step();
         }
         return found();
+    }
+
+    /// <summary>True when no one-shot motion (pop-in, punch, slide) runs on the panel or under it.</summary>
+    private static bool Settled(Transform t)
+    {
+        if (PanelFx.IsBusy(t)) return false;
+        for (int i = 0; i < t.childCount; i++)
+            if (!Settled(t.GetChild(i))) return false;
+        return true;
     }
 
     /// <summary>An interstitial a screen asked for is closed before the next screen is looked at.</summary>
@@ -186,9 +204,13 @@ internal static class LayoutCheck
             var roots = new List<Transform> { panel.transform };
             if (panel is SettingPanel s && s.language != null && s.language.IsExpanded)
             {
+                // An open list blocks the rest of the screen on purpose: only the list is there to press.
                 var canvas = s.language.GetComponentInParent<Canvas>()?.rootCanvas.transform;
-                if (canvas?.Find("Dropdown List") is { } list) roots.Add(list);
+                if (canvas?.Find("Dropdown List") is { } list) roots[0] = list;
             }
+            // An ad the screen asked for covers it on purpose: then the ad is what must be usable.
+            foreach (var ad in EngineObject.FindObjectsOfType<SDK.AdPlaceholder>())
+                if (ad.IsShowing && ad.FullScreen != null) roots[0] = ad.FullScreen.transform;
             float w = _rt.Input.screenWidth, h = _rt.Input.screenHeight;
             float scale = ScaleOf(panel);
             float strip = ScreenShape.Reserve * scale;

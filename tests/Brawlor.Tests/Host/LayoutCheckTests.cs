@@ -40,4 +40,13 @@ public class LayoutCheckTests
         Assert.True(problems == 5, output.ToString());
         Assert.Equal("5 problems", lines[^1]);
     }
+
+    [Fact]
+    public void Every_screen_of_the_game_is_usable_at_every_window_size_in_every_language()
+    {
+        var output = new StringWriter();
+        int problems = LayoutCheck.Run(output);
+        Assert.True(problems == 0, output.ToString());
+        Assert.Equal("0 problems", output.ToString().Trim());
+    }
 }
