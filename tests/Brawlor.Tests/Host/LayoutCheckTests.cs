@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using ExtensionX;
 
 namespace Brawlor.Tests.Host;
@@ -41,12 +42,19 @@ public class LayoutCheckTests
         Assert.Equal("5 problems", lines[^1]);
     }
 
+    /// <summary>The real command, in its own process as a person or CI runs it (every size, every language).</summary>
     [Fact]
-    public void Every_screen_of_the_game_is_usable_at_every_window_size_in_every_language()
+    public async Task Every_screen_of_the_game_is_usable_at_every_window_size_in_every_language()
     {
-        var output = new StringWriter();
-        int problems = LayoutCheck.Run(output);
-        Assert.True(problems == 0, output.ToString());
-        Assert.Equal("0 problems", output.ToString().Trim());
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(typeof(GameHost).Assembly.Location);
+        psi.ArgumentList.Add("--layout-check");
+        psi.Environment["BRAWLOR_NO_AUDIO"] = "1";
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = await p.StandardOutput.ReadToEndAsync();
+        Assert.True(p.WaitForExit(240_000), "the layout check did not finish");
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}:\n{output}\n{await err}");
+        Assert.Equal("0 problems", output.Trim());
     }
 }
