@@ -30,8 +30,11 @@ internal sealed class RunOptions
     public int Matches;             // 0 = as many as the run lasts
     public int? Msaa;               // antialiasing samples for this run; null: the remembered setting
     public DateTime? Date;          // the calendar's start in a game-time run; null: the fixed default
-    /// <summary>Headless and bot runs wait on game time and read a virtual calendar, so a seed replays exactly.</summary>
-    public bool GameTime => Headless || Autoplay;
+    public string? Record;          // write a recording of the run here
+    public string? Replay;          // play this recording back
+    public bool ReplayInWindow;     // --replay FILE --window: in the window instead of headless
+    /// <summary>Headless, bot and recorded runs wait on game time and read a virtual calendar, so a seed replays exactly.</summary>
+    public bool GameTime => Headless || Autoplay || Record != null || Replay != null;
 }
 
 /// <summary>
@@ -85,6 +88,8 @@ internal static class CommandLine
                 throw new UsageException($"--date needs a day like 2026-03-02, not '{v}'");
             o.Date = d;
         }),
+        new("--record", "FILE", "write a recording of the run (seed, options, every input by frame) as JSON lines, as it goes", (o, v) => o.Record = v),
+        new("--replay", "FILE", "play a recording back (headless; add --window to watch it) and end with the same report", (o, v) => o.Replay = v),
         new("--console", null, "open the development console on 127.0.0.1 (port 10086)", (o, _) => o.Console = true),
         new("--help", null, "show this text", (o, _) => o.Help = true),
     };
@@ -114,6 +119,12 @@ internal static class CommandLine
             }
             var opt = Array.Find(Options, x => x.Name == arg) ?? throw new UsageException($"unknown option '{args[i]}'");
             string value = "";
+            // "--replay FILE --window" alone asks for the window; everywhere else --window takes a size.
+            if (opt.Name == "--window" && inline == null && (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
+            {
+                o.ReplayInWindow = true;
+                continue;
+            }
             if (opt.Value != null)
             {
                 if (inline != null) value = inline;
@@ -133,6 +144,9 @@ internal static class CommandLine
         if (o.WindowWidth > 0 && o.Headless) throw new UsageException("--window needs a window; drop --headless");
         if (o.Msaa != null && o.Headless) throw new UsageException("--msaa needs a window; drop --headless");
         if (o.Items != null && o.Headless) throw new UsageException("--items needs a window; drop --headless");
+        if (o.ReplayInWindow && o.Replay == null) throw new UsageException($"--window needs a size like 720x1280 (at least {WindowPlacement.MinWidth}x{WindowPlacement.MinHeight})");
+        if (o.Replay != null && o.Record != null) throw new UsageException("--replay plays a recording; drop --record");
+        if (o.Replay != null && o.Headless && o.ReplayInWindow) throw new UsageException("--replay: --window and --headless exclude each other");
         if (o.Date != null && !o.GameTime) throw new UsageException("--date needs --headless or --autoplay (a person's run keeps the real calendar)");
         if (o.Ui && !o.Autoplay) throw new UsageException("--ui needs --autoplay");
         if (o.Ui && o.QuickMatch) throw new UsageException("--ui plays through the home screen; drop --quick-match");

@@ -50,8 +50,21 @@ internal static class GameHost
             return ExitUsage;
         }
 
-        bool window = !o.Headless;
-        if (window && RaylibBackend.DisplayProblem() is { } noDisplay)
+        Recording? replay = null;
+        if (o.Replay != null)
+        {
+            try { replay = Recording.Read(o.Replay); o = ReplayOptions(o, replay); }
+            catch (Exception ex) when (ex is CommandLine.UsageException or IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+            {
+                Console.Error.WriteLine($"brawlor: cannot replay {o.Replay}: {ex.Message}");
+                return ExitUsage;
+            }
+        }
+        if (replay != null && replay.Version != RunRecording.Version)
+            Console.Error.WriteLine($"brawlor: warning: the recording was made by version {replay.Version}, this is {RunRecording.Version}; it may part from it");
+        // A replay is headless unless asked for the window; the recorded run's own flow (headless or not) stays.
+        bool window = o.Replay != null ? o.ReplayInWindow : !o.Headless;
+        if (window && WindowFactory == null && RaylibBackend.DisplayProblem() is { } noDisplay)
         {
             Console.Error.WriteLine("brawlor: " + new NoDisplayException(noDisplay).Message + NoDisplayAdvice);
             return ExitNoDisplay;
@@ -77,17 +90,81 @@ internal static class GameHost
         // same state every time: without --data-dir it plays in a fresh folder that is removed afterwards.
         string? botDir = null;
         if (o.Autoplay && o.DataDir == null) o.DataDir = botDir = Directory.CreateTempSubdirectory("brawlor-autoplay-").FullName;
-        try { return RunIn(o, window); }
+        if (replay != null && o.DataDir == null)
+        {
+            o.DataDir = botDir = Directory.CreateTempSubdirectory("brawlor-replay-").FullName;
+            // The recorded run's progress and settings, as they were when it began.
+            foreach (var (name, text) in replay.Stores) File.WriteAllText(Path.Combine(botDir, name), text);
+        }
+        var stores = o.Record != null ? StoresOf(o) : null;
+        try { return RunIn(o, window, args, replay, stores); }
         finally
         {
             if (botDir != null) try { Directory.Delete(botDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 
-    private static int RunIn(RunOptions o, bool window)
+    /// <summary>The recorded run's options, with this run's report and window choice (and never a second recording).</summary>
+    private static RunOptions ReplayOptions(RunOptions asked, Recording rec)
+    {
+        var o = CommandLine.Parse(rec.Args);
+        o.Seed = rec.Seed;
+        o.Date = null;
+        o.Replay = asked.Replay;
+        o.Report = asked.Report;
+        o.ReplayInWindow = asked.ReplayInWindow;
+        if (!o.ReplayInWindow) { o.WindowWidth = o.WindowHeight = 0; o.Msaa = null; }
+        o.Frames = rec.LastFrame;
+        o.DataDir = null;
+        o.Record = null;
+        o.Screenshot = null;
+        o.AtFrame = null;
+        o.CaptureWav = null;
+        return o;
+    }
+
+    // Options that only say where this run's files go; a replay uses its own.
+    private static readonly HashSet<string> OwnFileOptions = new() { "--record", "--report", "--data-dir", "--screenshot", "--at-frame", "--capture-wav", "--seed", "--date" };
+
+    /// <summary>The command line a replay parses again: the play options, without where this run's files went.</summary>
+    private static string[] ReplayableArgs(string[] args)
+    {
+        var keep = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            int eq = a.IndexOf('=');
+            var name = a.StartsWith("--", StringComparison.Ordinal) && eq > 0 ? a[..eq] : a;
+            if (OwnFileOptions.Contains(name))
+            {
+                if (eq < 0 && name != "--headless") i++; // its value
+                continue;
+            }
+            keep.Add(a);
+        }
+        return keep.ToArray();
+    }
+
+    /// <summary>The data folder's stores as the run finds them (read before the engine opens them).</summary>
+    private static Dictionary<string, string> StoresOf(RunOptions o)
+    {
+        var stores = new Dictionary<string, string>(StringComparer.Ordinal);
+        var dir = o.DataDir ?? DataFolders.DefaultDataDir(DataFolderName, out _);
+        if (dir == null) return stores;
+        foreach (var name in RunRecording.StoreFiles)
+        {
+            var path = Path.Combine(dir, name);
+            try { if (File.Exists(path)) stores[name] = File.ReadAllText(path); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        return stores;
+    }
+
+    private static int RunIn(RunOptions o, bool window, string[] args, Recording? replay, Dictionary<string, string>? stores)
     {
         var wall = Stopwatch.StartNew();
-        IBackend backend = window ? NewWindow(o) : new HeadlessBackend();
+        IBackend backend = window ? WindowFactory?.Invoke() ?? NewWindow(o) : new HeadlessBackend();
         EngineRuntime rt;
         try
         {
@@ -115,7 +192,22 @@ internal static class GameHost
         }
 
         // Before the scene: the ad network picks its dispatcher when it is made.
-        if (o.GameTime) RunClock.UseGameTime(rt, o.Date ?? RunClock.DefaultVirtualDate);
+        // A person's recorded run keeps today's date, noted in the recording; replays take the recorded one.
+        DateTime calendar = replay?.Date ?? o.Date ?? (o.Autoplay || o.Headless ? RunClock.DefaultVirtualDate : DateTime.Now);
+        if (o.GameTime) RunClock.UseGameTime(rt, calendar);
+        RunRecorder? recorder = null;
+        RunReplayer? replayer = null;
+        if (o.Record != null)
+        {
+            try { recorder = new RunRecorder(o.Record, rt, ReplayableArgs(args), calendar, stores ?? new()); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"brawlor: cannot write the recording {o.Record}: {ex.Message}");
+                rt.Dispose();
+                return ExitUsage;
+            }
+        }
+        if (replay != null) replayer = new RunReplayer(replay, rt);
 
         // A storage problem found at start was logged, and so echoed to the terminal, once already.
         if (o.CaptureWav != null)
@@ -159,6 +251,8 @@ internal static class GameHost
                     stats.BeginFrame();
                     rt.Step();
                     stats.EndFrame();
+                    recorder?.EndFrame();
+                    replayer?.EndFrame();
                     if (firstFrame < 0) firstFrame = SinceProcessStart();
                 }
                 stats.Finish();
@@ -181,7 +275,10 @@ internal static class GameHost
             }
             Debug.logMessageReceived -= ForwardToLogFile;
             EarlyLines.Clear();
-            if (o.Report != null && !WriteReport(o.Report, rt, wall.Elapsed.TotalSeconds, exit, stats, firstFrame) && exit == ExitOk) exit = ExitCrash;
+            recorder?.Dispose();
+            replayer?.Dispose();
+            var extra = replayer?.Report(o.Replay!);
+            if (o.Report != null && !WriteReport(o.Report, rt, wall.Elapsed.TotalSeconds, exit, stats, firstFrame, extra) && exit == ExitOk) exit = ExitCrash;
         }
         return exit;
     }
@@ -221,6 +318,9 @@ internal static class GameHost
         if (type == LogType.Log) ExtensionX.Log.Info(message);
         else ExtensionX.Log.Waring(message);
     }
+
+    /// <summary>Tests put a scripted window here (a person's input and uneven frame steps, without a display).</summary>
+    internal static Func<IBackend>? WindowFactory;
 
     private static RaylibBackend NewWindow(RunOptions o)
     {
@@ -284,7 +384,7 @@ internal static class GameHost
     private static int DumpTable(string name) => ExtensionX.TableDump.Run(name, Console.Out, Console.Error);
 
     /// <summary>False (after a one-line message) when the report could not be written.</summary>
-    private static bool WriteReport(string path, EngineRuntime rt, double wallSeconds, int exitCode, FrameStats? stats, double firstFrame)
+    private static bool WriteReport(string path, EngineRuntime rt, double wallSeconds, int exitCode, FrameStats? stats, double firstFrame, Dictionary<string, object?>? extra)
     {
         var report = new Dictionary<string, object?>
         {
@@ -296,6 +396,8 @@ internal static class GameHost
             ["headless"] = !rt.Backend.HasGraphics,
             ["glRenderer"] = SystemInfo.graphicsDeviceName,
             ["msaa"] = rt.Backend is RaylibBackend rb ? rb.AntiAliasingSamples : 0,
+            ["drawCalls"] = rt.Backend.HasGraphics ? RenderSystem.Get(rt).DrawCalls : 0, // of the last frame
+            ["triangles"] = rt.Backend.HasGraphics ? RenderSystem.Get(rt).TrianglesDrawn : 0,
             ["exitCode"] = exitCode,
             ["errors"] = Debug.ErrorCount + ExtensionX.Log.ErrorCount,
             ["exceptions"] = Debug.ExceptionCount,
@@ -311,6 +413,7 @@ internal static class GameHost
         };
         if (stats != null) foreach (var (k, v) in stats.Summary()) report[k] = v;
         RunReport.WriteInto(report);
+        if (extra != null) foreach (var (k, v) in extra) report[k] = v;
         try
         {
             AtomicFile.WriteOutput(path, System.Text.Encoding.UTF8.GetBytes(JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping })));

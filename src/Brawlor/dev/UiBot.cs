@@ -24,6 +24,7 @@ public class UiBot : Behaviour
     public readonly List<Step> Steps = new()
     {
         new("reward pop-up: get", b => Ready(Find<SignGetPanel>()?.GetBtn)),
+        new("sign-in: claim", b => Ready(Find<SignPanel>()?._receiveBtn)),
         new("sign-in: close", b => Ready(Find<SignPanel>()?._closeBtn)),
         new("revive: take", b => b.WantRevive ? Ready(Find<RevivePanel>()?.revive_btn) : null),
         new("revive: decline", b => Ready(Find<RevivePanel>()?.no_thanks)),
@@ -53,7 +54,7 @@ public class UiBot : Behaviour
     public static bool LeadsToMatch(string step)
         => step.EndsWith(": close", StringComparison.Ordinal) || step.EndsWith(": no thanks", StringComparison.Ordinal)
         || step.EndsWith(": get", StringComparison.Ordinal) || step.StartsWith("chest", StringComparison.Ordinal)
-        || step is "revive: decline" or "result: home" or "guide: follow" or "home: start";
+        || step is "sign-in: claim" or "revive: decline" or "result: home" or "guide: follow" or "home: start";
 
     // ---- what the run report reads ----
     public readonly List<string> panels = new();

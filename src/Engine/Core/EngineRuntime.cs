@@ -42,6 +42,9 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Raised once per frame after input was polled; bots and tests inject input here.</summary>
     public event Action<InputState>? InputInjection;
 
+    /// <summary>Sees (and may replace) each frame's time step from the back-end: recordings note it, replays give it back.</summary>
+    public Func<float, float>? FrameTime;
+
     private DataFolderLock? _dataLock;
 
     private EngineRuntime(EngineOptions o)
@@ -154,7 +157,9 @@ public sealed class EngineRuntime : IDisposable
     {
         var systems = _sorted;
         Input.BeginFrame();
-        Time.Advance(Backend.BeginFrame(Input));
+        float step = Backend.BeginFrame(Input);
+        if (FrameTime != null) step = FrameTime(step);
+        Time.Advance(step);
         InputInjection?.Invoke(Input);
         Input.Commit();
         for (int i = 0; i < systems.Length; i++) Guard(systems[i], static (s, _) => s.InputStep(), 0f);

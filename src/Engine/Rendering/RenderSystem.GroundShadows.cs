@@ -5,6 +5,8 @@ namespace Brawlor.Engine;
 public sealed partial class RenderSystem
 {
     private Material? _groundShadowMaterial;
+    private long[] _casterKeys = new long[256];
+    private int[] _casterItems = new int[256];
 
     /// <summary>
     /// Sun shadows as flattened copies: every opaque caster the camera draws is projected along the
@@ -35,8 +37,8 @@ public sealed partial class RenderSystem
         _instancer.End();
         Rlgl.DrawRenderBatchActive();
         bool once = GlExtra.BeginOncePerPixel();
-        int n = 0;
-        Mesh? batchMesh = null;
+        // Casters grouped by mesh (the opaque list is ordered by material first): one call per mesh.
+        int casters = 0;
         for (int i = 0; i < _opaqueCount; i++)
         {
             ref var it = ref _opaque[i];
@@ -45,6 +47,20 @@ public sealed partial class RenderSystem
             // Things lying flat on the ground would only darken themselves.
             var wb = it.mesh.bounds.Transformed(it.world);
             if (wb.max.Y < h + 0.05f) continue;
+            if (_casterKeys.Length <= casters)
+            {
+                Array.Resize(ref _casterKeys, _casterKeys.Length * 2);
+                Array.Resize(ref _casterItems, _casterItems.Length * 2);
+            }
+            _casterKeys[casters] = ((long)it.mesh.id << 24) | (uint)i; // mesh, then the list's own order
+            _casterItems[casters++] = i;
+        }
+        Array.Sort(_casterKeys, _casterItems, 0, casters);
+        int n = 0;
+        Mesh? batchMesh = null;
+        for (int c = 0; c < casters; c++)
+        {
+            ref var it = ref _opaque[_casterItems[c]];
             if (!ReferenceEquals(it.mesh, batchMesh) && n > 0)
             {
                 DrawBatch(batchMesh!, _groundShadowMaterial, _groundShadowMaterial.state, n, frame);

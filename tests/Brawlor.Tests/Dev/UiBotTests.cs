@@ -64,7 +64,7 @@ public class UiBotTests
         Assert.Null(rig.Live<SignPanel>());
         Assert.Equal(1, bot.signDays);
         Assert.Equal(2, HomeRig.Data.GetMoveSpeedAttLevel());
-        Assert.Equal(new[] { "reward pop-up: get", "sign-in: close", "home: upgrade" }, bot.presses);
+        Assert.Equal(new[] { "sign-in: claim", "reward pop-up: get", "sign-in: close", "home: upgrade" }, bot.presses);
         Assert.Contains("SignPanel", bot.panels);
     }
 

@@ -13,6 +13,10 @@ public class CommandLineTests
     [InlineData("--at-frame 3", "--at-frame needs --screenshot")]
     [InlineData("--headless --screenshot a.png", "needs a window")]
     [InlineData("--level 99999999999", "--level: 99999999999 is out of range")] // a whole number, just too large
+    [InlineData("--headless --date 2026-13-01", "--date needs a day like")]
+    [InlineData("--date 2026-03-02", "--date needs --headless or --autoplay")]
+    [InlineData("--window", "--window needs a size like")]
+    [InlineData("--replay r.jsonl --record s.jsonl", "drop --record")]
     [InlineData("--seed -99999999999", "out of range")]
     [InlineData("--data-dir /tmp/caf\uFFFD", "not valid UTF-8")]            // what a non-UTF-8 name arrives as
     public void Bad_options_are_rejected_with_a_reason(string line, string reason)

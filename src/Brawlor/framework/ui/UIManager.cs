@@ -59,8 +59,8 @@ namespace ExtensionX
             if (useInstance)
             {
                 ui = FindUI(name);
-                // Reused panels stay in their own layer and only come to the top of it.
-                if (ui != null) ui.transform.SetAsLastSibling();
+                // Reused panels stay in their own layer and only come forward in it.
+                if (ui != null) BringForward(ui, useMask);
             }
             if (ui == null)
             {
@@ -73,6 +73,7 @@ namespace ExtensionX
                     EngineObject.DestroyImmediate(go);
                     throw new Exception("UI创建失败:" + name);
                 }
+                BringForward(ui, useMask);
                 _allInstanceUI.Add(ui);
                 _uiInfoData[ui] = new UIInfoData { _layer = layer };
                 ui.Initialize(parameter);
@@ -92,6 +93,83 @@ namespace ExtensionX
 
         public T Show<T>(PanelLayer layer, bool useMask, bool useInstance, object? parameter, IUIAnimation? animation) where T : BaseUI
             => Show<T>((int)layer, useMask, useInstance, parameter, animation);
+
+        /// <summary>
+        /// Top of its layer for a masked panel; a plain screen comes up only to just below the masked panels
+        /// already shown there, so a screen shown again never covers a dialog opened after it.
+        /// </summary>
+        private void BringForward(BaseUI ui, bool useMask)
+        {
+            var t = ui.transform;
+            t.SetAsLastSibling();
+            if (useMask || t.parent is not { } layer) return;
+            int below = -1;
+            for (int i = 0; i < layer.childCount; i++)
+            {
+                var c = layer.GetChild(i);
+                if (c == t || !c.gameObject.activeSelf) continue;
+                var other = c.GetComponent<BaseUI>();
+                if (other != null && _maskUi.Contains(other)) { below = i; break; }
+            }
+            if (below < 0) return;
+            t.SetSiblingIndex(below);
+            UpdateMask(); // the shared mask goes back between the screen and the dialog
+        }
+
+        // ---- one dialog at a time ----
+
+        private readonly Queue<(string name, int layer, object? parameter, IUIAnimation? animation)> _waiting = new();
+        private bool _releasing;
+
+        /// <summary>True while a masked panel (a dialog) is shown: screens under it take no presses.</summary>
+        public bool ModalOpen
+        {
+            get
+            {
+                foreach (var ui in _maskUi)
+                    if (ui != null && ui.gameObject.activeSelf) return true;
+                return false;
+            }
+        }
+
+        /// <summary>Dialogs asked for and waiting for the one on show to close, in the order asked.</summary>
+        public int WaitingDialogs => _waiting.Count;
+
+        /// <summary>
+        /// Shows a masked, reused panel now when no dialog is on show, else when the last one closes, so that
+        /// dialogs follow one another instead of stacking. A panel already waiting or shown is not asked twice.
+        /// </summary>
+        public void ShowDialog(string name, PanelLayer layer, object? parameter, IUIAnimation? animation)
+        {
+            if (HasShow(name)) return;
+            foreach (var w in _waiting) if (w.name == name) return;
+            _waiting.Enqueue((name, (int)layer, parameter, animation));
+            ReleaseDialog();
+        }
+
+        /// <inheritdoc cref="ShowDialog(string, PanelLayer, object?, IUIAnimation?)"/>
+        public void ShowDialog<T>(PanelLayer layer, object? parameter, IUIAnimation? animation) where T : BaseUI
+            => ShowDialog(typeof(T).Name, layer, parameter, animation);
+
+        private void ReleaseDialog()
+        {
+            if (_releasing) return;
+            _releasing = true;
+            try
+            {
+                while (_waiting.Count > 0 && !ModalOpen)
+                {
+                    var (name, layer, parameter, animation) = _waiting.Dequeue();
+                    if (LoadTemplate(name) == null)
+                    {
+                        Debug.LogWarning($"Panel {name} has no template in this build; it is not shown");
+                        continue;
+                    }
+                    Show(name, layer, true, true, parameter, animation);
+                }
+            }
+            finally { _releasing = false; }
+        }
 
         public BaseUI ChangeSceneUI(string name, int layer, bool useMask, bool useInstance, object? parameter, IUIAnimation? animation)
         {
@@ -153,6 +231,7 @@ namespace ExtensionX
         /// <summary>Destroys every live panel, the last created first.</summary>
         public void DestroyAllUI()
         {
+            _waiting.Clear();
             var list = _allInstanceUI.ToArray();
             for (int i = list.Length - 1; i >= 0; i--) DestroyUI(list[i], null);
         }
@@ -343,12 +422,14 @@ namespace ExtensionX
         {
             UninstallMask(panel);
             UpdateMask();
+            ReleaseDialog();
         }
 
         private void MaskOnHide(BaseUI panel)
         {
             UninstallMask(panel);
             UpdateMask();
+            ReleaseDialog();
         }
 
         private void MaskOnShow(BaseUI panel, object? parameter) => UpdateMask();

@@ -24,6 +24,7 @@ public class ADBigButton : Behaviour
 
     public void OnADBtn()
     {
+        if (HomePanel.DialogOpen) return;
         Analytics.BrawlorEvent(Analytics.EventType.game_homebig_click, "", 0, 0, 0, 0, "", "", "", 0, "");
         AD.Instance.ShowVideo(Placement, ok =>
         {

@@ -129,6 +129,7 @@ public class AttItem : Behaviour
 
     public void OnBtnClick()
     {
+        if (HomePanel.DialogOpen) return;
         if (ad_node != null && ad_node.activeSelf) OnAD_Up();
         else OnGoldUp();
     }

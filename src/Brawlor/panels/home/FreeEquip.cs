@@ -92,6 +92,7 @@ public class FreeEquip : Behaviour
 
     public void OnFreeEquip()
     {
+        if (HomePanel.DialogOpen) return;
         Analytics.BrawlorEvent(Analytics.EventType.reward_btn_click, "", 0, 0, 0, 0, "", "", "", AD.Instance.CanVideoAd(adID) ? 1 : 0, flag);
         AD.Instance.ShowVideo(adID, ok =>
         {
@@ -99,17 +100,24 @@ public class FreeEquip : Behaviour
             var data = PlayerData.Instance;
             if (free_use_id != 0)
             {
-                data.SetFreeTimes(GameOtherConfig.Instance.freeTimes);
-                if (free_type == ChestType.Weapon)
+                // The loan's matches and the loaned item are one step: never matches without the item.
+                PlayerData.Step("loan", () =>
                 {
-                    data.SetFreeWeapon(free_use_id);
-                    data.SetFreeSkin(-1);
-                    new ChangeSkinOrWeaponMsg(Ability.Weapon, free_use_id).Send();
-                }
+                    data.SetFreeTimes(GameOtherConfig.Instance.freeTimes);
+                    if (free_type == ChestType.Weapon)
+                    {
+                        data.SetFreeWeapon(free_use_id);
+                        data.SetFreeSkin(-1);
+                    }
+                    else
+                    {
+                        data.SetFreeSkin(free_use_id);
+                        data.SetFreeWeapon(-1);
+                    }
+                });
+                if (free_type == ChestType.Weapon) new ChangeSkinOrWeaponMsg(Ability.Weapon, free_use_id).Send();
                 else
                 {
-                    data.SetFreeSkin(free_use_id);
-                    data.SetFreeWeapon(-1);
                     new ChangeSkinOrWeaponMsg(Ability.Skin, free_use_id).Send();
                     ShowIcon();
                 }

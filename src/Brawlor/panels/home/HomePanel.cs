@@ -113,7 +113,7 @@ public class HomePanel : BaseUI, IHomeScreen
         NameField()?.onEndEdit.AddListener(_ => OnChangeNameEnd());
 
         if (SignPanel.CanSign() && !SignPanel.IsFirst())
-            PanelOpen.Show<SignPanel>(PanelLayer.Home, true, null, UIManager.ShowAnima);
+            UIManager.Instance.ShowDialog<SignPanel>(PanelLayer.Home, null, UIManager.ShowAnima);
         var data = PlayerData.Instance;
         if (data.IsTodayFirstLogin())
         {
@@ -156,7 +156,7 @@ public class HomePanel : BaseUI, IHomeScreen
         }
         var data = PlayerData.Instance;
         // The flag goes with the chest's last free key (a box's own step), not before its rewards are stored.
-        if (data.GetChestFlag()) PanelOpen.Show<GetChestPanel>(PanelLayer.Shop, true, null, null);
+        if (data.GetChestFlag()) UIManager.Instance.ShowDialog<GetChestPanel>(PanelLayer.Shop, null, null);
         BannerPanel.ShowBannerPanel();
         RefreshRedPoint();
         RefreshGold();
@@ -171,7 +171,7 @@ public class HomePanel : BaseUI, IHomeScreen
         var data = PlayerData.Instance;
         int wins = data.GetWinTime();
         int chest = data.GetChestTime();
-        if (MetaRules.ChestWaiting(wins, chest)) PanelOpen.Show<GetChestPanel>(PanelLayer.Home, true, null, null);
+        if (MetaRules.ChestWaiting(wins, chest)) UIManager.Instance.ShowDialog<GetChestPanel>(PanelLayer.Home, null, null);
 
         int lit = MetaRules.LitKeys(wins, chest);
         for (int i = 0; i < keys.Length; i++) SetKey(keys[i], i < lit);
@@ -230,8 +230,12 @@ public class HomePanel : BaseUI, IHomeScreen
 
     // ---- buttons ----
 
+    /// <summary>A dialog (calendar, pop-up, offer, interstitial pause) is on show: the home screen's buttons refuse.</summary>
+    public static bool DialogOpen => UIManager.Instance.ModalOpen;
+
     public void StartGame()
     {
+        if (DialogOpen) return; // never a match under a dialog
         RoleManager.Instance.InitSceneRobots();
         BeforeStartGame();
         if (GameWorld.Instance.State != GameWorld.SceneState.SceneCreated) return;
@@ -274,13 +278,20 @@ public class HomePanel : BaseUI, IHomeScreen
 
     public void OnOpenSkin()
     {
+        if (DialogOpen) return;
         Hide();
         PanelOpen.Show<SkinPanel>(PanelLayer.Shop, false, Ability.Skin, null);
     }
 
-    public void OpenPanel001() => PanelOpen.Show<Panel001>(PanelLayer.Home, true, 1, null);
+    public void OpenPanel001()
+    {
+        if (!DialogOpen) PanelOpen.Show<Panel001>(PanelLayer.Home, true, 1, null);
+    }
 
-    public void OpenSettingPanel() => PanelOpen.Show<SettingPanel>(PanelLayer.Home, true, null, null);
+    public void OpenSettingPanel()
+    {
+        if (!DialogOpen) PanelOpen.Show<SettingPanel>(PanelLayer.Home, true, null, null);
+    }
 
     public void OnChangeNameEnd()
     {

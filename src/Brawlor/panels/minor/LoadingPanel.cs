@@ -58,9 +58,10 @@ public class LoadingPanel : BaseUI
         Hide();
         var data = PlayerData.Instance;
         if (data.GetFreeTimes() <= 0)
-        {
-            data.SetFreeSkin(-1);
-            data.SetFreeWeapon(-1);
-        }
+            PlayerData.Step("loan over", () =>
+            {
+                data.SetFreeSkin(-1);
+                data.SetFreeWeapon(-1);
+            });
     }
 }

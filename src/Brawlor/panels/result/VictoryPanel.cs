@@ -221,8 +221,9 @@ public class VictoryPanel : BaseUI
         GameOverEvent(Analytics.EventType.game_over_restart);
         if (IsShowAD(true)) UIManager.Instance.Show<InsPanel>(PanelLayer.Home, true, true, false, null);
         else MatchEnd.BackHome();
+        // Asked for now, shown once the interstitial pause has closed and the home screen is back.
         if (SignPanel.CanSign() && SignPanel.IsFirst())
-            UIManager.Instance.Show<SignPanel>(PanelLayer.Home, true, true, null, UIManager.ShowAnima);
+            UIManager.Instance.ShowDialog<SignPanel>(PanelLayer.Home, null, UIManager.ShowAnima);
     }
 
     public void OnAgainGame()

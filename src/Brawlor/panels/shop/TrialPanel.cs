@@ -77,10 +77,11 @@ public class TrialPanel : BaseUI
         base.OnHide();
         var data = PlayerData.Instance;
         if (data.GetFreeTimes() <= 0)
-        {
-            data.SetFreeSkin(-1);
-            data.SetFreeWeapon(-1);
-        }
+            PlayerData.Step("loan over", () =>
+            {
+                data.SetFreeSkin(-1);
+                data.SetFreeWeapon(-1);
+            });
     }
 
     protected override void OnCloned(Component source)

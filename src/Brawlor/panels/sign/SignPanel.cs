@@ -3,8 +3,9 @@ using System.Globalization;
 using ExtensionX;
 
 /// <summary>
-/// The seven-day sign-in calendar. Opening it on a day when a sign-in is due grants the next day's
-/// reward at once, then plays the claim and shows one pop-up per reward entry.
+/// The seven-day sign-in calendar. On a day when a sign-in is due, a press on Claim grants the next day's
+/// reward, then plays the claim and shows one pop-up per reward entry; opening it grants nothing, so a
+/// calendar that was never seen is never claimed.
 /// </summary>
 public class SignPanel : BaseSingleUI<SignPanel>
 {
@@ -83,7 +84,6 @@ public class SignPanel : BaseSingleUI<SignPanel>
         _receiveBtn?.onClick.AddListener(OnReceive);
         _closeBtn?.onClick.AddListener(DestroySelf);
         _closeBtn?.gameObject.SetActive(false);
-        _receiveAction?.Invoke();
         if (_receiveAction == null) _closeBtn?.gameObject.SetActive(true);
     }
 
@@ -159,7 +159,11 @@ public class SignPanel : BaseSingleUI<SignPanel>
     private void OnReceive()
     {
         _receiveBtn?.gameObject.SetActive(false);
-        StartRoutine(CloseLater());
+        // A due day is claimed by this press; the close button follows its pop-ups.
+        var claim = _receiveAction;
+        _receiveAction = null;
+        if (claim != null) claim();
+        else StartRoutine(CloseLater());
     }
 
     private IEnumerator CloseLater()

@@ -70,6 +70,55 @@ public class UIManagerTests
     }
 
     [Fact]
+    public void A_screen_shown_again_stays_under_a_dialog_opened_after_it_and_dialogs_wait_for_each_other()
+    {
+        using var g = new GameRuntime();
+        var ui = Setup(g);
+        var mask = ui.Mask!;
+        var home = ui.Show(nameof(SettingPanel), 4, false, true, null, null);
+        var pause = ui.Show(nameof(PanelA), 4, true, true, null, null);  // a dialog: the interstitial pause
+        ui.ShowDialog(nameof(PanelB), PanelLayer.Home, "day", null);      // asked for while the pause is up
+        ui.ShowDialog(nameof(PanelB), PanelLayer.Home, "twice", null);    // asked again: still one
+        Assert.True(ui.ModalOpen);
+        Assert.Null(ui.FindUI(nameof(PanelB)));
+        Assert.Equal(1, ui.WaitingDialogs);
+
+        ui.Hide(pause, null);                                             // the pause ends: the calendar comes
+        var calendar = ui.FindUI(nameof(PanelB))!;
+        Assert.True(calendar.gameObject.activeSelf);
+        Assert.Equal(0, ui.WaitingDialogs);
+        ui.Show(nameof(SettingPanel), 4, false, true, null, null);        // then the home screen is shown again
+        var layer = calendar.transform.parent!;
+        Assert.Same(layer, home.transform.parent);
+        int h = home.transform.GetSiblingIndex(), m = mask.transform.GetSiblingIndex(), c = calendar.transform.GetSiblingIndex();
+        Assert.True(h < m && m < c, $"home {h}, mask {m}, calendar {c}");
+        Assert.True(ui.ModalOpen);
+
+        var fresh = ui.Show(nameof(PanelC), 4, false, true, null, null);  // a new plain screen also stays under it
+        Assert.True(fresh.transform.GetSiblingIndex() < mask.transform.GetSiblingIndex());
+        var pop = ui.Show(nameof(PanelA), 4, true, true, null, null); // a dialog's own pop-up goes on top
+        Assert.Equal(layer.childCount - 1, pop.transform.GetSiblingIndex());
+
+        ui.Hide(pop, null);
+        ui.Hide(calendar, null);
+        Assert.False(ui.ModalOpen);
+        Assert.False(mask.activeSelf);
+        Assert.Equal(new[] { "PanelB:show:day" }, Calls.Where(x => x.StartsWith("PanelB:show")).ToArray());
+    }
+
+    [Fact]
+    public void Dialogs_still_waiting_are_dropped_with_every_panel()
+    {
+        using var g = new GameRuntime();
+        var ui = Setup(g);
+        ui.Show(nameof(PanelA), 4, true, true, null, null);
+        ui.ShowDialog(nameof(PanelB), PanelLayer.Home, null, null);
+        ui.ChangeSceneUI(nameof(PanelC), 4, false, true, null, null);
+        Assert.Equal(0, ui.WaitingDialogs);
+        Assert.Null(ui.FindUI(nameof(PanelB)));
+    }
+
+    [Fact]
     public void Layers_are_sorting_canvases_named_by_number_under_the_manager()
     {
         using var g = new GameRuntime();

@@ -61,6 +61,8 @@ public class HomePanelPixelTests
 
         rig.Ui.DestroyUI(rig.Live<VictoryPanel>(), null);
         var sign = rig.Ui.Show<SignPanel>(PanelLayer.Home, true, true, null, UIManager.ShowAnima);
+        rig.Seconds(0.6f);
+        rig.Click(sign._receiveBtn!);
         rig.Ads.StepUntil(() => rig.Live<SignGetPanel>() != null, "the reward pop-up");
         rig.Ads.Settle(30);
         Shot(rig, "sign-in.png");

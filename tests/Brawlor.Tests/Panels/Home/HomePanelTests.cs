@@ -103,4 +103,27 @@ public class HomePanelTests
         Assert.Equal("Zed", HomeRig.Data.GetPlayerName());
         Assert.Equal("Zed", GameOtherConfig.Instance.player_name);
     }
+
+    [Fact]
+    public void A_loan_after_its_video_stores_its_matches_and_its_item_in_one_step()
+    {
+        using var rig = new HomeRig();
+        var home = rig.OpenHome();
+        var loan = home.GetComponentInChildren<FreeEquip>(true)!;
+        rig.WaitForAds(loan.adID);
+        FreeEquip.free_use_id = 2;
+        FreeEquip.free_type = ChestType.Weapon;
+        var work = Directory.CreateTempSubdirectory("brawlor-loan-steps-").FullName;
+        var recorder = new Brawlor.Tests.Progress.StoreWriteRecorder(rig.Ads.DataDir, work);
+        loan.OnFreeEquip();
+        rig.Video(toEnd: true);
+        var (steps, _) = recorder.Verify();
+        recorder.Dispose();
+        try { Directory.Delete(work, true); } catch (IOException) { }
+        Assert.Equal(2, HomeRig.Data.GetFreeWeapon());
+        Assert.True(HomeRig.Data.GetFreeTimes() > 0);
+        var changed = Assert.Single(steps["loan"]);
+        Assert.Contains("prefs:key_player_free_times", changed);
+        Assert.Contains("prefs:key_player_free_weapon", changed);
+    }
 }

@@ -54,14 +54,9 @@ internal sealed class HomeRig : IDisposable
     {
         var home = Open<HomePanel>((int)PanelLayer.Home, null);
         Seconds(0.5f); // the home screen's widgets pop in one after another
-        // The banner comes from the network's thread and lifts the whole screen when it shows: wait for it
-        // (briefly, it may be set to fail), so that a press never lands while the screen moves.
-        var wall = System.Diagnostics.Stopwatch.StartNew();
-        while (!AD.Instance.IsShowBanner() && wall.Elapsed.TotalSeconds < 3)
-        {
-            Ads.Step();
-            Thread.Sleep(1);
-        }
+        // The banner lifts the whole screen when it shows: wait for it (a few frames of game time; it may be
+        // set to fail), so that a press never lands while the screen moves.
+        for (int i = 0; i < 180 && !AD.Instance.IsShowBanner(); i++) Ads.Step();
         Ads.Step(2);
         return home;
     }

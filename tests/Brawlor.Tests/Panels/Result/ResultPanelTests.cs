@@ -199,10 +199,72 @@ public class ResultPanelTests
         Assert.True(HomeRig.Shown(result.die));
         Assert.Equal(1, rig.Sent.Count(m => m == MsgType.Fail));
         rig.Click(result.home_btn!);
-        Assert.NotNull(rig.Live<SignPanel>());
         rig.PassInterstitial();
         Assert.True(HomeRig.Shown(home.home_panel));
         Assert.NotNull(rig.Live<SignPanel>());
+    }
+
+    [Fact]
+    public void After_the_first_defeat_the_calendar_waits_for_the_interstitial_then_stays_on_top_and_home_refuses_until_it_closes()
+    {
+        using var rig = new HomeRig();
+        var home = rig.OpenHome();
+        rig.WaitForAds(HomePanel.RevivePlacement, VictoryPanel.InterstitialPlacement);
+        MsgCenter.Instance.SendMsg(MsgType.GameOver, 0, 0, "drop");
+        rig.Seconds(3.2f);
+        rig.Click(rig.Live<RevivePanel>()!.no_thanks!);
+        rig.Seconds(0.8f);
+        rig.Click(rig.Live<VictoryPanel>()!.home_btn!);
+        Assert.True(HomeRig.Shown(rig.Live<InsPanel>()));
+        Assert.Null(rig.Live<SignPanel>());                          // asked for, waiting for the pause
+
+        rig.Ads.StepUntil(() => rig.Ads.View.IsShowingInterstitial, "the interstitial");
+        rig.Ads.StepUntil(() => rig.Ads.View.HasFinished, "the end of the interstitial");
+        rig.Ads.Click(rig.Ads.View.CloseButton!);                   // the close click, through the pointer
+        rig.Ads.StepUntil(() => rig.Live<SignPanel>() != null, "the calendar");
+        rig.Seconds(0.6f);
+        var sign = rig.Live<SignPanel>()!;
+        Assert.True(HomeRig.Shown(home.home_panel));
+        Assert.True(HomeRig.Shown(sign));
+        Assert.Same(home.transform.parent, sign.transform.parent);
+        Assert.True(home.transform.GetSiblingIndex() < rig.Ui.Mask!.transform.GetSiblingIndex());
+        Assert.True(rig.Ui.Mask.transform.GetSiblingIndex() < sign.transform.GetSiblingIndex());
+        Assert.Equal(0, Prefs.GetInt(SignPanel.DayKey, 0));          // nothing claimed without a press on Claim
+
+        // The match start is seen by its first step (the start hint); the rig has no arena to play in.
+        var start = home.home_panel!.transform.Find("StartBtn")!;
+        int reached = 0;
+        start.GetComponent<Button>()!.onClick.AddListener(() => reached++);
+        Assert.False(HomeRig.Shown(home.start_guide));
+        rig.Click(start);                                            // under the calendar's mask: never reached
+        Assert.Equal(0, reached);
+        home.StartGame();                                            // and refused when asked directly
+        Assert.False(HomeRig.Shown(home.start_guide));
+
+        Assert.True(HomeRig.Shown(sign._receiveBtn), "claim shown");
+        Assert.True(sign._receiveBtn!.interactable, "claim interactable");
+        Assert.Same(sign, rig.Live<SignPanel>());
+        rig.Click(sign._receiveBtn!);
+        Assert.False(HomeRig.Shown(sign._receiveBtn), "claim pressed");
+        Assert.Equal(1, Prefs.GetInt(SignPanel.DayKey, 0));
+        rig.Ads.StepUntil(() => rig.Live<SignGetPanel>() is { } p && HomeRig.Shown(p.GetBtn), "the gold pop-up");
+        rig.Seconds(0.5f);
+        rig.Click(rig.Live<SignGetPanel>()!.GetBtn!);
+        rig.Ads.StepUntil(() => HomeRig.Shown(sign._closeBtn), "the close button");
+        rig.Seconds(0.5f);
+        rig.Click(sign._closeBtn!);
+        Assert.Null(rig.Live<SignPanel>());
+        rig.Ads.Settle(5);
+        if (rig.Ads.View.IsShowing)                                  // the calendar's own interstitial
+        {
+            rig.Ads.StepUntil(() => rig.Ads.View.HasFinished, "the end of the calendar's interstitial");
+            rig.Ads.Click(rig.Ads.View.CloseButton!);
+            rig.Ads.Settle(10);
+        }
+        Assert.False(rig.Ui.ModalOpen);
+        rig.Click(start);
+        Assert.Equal(1, reached);
+        Assert.True(HomeRig.Shown(home.start_guide));
     }
 
     [Fact]

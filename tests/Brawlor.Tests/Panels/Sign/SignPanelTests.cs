@@ -31,7 +31,7 @@ public class SignPanelTests
     }
 
     [Fact]
-    public void Opening_on_a_due_day_grants_the_next_day_once_and_the_pop_up_leads_to_the_close_button()
+    public void Claim_on_a_due_day_grants_the_next_day_once_and_the_pop_up_leads_to_the_close_button()
     {
         using var rig = new HomeRig();
         rig.Now = new DateTime(2026, 3, 14, 23, 59, 0);
@@ -42,6 +42,12 @@ public class SignPanelTests
         Assert.Equal(SignReward.Gold, reward[0].kind);
 
         var p = rig.Ui.Show<SignPanel>(PanelLayer.Home, true, true, null, UIManager.ShowAnima);
+        rig.Seconds(0.6f);
+        Assert.Equal(3, Prefs.GetInt(SignPanel.DayKey, 0));        // opening alone grants nothing
+        Assert.Equal(gold, HomeRig.Data.GetGold());
+        Assert.False(HomeRig.Shown(p._closeBtn));
+        rig.Click(p._receiveBtn!);
+        Assert.False(HomeRig.Shown(p._receiveBtn));
         int claimed = Prefs.GetInt(SignPanel.DayKey, 0);
         Assert.Equal(4, claimed);                                  // only the next day, not one per missed day
         Assert.Equal(gold + reward[0].count, HomeRig.Data.GetGold());
@@ -84,6 +90,8 @@ public class SignPanelTests
         Assert.NotEqual(SignReward.Gold, rewards[0].kind);
         int before = HomeRig.Data.GetGold();
         var p = rig.Ui.Show<SignPanel>(4, true, true, null, null);
+        rig.Seconds(0.2f);
+        rig.Click(p._receiveBtn!);
         Assert.Equal(before + gold.count, HomeRig.Data.GetGold());
         Assert.Equal(rewards[0].count.ToString(CultureInfo.InvariantCulture), p._items[day]._num!.text);
         rig.Seconds(1.6f);
@@ -103,7 +111,9 @@ public class SignPanelTests
         using var rig = new HomeRig();
         Prefs.SetInt(SignPanel.DayKey, 6);
         Prefs.SetString(SignPanel.TimeKey, "03/13/2026 10:00:00");
-        rig.Ui.Show<SignPanel>(PanelLayer.Home, true, true, null, null);
+        var p = rig.Ui.Show<SignPanel>(PanelLayer.Home, true, true, null, null);
+        rig.Seconds(0.2f);
+        rig.Click(p._receiveBtn!);
         Assert.Equal(7, Prefs.GetInt(SignPanel.DayKey, 0));
         rig.Now = rig.Now.AddDays(1);
         Assert.False(SignPanel.CanSign());

@@ -1,4 +1,3 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
 using ExtensionX;
 using SDK;
 
@@ -7,7 +6,8 @@ namespace Brawlor.Tests.Ads;
 /// <summary>
 /// A headless game with the ad objects of the game scene on the real simulated network (fast settings from
 /// an ads.json in the data folder). The wrapper's clock is a manual one that moves 1/60 s per frame unless
-/// frozen; the network itself answers by wall time from its thread.
+/// frozen; the network itself answers by game time on the main thread (the dispatcher of headless and bot
+/// runs), so every wait here is a number of frames.
 /// </summary>
 internal sealed class AdRig : IDisposable
 {
@@ -37,6 +37,7 @@ internal sealed class AdRig : IDisposable
         DataDir = Directory.CreateTempSubdirectory("brawlor-ads-").FullName;
         File.WriteAllText(Path.Combine(DataDir, AdSettings.FileName), settingsJson);
         _t = new TestRuntime(seed: 5, dataDir: DataDir, backend: backend == null ? null : () => backend);
+        RunClock.UseGameTime(Rt, null);
         AdNetworkManager.Clock = () => Volatile.Read(ref _now);
         AdNetworkManager.SdkFactory = s => Sdk = new RecordingSdk(new SimulatedAdNetwork(s), this);
         _onLog = (msg, _, type) =>
@@ -78,27 +79,19 @@ internal sealed class AdRig : IDisposable
         }
     }
 
-    /// <summary>Steps frames until the condition holds; the network answers by wall time, so the bound is wall time.</summary>
-    public void StepUntil(Func<bool> condition, string what, double wallSeconds = 10)
+    /// <summary>Steps frames until the condition holds, for at most <paramref name="seconds"/> of game time (60 frames a second).</summary>
+    public void StepUntil(Func<bool> condition, string what, double seconds = 10)
     {
-        var sw = Stopwatch.StartNew();
-        while (!condition())
+        int frames = (int)Math.Ceiling(seconds * 60);
+        for (int i = 0; !condition(); i++)
         {
-            if (sw.Elapsed.TotalSeconds > wallSeconds) Assert.Fail($"timed out waiting for {what}");
+            if (i >= frames) Assert.Fail($"no {what} within {frames} frames ({seconds} s of game time)");
             Step();
-            Thread.Sleep(1);
         }
     }
 
-    /// <summary>Steps a few frames with a little wall time between them, for answers that should not come.</summary>
-    public void Settle(int frames = 20)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Step();
-            Thread.Sleep(2);
-        }
-    }
+    /// <summary>Steps frames for answers that should not come: on game time, none can arrive after these.</summary>
+    public void Settle(int frames = 20) => Step(frames);
 
     /// <summary>Presses and releases the pointer over the middle of a rectangle, through the input path.</summary>
     public void Click(RectTransform target)
@@ -126,6 +119,7 @@ internal sealed class AdRig : IDisposable
         _t.Dispose();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
         AdNetworkManager.Clock = AdNetworkManager.DefaultClock;
+        RunClock.UseWallTime();
         AdNetworkManager.SdkFactory = s => new SimulatedAdNetwork(s);
     }
 }
