@@ -24,8 +24,9 @@ internal static class LayoutCheck
     /// <summary>Runs the whole check and writes its lines; the number of problems found.</summary>
     /// <param name="states">the screens to open (default: every screen of the game)</param>
     /// <param name="setup">runs once the game scene is built (a test registers a template of its own)</param>
+    /// <param name="parts">the parts of the game scene to build (default: all but analytics); without Main no home screen is waited for</param>
     public static int Run(TextWriter output, IReadOnlyList<(int w, int h)>? sizes = null, bool everyLanguage = true,
-        Func<HomePanel, IEnumerable<State>>? states = null, Action? setup = null)
+        Func<HomePanel?, IEnumerable<State>>? states = null, Action? setup = null, GameScene.Parts? parts = null)
     {
         sizes ??= DefaultSizes;
         var dir = Directory.CreateTempSubdirectory("brawlor-layout-").FullName;
@@ -38,10 +39,12 @@ internal static class LayoutCheck
                 Backend = backend, DataDir = dir, Seed = 1, ProductName = GameHost.ProductName, DataFolderName = GameHost.DataFolderName,
                 EchoInfo = false, NoSoundDevice = "not needed by the layout check",
             });
-            GameScene.Build(rt, new GameScene.Parts { Analytics = false });
+            parts ??= new GameScene.Parts { Analytics = false };
+            GameScene.Build(rt, parts);
             setup?.Invoke();
-            var home = StepUntil(rt, () => UIManager.Instance.FindUI<HomePanel>() is { } h && h.gameObject.activeInHierarchy ? h : null, 1200)
-                ?? throw new InvalidOperationException("the home screen did not open");
+            var home = !parts.Main ? null
+                : StepUntil(rt, () => UIManager.Instance.FindUI<HomePanel>() is { } h && h.gameObject.activeInHierarchy ? h : null, 1200)
+                    ?? throw new InvalidOperationException("the home screen did not open");
             var checker = new Checker(rt, output);
             foreach (var (w, h) in sizes)
             {
@@ -52,7 +55,7 @@ internal static class LayoutCheck
                 {
                     SetBanner(rt, banner);
                     checker.BannerShown = banner;
-                    foreach (var state in (states ?? States)(home))
+                    foreach (var state in states != null ? states(home) : States(home!))
                     {
                         CloseAd();
                         var panel = state.Open();

@@ -8,7 +8,7 @@ public sealed class PlantedPanel : BaseUI { }
 
 public class LayoutCheckTests
 {
-    private static IEnumerable<LayoutCheck.State> Planted(HomePanel _)
+    private static IEnumerable<LayoutCheck.State> Planted(HomePanel? _)
     {
         var ui = UIManager.Instance;
         yield return new LayoutCheck.State(nameof(PlantedPanel), "planted",
@@ -30,7 +30,9 @@ public class LayoutCheckTests
     public void Catches_a_covered_button_one_off_screen_one_under_the_banner_and_texts_that_overflow_or_are_cut()
     {
         var output = new StringWriter();
-        int problems = LayoutCheck.Run(output, new[] { (540, 960) }, everyLanguage: false, states: Planted, setup: RegisterPlanted);
+        // Only the templates: the rest of the game is the other test's, in its own process.
+        var parts = new GameScene.Parts { Framework = false, Analytics = false, Ads = false, Sound = false, Tasks = false, Guide = false, Match = false, Markers = false, Main = false };
+        int problems = LayoutCheck.Run(output, new[] { (540, 960) }, everyLanguage: false, states: Planted, setup: RegisterPlanted, parts: parts);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Contains(lines, l => l.StartsWith("540x960 PlantedPanel Under: under Cover", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("540x960 PlantedPanel Outside: off-screen", StringComparison.Ordinal));
