@@ -26,7 +26,20 @@ internal static class BotSight
             // A pop-in or a card on its way is not at rest.
             if ((MathF.Abs(sc.X - 1f) > 0.02f || MathF.Abs(sc.Y - 1f) > 0.02f) && p.GetComponent<UIPulse>() == null) return null;
         }
-        return c;
+        return OnTop(c) ? c : null;
+    }
+
+    /// <summary>
+    /// Whether a press at the middle of <paramref name="c"/> reaches it: the top-most target under that point
+    /// is the widget itself or a part of it (its label, its icon), not a banner or a panel over it.
+    /// </summary>
+    public static bool OnTop(Component c)
+    {
+        if (c.transform is not RectTransform rt || UISystem.ForCurrent() is not { } ui) return false;
+        var hit = ui.Raycast(rt.WorldBounds().center);
+        for (var t = hit?.transform; t != null; t = t.parent)
+            if (ReferenceEquals(t, c.transform)) return true;
+        return false;
     }
 
     /// <summary>

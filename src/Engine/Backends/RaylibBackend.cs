@@ -72,6 +72,7 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = true;
+        _taps = ButtonTaps.Open();
 
         if (FitToScreen || at != null)
         {
@@ -110,19 +111,30 @@ public sealed class RaylibBackend : IBackend
         Raylib.ToggleBorderlessWindowed();
     }
 
+    private ButtonTaps? _taps;
+    private readonly bool[] _buttons = new bool[3];
+
     public float BeginFrame(InputState input)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         input.screenWidth = Raylib.GetScreenWidth();
         input.screenHeight = Raylib.GetScreenHeight();
         var m = Raylib.GetMousePosition();
         input.mousePosition = new Vector2(m.X, input.screenHeight - m.Y);
-        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        _buttons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
+        _buttons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
+        _buttons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        for (int b = 0; b < 3; b++) input.SetMouseButton(b, _buttons[b]);
+        // A click pressed and released between two polls leaves no state behind: its events still count.
+        _taps?.Frame(input, _buttons, Raylib.IsCursorOnScreen());
         input.scrollDelta = Raylib.GetMouseWheelMove();
         foreach (var k in PolledKeys)
             if (k != Key.None) input.SetKey(k, Raylib.IsKeyDown((KeyboardKey)(int)k));
+        // Every press since the last frame, from the window's queue, even one already released.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (k == (int)KeyboardKey.F11) ToggleFullscreen();
+            else input.PressKey((Key)k);
+        }
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.typedChars.Add(c);
         input.gamepadAvailable = Raylib.IsGamepadAvailable(0);
         if (input.gamepadAvailable)
@@ -199,6 +211,8 @@ public sealed class RaylibBackend : IBackend
             if (g.Width >= WindowPlacement.MinWidth && g.Height >= WindowPlacement.MinHeight) WindowPlacement.Save(_geometryPath, g);
         }
         _open = false;
+        _taps?.Dispose();
+        _taps = null;
         _msaa.Release();
         if (MsaaTarget.Active == _msaa) MsaaTarget.Active = null;
         Raylib.CloseWindow();

@@ -48,6 +48,23 @@ public class UiBotTests
     }
 
     [Fact]
+    public void The_bot_presses_a_button_only_when_nothing_lies_over_it()
+    {
+        using var rig = new HomeRig();
+        var home = rig.OpenHome();
+        var start = home.home_panel!.transform.Find("StartBtn")!.GetComponent<Button>()!;
+        Assert.Same(start, BotSight.Ready(start));
+        // A cover above every panel, where a banner or a stray modal would lie: the press would land on it.
+        var cover = UI.Canvas("Cover", 30000);
+        cover.Image("veil", c => c.Stretch().Color(0f, 0f, 0f, 0.5f));
+        rig.Ads.Step(2);
+        Assert.Null(BotSight.Ready(start));
+        cover.gameObject.SetActive(false);
+        rig.Ads.Step(2);
+        Assert.Same(start, BotSight.Ready(start));
+    }
+
+    [Fact]
     public void The_bot_claims_the_reward_closes_the_calendar_and_buys_what_it_can_afford()
     {
         // Unattended, as in a bot run: finished ads close by themselves (the calendar's interstitial).
@@ -73,25 +90,17 @@ public class UiBotTests
     [InlineData(2147483600)]
     public void With_any_amount_of_gold_the_bot_gets_back_to_a_match_and_the_run_ends(int gold)
     {
-        var data = Directory.CreateTempSubdirectory("brawlor-rich-bot-").FullName;
+        var dir = Directory.CreateTempSubdirectory("brawlor-rich-bot-").FullName;
         try
         {
+            var data = Directory.CreateDirectory(Path.Combine(dir, "data")).FullName;
             File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{\"key_gold\":{{\"int\":{gold}}}}}");
-            var report = Path.Combine(data, "..", Path.GetFileName(data) + "-r.json");
-            var err = new StringWriter();
-            var old = Console.Error;
-            Console.SetError(err);
-            int rc;
-            try { rc = GameHost.Run(new[] { "--headless", "--autoplay", "--ui", "--matches", "2", "--frames", "30000", "--seed", "1", "--data-dir", data, "--report", report }); }
-            finally { Console.SetError(old); }
-            Assert.True(rc == GameHost.ExitOk, err.ToString());
-            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
-            File.Delete(report);
-            var r = doc.RootElement;
+            // A game of its own, as the other bot runs through the screens.
+            var r = MatchRunTests.RunProcess(dir, "r", "--ui", "--matches", "2", "--frames", "30000", "--seed", "1", "--data-dir", data);
             Assert.True(r.GetProperty("frames").GetInt32() < 30000, "the run stopped at the frame limit, not after its matches");
             Assert.InRange(r.GetProperty("panels").EnumerateArray().Count(p => p.GetString() == "match"), 2, 3); // it may start one more before it quits
         }
-        finally { try { Directory.Delete(data, true); } catch (IOException) { } }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 
 namespace Brawlor.Tests.Progress;
 
@@ -80,18 +79,10 @@ public class StoredRepairTests : IDisposable
         var data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "prefs.json"), prefs);
-        var report = Path.Combine(_dir, "r.json");
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        int rc;
-        try { rc = GameHost.Run(new[] { "--headless", "--autoplay", "--matches", "2", "--frames", "20000", "--seed", "1", "--data-dir", data, "--report", report }); }
-        finally { Console.SetError(old); }
-        Assert.True(rc == GameHost.ExitOk, err.ToString());
-        using var doc = JsonDocument.Parse(File.ReadAllText(report));
-        var matches = doc.RootElement.GetProperty("matches");
-        Assert.Equal(2, matches.GetArrayLength());
-        Assert.True(doc.RootElement.GetProperty("frames").GetInt32() < 20000, "the matches ended before the frame limit");
-        Assert.Equal(0, doc.RootElement.GetProperty("exceptions").GetInt32());
+        // A game of its own, as from the command line.
+        var r = Brawlor.Tests.Dev.MatchRunTests.RunProcess(_dir, "r", "--matches", "2", "--frames", "20000", "--seed", "1", "--data-dir", data);
+        Assert.Equal(2, r.GetProperty("matches").GetArrayLength());
+        Assert.True(r.GetProperty("frames").GetInt32() < 20000, "the matches ended before the frame limit");
+        Assert.Equal(0, r.GetProperty("exceptions").GetInt32());
     }
 }

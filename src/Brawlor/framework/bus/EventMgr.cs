@@ -40,6 +40,12 @@ namespace ExtensionX
         public readonly Dictionary<long, EventData> events_id = new();
         private int _stamp;
 
+        static EventMgr()
+        {
+            // As with the match bus: a later runtime in the same process starts with no subscriptions.
+            EngineRuntime.ApplicationQuit += () => Instance.RemoveAll();
+        }
+
         public long Add(long key, Action<object?> act, int frequncy = -1)
         {
             var data = new EventData { keyID = key, frequency = frequncy, m_event = act };

@@ -20,6 +20,13 @@ public class MsgCenter : Singleton<MsgCenter>
 
     public readonly Dictionary<MsgType, Info> notifications = new();
 
+    static MsgCenter()
+    {
+        // Listeners belong to the run that registered them: a runtime ends without disabling its objects,
+        // and a later runtime in the same process must not call into the dead one's screens and world.
+        EngineRuntime.ApplicationQuit += () => Instance.RemoveAllObservers();
+    }
+
     /// <summary>Same listener: the same method bound on the same target object.</summary>
     internal static bool SameListener(EventListenerDelegate a, EventListenerDelegate b)
         => ReferenceEquals(a, b) || (ReferenceEquals(a.Target, b.Target) && a.Method == b.Method);

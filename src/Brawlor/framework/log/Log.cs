@@ -126,7 +126,7 @@ namespace ExtensionX
         /// <summary>"name" becomes the product name and "T" the time; text that came from the product name is left alone.</summary>
         internal static string ResolveFileName(string pattern, string productName, DateTime now)
         {
-            var time = now.ToString("yy_M_d_hh_mm", CultureInfo.InvariantCulture);
+            var time = now.ToString("yy_M_d_HH_mm", CultureInfo.InvariantCulture);
             var parts = pattern.Split("name");
             for (int i = 0; i < parts.Length; i++) parts[i] = parts[i].Replace("T", time, StringComparison.Ordinal);
             return string.Join(productName, parts);

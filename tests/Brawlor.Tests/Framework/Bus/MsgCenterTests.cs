@@ -133,4 +133,22 @@ public class MsgCenterTests
         bus.SendMsg(MsgType.BackHome);
         Assert.Equal("YX", string.Concat(log));
     }
+
+    [Fact]
+    public void Listeners_of_a_runtime_that_ended_are_not_called_by_the_next_one()
+    {
+        // A runtime ends without disabling its objects, so their OnDisable never takes them off the buses.
+        var log = new List<string>();
+        using (new GameRuntime())
+        {
+            MsgCenter.Instance.RegisterObserver(MsgType.GameOver, new L("old", log).On, 0);
+            ExtensionX.EventMgr.Instance.Add(EventList.OnGoldChanged, _ => log.Add("old event"));
+        }
+        using var g = new GameRuntime();
+        MsgCenter.Instance.RegisterObserver(MsgType.GameOver, new L("new", log).On, 0);
+        ExtensionX.EventMgr.Instance.Add(EventList.OnGoldChanged, _ => log.Add("new event"));
+        MsgCenter.Instance.SendMsg(MsgType.GameOver, 0, 0, "drop");
+        ExtensionX.EventMgr.Instance.Send(EventList.OnGoldChanged, null);
+        Assert.Equal(new[] { "new", "new event" }, log);
+    }
 }

@@ -86,9 +86,17 @@ public class LogTests
         Assert.Equal("[14:07:09] [Info] d\n[14:07:09] [Info] e\n", ExtensionX.Log.CacheText);
     }
 
+    [Fact]
+    public void Log_file_names_tell_a_morning_run_from_an_evening_run()
+    {
+        var morning = ExtensionX.Log.ResolveFileName("name_game_log_T.txt", "Brawlor", new DateTime(2026, 12, 30, 11, 23, 0));
+        var evening = ExtensionX.Log.ResolveFileName("name_game_log_T.txt", "Brawlor", new DateTime(2026, 12, 30, 23, 23, 0));
+        Assert.Equal(("Brawlor_game_log_26_12_30_11_23.txt", "Brawlor_game_log_26_12_30_23_23.txt"), (morning, evening));
+    }
+
     [Theory]
-    [InlineData("Arena", "Arena_game_log_24_3_5_02_07.txt")]
-    [InlineData("Total", "Total_game_log_24_3_5_02_07.txt")]
+    [InlineData("Arena", "Arena_game_log_24_3_5_14_07.txt")]
+    [InlineData("Total", "Total_game_log_24_3_5_14_07.txt")]
     public void The_log_file_is_named_from_product_and_time_and_receives_every_line(string product, string expected)
     {
         using var g = new GameRuntime();
@@ -185,7 +193,7 @@ public class LogTests
         using var g = new GameRuntime();
         ExtensionX.Log.Clock = () => new DateTime(2024, 3, 5, 14, 7, 0);
         // A folder where the file should go makes creating it fail.
-        Directory.CreateDirectory(Path.Combine(g.DataDir, "Brawlor_game_log_24_3_5_02_07.txt"));
+        Directory.CreateDirectory(Path.Combine(g.DataDir, "Brawlor_game_log_24_3_5_14_07.txt"));
 
         var go = new SceneObject("ExtensionX");
         go.SetActive(false);
@@ -195,7 +203,7 @@ public class LogTests
         host._commandPort = 0;
         go.SetActive(true);
 
-        Assert.Contains(g.Errors, e => e.StartsWith("Log: cannot create the log file", StringComparison.Ordinal) && e.Contains("Brawlor_game_log_24_3_5_02_07.txt"));
+        Assert.Contains(g.Errors, e => e.StartsWith("Log: cannot create the log file", StringComparison.Ordinal) && e.Contains("Brawlor_game_log_24_3_5_14_07.txt"));
         Assert.False(ExtensionX.Log.WriteLog);
         Assert.True(ExtensionX.Log.EnabledInfo && ExtensionX.Log.EnabledWaring && ExtensionX.Log.EnabledError && ExtensionX.Log.LogCallback && ExtensionX.Log.UseUlog);
         Assert.Equal(512, ExtensionX.Log.CacheSize);
