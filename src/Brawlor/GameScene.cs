@@ -15,8 +15,10 @@ internal static class GameScene
         public bool Console { get; init; }
         /// <summary>Every resource, panel template and task class the game names.</summary>
         public bool Content { get; init; } = true;
-        /// <summary>The framework host (log, string-key localization, console) and the language table.</summary>
+        /// <summary>The framework host: the log, the string-key localization and the console.</summary>
         public bool Framework { get; init; } = true;
+        /// <summary>The language table (texts by key) beside the framework host.</summary>
+        public bool Language { get; init; } = true;
         public bool Analytics { get; init; } = true;
         public bool Ads { get; init; } = true;
         public bool Sound { get; init; } = true;
@@ -38,7 +40,7 @@ internal static class GameScene
         // Content first, so that every manager finds its resources when it wakes.
         if (parts.Content) RegisterContent(rt);
         // Scene objects are filled while inactive so that their fields are set before they wake.
-        if (parts.Framework) AddFramework(parts.Console);
+        if (parts.Framework || parts.Language) AddFramework(parts);
 
         if (parts.Analytics)
         {
@@ -78,18 +80,24 @@ internal static class GameScene
         GameAI.RobotTasks.Register(); // the robot trees name these task classes
     }
 
-    private static void AddFramework(bool console)
+    private static void AddFramework(Parts parts)
     {
         var framework = new SceneObject("ExtensionX");
         framework.SetActive(false);
-        // A released game keeps its debug port closed; --console opens it for developers.
-        var host = framework.AddComponent<ExtensionXMain>();
-        host._enableCommand = console;
-        // The log goes to its file in the data folder, not to the terminal.
-        host._enableLogEngineLog = false;
-        host._enableLogWriteFile = true;
-        var loader = framework.AddComponent<ExcelLocalizationLoader>();
-        framework.AddComponent<LocalizationManager>().loader = loader;
+        if (parts.Framework)
+        {
+            // A released game keeps its debug port closed; --console opens it for developers.
+            var host = framework.AddComponent<ExtensionXMain>();
+            host._enableCommand = parts.Console;
+            // The log goes to its file in the data folder, not to the terminal.
+            host._enableLogEngineLog = false;
+            host._enableLogWriteFile = true;
+        }
+        if (parts.Language)
+        {
+            var loader = framework.AddComponent<ExcelLocalizationLoader>();
+            framework.AddComponent<LocalizationManager>().loader = loader;
+        }
         framework.SetActive(true);
     }
 }

@@ -57,7 +57,7 @@ public class StorageTests
     {
         var dir = TempDir();
         File.WriteAllBytes(Path.Combine(dir, fileName), new byte[] { 0x7B, 0x22, 0xFF, 0x00, 0x13 });
-        using var t = new TestRuntimeIn(dir);
+        using var t = new TestRuntime(dataDir: dir);
         Assert.Equal(0, Prefs.GetInt("key_gold"));
         Assert.False(SaveFile.GetBool("get_chest_flag"));
         Assert.True(File.Exists(Path.Combine(dir, fileName + ".corrupt")));
@@ -66,13 +66,6 @@ public class StorageTests
         SaveFile.SetBool("get_chest_flag", true);
         t.Rt.Step();
         Assert.Equal(5, new PreferenceStore(Path.Combine(dir, "prefs.json")).GetInt("key_gold"));
-    }
-
-    private sealed class TestRuntimeIn : IDisposable
-    {
-        public EngineRuntime Rt { get; }
-        public TestRuntimeIn(string dir) => Rt = EngineRuntime.Create(new EngineOptions { DataDir = dir, EchoLog = false });
-        public void Dispose() => Rt.Dispose();
     }
 }
 

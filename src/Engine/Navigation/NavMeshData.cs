@@ -149,12 +149,14 @@ public sealed class NavMeshData
         point = Vector3.Zero;
         int tri = PickTriangle(Math.Clamp(pick, 0f, 1f), areaMask);
         if (tri < 0) return false;
-        float r = MathF.Sqrt(Math.Clamp(s, 0f, 1f));
+        s = Math.Clamp(s, 0f, 1f);
         t = Math.Clamp(t, 0f, 1f);
+        // A point of the parallelogram on two edges, folded back into the triangle when it lies beyond.
+        if (s + t > 1f) { s = 1f - s; t = 1f - t; }
         var a = Corner(tri, 0);
         var b = Corner(tri, 1);
         var c = Corner(tri, 2);
-        point = (1f - r) * a + r * (1f - t) * b + r * t * c;
+        point = a + (b - a) * s + (c - a) * t;
         return true;
     }
 

@@ -267,8 +267,7 @@ public class AudioDeviceTests
             var sys = AudioSystem.Get(rt);
             // A machine without a sound card (CI) must fall back, not fail.
             Assert.True(sys.DeviceActive || sys.Status.Contains("silently"), sys.Status);
-            var wall = System.Diagnostics.Stopwatch.StartNew();
-            while (s.isPlaying && wall.Elapsed.TotalSeconds < 5) rt.Step();
+            while (s.isPlaying && rt.Time.unscaledTime < 5) rt.Step(); // the game's own clock bounds the failure
             Assert.False(s.isPlaying);
             Assert.InRange(rt.Time.unscaledTime, 0.2f, 5f);
         }

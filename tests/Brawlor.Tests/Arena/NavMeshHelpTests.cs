@@ -83,4 +83,43 @@ public class NavMeshHelpTests
         }
         Assert.True(same > 150, $"{same} of 200 on the robot's side");
     }
+
+    [Fact]
+    public void The_sampler_is_a_view_of_the_engine_mesh_and_leaves_out_triangles_it_cannot_use()
+    {
+        using var a = new ArenaRig();
+        // A live map mesh: the sampler takes the engine's own mesh, and its even draw is the engine's draw
+        // with the game's random numbers.
+        var live = new NavMeshData(
+            new[] { new Vector3(0, 0, 0), new Vector3(4, 0, 0), new Vector3(4, 0, 4), new Vector3(0, 0, 4) },
+            new[] { 0, 1, 2, 0, 2, 3 }, new[] { 4, 0 });
+        NavMesh.AddNavMeshData(live);
+        try
+        {
+            var nav = new SceneObject("nav").AddComponent<NavMeshHelp>();
+            Assert.Same(live, nav.Data);
+            var t = live.ToTriangulation();
+            nav.SetTriangulation(t.vertices, t.indices, t.areas);
+            Assert.Same(live, nav.Data);
+            for (int i = 0; i < 50; i++)
+            {
+                a.G.Rt.Reseed(100 + i);
+                var p = nav.GetWalkableRandomPos();
+                a.G.Rt.Reseed(100 + i);
+                Assert.True(live.RandomPoint(GameRandom.value, GameRandom.value, GameRandom.value, 1 << 4, out var q));
+                Assert.Equal(new Vector3(q.X, 0, q.Z), p);
+                Assert.True(p.X >= p.Z, $"{p} is off the triangle of area 4");
+            }
+        }
+        finally { NavMesh.RemoveNavMeshData(live); }
+
+        // Handed triangles with an index past the vertices or an area past 31 are left out, not thrown on.
+        var own = new SceneObject("own").AddComponent<NavMeshHelp>();
+        own.SetTriangulation(new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(0, 0, 1) },
+            new[] { 0, 1, 2, 0, 1, 9, 0, 2, 1 }, new[] { 4, 4, 40 });
+        Assert.Equal(1, own.Data!.triangleCount);
+        Assert.True(own.HasData);
+        Assert.True(own.IsWalkable(new Vector3(0.2f, 0, 0.2f)));
+        Assert.False(own.IsWalkable(new Vector3(0.8f, 0, 0.8f)));
+    }
 }

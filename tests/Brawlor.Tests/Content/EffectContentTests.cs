@@ -51,8 +51,8 @@ public class EffectContentTests
     [DisplayFact]
     public void The_effects_render_bright_over_a_dark_floor()
     {
-        var dir = Directory.CreateTempSubdirectory("brawlor-fx-").FullName;
-        using var rt = EngineRuntime.Create(new EngineOptions { DataDir = dir, Seed = 3, EchoLog = false, Backend = new RaylibBackend(900, 600, "effects") });
+        using var t = new GameRuntime(seed: 3, backend: () => new RaylibBackend(900, 600, "effects"));
+        var rt = t.Rt;
         global::Brawlor.Effects.Register(rt);
         var camGo = new SceneObject("Main Camera");
         var cam = camGo.AddComponent<Camera>();
@@ -74,9 +74,9 @@ public class EffectContentTests
             fx.PlayEffect(world[i], new Vector3(x, 0.3f, z), float.MaxValue);
         }
         for (int i = 0; i < 12; i++) rt.Step();
-        var file = Path.Combine(dir, "effects.png");
-        using var bmp = ScreenProbe.Capture(rt, file);
-        File.Copy(file, Path.Combine(Path.GetTempPath(), "brawlor-effects.png"), true);
+                using var shot = ScreenProbe.Take(rt, t.DataDir, "effects.png");
+        var bmp = shot.Bitmap;
+        File.Copy(shot.File, Path.Combine(Path.GetTempPath(), "brawlor-effects.png"), true);
         int bright = 0;
         for (int y = 0; y < bmp.Height; y += 4)
             for (int x = 0; x < bmp.Width; x += 4)
@@ -85,6 +85,5 @@ public class EffectContentTests
                 if (c.Red + c.Green + c.Blue > 450) bright++;
             }
         Assert.True(bright > 200, $"only {bright} bright samples");
-        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

@@ -7,8 +7,8 @@ public class FighterRenderTests
     [DisplayFact]
     public void Dressed_fighters_show_their_colours_on_screen()
     {
-        var dir = Directory.CreateTempSubdirectory("brawlor-models-").FullName;
-        using var rt = EngineRuntime.Create(new EngineOptions { DataDir = dir, Seed = 3, EchoLog = false, Backend = new RaylibBackend(800, 600, "models") });
+        using var t = new GameRuntime(seed: 3, backend: () => new RaylibBackend(800, 600, "models"));
+        var rt = t.Rt;
         Fighters.Register(rt);
         var camGo = new SceneObject("Main Camera");
         var cam = camGo.AddComponent<Camera>();
@@ -22,9 +22,9 @@ public class FighterRenderTests
         FighterLineup.Dress(34, 9, true, new Vector3(0.4f, 0, 0), 220f).GetComponentInChildren<MountPoint>()!.boneRoot!.gameObject.GetComponent<Animator>()!.Play("walk");
         FighterLineup.Dress(6, 16, false, new Vector3(2.2f, 0, 0.3f), 160f);
         for (int i = 0; i < 10; i++) rt.Step();
-        var file = Path.Combine(dir, "models.png");
-        using var bmp = ScreenProbe.Capture(rt, file);
-        File.Copy(file, Path.Combine(Path.GetTempPath(), "brawlor-models.png"), true);
+                using var shot = ScreenProbe.Take(rt, t.DataDir, "models.png");
+        var bmp = shot.Bitmap;
+        File.Copy(shot.File, Path.Combine(Path.GetTempPath(), "brawlor-models.png"), true);
         // Skin 1 wears a blue shirt, the mount is yellow: both must be on screen.
         int blue = 0, yellow = 0;
         for (int y = 0; y < bmp.Height; y += 3)
@@ -36,6 +36,5 @@ public class FighterRenderTests
             }
         Assert.True(blue > 30, $"only {blue} shirt-blue samples");
         Assert.True(yellow > 60, $"only {yellow} mount-yellow samples");
-        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

@@ -14,7 +14,8 @@ public sealed class SettingPanel : BaseUI { }
 /// </summary>
 internal sealed class GuideFlowRig : IDisposable
 {
-    public GameRuntime? Game;
+    public GameSceneRig? Scene;
+    public GameRuntime? Game => Scene?.Game;
     public UIManager Ui = null!;
     public GuideManager Guide = null!;
     public readonly string DataDir = Directory.CreateTempSubdirectory("brawlor-guide-").FullName;
@@ -28,32 +29,30 @@ internal sealed class GuideFlowRig : IDisposable
 
     public readonly List<string> Warnings = new();
 
+    /// <summary>The game scene's texts and guide, over the stand-in screens.</summary>
     public void Start()
     {
-        Game = new GameRuntime(1, DataDir);
-        Debug.logMessageReceived += (m, _, t) => { if (t == LogType.Warning) Warnings.Add(m); };
-        Game!.Rt.App.systemLanguage = SystemLanguage.English;
-        var lang = new SceneObject("ExtensionX");
-        lang.SetActive(false);
-        var loader = lang.AddComponent<ExcelLocalizationLoader>();
-        lang.AddComponent<LocalizationManager>().loader = loader;
-        lang.SetActive(true);
-        GuideTasks.Register();
-        UI.Template("HomePanel", p => p.With<HomePanel>().Node("home_panel", h => h
-            // Start hides the home group at once, as a match start does.
-            .Button("StartBtn", "Start", b => b.At(Anchor.Bottom, 0, 200, 600, 190).OnClick<HomePanel>(x => { x.Starts++; x.transform.Find("home_panel")!.gameObject.SetActive(false); }))
-            .Node("attItems", a => a.Node("att0", c => c.Button("btn", "80", b => b.At(Anchor.Bottom, -300, 500, 280, 96).OnClick<HomePanel>(x => x.Upgrades++))))
-            .Button("Skins_Btn", "Skins", b => b.At(Anchor.Left, 110, 190, 180, 200).OnClick<HomePanel>(x => x.Shops++))));
-        UI.Template("SettingPanel", p => p.With<SettingPanel>().Image("bg", c => c.At(Anchor.Top, 0, -100, 400, 200)));
-        Ui = UI.Canvas("UIRoot").gameObject.AddComponent<UIManager>();
-        Guide = Brawlor.GuideScene.AddToScene();
+        Scene = new GameSceneRig(GameSceneRig.Nothing with { Language = true, Guide = true }, 1, DataDir, beforeBuild: g =>
+        {
+            Debug.logMessageReceived += (m, _, t) => { if (t == LogType.Warning) Warnings.Add(m); };
+            GuideTasks.Register();
+            UI.Template("HomePanel", p => p.With<HomePanel>().Node("home_panel", h => h
+                // Start hides the home group at once, as a match start does.
+                .Button("StartBtn", "Start", b => b.At(Anchor.Bottom, 0, 200, 600, 190).OnClick<HomePanel>(x => { x.Starts++; x.transform.Find("home_panel")!.gameObject.SetActive(false); }))
+                .Node("attItems", a => a.Node("att0", c => c.Button("btn", "80", b => b.At(Anchor.Bottom, -300, 500, 280, 96).OnClick<HomePanel>(x => x.Upgrades++))))
+                .Button("Skins_Btn", "Skins", b => b.At(Anchor.Left, 110, 190, 180, 200).OnClick<HomePanel>(x => x.Shops++))));
+            UI.Template("SettingPanel", p => p.With<SettingPanel>().Image("bg", c => c.At(Anchor.Top, 0, -100, 400, 200)));
+            // The stand-in screens' panel manager, on its canvas before the guide wakes (it may also come later).
+            Ui = UI.Canvas("UIRoot").gameObject.AddComponent<UIManager>();
+        });
+        Guide = EngineObject.FindObjectOfType<GuideManager>()!;
         Game!.Rt.InputInjection += i => { i.mousePosition = _pointer; i.SetMouseButton(0, _down); };
         Game!.Frames(1);
     }
 
     public void Restart()
     {
-        Game!.Dispose();
+        Scene!.Dispose();
         Start();
     }
 
@@ -83,7 +82,7 @@ internal sealed class GuideFlowRig : IDisposable
 
     public void Dispose()
     {
-        Game?.Dispose();
+        Scene?.Dispose();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

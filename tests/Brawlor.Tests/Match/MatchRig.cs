@@ -5,14 +5,16 @@ using ExtensionX;
 namespace Brawlor.Tests.Match;
 
 /// <summary>
-/// The match part of the game scene on the headless engine, with the real fighters and tables, on a
+/// The match part of the game scene (built by GameScene) on the headless engine, with the real fighters and tables, on a
 /// tiny arena registered under every map name: a 20 × 20 lawn with a strip of water along its east
 /// edge (x from 8 to 12) and one robot box in the middle of the north half.
 /// </summary>
 public sealed class MatchRig : IDisposable
 {
     public const string JewelRes = "Test/Jewel", MedalRes = "Test/Medal";
-    public GameRuntime G { get; }
+    /// <summary>The game scene with only its match part, on the tiny arena.</summary>
+    internal GameSceneRig Scene { get; }
+    public GameRuntime G => Scene.Game;
     public GameOtherConfig Cfg => GameOtherConfig.Instance;
     public GameWorld World => GameWorld.Instance;
     public RoleManager Roster => RoleManager.Instance;
@@ -30,18 +32,19 @@ public sealed class MatchRig : IDisposable
 
     public MatchRig(int seed = 1, int level = 1)
     {
-        G = new GameRuntime(seed);
-        Fighters.Register(G.Rt);
-        Brawlor.Effects.Register(G.Rt);
-        foreach (var name in Brawlor.Maps.Names) G.Rt.Scenes.Register(name, _ => TinyMap());
-        Resources.Register(JewelRes, Pickup("Jewel"));
-        var medal = Pickup("Medal");
-        new SceneObject(MedalItem.FaceName).transform.SetParent(medal.transform, false);
-        Resources.Register(MedalRes, medal);
-        PlayerData.Instance.SetCurrentLevel(level);
         _record = (t, a) => Sent.Add((t, a));
-        foreach (var t in Watched) MsgCenter.Instance.RegisterObserver(t, _record);
-        MatchScene.Build(G.Rt);
+        Scene = new GameSceneRig(GameSceneRig.Nothing with { Match = true }, seed, beforeBuild: g =>
+        {
+            Fighters.Register(g.Rt);
+            Brawlor.Effects.Register(g.Rt);
+            foreach (var name in Brawlor.Maps.Names) g.Rt.Scenes.Register(name, _ => TinyMap());
+            Resources.Register(JewelRes, Pickup("Jewel"));
+            var medal = Pickup("Medal");
+            new SceneObject(MedalItem.FaceName).transform.SetParent(medal.transform, false);
+            Resources.Register(MedalRes, medal);
+            PlayerData.Instance.SetCurrentLevel(level);
+            foreach (var t in Watched) MsgCenter.Instance.RegisterObserver(t, _record);
+        });
         var c = Cfg;
         c.aiTreeTemplates = Array.Empty<SceneObject?>(); // robots stand where a test puts them
         c.jewelRes = c.goldRes = c.surperSpeedRes = c.rotateRes = new[] { JewelRes };
@@ -156,6 +159,6 @@ public sealed class MatchRig : IDisposable
     public void Dispose()
     {
         foreach (var t in Watched) MsgCenter.Instance.RemoveObserver(t, _record);
-        G.Dispose();
+        Scene.Dispose();
     }
 }

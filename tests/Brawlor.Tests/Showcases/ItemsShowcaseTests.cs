@@ -7,18 +7,16 @@ public class ItemsShowcaseTests
     [DisplayFact]
     public void The_pick_ups_show_in_their_own_colours_and_both_markers_sit_on_the_rim()
     {
-        var dir = Directory.CreateTempSubdirectory("brawlor-items-").FullName;
-        using var rt = EngineRuntime.Create(new EngineOptions { DataDir = dir, Seed = 3, EchoLog = false, Backend = new RaylibBackend(540, 960, "items") });
+        using var t = new GameRuntime(seed: 3, backend: () => new RaylibBackend(540, 960, "items"));
+        var rt = t.Rt;
         int errors = Debug.ErrorCount;
         Brawlor.Showcases.Items.Build(rt);
         for (int i = 1; i < Brawlor.Showcases.Items.ShotFrame; i++) rt.Step();
-        var file = Path.Combine(dir, "items.png");
-        rt.Backend.RequestScreenshot(file);
-        rt.Step();
-        File.Copy(file, Path.Combine(Path.GetTempPath(), "brawlor-items.png"), true);
+        using var shot = ScreenProbe.Take(rt, t.DataDir, "items.png");
+        File.Copy(shot.File, Path.Combine(Path.GetTempPath(), "brawlor-items.png"), true);
         Assert.Equal(errors, Debug.ErrorCount);
 
-        using var bmp = SKBitmap.Decode(file);
+        var bmp = shot.Bitmap;
         // Gems and coin stand in the lower third, on a green lawn: each colour must show there.
         int ruby = 0, sapphire = 0, amethyst = 0, gold = 0;
         for (int y = bmp.Height / 2; y < bmp.Height; y += 2)
@@ -52,6 +50,5 @@ public class ItemsShowcaseTests
         }
         Assert.True(red > 40, $"only {red} red badge samples on the left rim");
         Assert.True(crown > 40, $"only {crown} gold badge samples on the right rim");
-        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

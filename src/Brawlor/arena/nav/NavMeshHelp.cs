@@ -1,6 +1,6 @@
 /// <summary>
-/// Samples the walkable ground of the current map: the triangles of one area number of the navigation
-/// triangulation. Robots pick their wander and flight points here so that they never head into water.
+/// Samples the walkable ground of the current map: a view over the engine's navigation mesh that keeps to
+/// one area number. Robots pick their wander and flight points here so that they never head into water.
 /// </summary>
 public class NavMeshHelp : Behaviour
 {
@@ -23,26 +23,23 @@ public class NavMeshHelp : Behaviour
     /// <summary>Per area number, the vertex indices of its triangles, three per triangle.</summary>
     public readonly Dictionary<int, List<int>> indices = new();
 
-    // Area-weighted sampling of the preferred area: running sums of the triangles' areas.
-    private float[] _cumulative = Array.Empty<float>();
-    private float _total;
+    private NavMeshData? _data;
+    private bool _hasData;
 
-    public bool HasData => _total > 0;
+    /// <summary>The mesh the queries go to: the engine's live one, or one made of triangles handed over.</summary>
+    public NavMeshData? Data => _data;
 
-    // Whether the triangles are those of the engine's live meshes (so its grid queries may stand in).
-    private bool _fromEngine;
+    /// <summary>Whether the preferred area has ground with a surface.</summary>
+    public bool HasData => _hasData;
+
+    private int Mask => 1 << preArea;
 
     protected override void Awake()
     {
         instance = this;
-        // The triangulation of the meshes already live; a map that builds its mesh after adding this
-        // component hands it over through SetTriangulation instead.
-        if (NavMesh.current != null)
-        {
-            var t = NavMesh.CalculateTriangulation();
-            SetTriangulation(t.vertices, t.indices, t.areas);
-            _fromEngine = true;
-        }
+        // The mesh already live; a map that builds its mesh after adding this component hands it over
+        // through SetTriangulation instead.
+        if (NavMesh.current is { } live) View(live);
     }
 
     protected override void OnDestroy()
@@ -50,59 +47,52 @@ public class NavMeshHelp : Behaviour
         if (ReferenceEquals(_instance, this)) instance = null;
     }
 
-    /// <summary>Takes a triangulation: vertices, three indices per triangle and one area number per triangle.</summary>
+    /// <summary>
+    /// Takes a triangulation: vertices, three indices per triangle and one area number per triangle. The
+    /// engine's live mesh is used as it is when these are its triangles; triangles with an index outside the
+    /// vertices or an area outside 0 to 31 are left out.
+    /// </summary>
     public void SetTriangulation(Vector3[] verts, int[] tris, int[] areas)
     {
-        _fromEngine = SameAsEngine(verts, tris);
-        vertices = verts ?? Array.Empty<Vector3>();
-        indices.Clear();
-        if (tris != null && areas != null)
+        verts ??= Array.Empty<Vector3>();
+        tris ??= Array.Empty<int>();
+        areas ??= Array.Empty<int>();
+        if (NavMesh.current is { } live && live.vertices.SequenceEqual(verts) && live.indices.SequenceEqual(tris) && live.areas.SequenceEqual(areas))
         {
-            int n = Math.Min(tris.Length / 3, areas.Length);
-            for (int t = 0; t < n; t++)
-            {
-                int a = tris[t * 3], b = tris[t * 3 + 1], c = tris[t * 3 + 2];
-                if ((uint)a >= vertices.Length || (uint)b >= vertices.Length || (uint)c >= vertices.Length) continue;
-                if (!indices.TryGetValue(areas[t], out var list)) indices[areas[t]] = list = new List<int>();
-                list.Add(a);
-                list.Add(b);
-                list.Add(c);
-            }
-        }
-        BuildWeights();
-    }
-
-    /// <summary>Whether a triangulation is the one the engine's live meshes make up.</summary>
-    private static bool SameAsEngine(Vector3[]? verts, int[]? tris)
-    {
-        var mesh = NavMesh.current;
-        if (mesh == null || verts == null || tris == null) return false;
-        var t = NavMesh.CalculateTriangulation();
-        return t.vertices.AsSpan().SequenceEqual(verts) && t.indices.AsSpan().SequenceEqual(tris);
-    }
-
-    private void BuildWeights()
-    {
-        _total = 0;
-        if (!indices.TryGetValue(preArea, out var list) || list.Count < 3)
-        {
-            _cumulative = Array.Empty<float>();
+            View(live);
             return;
         }
-        _cumulative = new float[list.Count / 3];
-        for (int t = 0; t < _cumulative.Length; t++)
+        var keptTris = new List<int>();
+        var keptAreas = new List<int>();
+        int n = Math.Min(tris.Length / 3, areas.Length);
+        for (int t = 0; t < n; t++)
         {
-            var (a, b, c) = Corners(list, t);
-            _total += TriangleArea(a, b, c);
-            _cumulative[t] = _total;
+            int a = tris[t * 3], b = tris[t * 3 + 1], c = tris[t * 3 + 2];
+            if ((uint)a >= verts.Length || (uint)b >= verts.Length || (uint)c >= verts.Length || (uint)areas[t] > 31) continue;
+            keptTris.Add(a);
+            keptTris.Add(b);
+            keptTris.Add(c);
+            keptAreas.Add(areas[t]);
         }
+        View(new NavMeshData(verts, keptTris.ToArray(), keptAreas.ToArray()));
     }
 
-    private (Vector3, Vector3, Vector3) Corners(List<int> list, int t)
-        => (vertices[list[t * 3]], vertices[list[t * 3 + 1]], vertices[list[t * 3 + 2]]);
-
-    private static float TriangleArea(Vector3 a, Vector3 b, Vector3 c)
-        => Vector3.Cross(b - a, c - a).Length() * 0.5f;
+    private void View(NavMeshData data)
+    {
+        _data = data;
+        vertices = data.vertices.ToArray();
+        indices.Clear();
+        var tris = data.indices;
+        var areas = data.areas;
+        for (int t = 0; t < areas.Length; t++)
+        {
+            if (!indices.TryGetValue(areas[t], out var list)) indices[areas[t]] = list = new List<int>();
+            list.Add(tris[t * 3]);
+            list.Add(tris[t * 3 + 1]);
+            list.Add(tris[t * 3 + 2]);
+        }
+        _hasData = data.SurfaceArea(Mask) > 0;
+    }
 
     public Vector3 GetNavMeshRandomPos() => GetNavMeshRandomPos(preArea);
 
@@ -112,26 +102,19 @@ public class NavMeshHelp : Behaviour
         if (!indices.TryGetValue(area, out var list) || list.Count < 3) return Vector3.Zero;
         int k = GameRandom.Range(0, list.Count - 1);
         k -= k % 3;
-        var (a, b, c) = Corners(list, k / 3);
+        var a = vertices[list[k]];
+        var b = vertices[list[k + 1]];
+        var c = vertices[list[k + 2]];
         return ((a + b) / 2 + c) / 2;
     }
 
-    /// <summary>A uniformly random walkable point (every part of the ground equally likely).</summary>
+    /// <summary>A uniformly random walkable point (every part of the ground equally likely), on the ground plane.</summary>
     public Vector3 GetWalkableRandomPos()
     {
-        if (!HasData) return Vector3.Zero;
-        var list = indices[preArea];
-        float r = GameRandom.value * _total;
-        int lo = 0, hi = _cumulative.Length - 1;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >> 1;
-            if (_cumulative[mid] < r) lo = mid + 1; else hi = mid;
-        }
-        var (a, b, c) = Corners(list, lo);
-        float u = GameRandom.value, v = GameRandom.value;
-        if (u + v > 1) { u = 1 - u; v = 1 - v; }
-        var p = a + (b - a) * u + (c - a) * v;
+        if (!_hasData) return Vector3.Zero;
+        // The engine's one area-weighted sampler, fed from the game's random source: triangle, then spot.
+        float pick = GameRandom.value, s = GameRandom.value, t = GameRandom.value;
+        _data!.RandomPoint(pick, s, t, Mask, out var p);
         p.Y = 0;
         return p;
     }
@@ -153,19 +136,7 @@ public class NavMeshHelp : Behaviour
     }
 
     /// <summary>Whether the ground below a point (on the horizontal plane) is walkable.</summary>
-    public bool IsWalkable(Vector3 p)
-    {
-        // The engine's copy of the same ground answers from its grid; the scan below is for a sampler that
-        // was handed triangles of its own.
-        if (_fromEngine && NavMesh.current != null) return NavMesh.IsOnMesh(p, 1 << preArea);
-        if (!indices.TryGetValue(preArea, out var list)) return false;
-        for (int t = 0; t < list.Count / 3; t++)
-        {
-            var (a, b, c) = Corners(list, t);
-            if (InTriangle(p.X, p.Z, a, b, c)) return true;
-        }
-        return false;
-    }
+    public bool IsWalkable(Vector3 p) => _data != null && _data.IsOnMesh(p, Mask);
 
     /// <summary>Whether the straight walk between two points stays on walkable ground (checked every half unit).</summary>
     public bool IsPathWalkable(Vector3 from, Vector3 to)
@@ -181,47 +152,6 @@ public class NavMeshHelp : Behaviour
     public Vector3 ToWalkable(Vector3 p)
     {
         if (!HasData || IsWalkable(p)) return p;
-        if (_fromEngine && NavMesh.SamplePosition(p, out var hit, float.PositiveInfinity, 1 << preArea))
-            return new Vector3(hit.X, 0, hit.Z);
-        var list = indices[preArea];
-        var flat = new Vector2(p.X, p.Z);
-        float best = float.MaxValue;
-        Vector2 bestP = flat;
-        for (int t = 0; t < list.Count / 3; t++)
-        {
-            var (a, b, c) = Corners(list, t);
-            var q = ClosestOnTriangle(flat, new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), new Vector2(c.X, c.Z));
-            float d = Vector2.DistanceSquared(q, flat);
-            if (d < best) { best = d; bestP = q; }
-        }
-        // Step a little inside so the controller's stopping distance keeps the robot on the ground.
-        return new Vector3(bestP.X, 0, bestP.Y);
-    }
-
-    private static bool InTriangle(float x, float z, Vector3 a, Vector3 b, Vector3 c)
-    {
-        float d1 = Edge(x, z, a, b), d2 = Edge(x, z, b, c), d3 = Edge(x, z, c, a);
-        bool neg = d1 < 0 || d2 < 0 || d3 < 0, pos = d1 > 0 || d2 > 0 || d3 > 0;
-        return !(neg && pos);
-    }
-
-    private static float Edge(float x, float z, Vector3 a, Vector3 b) => (x - b.X) * (a.Z - b.Z) - (a.X - b.X) * (z - b.Z);
-
-    private static Vector2 ClosestOnTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
-    {
-        var q1 = ClosestOnSegment(p, a, b);
-        var q2 = ClosestOnSegment(p, b, c);
-        var q3 = ClosestOnSegment(p, c, a);
-        float d1 = Vector2.DistanceSquared(p, q1), d2 = Vector2.DistanceSquared(p, q2), d3 = Vector2.DistanceSquared(p, q3);
-        return d1 <= d2 && d1 <= d3 ? q1 : d2 <= d3 ? q2 : q3;
-    }
-
-    private static Vector2 ClosestOnSegment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        float l = ab.LengthSquared();
-        if (l < 1e-12f) return a;
-        float t = Math.Clamp(Vector2.Dot(p - a, ab) / l, 0, 1);
-        return a + ab * t;
+        return _data!.FindNearest(p, out var hit, float.PositiveInfinity, Mask) ? new Vector3(hit.X, 0, hit.Z) : p;
     }
 }

@@ -66,6 +66,7 @@ namespace ExtensionX
                         _allClients.RemoveAll(x => x.Closed && !x.ThreadsAlive);
                     }
                 }
+                if (!full) Changed();
                 if (full)
                 {
                     CloseQuietly(s);
@@ -102,6 +103,7 @@ namespace ExtensionX
                     int sent = 0;
                     while (sent < next.Length) sent += c.Socket.Send(next, sent, next.Length - sent, SocketFlags.None);
                     c.Busy = false;
+                    Changed();
                 }
             }
             catch (SocketException ex) when (ex.SocketErrorCode == SocketError.TimedOut || ex.SocketErrorCode == SocketError.WouldBlock)
@@ -201,7 +203,44 @@ namespace ExtensionX
                 else if (_received.Count >= MaxPending * 2) return true; // notes only; a flood of them is dropped
                 if (!_receiveRunning && wait) return false;
                 _received.Enqueue(item);
+            }
+            Changed();
+            return true;
+        }
+
+        private readonly object _changeGate = new();
+        private long _changes;
+
+        /// <summary>Counts every change a caller off the main thread could wait for: an item queued, a message written, a client taken or dropped.</summary>
+        internal long Changes { get { lock (_changeGate) return _changes; } }
+
+        /// <summary>Items the frame step has yet to take (it takes one per frame).</summary>
+        internal int PendingItems { get { lock (_receivedGate) return _received.Count; } }
+
+        /// <summary>Blocks until something changed after <paramref name="seen"/>; false when nothing did within the time.</summary>
+        internal bool WaitForChange(long seen, int timeoutMs)
+        {
+            lock (_changeGate)
+            {
+                var until = Environment.TickCount64 + timeoutMs;
+                while (_changes == seen)
+                {
+                    long left = until - Environment.TickCount64;
+                    if (left <= 0 || !Monitor.Wait(_changeGate, (int)left)) return _changes != seen;
+                }
                 return true;
+            }
+        }
+
+        /// <summary>Counts as a change: a waiter's own reader reports that it took something off the wire.</summary>
+        internal void Poke() => Changed();
+
+        private void Changed()
+        {
+            lock (_changeGate)
+            {
+                _changes++;
+                Monitor.PulseAll(_changeGate);
             }
         }
 
@@ -272,6 +311,7 @@ namespace ExtensionX
             }
             CloseQuietly(c.Socket);
             c.Wake.Set();
+            Changed();
             return was;
         }
 

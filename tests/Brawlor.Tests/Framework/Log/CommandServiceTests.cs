@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Net;
 using System.Net.Sockets;
 using Brawlor.Tests.Framework;
@@ -10,7 +9,9 @@ namespace Brawlor.Tests.Logging;
 public class CommandServiceTests
 {
     internal const int Echo = 5;
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(5);
+    // Failure bounds only: every wait ends as soon as what it waits for has happened.
+    internal const int LimitMs = 5000;
+    private const int MaxFrames = 200_000;
 
     /// <summary>A console on a free loopback port whose message 5 is answered with message 6 carrying the same data.</summary>
     internal static CommandService StartConsole(GameRuntime g, int cacheSize = 1024)
@@ -52,15 +53,9 @@ public class CommandServiceTests
     internal static void SendRaw(Socket s, byte[] bytes) => s.Send(bytes);
 
     /// <summary>Steps frames (the console's main-thread side) until a whole message can be read, then reads it.</summary>
-    internal static SerializedData Read(GameRuntime g, Socket s)
+    internal static SerializedData Read(GameRuntime g, CommandService console, Socket s)
     {
-        var sw = Stopwatch.StartNew();
-        while (s.Available < 4)
-        {
-            Assert.True(sw.Elapsed < Limit, "no message from the console in time");
-            g.Frames(1);
-            Thread.Sleep(2);
-        }
+        FramesUntil(g, console, () => s.Available >= 4, "no message from the console in time");
         var head = new byte[4];
         ReadExactly(s, head);
         var body = new byte[BinaryPrimitives.ReadInt32LittleEndian(head)];
@@ -68,7 +63,7 @@ public class CommandServiceTests
         return SerializedData.FromBytes(body);
     }
 
-    private static void ReadExactly(Socket s, byte[] into)
+    internal static void ReadExactly(Socket s, byte[] into)
     {
         int got = 0;
         while (got < into.Length)
@@ -79,14 +74,18 @@ public class CommandServiceTests
         }
     }
 
-    internal static void FramesUntil(GameRuntime g, Func<bool> done, string what)
+    /// <summary>Steps frames until <paramref name="done"/> holds; between frames it waits for the console's next change
+    /// (an item for the frame step, a message written, a client taken or dropped), never for a fixed time.</summary>
+    internal static void FramesUntil(GameRuntime g, CommandService console, Func<bool> done, string what)
     {
-        var sw = Stopwatch.StartNew();
-        while (!done())
+        for (int frames = 0; ; frames++)
         {
-            Assert.True(sw.Elapsed < Limit, what);
+            long seen = console.Changes;
             g.Frames(1);
-            Thread.Sleep(2);
+            if (done()) return;
+            Assert.True(frames < MaxFrames, what);
+            if (console.PendingItems > 0) continue; // the frame step takes one item a frame
+            Assert.True(console.WaitForChange(seen, LimitMs), what);
         }
     }
 
@@ -131,7 +130,7 @@ public class CommandServiceTests
         // The cache drops its oldest lines while it holds more than its size, then takes the new one.
         foreach (var m in new[] { "two", "three", "four" })
         {
-            var line = Read(g, client);
+            var line = Read(g, console, client);
             Assert.Equal(CommandService.MessageLog, line.GetInt("id", -1));
             Assert.Equal($"[14:07:09] [Info] {m}\n", line.GetString("content"));
             Assert.Equal((int)LogType.Log, line.GetInt("type", -1));
@@ -153,7 +152,7 @@ public class CommandServiceTests
         sent.SetByteArray("bytes", new byte[] { 0, 255, 7 });
         Send(client, sent, Echo);
 
-        var back = Read(g, client);
+        var back = Read(g, console, client);
         Assert.Equal(Echo + 1, back.GetInt("id"));
         Assert.Equal(-42, back.GetInt("i"));
         Assert.Equal(1.5f, back.GetFloat("f"));
@@ -172,10 +171,10 @@ public class CommandServiceTests
 
         // Live lines follow, engine errors with their stack trace.
         ExtensionX.Log.Waring("live");
-        var live = Read(g, client);
+        var live = Read(g, console, client);
         Assert.Equal(("[14:07:09] [Warring] live\n", (int)LogType.Warning), (live.GetString("content"), live.GetInt("type")));
         Debug.LogError("engine");
-        var err = Read(g, client);
+        var err = Read(g, console, client);
         Assert.StartsWith("[14:07:09] [Error] engine\n", err.GetString("content"));
         Assert.True(err.GetString("content")!.Length > "[14:07:09] [Error] engine\n".Length);
 
@@ -183,12 +182,12 @@ public class CommandServiceTests
         var cmd = new SerializedData();
         cmd.SetString("name", "nope");
         Send(client, cmd, CommandService.MessageCommand);
-        var warned = Read(g, client);
+        var warned = Read(g, console, client);
         Assert.Equal("[14:07:09] [Warring] Console: unknown command \"nope\"\n", warned.GetString("content"));
 
         // Shutting down says so (message 0), then closes the connection.
         console.Stop();
-        var bye = Read(g, client);
+        var bye = Read(g, console, client);
         Assert.Equal(CommandService.MessageShutdown, bye.GetInt("id", -1));
         Assert.True(ClosedByPeer(client));
         Assert.False(console.IsListening);
@@ -209,7 +208,7 @@ public class CommandServiceTests
             var partial = new byte[4 + 3];
             BinaryPrimitives.WriteInt32LittleEndian(partial, 50);
             SendRaw(staller, partial); // and then nothing: the connection stays open
-            FramesUntil(g, () => g.Errors.Exists(e => e.Contains("did not arrive within 200 ms", StringComparison.Ordinal)), "stalled body not reported");
+            FramesUntil(g, console, () => g.Errors.Exists(e => e.Contains("did not arrive within 200 ms", StringComparison.Ordinal)), "stalled body not reported");
             Assert.True(ClosedByPeer(staller));
 
             using var next = Connect(console);
@@ -217,7 +216,7 @@ public class CommandServiceTests
             ping.SetBool("ok", true);
             Send(next, ping, Echo);
             SerializedData reply;
-            do reply = Read(g, next); while (reply.GetInt("id") != Echo + 1);
+            do reply = Read(g, console, next); while (reply.GetInt("id") != Echo + 1);
             Assert.True(reply.GetBool("ok"));
             console.Stop();
             Assert.False(console.ThreadsAlive);
@@ -267,11 +266,11 @@ public class CommandServiceTests
         using var g = new GameRuntime();
         var console = StartConsole(g);
         using var client = Connect(console);
-        FramesUntil(g, () => console.IsClientConnected, "client not accepted");
+        FramesUntil(g, console, () => console.IsClientConnected, "client not accepted");
         SendRaw(client, bytes);
         if (closes) client.Shutdown(SocketShutdown.Send); // a cut-short message is one the client never finishes
 
-        FramesUntil(g, () => g.Errors.Exists(e => e.Contains(error, StringComparison.Ordinal)), $"{name}: no error containing '{error}' in [{string.Join(" | ", g.Errors)}]");
+        FramesUntil(g, console, () => g.Errors.Exists(e => e.Contains(error, StringComparison.Ordinal)), $"{name}: no error containing '{error}' in [{string.Join(" | ", g.Errors)}]");
         Assert.Single(g.Errors);
         Assert.StartsWith("Console: ", g.Errors[0]);
 
@@ -288,7 +287,7 @@ public class CommandServiceTests
             ping.SetString("after", name);
             Send(next, ping, Echo);
             SerializedData reply;
-            do reply = Read(g, next); while (reply.GetInt("id") != Echo + 1);
+            do reply = Read(g, console, next); while (reply.GetInt("id") != Echo + 1);
             Assert.Equal(name, reply.GetString("after"));
         }
         finally

@@ -19,30 +19,46 @@ public class ConsoleHardeningTests
         using var stuck = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveBufferSize = 4096 };
         stuck.Connect(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, console.BoundPort)); // and it never reads
         using var reader = Connect(console);
-        FramesUntil(g, () => console.ClientCount == 2, "both clients accepted");
+        FramesUntil(g, console, () => console.ClientCount == 2, "both clients accepted");
         long drained = 0;
+        bool gone = false;
+        var pace = new object();
         var drain = new Thread(() =>
         {
-            var buf = new byte[65536];
-            try { while (Interlocked.Read(ref drained) < 19_000_000) { int n = reader.Receive(buf); if (n <= 0) break; Interlocked.Add(ref drained, n); } }
-            catch (SocketException) { }
+            var head = new byte[4];
+            try
+            {
+                // Whole messages, so the reads after this one start at a message.
+                while (Interlocked.Read(ref drained) < 19_000_000)
+                {
+                    ReadExactly(reader, head);
+                    var body = new byte[System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(head)];
+                    ReadExactly(reader, body);
+                    lock (pace) { drained += 4 + body.Length; Monitor.PulseAll(pace); }
+                }
+            }
+            catch (Exception ex) when (ex is SocketException or Xunit.Sdk.XunitException) { }
+            finally { lock (pace) { gone = true; Monitor.PulseAll(pace); } }
         });
         drain.Start();
 
         var line = new string('x', 8000);
         var logging = new Thread(() =>
         {
-            // 20 MB at a pace a reading client keeps up with: far beyond what a stuck client may hold.
+            // 20 MB at the pace the reading client keeps up with (never more than 1 MB ahead of it):
+            // far beyond what a stuck client may hold.
             for (int i = 0; i < 2500; i++)
             {
+                lock (pace)
+                    while (!gone && (long)i * line.Length - drained > 1_000_000)
+                        if (!Monitor.Wait(pace, LimitMs)) return; // the reader stopped: the join below reports it
                 ExtensionX.Log.Info(line);
-                if (i % 2 == 0) Thread.Sleep(1);
             }
         });
         logging.Start();
         // Logging is the main thread's work: it must finish whatever the stuck client does.
         Assert.True(logging.Join(TimeSpan.FromSeconds(30)), "logging was blocked by a client that does not read");
-        FramesUntil(g, () => console.ClientCount == 1, $"the stuck client was not dropped ({console.ClientCount} connected, {Interlocked.Read(ref drained)} bytes read)");
+        FramesUntil(g, console, () => console.ClientCount == 1, $"the stuck client was not dropped ({console.ClientCount} connected, {Interlocked.Read(ref drained)} bytes read)");
         Assert.True(drain.Join(TimeSpan.FromSeconds(30)), "the reading client did not get the log");
 
         // The reading client is still served.
@@ -50,7 +66,7 @@ public class ConsoleHardeningTests
         ping.SetBool("ok", true);
         Send(reader, ping, Echo);
         SerializedData reply;
-        do reply = Read(g, reader); while (reply.GetInt("id") != Echo + 1);
+        do reply = Read(g, console, reader); while (reply.GetInt("id") != Echo + 1);
         Assert.True(reply.GetBool("ok"));
         console.Stop();
         Assert.False(console.ThreadsAlive);
@@ -69,20 +85,25 @@ public class ConsoleHardeningTests
             for (int i = 0; i < CommandService.MaxClients - 1; i++) clients.Add(Connect(console)); // these never read nor send
             var listener = Connect(console);
             clients.Add(listener);
-            FramesUntil(g, () => console.ClientCount == CommandService.MaxClients, "all clients accepted");
-            // The listener says it is there more often than the idle limit; each keep-alive is its own proof of life.
+            FramesUntil(g, console, () => console.ClientCount == CommandService.MaxClients, "all clients accepted");
+            // The listener says it is there four times per idle limit, as the tool does; each keep-alive is its
+            // own proof of life. Idleness is measured on the wall clock by the socket, so this pace is the
+            // behaviour under test; the wait below ends on the drop itself.
             int kept = 0;
-            FramesUntil(g, () =>
+            using var stop = new ManualResetEventSlim();
+            var keeper = new Thread(() =>
             {
-                Send(listener, new SerializedData(), CommandService.MessageKeepAlive);
-                kept++;
-                return console.ClientCount == 1;
-            }, $"the idle clients were not dropped ({console.ClientCount} connected)");
+                do { Send(listener, new SerializedData(), CommandService.MessageKeepAlive); kept++; }
+                while (!stop.Wait(CommandService.IdleTimeoutMs / 4));
+            });
+            keeper.Start();
+            try { FramesUntil(g, console, () => console.ClientCount == 1, $"the idle clients were not dropped ({console.ClientCount} connected)"); }
+            finally { stop.Set(); keeper.Join(); }
             Assert.True(kept > 1);
             foreach (var c in clients.Take(CommandService.MaxClients - 1)) Assert.True(ClosedByPeer(c));
             // The freed slots serve new clients.
             using var late = Connect(console);
-            FramesUntil(g, () => console.ClientCount == 2, "a new client after the idle ones left");
+            FramesUntil(g, console, () => console.ClientCount == 2, "a new client after the idle ones left");
             // The tool keeps itself well inside the game's idle limit.
             Assert.True(ClientTool.Program.KeepAliveMs * 2 < idle);
             console.Stop();
@@ -103,7 +124,7 @@ public class ConsoleHardeningTests
         try
         {
             for (int i = 0; i < CommandService.MaxClients; i++) clients.Add(Connect(console));
-            FramesUntil(g, () => console.ClientCount == CommandService.MaxClients, "all clients accepted");
+            FramesUntil(g, console, () => console.ClientCount == CommandService.MaxClients, "all clients accepted");
             using var extra = Connect(console);
             extra.ReceiveTimeout = 5000;
             Assert.True(ClosedByPeer(extra));
@@ -112,13 +133,13 @@ public class ConsoleHardeningTests
             foreach (var c in clients)
             {
                 SerializedData m;
-                do m = Read(g, c); while (m.GetInt("id") != CommandService.MessageLog || !m.GetString("content")!.Contains("to everyone"));
+                do m = Read(g, console, c); while (m.GetInt("id") != CommandService.MessageLog || !m.GetString("content")!.Contains("to everyone"));
             }
             // An idle client leaving frees its place.
             clients[0].Dispose();
-            FramesUntil(g, () => console.ClientCount == CommandService.MaxClients - 1, "the idle client's place was not freed");
+            FramesUntil(g, console, () => console.ClientCount == CommandService.MaxClients - 1, "the idle client's place was not freed");
             clients[0] = Connect(console);
-            FramesUntil(g, () => console.ClientCount == CommandService.MaxClients, "the freed place was not taken");
+            FramesUntil(g, console, () => console.ClientCount == CommandService.MaxClients, "the freed place was not taken");
         }
         finally
         {
@@ -134,23 +155,23 @@ public class ConsoleHardeningTests
         using var g = new GameRuntime();
         var console = StartConsole(g);
         using var client = Connect(console);
-        FramesUntil(g, () => console.IsClientConnected, "client accepted");
+        FramesUntil(g, console, () => console.IsClientConnected, "client accepted");
         // A 1 MiB message is refused at its length prefix, before anything is allocated for it.
         var prefix = new byte[4];
         System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(prefix, 1 << 20);
         SendRaw(client, prefix);
-        FramesUntil(g, () => g.Errors.Exists(e => e.Contains("bad length prefix 1048576")), "the oversized message was not refused");
+        FramesUntil(g, console, () => g.Errors.Exists(e => e.Contains("bad length prefix 1048576")), "the oversized message was not refused");
 
         for (int i = 0; i < 200; i++) ExtensionX.Log.Info(new string((char)('a' + i % 26), 100_000));
         using var late = Connect(console);
+        // The replay is queued when the client is taken, so the answer to a ping comes after all of it.
+        Send(late, new SerializedData(), Echo);
         long chars = 0;
         int lines = 0;
-        late.ReceiveTimeout = 2000;
         while (true)
         {
-            SerializedData m;
-            try { m = Read(g, late); }
-            catch (Xunit.Sdk.TrueException) { break; } // nothing more in time: the replay is over
+            var m = Read(g, console, late);
+            if (m.GetInt("id") == Echo + 1) break;
             var content = m.GetString("content") ?? "";
             Assert.True(content.Length <= 16 * 1024 + 1, $"a line of {content.Length} characters");
             chars += content.Length;
@@ -183,7 +204,7 @@ public class ConsoleHardeningTests
         var cmd = new SerializedData();
         cmd.SetString("name", name);
         Send(client, cmd, CommandService.MessageCommand);
-        FramesUntil(g, () => { lock (logged) return logged.Exists(l => l.Contains("unknown command")); }, "the command was not reported");
+        FramesUntil(g, console, () => { lock (logged) return logged.Exists(l => l.Contains("unknown command")); }, "the command was not reported");
         string warned;
         lock (logged) warned = logged.Find(l => l.Contains("unknown command"))!;
         Assert.DoesNotContain(warned, c => ConsoleText.NeedsEscape(c));

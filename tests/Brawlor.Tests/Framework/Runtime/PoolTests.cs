@@ -49,8 +49,7 @@ public class PoolTests
         })).ToArray();
         var last = new[] { -1, -1, -1 };
         int received = 0;
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (received < 3 * perThread && DateTime.UtcNow < deadline)
+        void Drain()
         {
             q.Switch();
             while (q.TryDequeue(out var v))
@@ -60,6 +59,13 @@ public class PoolTests
                 last[p] = i;
                 received++;
             }
+        }
+        // Runs until every item is in; once the producers are done, two more switches must bring the rest.
+        while (received < 3 * perThread)
+        {
+            bool allIn = producers.All(t => t.IsCompleted);
+            Drain();
+            if (allIn) { Drain(); Drain(); break; }
         }
         await Task.WhenAll(producers);
         Assert.Equal(3 * perThread, received);

@@ -11,10 +11,9 @@ public class UIManagerPixelTests
     [DisplayFact]
     public void The_mask_dims_lower_layers_but_not_the_masked_panel()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "brawlor-mask-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var rt = EngineRuntime.Create(new EngineOptions { Backend = new RaylibBackend(540, 960, "mask test"), DataDir = dir, EchoLog = false });
-        try
+        using var t = new TestRuntime(backend: () => new RaylibBackend(540, 960, "mask test"));
+        var rt = t.Rt;
+        var dir = t.DataDir;
         {
             rt.Backend.ClearColor = Color.black;
             UI.Template(nameof(Lit), n => n.With<Lit>().Image("white", c => c.Stretch().Color(Color.white)));
@@ -24,30 +23,19 @@ public class UIManagerPixelTests
             ui.Show(nameof(Popup), 8, true, true, null, null);
 
             SKColor corner, centre, cornerAfter;
-            using (var bmp = Shot(rt, Path.Combine(dir, "a.png")))
+            using (var bmp = ScreenProbe.Take(rt, dir, "a.png", settle: 3))
             {
-                corner = bmp.GetPixel(20, 20);
-                centre = bmp.GetPixel(270, 480);
+                corner = bmp.At(20, 20);
+                centre = bmp.At(270, 480);
             }
             ui.Hide(nameof(Popup));
-            using (var bmp = Shot(rt, Path.Combine(dir, "b.png")))
-                cornerAfter = bmp.GetPixel(20, 20);
+            using (var bmp = ScreenProbe.Take(rt, dir, "b.png", settle: 3))
+                cornerAfter = bmp.At(20, 20);
 
             Assert.InRange((int)corner.Red, 160, 195); // white under 30 % black
             Assert.Equal(corner.Red, corner.Blue);
             Assert.True(centre.Red > 240 && centre.Green < 20, $"popup centre {centre}");
             Assert.True(cornerAfter.Red > 245, $"after hiding {cornerAfter}");
         }
-        finally
-        {
-            rt.Dispose();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
-    }
-
-    private static SKBitmap Shot(EngineRuntime rt, string file)
-    {
-        for (int i = 0; i < 3; i++) rt.Step();
-        return ScreenProbe.Capture(rt, file);
     }
 }

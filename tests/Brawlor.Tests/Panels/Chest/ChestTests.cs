@@ -56,15 +56,15 @@ public class ChestTests
 
         rig.Click(bestBox.button!);
         Assert.Contains(keep, rig.Data.GetPlayerGetSkinID());
-        Assert.True(ShopRig.Shown(p.hook));
+        Assert.True(GameSceneRig.Shown(p.hook));
         Assert.Equal(keep, p.get_item_id);
         // Play the other two keys, then decline the key video as soon as it may be declined.
         foreach (var b in p.boxs.Where(b => b != bestBox).Take(2)) rig.Click(b.button!);
         Assert.Equal(0, p.key_count);
-        Assert.True(ShopRig.Shown(p.ad_btn));
-        Assert.False(ShopRig.Shown(p.no_thank_btn));
+        Assert.True(GameSceneRig.Shown(p.ad_btn));
+        Assert.False(GameSceneRig.Shown(p.no_thank_btn));
         rig.Ads.Step((int)(p.wait_time * 60) + 5);
-        Assert.True(ShopRig.Shown(p.no_thank_btn));
+        Assert.True(GameSceneRig.Shown(p.no_thank_btn));
         rig.Click(p.no_thank_btn!);
 
         Assert.True(p == null);
@@ -96,27 +96,27 @@ public class ChestTests
         Assert.Equal(6, p.use_chest.Count);
         int paid = opened.Where(b => b.type == ChestType.Gold).Sum(b => b.num);
         Assert.Equal(gold + paid, rig.Data.GetGold());
-        Assert.True(ShopRig.Shown(p.ad_btn));
-        Assert.False(ShopRig.Shown(p.key_parent));
+        Assert.True(GameSceneRig.Shown(p.ad_btn));
+        Assert.False(GameSceneRig.Shown(p.key_parent));
 
         rig.WatchVideo(p.ad_btn!, toEnd);
         Assert.Equal(toEnd, p.isPlayAD);
         if (!toEnd)
         {
-            Assert.True(ShopRig.Shown(p.ad_btn));
-            Assert.True(ShopRig.Shown(p.no_thank_btn));
+            Assert.True(GameSceneRig.Shown(p.ad_btn));
+            Assert.True(GameSceneRig.Shown(p.no_thank_btn));
             Assert.Equal(0, p.key_count);
             return;
         }
         Assert.Equal(3, p.key_count);
-        Assert.True(ShopRig.Shown(p.key_parent));
-        Assert.False(ShopRig.Shown(p.ad_btn));
+        Assert.True(GameSceneRig.Shown(p.key_parent));
+        Assert.False(GameSceneRig.Shown(p.ad_btn));
         rig.Click(shut.button!);
         Assert.True(shut.Opened);
         rig.Ads.Step(60);
-        Assert.False(ShopRig.Shown(shut.chest_obj));
-        Assert.True(ShopRig.Shown(shut.reward_obj));
-        Assert.True(ShopRig.Shown(shut.transform.Find("Effect")));
+        Assert.False(GameSceneRig.Shown(shut.chest_obj));
+        Assert.True(GameSceneRig.Shown(shut.reward_obj));
+        Assert.True(GameSceneRig.Shown(shut.transform.Find("Effect")));
     }
 
     [Fact]
@@ -151,8 +151,8 @@ public class ChestTests
         }
         Assert.Equal(9, opens);
         Assert.Empty(p.use_chest);
-        Assert.True(ShopRig.Shown(p.normal_btn));
-        Assert.False(ShopRig.Shown(p.ad_btn));
+        Assert.True(GameSceneRig.Shown(p.normal_btn));
+        Assert.False(GameSceneRig.Shown(p.ad_btn));
         rig.Ads.StepUntil(() => rig.Ads.Ad.CanInterstitialAd(ChestPanel.CloseInterstitial), "an interstitial to load");
         rig.Ads.Step(30); // the button has popped in
         rig.Click(p.normal_btn!);

@@ -4,8 +4,8 @@ using ExtensionX;
 namespace Brawlor.Tests.Panels;
 
 /// <summary>
-/// The ad rig (real simulated network, quick fill) with what the coin box talks to: the language table,
-/// a panel manager on a canvas and the coin box template. The game clock is the test's to set.
+/// The ad rig (real simulated network, quick fill) with what the coin box talks to: the game scene's
+/// content and framework host, and the panel manager. The game clock is the test's to set.
 /// </summary>
 internal sealed class CoinBoxRig : IDisposable
 {
@@ -17,16 +17,9 @@ internal sealed class CoinBoxRig : IDisposable
 
     public CoinBoxRig(string settingsJson = AdRig.FastSettings)
     {
-        Ads = new AdRig(settingsJson);
+        Ads = new AdRig(settingsJson, parts: GameSceneRig.Nothing with { Content = true, Language = true });
         GameClock.Now = () => Now;
-        Ads.Rt.App.systemLanguage = SystemLanguage.English;
-        var lang = new SceneObject("ExtensionX");
-        lang.SetActive(false);
-        var loader = lang.AddComponent<ExcelLocalizationLoader>();
-        lang.AddComponent<LocalizationManager>().loader = loader;
-        lang.SetActive(true);
-        Ui = UI.Canvas("UIRoot").gameObject.AddComponent<UIManager>();
-        PanelsCoinBox.Register();
+        Ui = Ads.Scene.Ui;
         _freeSub = EventMgr.Instance.Add(EventList.GainFreeGold, _ => FreeGoldEvents++);
         Ads.Step();
     }
@@ -34,8 +27,6 @@ internal sealed class CoinBoxRig : IDisposable
     public Panel001 Open() => Ui.Show<Panel001>(PanelLayer.Home, true, true, 1, null);
 
     public Panel001? Live => Ui.FindUI<Panel001>();
-
-    public static bool Shown(Component? c) => c != null && c.gameObject.activeInHierarchy;
 
     public static bool ClickShown(Panel001 p, int box) => p._box[box].Find("ClickBtn")!.gameObject.activeInHierarchy;
 

@@ -49,8 +49,8 @@ public class CoinBoxTests
         rig.Now = DateTime.ParseExact(now, "G", CultureInfo.InvariantCulture);
         Prefs.SetString(Panel001.FreeGoldKey, stored);
         var p = rig.Open();
-        Assert.Equal(free, CoinBoxRig.Shown(p._freeBtn));
-        Assert.Equal(!free, CoinBoxRig.Shown(p._adBtn));
+        Assert.Equal(free, GameSceneRig.Shown(p._freeBtn));
+        Assert.Equal(!free, GameSceneRig.Shown(p._adBtn));
     }
 
     [Fact]
@@ -63,10 +63,10 @@ public class CoinBoxTests
         int gold = PlayerData.Instance.GetGold();
 
         rig.Ads.Click(p._freeBtn!.GetComponent<RectTransform>()!);
-        Assert.False(CoinBoxRig.Shown(p._freeBtn));
+        Assert.False(GameSceneRig.Shown(p._freeBtn));
         Assert.False(Prefs.HasKey(Panel001.FreeGoldKey)); // used up with the gold it pays, in one step
         rig.Ads.Step();
-        Assert.False(CoinBoxRig.Shown(p._noBtn));
+        Assert.False(GameSceneRig.Shown(p._noBtn));
 
         var pairs = new List<(int, int)>();
         int swaps = 0;
@@ -77,7 +77,7 @@ public class CoinBoxTests
         }
         Assert.Equal(6, p.SwapsDone);
         Assert.All(pairs, pr => Assert.NotEqual(pr.Item1, pr.Item2));
-        Assert.True(CoinBoxRig.Shown(p._tips!.transform));
+        Assert.True(GameSceneRig.Shown(p._tips!.transform));
         // Every box ended exactly on a starting place, each place taken once.
         var end = p._box.Select(b => b.anchoredPosition).ToArray();
         Assert.Equal(start.OrderBy(v => v.X), end.OrderBy(v => v.X));
@@ -104,13 +104,13 @@ public class CoinBoxTests
         Assert.Single(rig.Ui.FindUIs<Panel001>());
         Assert.Equal((int)PanelLayer.Home, rig.Ui.FindUILayerInfo(next));
         Assert.True(rig.Ui.Mask!.activeSelf);
-        Assert.False(CoinBoxRig.Shown(next!._freeBtn)); // today's free game is used
-        Assert.True(CoinBoxRig.Shown(next._adBtn));
+        Assert.False(GameSceneRig.Shown(next!._freeBtn)); // today's free game is used
+        Assert.True(GameSceneRig.Shown(next._adBtn));
 
         rig.Ui.DestroyUI(next, null);
         rig.Ads.Step();
         rig.Now = new DateTime(2026, 3, 15, 0, 1, 0);
-        Assert.True(CoinBoxRig.Shown(rig.Open()._freeBtn));
+        Assert.True(GameSceneRig.Shown(rig.Open()._freeBtn));
     }
 
     [Theory]
@@ -121,14 +121,14 @@ public class CoinBoxTests
         using var rig = new CoinBoxRig();
         Prefs.SetString(Panel001.FreeGoldKey, rig.Now.ToString("G", CultureInfo.InvariantCulture));
         var p = rig.Open();
-        Assert.True(CoinBoxRig.Shown(p._adBtn));
+        Assert.True(GameSceneRig.Shown(p._adBtn));
         rig.Ads.StepUntil(() => rig.Ads.Ad.CanVideoAd(Panel001.Placement), "a rewarded video to load");
         rig.Ads.Step();
         Assert.False(p.ad_an!.activeSelf);
         int gold = PlayerData.Instance.GetGold();
 
         rig.Ads.Click(p._adBtn!.GetComponent<RectTransform>()!);
-        Assert.False(CoinBoxRig.Shown(p._adBtn));
+        Assert.False(GameSceneRig.Shown(p._adBtn));
         rig.Ads.StepUntil(() => rig.Ads.View.IsShowingRewardedVideo, "the video");
         Assert.True(p.ad_an.activeSelf); // the video in use is no longer ready
         if (watchToEnd) rig.Ads.Step(40);
@@ -136,8 +136,8 @@ public class CoinBoxTests
         rig.Ads.Settle(10);
 
         Assert.Equal(watchToEnd, p.isPlayAD);
-        Assert.Equal(!watchToEnd, CoinBoxRig.Shown(p._adBtn));
-        Assert.Equal(!watchToEnd, CoinBoxRig.Shown(p._noBtn));
+        Assert.Equal(!watchToEnd, GameSceneRig.Shown(p._adBtn));
+        Assert.Equal(!watchToEnd, GameSceneRig.Shown(p._noBtn));
         if (watchToEnd)
         {
             rig.PlayToPick(p);

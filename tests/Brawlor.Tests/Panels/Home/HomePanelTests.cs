@@ -36,7 +36,7 @@ public class HomePanelTests
         HomeRig.Data.AddGold(price + extra - HomeRig.Data.GetGold(), false);
         rig.Ads.Step(2);
         bool affordable = extra >= 0;
-        if (affordable) Assert.True(HomeRig.Shown(speed.gold_text) && speed.btn!.interactable);
+        if (affordable) Assert.True(GameSceneRig.Shown(speed.gold_text) && speed.btn!.interactable);
         speed.OnGoldUp(); // the gold path, whatever the button offers
         rig.Ads.Step(2);
         Assert.Equal(affordable ? 2 : 1, HomeRig.Data.GetMoveSpeedAttLevel());
@@ -60,8 +60,8 @@ public class HomePanelTests
 
         rig.WaitForAds(growth.AdPos);
         rig.Ads.Step(2);
-        Assert.True(HomeRig.Shown(growth.ad_node));
-        Assert.False(HomeRig.Shown(growth.gold_text));
+        Assert.True(GameSceneRig.Shown(growth.ad_node));
+        Assert.False(GameSceneRig.Shown(growth.gold_text));
         rig.Click(growth.btn!);
         rig.Video(toEnd: false); // closed early: no level
         Assert.Equal(2, HomeRig.Data.GetWeaponGrowthAttLevel());
@@ -87,7 +87,7 @@ public class HomePanelTests
         Assert.Equal("Max", length.gold_text!.text);
         Assert.Equal(length.GetConfig(max).att.ToString(CultureInfo.InvariantCulture), length.att_text!.text);
         Assert.False(length.btn!.interactable);
-        Assert.False(HomeRig.Shown(length.ad_node));
+        Assert.False(GameSceneRig.Shown(length.ad_node));
         length.OnGoldUp();
         Assert.Equal(max, HomeRig.Data.GetWeaponlengthAttLevel());
     }

@@ -4,9 +4,8 @@ using ExtensionX;
 namespace Brawlor.Tests.Panels;
 
 /// <summary>
-/// The screens around the match on the headless back-end: the real simulated ad network (quick fill),
-/// the language table, sounds and effects, a panel manager on a canvas and every panel template of the
-/// meta game. The game clock is the test's to set; messages of the match are sent by the test.
+/// The screens around the match on the headless back-end: the game scene's texts, sound and ads (the real
+/// simulated network, quick fill) with the panel manager, and the templates of the home and result screens. The game clock is the test's to set; messages of the match are sent by the test.
 /// </summary>
 internal sealed class HomeRig : IDisposable
 {
@@ -23,25 +22,22 @@ internal sealed class HomeRig : IDisposable
 
     public HomeRig(string settingsJson = AdRig.FastSettings, IBackend? backend = null)
     {
-        Ads = new AdRig(settingsJson, backend);
+        // The templates of the home screen and the screens around the match, as the home tests have them.
+        Ads = new AdRig(settingsJson, backend, GameSceneRig.Nothing with { Language = true, Sound = true }, rt =>
+        {
+            Sounds.Register(rt);
+            Brawlor.Effects.Register(rt);
+            Fighters.Register(rt);
+            KitSprites.Register();
+            PanelsMinor.Register();
+            PanelsHome.Register();
+            PanelsResult.Register();
+            PanelsSign.Register();
+        });
         GameClock.Now = () => Now;
-        Ads.Rt.App.systemLanguage = SystemLanguage.English;
-        var lang = new SceneObject("ExtensionX");
-        lang.SetActive(false);
-        lang.AddComponent<LocalizationManager>().loader = lang.AddComponent<ExcelLocalizationLoader>();
-        lang.SetActive(true);
-        Sounds.Register(Ads.Rt);
-        Sounds.AddSoundManager(new SceneObject("SoundManager"));
-        Brawlor.Effects.Register(Ads.Rt);
-        Fighters.Register(Ads.Rt);
-        KitSprites.Register();
-        PanelsMinor.Register();
-        PanelsHome.Register();
-        PanelsResult.Register();
-        PanelsSign.Register();
         if (Resources.Load(EnemyPoint.MarkerRes) == null)
             Resources.Register(EnemyPoint.MarkerRes, UI.BuildTemplate("Marker", m => m.Size(80, 80).Node("Plain", c => c.Node("Arrow")).Node("Special", c => c.Node("Arrow"))));
-        Ui = UI.Canvas("UIRoot").gameObject.AddComponent<UIManager>();
+        Ui = Ads.Scene.Ui;
         _note = (t, _) => Sent.Add(t);
         foreach (var t in new[] { MsgType.GameStart, MsgType.Revive, MsgType.Fail, MsgType.BackHome, MsgType.UpAbility, MsgType.TaskFresh })
             MsgCenter.Instance.RegisterObserver(t, _note, 0);
@@ -62,9 +58,6 @@ internal sealed class HomeRig : IDisposable
     }
 
     public T? Live<T>() where T : BaseUI => Ui.FindUI<T>();
-
-    public static bool Shown(Component? c) => c != null && c.gameObject.activeInHierarchy;
-    public static bool Shown(SceneObject? g) => g != null && g.activeInHierarchy;
 
     public void Click(Component c) => Ads.Click((RectTransform)c.transform);
 
@@ -96,11 +89,11 @@ internal sealed class HomeRig : IDisposable
     /// <summary>When the result screen led to the interstitial pause, sits through the interstitial.</summary>
     public void PassInterstitial()
     {
-        if (Live<InsPanel>() is not { } ins || !Shown(ins)) return;
+        if (Live<InsPanel>() is not { } ins || !GameSceneRig.Shown(ins)) return;
         Ads.StepUntil(() => Ads.View.IsShowingInterstitial, "the interstitial");
         Ads.StepUntil(() => Ads.View.HasFinished, "the end of the interstitial");
         Ads.Click(Ads.View.CloseButton!);
-        Ads.StepUntil(() => !Shown(Live<InsPanel>()), "the pause to end");
+        Ads.StepUntil(() => !GameSceneRig.Shown(Live<InsPanel>()), "the pause to end");
     }
 
     public void Seconds(float s) => Ads.Step((int)MathF.Ceiling(s * 60f));

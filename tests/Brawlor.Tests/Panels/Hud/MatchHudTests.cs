@@ -14,8 +14,8 @@ public class MatchHudTests
         home.home_panel!.SetActive(false);
         var hud = home.hud!;
         MsgCenter.Instance.SendMsg(MsgType.KillEnemy, 1, 1, 0.02f, 0);
-        Assert.True(HomeRig.Shown(hud.kill));
-        Assert.False(HomeRig.Shown(hud.kill_panel));
+        Assert.True(GameSceneRig.Shown(hud.kill));
+        Assert.False(GameSceneRig.Shown(hud.kill_panel));
         Assert.Equal(0.2f, hud.top_bar!.value, 3);
         Assert.Equal("+0.02", hud.kill_text_ani!.text);
         var p = hud.kill_obj_ani!.transform.localPosition;
@@ -23,12 +23,12 @@ public class MatchHudTests
         Assert.InRange(p.Y, -400f, 300f);
 
         MsgCenter.Instance.SendMsg(MsgType.KillEnemy, 7, 7, 0.02f, 0);
-        Assert.True(HomeRig.Shown(hud.kill_panel));
+        Assert.True(GameSceneRig.Shown(hud.kill_panel));
         Assert.Equal(hud.kill_string[4], hud.kill_text!.key); // a streak of 7 reads like 5
         rig.Ads.Step(1);
         Assert.Equal("0 more kills to level up", hud.top_text!.GetComponent<Text>()!.text);
         rig.Seconds(2.2f);
-        Assert.False(HomeRig.Shown(hud.kill_panel));
+        Assert.False(GameSceneRig.Shown(hud.kill_panel));
     }
 
     [Fact]
@@ -75,10 +75,10 @@ public class MatchHudTests
         Assert.False(hud.is_game_start);
         Assert.False(home.is_game_start);
         Assert.Empty(hud.names_map);
-        Assert.False(HomeRig.Shown(hud.kill_bar));
+        Assert.False(GameSceneRig.Shown(hud.kill_bar));
         Assert.Equal(0f, hud.top_bar.value);
         // A win keeps the HUD up under the result; a death hides the whole screen under it.
-        Assert.Equal(won, HomeRig.Shown(home));
+        Assert.Equal(won, GameSceneRig.Shown(home));
         Assert.True(rig.Live<VictoryPanel>() != null || rig.Live<RevivePanel>() != null);
     }
 }

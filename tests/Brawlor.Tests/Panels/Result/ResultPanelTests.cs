@@ -49,8 +49,8 @@ public class ResultPanelTests
         int before = HomeRig.Data.GetGold();
         var p = Result(rig, Victorytype.Win, 5, 12);
         Assert.Equal("72", p.gold_text!.text);         // level 1 pays 60, plus the 12 picked up
-        Assert.True(HomeRig.Shown(p.win));
-        Assert.False(HomeRig.Shown(p.die));
+        Assert.True(GameSceneRig.Shown(p.win));
+        Assert.False(GameSceneRig.Shown(p.die));
 
         rig.Click(p._adBtn!);
         rig.Video(toEnd: true);
@@ -80,7 +80,7 @@ public class ResultPanelTests
         int before = HomeRig.Data.GetGold();
         var p = Result(rig, Victorytype.Die, 1, collected, "drop");
         Assert.Equal(shown, p.gold_text!.text);
-        Assert.True(HomeRig.Shown(p.die));
+        Assert.True(GameSceneRig.Shown(p.die));
         rig.Click(p.home_btn!);
         rig.Ads.Settle(5);
         Assert.Equal(before + credited, HomeRig.Data.GetGold());
@@ -95,9 +95,9 @@ public class ResultPanelTests
         int before = HomeRig.Data.GetGold();
         var p = Result(rig, Victorytype.Win, 5, 0);
         rig.Click(p._adBtn!);
-        Assert.False(HomeRig.Shown(p._adBtn));
+        Assert.False(GameSceneRig.Shown(p._adBtn));
         rig.Video(toEnd: false);
-        Assert.True(HomeRig.Shown(p._adBtn));
+        Assert.True(GameSceneRig.Shown(p._adBtn));
         Assert.Equal("60", p.gold_text!.text);
         Assert.Null(rig.Live<SignGetPanel>());
         rig.Click(p.next_btn!);
@@ -140,24 +140,24 @@ public class ResultPanelTests
         rig.Seconds(0.5f);
         var revive = rig.Live<RevivePanel>();
         Assert.NotNull(revive);
-        Assert.False(HomeRig.Shown(home));
-        Assert.False(HomeRig.Shown(revive!.no_thanks));
+        Assert.False(GameSceneRig.Shown(home));
+        Assert.False(GameSceneRig.Shown(revive!.no_thanks));
         Assert.Equal("3", revive._tipsText!.text.Split(' ')[0]); // level 1 needs 5 kills
 
         rig.Seconds(2.7f);
-        Assert.True(HomeRig.Shown(revive.no_thanks));
-        Assert.True(HomeRig.Shown(revive._progressMain));
+        Assert.True(GameSceneRig.Shown(revive.no_thanks));
+        Assert.True(GameSceneRig.Shown(revive._progressMain));
         rig.Seconds(7.5f);
-        Assert.False(HomeRig.Shown(revive._progressMain)); // the count-down ran out and decided nothing
+        Assert.False(GameSceneRig.Shown(revive._progressMain)); // the count-down ran out and decided nothing
         Assert.NotNull(rig.Live<RevivePanel>());
 
         rig.Click(revive.revive_btn!);
         Assert.Null(rig.Live<RevivePanel>());
         rig.Video(toEnd: true);
-        Assert.True(HomeRig.Shown(home));
+        Assert.True(GameSceneRig.Shown(home));
         Assert.True(home.is_revive);
         Assert.True(home.is_game_start);
-        Assert.True(HomeRig.Shown(home.game_panel));
+        Assert.True(GameSceneRig.Shown(home.game_panel));
         Assert.Contains(MsgType.Revive, rig.Sent);
         Assert.DoesNotContain(MsgType.GameStart, rig.Sent);
 
@@ -196,11 +196,11 @@ public class ResultPanelTests
         rig.Click(rig.Live<RevivePanel>()!.no_thanks!);
         rig.Seconds(0.8f);
         var result = rig.Live<VictoryPanel>()!;
-        Assert.True(HomeRig.Shown(result.die));
+        Assert.True(GameSceneRig.Shown(result.die));
         Assert.Equal(1, rig.Sent.Count(m => m == MsgType.Fail));
         rig.Click(result.home_btn!);
         rig.PassInterstitial();
-        Assert.True(HomeRig.Shown(home.home_panel));
+        Assert.True(GameSceneRig.Shown(home.home_panel));
         Assert.NotNull(rig.Live<SignPanel>());
     }
 
@@ -215,7 +215,7 @@ public class ResultPanelTests
         rig.Click(rig.Live<RevivePanel>()!.no_thanks!);
         rig.Seconds(0.8f);
         rig.Click(rig.Live<VictoryPanel>()!.home_btn!);
-        Assert.True(HomeRig.Shown(rig.Live<InsPanel>()));
+        Assert.True(GameSceneRig.Shown(rig.Live<InsPanel>()));
         Assert.Null(rig.Live<SignPanel>());                          // asked for, waiting for the pause
 
         rig.Ads.StepUntil(() => rig.Ads.View.IsShowingInterstitial, "the interstitial");
@@ -224,8 +224,8 @@ public class ResultPanelTests
         rig.Ads.StepUntil(() => rig.Live<SignPanel>() != null, "the calendar");
         rig.Seconds(0.6f);
         var sign = rig.Live<SignPanel>()!;
-        Assert.True(HomeRig.Shown(home.home_panel));
-        Assert.True(HomeRig.Shown(sign));
+        Assert.True(GameSceneRig.Shown(home.home_panel));
+        Assert.True(GameSceneRig.Shown(sign));
         Assert.Same(home.transform.parent, sign.transform.parent);
         Assert.True(home.transform.GetSiblingIndex() < rig.Ui.Mask!.transform.GetSiblingIndex());
         Assert.True(rig.Ui.Mask.transform.GetSiblingIndex() < sign.transform.GetSiblingIndex());
@@ -235,22 +235,22 @@ public class ResultPanelTests
         var start = home.home_panel!.transform.Find("StartBtn")!;
         int reached = 0;
         start.GetComponent<Button>()!.onClick.AddListener(() => reached++);
-        Assert.False(HomeRig.Shown(home.start_guide));
+        Assert.False(GameSceneRig.Shown(home.start_guide));
         rig.Click(start);                                            // under the calendar's mask: never reached
         Assert.Equal(0, reached);
         home.StartGame();                                            // and refused when asked directly
-        Assert.False(HomeRig.Shown(home.start_guide));
+        Assert.False(GameSceneRig.Shown(home.start_guide));
 
-        Assert.True(HomeRig.Shown(sign._receiveBtn), "claim shown");
+        Assert.True(GameSceneRig.Shown(sign._receiveBtn), "claim shown");
         Assert.True(sign._receiveBtn!.interactable, "claim interactable");
         Assert.Same(sign, rig.Live<SignPanel>());
         rig.Click(sign._receiveBtn!);
-        Assert.False(HomeRig.Shown(sign._receiveBtn), "claim pressed");
+        Assert.False(GameSceneRig.Shown(sign._receiveBtn), "claim pressed");
         Assert.Equal(1, Prefs.GetInt(SignPanel.DayKey, 0));
-        rig.Ads.StepUntil(() => rig.Live<SignGetPanel>() is { } p && HomeRig.Shown(p.GetBtn), "the gold pop-up");
+        rig.Ads.StepUntil(() => rig.Live<SignGetPanel>() is { } p && GameSceneRig.Shown(p.GetBtn), "the gold pop-up");
         rig.Seconds(0.5f);
         rig.Click(rig.Live<SignGetPanel>()!.GetBtn!);
-        rig.Ads.StepUntil(() => HomeRig.Shown(sign._closeBtn), "the close button");
+        rig.Ads.StepUntil(() => GameSceneRig.Shown(sign._closeBtn), "the close button");
         rig.Seconds(0.5f);
         rig.Click(sign._closeBtn!);
         Assert.Null(rig.Live<SignPanel>());
@@ -264,7 +264,7 @@ public class ResultPanelTests
         Assert.False(rig.Ui.ModalOpen);
         rig.Click(start);
         Assert.Equal(1, reached);
-        Assert.True(HomeRig.Shown(home.start_guide));
+        Assert.True(GameSceneRig.Shown(home.start_guide));
     }
 
     [Fact]
@@ -280,6 +280,6 @@ public class ResultPanelTests
         Assert.NotNull(result);
         Assert.True(result!.keys[3].IsPlaying(VictoryPanel.KeyEarned));
         Assert.True(HomeRig.Data.GetChestFlag());
-        Assert.True(HomeRig.Shown(home)); // the HUD stays under a victory
+        Assert.True(GameSceneRig.Shown(home)); // the HUD stays under a victory
     }
 }

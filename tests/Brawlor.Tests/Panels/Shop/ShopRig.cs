@@ -7,9 +7,8 @@ namespace Brawlor.Tests.Panels;
 public sealed class ShopTestHome : BaseUI { }
 
 /// <summary>
-/// A headless game for the shop and the chest draw: the real simulated ad network (fast settings), the
-/// language table, the task centre, a panel manager on a canvas, the shop and chest templates and a
-/// stand-in home panel, with the pointer driven through the input path.
+/// A headless game for the shop and the chest draw: the game scene's content, framework host, task centre
+/// and ads (the real simulated network, fast settings) with the panel manager, and a stand-in home panel.
 /// </summary>
 internal sealed class ShopRig : IDisposable
 {
@@ -22,21 +21,11 @@ internal sealed class ShopRig : IDisposable
 
     public ShopRig(string settingsJson = AdRig.FastSettings)
     {
-        Ads = new AdRig(settingsJson);
+        Ads = new AdRig(settingsJson, parts: GameSceneRig.Nothing with { Content = true, Language = true, Tasks = true });
         // The progress store is process-wide and prunes its item maps as items are owned: start them afresh.
         PlayerData.Instance.skin_map.Clear();
         PlayerData.Instance.weapon_map.Clear();
-        Ads.Rt.App.systemLanguage = SystemLanguage.English;
-        var lang = new SceneObject("ExtensionX");
-        lang.SetActive(false);
-        var loader = lang.AddComponent<ExcelLocalizationLoader>();
-        lang.AddComponent<LocalizationManager>().loader = loader;
-        lang.SetActive(true);
-        new SceneObject("TaskCenter").AddComponent<TaskCenter>();
-        Ui = UI.Canvas("UIRoot").gameObject.AddComponent<UIManager>();
-        KitSprites.Register();
-        PanelsShop.Register();
-        PanelsChest.Register();
+        Ui = Ads.Scene.Ui;
         UI.Template("HomePanel", p => p.With<ShopTestHome>());
         _onChange = (_, args) => Previews.Add(((Ability)args[0], args.Length > 1 ? (int)args[1] : 0));
         MsgCenter.Instance.RegisterObserver(MsgType.ChangeSkinOrWeapon, _onChange);
@@ -94,9 +83,6 @@ internal sealed class ShopRig : IDisposable
         Ads.Click(Ads.View.CloseButton!);
         Ads.Settle(10);
     }
-
-    public static bool Shown(Component? c) => c != null && c.gameObject.activeInHierarchy;
-    public static bool Shown(SceneObject? g) => g != null && g.activeInHierarchy;
 
     public void Dispose()
     {

@@ -79,12 +79,12 @@ public class ShopTests
         Assert.Equal(ConfigMgr.Instance.GetConfig<SkinsGoldConfig>(1)!.weaponGold, price);
         SetGold(rig, price + offset);
         Assert.Equal(buys, BuyButton(p).interactable);
-        Assert.Equal(buys, ShopRig.Shown(p._goldBuyRedPoint));
+        Assert.Equal(buys, GameSceneRig.Shown(p._goldBuyRedPoint));
         Assert.Equal(price.ToString(), p._goldBuyValueText!.text);
         var before = rig.Data.GetPlayerGetWeaponID().Distinct().ToList();
 
         rig.Click(BuyButton(p));
-        Assert.Equal(buys, ShopRig.Shown(p._openCardPanel));
+        Assert.Equal(buys, GameSceneRig.Shown(p._openCardPanel));
         rig.Ads.Step(30); // the card has popped in
         // Even a direct open of the card cannot buy below the price.
         if (!buys) p.OnOpenCard(); else rig.Click(p._openBtn!);
@@ -128,15 +128,15 @@ public class ShopTests
             if (r.sub_id == 1 && r.type == (int)SkinType.Gold) rig.Data.AddPlayerGetWeaponID(r.role_id);
         SetGold(rig, 100000);
         var p = rig.OpenShop();
-        Assert.True(ShopRig.Shown(p._goldBuyPage));
-        Assert.False(ShopRig.Shown(BuyButton(p)));
+        Assert.True(GameSceneRig.Shown(p._goldBuyPage));
+        Assert.False(GameSceneRig.Shown(BuyButton(p)));
         Assert.False(p.BuyRandom());
         Assert.Equal(100000, rig.Data.GetGold());
-        Assert.False(ShopRig.Shown(p._goldBuyRedPoint));
+        Assert.False(GameSceneRig.Shown(p._goldBuyRedPoint));
         // Eleven unlocks completed the "unlock 8 weapons" achievement: that, not gold, is the tab's news now.
         var unlockAchievement = p._allConfig.Single(r => r.sub_id == 1 && r.task_type == (int)TaskType.UnlockWeapon);
         Assert.True(rig.Tasks.IsComplete(unlockAchievement.id));
-        Assert.True(ShopRig.Shown(p._redPoint2_1));
+        Assert.True(GameSceneRig.Shown(p._redPoint2_1));
     }
 
     [Fact]
@@ -148,14 +148,14 @@ public class ShopTests
         rig.Click(locked._selectButton!);
         Assert.Equal((Ability.Weapon, locked._config!.role_id), rig.Previews[^1]);
         Assert.Equal(1, rig.Data.GetCurrentWeapon());
-        Assert.True(ShopRig.Shown(locked._selectMark));
-        Assert.False(ShopRig.Shown(locked._usedMark));
+        Assert.True(GameSceneRig.Shown(locked._selectMark));
+        Assert.False(GameSceneRig.Shown(locked._usedMark));
 
         rig.Data.AddPlayerGetWeaponID(locked._config.role_id);
         rig.Click(locked._selectButton!);
         Assert.Equal(locked._config.role_id, rig.Data.GetCurrentWeapon());
-        Assert.True(ShopRig.Shown(locked._usedMark));
-        Assert.False(ShopRig.Shown(p._allItems.First(i => i._config!.role_id == 1)._usedMark));
+        Assert.True(GameSceneRig.Shown(locked._usedMark));
+        Assert.False(GameSceneRig.Shown(p._allItems.First(i => i._config!.role_id == 1)._usedMark));
 
         rig.Click(p._closeBtn!);
         Assert.Equal((Ability.None, 0), rig.Previews[^1]);
@@ -185,11 +185,11 @@ public class ShopTests
             Assert.Equal(-expect * SkinPanel.PageWidth, p._pageParent.anchoredPosition.X, 1);
             Assert.Equal(expect, SkinPanel.PageAtRest(p._pageParent.anchoredPosition.X));
         }
-        Assert.False(ShopRig.Shown(p._block));
+        Assert.False(GameSceneRig.Shown(p._block));
         // Exactly the bottom group of the page's route, and its dot lit.
         var groups = new[] { p._goldBuyPage, p._chestPage, p._aDPage, p._achievementPage };
-        Assert.Equal(1, groups.Count(ShopRig.Shown));
-        Assert.True(ShopRig.Shown(groups[p.CurrentPageType - 1]));
+        Assert.Equal(1, groups.Count(GameSceneRig.Shown));
+        Assert.True(GameSceneRig.Shown(groups[p.CurrentPageType - 1]));
         var dots = p._pointParent!.GetComponentsInChildren<Transform>(true).Where(t => t.name == "On" && t.gameObject.activeInHierarchy).ToList();
         Assert.Single(dots);
     }
@@ -207,7 +207,7 @@ public class ShopTests
         var last = adItems[0];
         p.SelectItem(last._config!.role_id, SkinPanel.WeaponShowType);
         Assert.Equal((int)SkinType.AD, p.CurrentPageType);
-        Assert.True(ShopRig.Shown(p._adBuyBtn));
+        Assert.True(GameSceneRig.Shown(p._adBuyBtn));
         int id = last._config.id;
         int max = rig.Tasks.GetMaxCount(id);
         for (int i = 0; i < max - 1; i++) rig.Tasks.AddCount(id);
@@ -223,15 +223,15 @@ public class ShopTests
             return;
         }
         Assert.True(p.IsPicking);
-        Assert.True(ShopRig.Shown(p._block));
+        Assert.True(GameSceneRig.Shown(p._block));
         rig.Ads.Step(60 * 5);
         Assert.False(p.IsPicking);
-        Assert.False(ShopRig.Shown(p._block));
+        Assert.False(GameSceneRig.Shown(p._block));
         Assert.Same(last, p.LastPicked);
         Assert.Equal(max, rig.Tasks.GetCount(id));
         Assert.True(last.UnLock);                       // the counter completed: unlocked
         Assert.NotNull(rig.Ui.FindUI<GetPanel>());
-        Assert.False(ShopRig.Shown(last._randomSelect));
+        Assert.False(GameSceneRig.Shown(last._randomSelect));
     }
 
     [Fact]
@@ -241,22 +241,22 @@ public class ShopTests
         var p = rig.OpenShop();
         var item = p._allItems.First(i => i._config!.type == (int)SkinType.Achievenment);
         p.SelectItem(item._config!.role_id, SkinPanel.WeaponShowType);
-        Assert.True(ShopRig.Shown(p._achievementBuyProgressMain));
-        Assert.False(ShopRig.Shown(p._achievementBuyReceiveBtn));
-        Assert.False(ShopRig.Shown(p._redPoint2_1));
+        Assert.True(GameSceneRig.Shown(p._achievementBuyProgressMain));
+        Assert.False(GameSceneRig.Shown(p._achievementBuyReceiveBtn));
+        Assert.False(GameSceneRig.Shown(p._redPoint2_1));
         // Reach the target by the counted event itself.
         var type = (TaskType)item._config.task_type;
         int max = rig.Tasks.GetMaxCount(item._config.id);
         for (int i = 0; i < max; i++) rig.Tasks.AddCount(type);
         rig.Ads.Step();
 
-        Assert.True(ShopRig.Shown(p._redPoint2_1));
-        Assert.True(ShopRig.Shown(item._redPoint));
-        Assert.True(ShopRig.Shown(p._achievementBuyReceiveBtn));
-        Assert.False(ShopRig.Shown(p._achievementBuyProgressMain));
+        Assert.True(GameSceneRig.Shown(p._redPoint2_1));
+        Assert.True(GameSceneRig.Shown(item._redPoint));
+        Assert.True(GameSceneRig.Shown(p._achievementBuyReceiveBtn));
+        Assert.False(GameSceneRig.Shown(p._achievementBuyProgressMain));
         rig.Click(p._achievementBuyReceiveBtn!);
         Assert.Contains(item._config.role_id, rig.Data.GetPlayerGetWeaponID());
-        Assert.False(ShopRig.Shown(p._redPoint2_1));
+        Assert.False(GameSceneRig.Shown(p._redPoint2_1));
     }
 }
 

@@ -45,26 +45,26 @@ public class SignPanelTests
         rig.Seconds(0.6f);
         Assert.Equal(3, Prefs.GetInt(SignPanel.DayKey, 0));        // opening alone grants nothing
         Assert.Equal(gold, HomeRig.Data.GetGold());
-        Assert.False(HomeRig.Shown(p._closeBtn));
+        Assert.False(GameSceneRig.Shown(p._closeBtn));
         rig.Click(p._receiveBtn!);
-        Assert.False(HomeRig.Shown(p._receiveBtn));
+        Assert.False(GameSceneRig.Shown(p._receiveBtn));
         int claimed = Prefs.GetInt(SignPanel.DayKey, 0);
         Assert.Equal(4, claimed);                                  // only the next day, not one per missed day
         Assert.Equal(gold + reward[0].count, HomeRig.Data.GetGold());
         Assert.Equal("03/14/2026 23:59:00", Prefs.GetString(SignPanel.TimeKey, ""));
-        Assert.True(HomeRig.Shown(p._items[0]._zz));
-        Assert.False(HomeRig.Shown(p._items[3]._zz));
-        Assert.False(HomeRig.Shown(p._closeBtn));
+        Assert.True(GameSceneRig.Shown(p._items[0]._zz));
+        Assert.False(GameSceneRig.Shown(p._items[3]._zz));
+        Assert.False(GameSceneRig.Shown(p._closeBtn));
 
         rig.Seconds(1.6f);
-        Assert.True(HomeRig.Shown(p._items[3]._zz));
+        Assert.True(GameSceneRig.Shown(p._items[3]._zz));
         var pop = rig.Live<SignGetPanel>();
         Assert.NotNull(pop);
         Assert.Equal(reward[0].count.ToString(CultureInfo.InvariantCulture), pop!.Number!.text);
-        Assert.False(HomeRig.Shown(p._closeBtn));
+        Assert.False(GameSceneRig.Shown(p._closeBtn));
         rig.Seconds(0.4f);
         rig.Click(pop.GetBtn!);
-        Assert.True(HomeRig.Shown(p._closeBtn));
+        Assert.True(GameSceneRig.Shown(p._closeBtn));
         rig.Seconds(0.4f);
         rig.Click(p._closeBtn!);
         Assert.Null(rig.Live<SignPanel>());
@@ -73,7 +73,7 @@ public class SignPanelTests
         var again = rig.Ui.Show<SignPanel>(PanelLayer.Home, true, true, null, null);
         Assert.Equal(4, Prefs.GetInt(SignPanel.DayKey, 0));
         Assert.Equal(gold + reward[0].count, HomeRig.Data.GetGold());
-        Assert.True(HomeRig.Shown(again._closeBtn));
+        Assert.True(GameSceneRig.Shown(again._closeBtn));
         Assert.Empty(rig.Ads.Errors);
     }
 

@@ -14,34 +14,27 @@ public class AdPixelTests
         rig.Ad.ShowBannerAuto();
         rig.StepUntil(() => rig.Ad.IsShowBanner() && rig.Ad.CanVideoAd("gi_rev_rew"), "a banner and a video");
 
-        using (var bmp = Shot(rig, "banner.png"))
+        using (var bmp = ScreenProbe.Take(rig.Rt, rig.DataDir, "banner.png", () => rig.Step(), settle: 3))
         {
-            var bottom = bmp.GetPixel(270, 960 - 40);
-            var above = bmp.GetPixel(270, 960 - 200);
+            var bottom = bmp.At(270, 960 - 40);
+            var above = bmp.At(270, 960 - 200);
             Assert.True(bottom.Red > 230 && bottom.Green > 230 && bottom.Blue > 215, $"banner {bottom}");
             Assert.True(above.Green > 240 && above.Red < 20, $"panel above the banner {above}");
         }
 
         rig.Ad.ShowVideo("gi_rev_rew", _ => { });
         rig.StepUntil(() => rig.View.IsShowingRewardedVideo, "the video");
-        using (var bmp = Shot(rig, "video.png"))
+        using (var bmp = ScreenProbe.Take(rig.Rt, rig.DataDir, "video.png", () => rig.Step(), settle: 3))
         {
-            var card = bmp.GetPixel(270, 480);
-            var corner = bmp.GetPixel(10, 480);
+            var card = bmp.At(270, 480);
+            var corner = bmp.At(10, 480);
             var close = rig.View.CloseButton!.WorldBounds();
-            var button = bmp.GetPixel((int)(close.x + close.width * 0.1f), 960 - (int)close.center.Y); // beside the label
-            var bottom = bmp.GetPixel(270, 960 - 40);
+            var button = bmp.At((int)(close.x + close.width * 0.1f), 960 - (int)close.center.Y); // beside the label
+            var bottom = bmp.At(270, 960 - 40);
             Assert.True(card.Blue > 190 && card.Red < 70 && card.Green is > 90 and < 130, $"card {card}");
             Assert.True(corner.Red < 20 && corner.Green < 20 && corner.Blue < 30, $"backdrop {corner}");
             Assert.True(button.Red > 230 && button.Green is > 130 and < 180, $"close button {button}");
             Assert.True(bottom.Red < 20 && bottom.Green < 20, $"the banner is under the ad {bottom}");
         }
-    }
-
-    private static SKBitmap Shot(AdRig rig, string name)
-    {
-        var file = Path.Combine(rig.DataDir, name);
-        rig.Step(3);
-        return ScreenProbe.Capture(rig.Rt, file, () => rig.Step());
     }
 }

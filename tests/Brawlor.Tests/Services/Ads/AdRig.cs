@@ -5,9 +5,9 @@ namespace Brawlor.Tests.Ads;
 
 /// <summary>
 /// A headless game with the ad objects of the game scene on the real simulated network (fast settings from
-/// an ads.json in the data folder). The wrapper's clock is a manual one that moves 1/60 s per frame unless
-/// frozen; the network itself answers by game time on the main thread (the dispatcher of headless and bot
-/// runs), so every wait here is a number of frames.
+/// an ads.json in the data folder), and the other parts of the game scene a test asks for. The wrapper's
+/// clock is a manual one that moves 1/60 s per frame unless frozen; the network itself answers by game time
+/// on the main thread (the dispatcher of headless and bot runs), so every wait here is a number of frames.
 /// </summary>
 internal sealed class AdRig : IDisposable
 {
@@ -16,8 +16,8 @@ internal sealed class AdRig : IDisposable
           "interstitial_seconds": 0.25, "seed": 3, "debug": true }
         """;
 
-    private readonly TestRuntime _t;
-    public EngineRuntime Rt => _t.Rt;
+    public readonly GameSceneRig Scene;
+    public EngineRuntime Rt => Scene.Rt;
     public readonly string DataDir;
     public readonly List<string> Errors = new();
     public readonly int MainThread = Environment.CurrentManagedThreadId;
@@ -26,20 +26,17 @@ internal sealed class AdRig : IDisposable
     public RecordingSdk Sdk = null!;
     private readonly List<string> _log = new();
     private readonly Action<string, string, LogType> _onLog;
-    private readonly long _watchSub;
+    private long _watchSub;
     public int WatchAds;
     /// <summary>What happened, in order: "watch" for each WatchAd event, and whatever the test adds.</summary>
     public readonly List<string> Events = new();
-    private readonly PointerDriver _pointer;
 
-    public AdRig(string settingsJson = FastSettings, IBackend? backend = null)
+    /// <param name="parts">the parts of the game scene besides the ads (none when null)</param>
+    /// <param name="content">registers templates before the scene is built, for a rig that needs only some</param>
+    public AdRig(string settingsJson = FastSettings, IBackend? backend = null, GameScene.Parts? parts = null, Action<EngineRuntime>? content = null)
     {
         DataDir = Directory.CreateTempSubdirectory("brawlor-ads-").FullName;
         File.WriteAllText(Path.Combine(DataDir, AdSettings.FileName), settingsJson);
-        _t = new TestRuntime(seed: 5, dataDir: DataDir, backend: backend == null ? null : () => backend);
-        RunClock.UseGameTime(Rt, null);
-        AdNetworkManager.Clock = () => Volatile.Read(ref _now);
-        AdNetworkManager.SdkFactory = s => Sdk = new RecordingSdk(new SimulatedAdNetwork(s), this);
         _onLog = (msg, _, type) =>
         {
             lock (_log)
@@ -48,10 +45,18 @@ internal sealed class AdRig : IDisposable
                 if (type is LogType.Error or LogType.Exception or LogType.Assert) Errors.Add(msg);
             }
         };
-        Debug.logMessageReceived += _onLog;
-        _watchSub = EventMgr.Instance.Add(EventList.WatchAd, _ => { WatchAds++; Events.Add("watch"); });
-        _pointer = new PointerDriver(Rt);
-        AD.AddToScene();
+        Scene = new GameSceneRig((parts ?? GameSceneRig.Nothing) with { Ads = true }, seed: 5, dataDir: DataDir,
+            backend: backend == null ? null : () => backend, beforeBuild: g =>
+            {
+                RunClock.UseGameTime(g.Rt, null);
+                AdNetworkManager.Clock = () => Volatile.Read(ref _now);
+                AdNetworkManager.SdkFactory = s => Sdk = new RecordingSdk(new SimulatedAdNetwork(s), this);
+                Debug.logMessageReceived += _onLog;
+                _watchSub = EventMgr.Instance.Add(EventList.WatchAd, _ => { WatchAds++; Events.Add("watch"); });
+                content?.Invoke(g.Rt);
+            });
+        // The pointer drives the input from the start, before any input of a test's own.
+        _ = Scene.Pointer;
     }
 
     public double Now
@@ -96,19 +101,19 @@ internal sealed class AdRig : IDisposable
     /// <summary>Presses and releases the pointer over the middle of a rectangle, through the input path.</summary>
     public void Click(RectTransform target)
     {
-        _pointer.Place(target.WorldBounds().center);
+        Scene.Pointer.Place(target.WorldBounds().center);
         Step();
-        _pointer.Hold(true);
+        Scene.Pointer.Hold(true);
         Step();
-        _pointer.Hold(false);
+        Scene.Pointer.Hold(false);
         Step();
     }
 
     public void PressEscape()
     {
-        _pointer.HoldEscape(true);
+        Scene.Pointer.HoldEscape(true);
         Step();
-        _pointer.HoldEscape(false);
+        Scene.Pointer.HoldEscape(false);
         Step();
     }
 
@@ -116,7 +121,7 @@ internal sealed class AdRig : IDisposable
     {
         try { EventMgr.Instance.RemoveSingle(_watchSub); } catch (KeyNotFoundException) { }
         Debug.logMessageReceived -= _onLog;
-        _t.Dispose();
+        Scene.Dispose();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
         AdNetworkManager.Clock = AdNetworkManager.DefaultClock;
         RunClock.UseWallTime();

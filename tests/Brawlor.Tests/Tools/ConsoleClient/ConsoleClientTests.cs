@@ -7,7 +7,6 @@ using System.Net.Sockets;
 using Brawlor.Tests.Framework;
 using ExtensionX;
 using Client = consoleclient::DevConsole;
-using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Brawlor.Tests.Tools;
 
@@ -38,53 +37,49 @@ public class ConsoleClientTests
                 {
                     var m = client.Read();
                     received.Add(m);
+                    console.Poke(); // wakes the frame loop below
                     if (m == null) return;
                 }
             }
-            catch (Client.ConsoleException) { received.Add(null); }
+            catch (Client.ConsoleException) { received.Add(null); console.Poke(); }
         }) { IsBackground = true };
         reader.Start();
 
-        Wait(g, () => console.IsClientConnected, "the console never saw the client");
+        Wait(g, console, () => console.IsClientConnected, "the console never saw the client");
         ExtensionX.Log.Info("fighters ready: 7");
-        var line = Next(g, received, m => m.Id == Client.ConsoleMessage.LogLine && m.Content.Contains("fighters ready: 7"));
+        var line = Next(g, console, received, m => m.Id == Client.ConsoleMessage.LogLine && m.Content.Contains("fighters ready: 7"));
         Assert.Matches(@"^\[\d\d:\d\d:\d\d\] \[Info\] fighters ready: 7\n", line.Content);
         Assert.Equal((int)LogType.Log, line.Type);
 
         // The game has no commands: its answer to one is the warning it logs, streamed back.
         Assert.True(client.SendCommand("  spawn   3 robots "));
         Assert.False(client.SendCommand("   "));
-        Next(g, received, m => m.Content.Contains("unknown command \"spawn\""));
+        Next(g, console, received, m => m.Content.Contains("unknown command \"spawn\""));
 
         console.Stop();
-        Assert.Equal(Client.ConsoleMessage.Shutdown, Next(g, received, m => m.Id != Client.ConsoleMessage.LogLine).Id);
+        Assert.Equal(Client.ConsoleMessage.Shutdown, Next(g, console, received, m => m.Id != Client.ConsoleMessage.LogLine).Id);
         Assert.True(received.TryTake(out var end, Limit));
         Assert.Null(end); // then the connection closes between messages
     }
 
-    private static void Wait(GameRuntime g, Func<bool> done, string what)
-    {
-        var sw = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(sw.Elapsed < Limit, what);
-            g.Frames(1);
-            Thread.Sleep(2);
-        }
-    }
+    private static void Wait(GameRuntime g, CommandService console, Func<bool> done, string what) =>
+        Brawlor.Tests.Logging.CommandServiceTests.FramesUntil(g, console, done, what);
 
-    /// <summary>Steps the game until the client has read a message that matches; fails after the time limit.</summary>
-    private static Client.ConsoleMessage Next(GameRuntime g, BlockingCollection<Client.ConsoleMessage?> received, Func<Client.ConsoleMessage, bool> match)
+    /// <summary>Steps the game until the client has read a message that matches; between frames it waits for the
+    /// console's or the reader's next change, bounded only to fail.</summary>
+    private static Client.ConsoleMessage Next(GameRuntime g, CommandService console, BlockingCollection<Client.ConsoleMessage?> received, Func<Client.ConsoleMessage, bool> match)
     {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < Limit)
+        Client.ConsoleMessage? found = null;
+        Wait(g, console, () =>
         {
-            g.Frames(1);
-            if (!received.TryTake(out var m, 10)) continue;
-            Assert.NotNull(m); // the connection ended early
-            if (match(m)) return m;
-        }
-        throw new Xunit.Sdk.XunitException("the expected console message did not arrive in time");
+            while (found == null && received.TryTake(out var m))
+            {
+                Assert.NotNull(m); // the connection ended early
+                if (match(m)) found = m;
+            }
+            return found != null;
+        }, "the expected console message did not arrive in time");
+        return found!;
     }
 
     private static byte[] Frame(int length, byte[] body)
