@@ -26,6 +26,7 @@ internal sealed class RunOptions
     public bool Autoplay;
     public bool QuickMatch;
     public bool Ui;                 // with --autoplay: the bot also presses the buttons of the screens
+    public string? AutoplaySkill;   // novice, average (default) or expert
     public int? Level;
     public int Matches;             // 0 = as many as the run lasts
     public int? Msaa;               // antialiasing samples for this run; null: the remembered setting
@@ -73,6 +74,11 @@ internal static class CommandLine
                 throw new UsageException($"--window needs a size like 720x1280 (at least {WindowPlacement.MinWidth}x{WindowPlacement.MinHeight}), not '{v}'");
         }),
         new("--autoplay", null, "a bot plays the local player through the joystick", (o, _) => o.Autoplay = true),
+        new("--autoplay-skill", "S", "with --autoplay: how well the bot plays: novice, average (default) or expert", (o, v) =>
+        {
+            if (!AutoPilot.TryParseSkill(v, out _)) throw new UsageException($"--autoplay-skill is novice, average or expert, not '{v}'");
+            o.AutoplaySkill = v;
+        }),
         new("--ui", null, "with --autoplay: the bot also plays the screens around the match through their buttons", (o, _) => o.Ui = true),
         new("--quick-match", null, "skip the home screen: straight into matches, one after another", (o, _) => o.QuickMatch = true),
         new("--level", "N", "start on level N (1 = the first)", (o, v) => o.Level = PositiveInt("--level", v)),
@@ -149,6 +155,7 @@ internal static class CommandLine
         if (o.Replay != null && o.Headless && o.ReplayInWindow) throw new UsageException("--replay: --window and --headless exclude each other");
         if (o.Date != null && !o.GameTime) throw new UsageException("--date needs --headless or --autoplay (a person's run keeps the real calendar)");
         if (o.Ui && !o.Autoplay) throw new UsageException("--ui needs --autoplay");
+        if (o.AutoplaySkill != null && !o.Autoplay) throw new UsageException("--autoplay-skill needs --autoplay");
         if (o.Ui && o.QuickMatch) throw new UsageException("--ui plays through the home screen; drop --quick-match");
         return o;
     }

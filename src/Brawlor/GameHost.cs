@@ -365,7 +365,12 @@ internal static class GameHost
             flow.restartDelay = o.Headless ? 0f : 1.5f;
             RunReport.Set("matches", flow.Report);
         }
-        if (o.Autoplay) new SceneObject("AutoPilot").AddComponent<AutoPilot>();
+        if (o.Autoplay)
+        {
+            var pilot = new SceneObject("AutoPilot").AddComponent<AutoPilot>();
+            AutoPilot.TryParseSkill(o.AutoplaySkill ?? "average", out var skill);
+            pilot.ApplySkill(skill);
+        }
         // A quick match in the window plays itself until the person at it takes the controls.
         else if (o.QuickMatch && !o.Headless) new SceneObject("AutoPilot").AddComponent<AutoPilot>().handOver = true;
     }

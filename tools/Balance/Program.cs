@@ -55,9 +55,9 @@ internal static class Program
         for (int s = 1; s <= o.Seeds; s++)
         for (int k = 0; k < o.Matches; k++)
         {
-            // Seeds differ by level and match so that no two processes replay the same fight (levels that
-            // share a map and robots would otherwise play the same opening).
-            int seed = s * 1_000_000 + lv * 1000 + k;
+            // Every level plays the same seeds (common random numbers): a difference between neighbouring
+            // levels is then the levels' own, not the dice's, which a dozen matches per level could not tell apart.
+            int seed = s * 1000 + k;
             var args = new List<string> { "--headless", "--autoplay", "--level", lv.ToString(), "--seed", seed.ToString(),
                 "--matches", "1", "--frames", (o.MatchSeconds * 60 + 600).ToString() };
             args.AddRange(SkillArgs(o));
@@ -112,7 +112,9 @@ internal static class Program
                 run.GoldEarned = (int?)r["goldEarned"] ?? 0;
                 run.Upgrades = (int?)r["upgrades"] ?? 0;
                 run.Revives = (int?)r["revives"] ?? 0;
-                if (r["goldByMatch"] is JsonArray g) run.GoldByMatch = g.Select(x => (int?)x ?? 0).ToList();
+                // The gold each match's result screen credited, when the run reports it.
+                if (r["matches"] is JsonArray ms && ms.Count > 0 && ms.All(m => m is JsonObject o && o["credited"] != null))
+                    run.GoldByMatch = ms.Select(m => (int?)m!["credited"] ?? 0).ToList();
             }
             runs.Add(run);
         }

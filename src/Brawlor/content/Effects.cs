@@ -19,6 +19,7 @@ public static class Effects
     public static ResKey GoldBlast => GoldItem.BlastEffect;
     public static ResKey BoardPickUp => AddMoveSpeed2.GetEffect;
     public static ResKey Shield => AIAdvanceBuff.ShieldRes;
+    public static ResKey Confetti => WinCelebration.Confetti;
     public static ResKey GaugeStep => MatchHud.GaugeEffect;
     public static ResKey GaugeFull => MatchHud.PowerFullEffect;
 
@@ -48,7 +49,7 @@ public static class Effects
         var list = new List<string>
         {
             HomeLevelUpSpeed, HomeLevelUpGrowth, HomeLevelUpLength, KillStreak, KillStreakAnimated, FallingWater,
-            LightPillar, GoldBlast, BoardPickUp, Shield, GaugeStep, GaugeFull,
+            LightPillar, GoldBlast, BoardPickUp, Shield, GaugeStep, GaugeFull, Confetti,
         };
         foreach (var c in ColourNumbers) list.Add(SpeedTrail(c));
         foreach (var c in ColourNumbers) list.Add(Hit(c));
@@ -79,6 +80,7 @@ public static class Effects
         if (path == FallingWater) return Splash();
         if (path == LightPillar) return Pillar();
         if (path == GoldBlast) return Gold();
+        if (path == Confetti) return ConfettiBurst();
         if (path == BoardPickUp) return BoardGet();
         if (path == Shield) return ShieldBubble();
         if (path == GaugeStep) return GaugeFlash("P_Effect_UIhome_TsSlider_01", false);
@@ -401,6 +403,42 @@ public static class Effects
         glitter.maxParticles = 20;
 
         Shockwave(root, WithAlpha(gold, 0.9f), 3.6f, 0.7f);
+        return root;
+    }
+
+    private static Material? _confettiPaper;
+    private static Material ConfettiPaper => _confettiPaper ??= Material.Unlit(Color.white, BlendMode.Alpha, null, "Fx-Confetti");
+
+    /// <summary>A win: paper bits in three pairs of colours thrown up over the fighter, fluttering down.</summary>
+    private static SceneObject ConfettiBurst()
+    {
+        var root = Root("P_Effect_Confetti_01");
+        var pairs = new[]
+        {
+            (new Color(1f, 0.3f, 0.35f), new Color(1f, 0.75f, 0.2f)),
+            (new Color(0.3f, 0.7f, 1f), new Color(0.45f, 1f, 0.5f)),
+            (new Color(0.85f, 0.45f, 1f), new Color(1f, 1f, 1f)),
+        };
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            var e = Emitter(root, "Paper" + i, ConfettiPaper, Up);
+            e.shape = ParticleShape.Cone;
+            e.shapeRadius = 0.3f;
+            e.shapeAngle = 35f;
+            e.bursts.Add(new ParticleBurst(0.05f * i, new MinMax(22, 30)));
+            e.startLifetime = new MinMax(1.4f, 2.2f);
+            e.startSpeed = new MinMax(5f, 8.5f);
+            e.gravityModifier = 0.55f;
+            e.drag = 1.6f;
+            e.startSize = new MinMax(0.12f, 0.22f);
+            e.startRotation = new MinMax(0f, 180f);
+            e.angularVelocity = new MinMax(-540f, 540f);
+            e.startColor = pairs[i].Item1;
+            e.startColor2 = pairs[i].Item2;
+            e.sizeOverLifetime = Curve(0f, 1f, 0.8f, 1f, 1f, 0f);
+            e.simulationSpace = SimulationSpace.World;
+            e.maxParticles = 40;
+        }
         return root;
     }
 

@@ -2,10 +2,53 @@
 /// A bot that plays as the local player through the joystick: it holds a virtual finger down and drags
 /// it the way it wants to run, exactly as a person's touch would. It chases fighters it out-reaches,
 /// runs from longer weapons, picks up what lies around, and keeps clear of water and traps. It decides
-/// from the arena's state alone, so a seeded run plays the same way every time.
+/// from the arena's state alone, so a seeded run plays the same way every time. Its skill sets how
+/// quickly it reacts, how true it steers and what it goes for.
 /// </summary>
 public class AutoPilot : Behaviour
 {
+    public enum Skill { Novice, Average, Expert }
+
+    /// <summary>How well it plays; <see cref="ApplySkill"/> sets the knobs below from it.</summary>
+    public Skill skill = Skill.Average;
+    /// <summary>Largest error of its steering, degrees either side.</summary>
+    public float steerError;
+    /// <summary>Whether it walks to pick-ups out of its way (a novice only takes what lies close).</summary>
+    public bool plansPickups = true;
+    /// <summary>How close a pick-up must lie to be worth a detour when it plans none, units.</summary>
+    public float nearPickup = 2.5f;
+    /// <summary>It chases fighters whose reach is at most this share of its own.</summary>
+    public float engageReach = 0.9f;
+    /// <summary>Whether it prefers strong robots and buff pick-ups (the special power fills on strong kills).</summary>
+    public bool huntsStrong;
+    private Random? _hand;
+
+    /// <summary>The knobs of a skill: a novice reacts in about 0.4 s and steers loosely, an expert at once.</summary>
+    public void ApplySkill(Skill s)
+    {
+        skill = s;
+        switch (s)
+        {
+            case Skill.Novice:
+                decideEvery = 24; steerError = 25f; plansPickups = false; engageReach = 0.8f; huntsStrong = false; break;
+            case Skill.Expert:
+                decideEvery = 2; steerError = 0f; plansPickups = true; engageReach = 1f; huntsStrong = true; break;
+            default:
+                decideEvery = 4; steerError = 0f; plansPickups = true; engageReach = 0.9f; huntsStrong = false; break;
+        }
+    }
+
+    public static bool TryParseSkill(string text, out Skill s)
+    {
+        switch (text)
+        {
+            case "novice": s = Skill.Novice; return true;
+            case "average": s = Skill.Average; return true;
+            case "expert": s = Skill.Expert; return true;
+            default: s = Skill.Average; return false;
+        }
+    }
+
     /// <summary>Frames between two decisions; the finger stays where it was in between.</summary>
     public int decideEvery = 4;
     /// <summary>How far ahead the bot looks for water, units.</summary>
@@ -69,7 +112,16 @@ public class AutoPilot : Behaviour
         }
         if (_frame++ % Math.Max(1, decideEvery) != 0) return;
         _heading = Decide(me, _heading);
-        var knob = ToKnob(_heading, stick.CameraProxy);
+        var aim = _heading;
+        if (steerError > 0f)
+        {
+            // A loose thumb: the drag lands a little off the way it meant, differently each time.
+            _hand ??= new Random(EngineRuntime.Current.Seed);
+            float a = (float)(_hand.NextDouble() * 2 - 1) * steerError * MathX.Deg2Rad;
+            float c = MathF.Cos(a), sn = MathF.Sin(a);
+            aim = new Vector3(aim.X * c + aim.Z * sn, 0f, aim.Z * c - aim.X * sn);
+        }
+        var knob = ToKnob(aim, stick.CameraProxy);
         float r = stick.screenLimit > 0f ? stick.screenLimit : 60f;
         stick.Input(stick.bPos + knob * (r * 0.8f));
     }
@@ -112,6 +164,10 @@ public class AutoPilot : Behaviour
         float myReach = Reach(me);
         var roles = RoleManager.Instance.roles;
         var world = GameWorld.Instance;
+        var view = ViewCamera();
+        // Under a buff (speed, board, spin) an expert presses on harder.
+        bool boosted = huntsStrong && me.BuffControl is { } bc && bc.buffList.Count > 0;
+        float engage = boosted ? engageReach * 1.15f : engageReach;
 
         // The goal: a fighter it out-reaches, taken from behind, else the nearest pick-up, else the middle.
         Vector3? goal = null;
@@ -119,22 +175,24 @@ public class AutoPilot : Behaviour
         for (int i = 0; i < roles.Count; i++)
         {
             var o = roles[i];
-            if (o == me || !o.CanCollision) continue;
+            if (o == me || !o.CanCollision || !Seen(view, o.transform.position)) continue;
             var d = o.transform.position - pos;
             d.Y = 0f;
             float dist = d.Length();
-            if (dist > 14f || Reach(o) > myReach * 0.9f) continue;
-            if (dist < best)
+            if (dist > 14f || Reach(o) > myReach * engage) continue;
+            // Strong robots fill the special gauge: an expert counts them as nearer than they are.
+            float rank = huntsStrong && o.behaviour is RobotBehaviour { Quality: > 0 } ? dist * 0.6f : dist;
+            if (rank < best)
             {
-                best = dist;
+                best = rank;
                 var back = o.transform.forward;
                 back.Y = 0f;
-                // From in front it would meet the other's weapon first: come round to its back.
+                // From in front it would meet the other's weapon first: come round to its back (a novice just runs at it).
                 var behind = o.transform.position - MathX.NormalizedOrZero(back) * (myReach * 0.5f);
-                goal = Vector3.Dot(MathX.NormalizedOrZero(back), -d) > 0f && dist > myReach ? behind : o.transform.position;
+                goal = plansPickups && Vector3.Dot(MathX.NormalizedOrZero(back), -d) > 0f && dist > myReach ? behind : o.transform.position;
             }
         }
-        goal ??= PickupNear?.Invoke(pos);
+        goal ??= Pickup(pos, view);
         goal ??= world.CenterPos;
 
         var toGoal = goal.Value - pos;
@@ -160,7 +218,7 @@ public class AutoPilot : Behaviour
             for (int i = 0; i < roles.Count; i++)
             {
                 var o = roles[i];
-                if (o == me || !o.Alive) continue;
+                if (o == me || !o.Alive || !Seen(view, o.transform.position)) continue;
                 var away = pos - o.transform.position;
                 away.Y = 0f;
                 float dist = away.Length();
@@ -175,6 +233,50 @@ public class AutoPilot : Behaviour
             if (safe && score > bestSafe) { bestSafe = score; safeChoice = dir; anySafe = true; }
         }
         return anySafe ? safeChoice : choice;
+    }
+
+    /// <summary>The camera the player looks through, if there is one.</summary>
+    private static Camera? ViewCamera() => CameraControl.HasInstance ? CameraControl.Instance.Main : null;
+
+    /// <summary>
+    /// Whether a point is on screen: the bot knows only what a person at the game would see. Without a
+    /// camera (a bare test arena) it sees everything.
+    /// </summary>
+    public static bool Seen(Camera? view, Vector3 p)
+    {
+        if (view == null) return true;
+        var v = view.WorldToViewportPoint(p);
+        return v.Z > 0f && v.X >= 0f && v.X <= 1f && v.Y >= 0f && v.Y <= 1f;
+    }
+
+    /// <summary>The pick-up it goes for: the nearest on screen, only a close one when it plans no route.</summary>
+    private Vector3? Pickup(Vector3 pos, Camera? view)
+    {
+        if (huntsStrong && BuffNear(pos, view) is { } buff) return buff;
+        var p = PickupNear?.Invoke(pos);
+        if (p == null || !Seen(view, p.Value)) return null;
+        float dx = p.Value.X - pos.X, dz = p.Value.Z - pos.Z;
+        if (!plansPickups && dx * dx + dz * dz > nearPickup * nearPickup) return null;
+        return p;
+    }
+
+    /// <summary>A speed medal, board or spin top on screen and clear of traps, the nearest; none when there is none.</summary>
+    private static Vector3? BuffNear(Vector3 pos, Camera? view)
+    {
+        if (!ItemManager.HasInstance) return null;
+        var items = ItemManager.Instance.items;
+        float best = ArenaSense.PickupRange * ArenaSense.PickupRange;
+        Vector3? found = null;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i] is not BaseItem it || !it.Alive || it.IsDead || it is not (MedalItem or BuffItem)) continue;
+            var p = it.transform.position;
+            float d = (p.X - pos.X) * (p.X - pos.X) + (p.Z - pos.Z) * (p.Z - pos.Z);
+            if (d >= best || !Seen(view, p) || ArenaSense.NearTrap(p)) continue;
+            best = d;
+            found = p;
+        }
+        return found;
     }
 
     /// <summary>Whether a fighter's weapon points roughly at a place.</summary>

@@ -16,6 +16,7 @@ internal static class MapBuilder
         var map = new SceneObject("Map");
         var setting = map.AddComponent<SenceSetting>();
         map.AddComponent<EdgeWarning>();
+        map.AddComponent<WinCelebration>();
         setting.fogColor = m.fogColor;
         var atmo = map.AddComponent<MapAtmosphere>();
         atmo.fogDensity = m.fogDensity;
@@ -310,6 +311,9 @@ internal static class MapBuilder
                         if (((int)(d / cell) & 1) == 1) c = pat;
                         break;
                 }
+                // A gentle, uneven tone across the ground, so a large arena does not read as one flat sheet.
+                if (m.pattern is "checker" or "none")
+                    c = Shade(c, 0.965f + 0.05f * Hash.At(new Vector3(ix, 4, iz), 13) + 0.03f * MathF.Sin(ix * 0.45f + 1.3f) * MathF.Cos(iz * 0.37f));
                 Quad(b, c, x0 + inset, z0 + inset, x1 - inset, z0 + cz - inset, 0.002f);
             }
         if (m.pattern is "tiles" or "planks")

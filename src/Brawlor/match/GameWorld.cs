@@ -235,7 +235,34 @@ public partial class GameWorld : MonoSingleton<GameWorld>
         return w;
     }
 
+    /// <summary>
+    /// A random point in one of the robot spawn boxes. A point within the safe radius of the living local
+    /// player is drawn again (a few times, keeping the farthest): a robot born beside the player would
+    /// kill it the moment both immunities end.
+    /// </summary>
     public Vector3 GetRobotRandomPos()
+    {
+        var p = DrawRobotPos();
+        float safe = GameOtherConfig.HasInstance ? GameOtherConfig.Instance.robotSafeRadius : 0f;
+        var player = RoleManager.HasInstance ? RoleManager.Instance.localPlayer : null;
+        if (safe <= 0f || player == null || player.IsDead || !player.gameObject.activeInHierarchy) return p;
+        var at = player.transform.position;
+        float best = FlatDistanceSquared(p, at);
+        for (int i = 0; i < RobotRedraws && best < safe * safe; i++)
+        {
+            var q = DrawRobotPos();
+            float d = FlatDistanceSquared(q, at);
+            if (d > best) { best = d; p = q; }
+        }
+        return p;
+    }
+
+    /// <summary>Draws after the first that a spawn point near the player may take.</summary>
+    public const int RobotRedraws = 8;
+
+    private static float FlatDistanceSquared(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z);
+
+    private Vector3 DrawRobotPos()
     {
         if (generateRange == null || generateRange.childCount == 0) return GetItemRandomPos();
         var child = generateRange.GetChild(GameRandom.Range(0, generateRange.childCount));

@@ -37,7 +37,7 @@ void shade(vec3 world, vec3 n, float multiple)
         float diffuse = clamp(ndl * 0.75 + 0.25, 0.0, 1.0);
         vec3 ambient = mix(_AmbientGround, _AmbientSky, n.y * 0.5 + 0.5);
         float facing = 1.0 - clamp(dot(n, normalize(_CameraPos - world)), 0.0, 1.0);
-        float rim = facing * facing * facing * 0.25;
+        float rim = facing * facing * facing * 0.4;
         fragLight = (ambient + _LightColor * (diffuse + rim)) * multiple;
     }
     fragFog = 1.0;

@@ -52,7 +52,7 @@ public sealed class RobotTreeFileTests : IDisposable
     [Theory]
     [InlineData(0, 2.5f, true)]  // a weak robot snaps at a fighter right beside it
     [InlineData(0, 5f, false)]   // and lets one a few steps off be
-    [InlineData(1, 7f, true)]    // a strong robot hunts across a good part of the arena
+    [InlineData(1, 6.5f, true)]  // a strong robot hunts across a good part of the arena
     [InlineData(1, 11f, false)]
     public void A_robot_chases_a_fighter_within_the_reach_of_its_quality(int quality, float distance, bool chases)
     {

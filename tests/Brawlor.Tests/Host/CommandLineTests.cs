@@ -12,6 +12,8 @@ public class CommandLineTests
     [InlineData("--headless=yes", "takes no value")]
     [InlineData("--at-frame 3", "--at-frame needs --screenshot")]
     [InlineData("--headless --screenshot a.png", "needs a window")]
+    [InlineData("--autoplay-skill expert", "--autoplay-skill needs --autoplay")]
+    [InlineData("--autoplay --autoplay-skill godlike", "novice, average or expert, not 'godlike'")]
     [InlineData("--level 99999999999", "--level: 99999999999 is out of range")] // a whole number, just too large
     [InlineData("--headless --date 2026-13-01", "--date needs a day like")]
     [InlineData("--date 2026-03-02", "--date needs --headless or --autoplay")]

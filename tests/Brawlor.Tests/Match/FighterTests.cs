@@ -14,7 +14,7 @@ public class FighterTests
         var b = m.Robot(2, 1, new Vector3(6, 0, -6), 180f, length: 1.2f);
         a.Begin();
         b.Begin();
-        m.RunFor(m.Cfg.immunoTime + 0.1f);
+        m.RunFor(m.Cfg.immunoTime + 0.5f);
         int deaths = 0;
         Action<BaseRole, string> died = (_, _) => deaths++;
         BaseRole.Died += died;
@@ -42,7 +42,7 @@ public class FighterTests
         var rider = m.Robot(Mounted, 2, new Vector3(0, 0, 3));
         Assert.NotNull(rider.MountGo);
         rider.Begin();
-        m.RunFor(m.Cfg.immunoTime + 0.1f);
+        m.RunFor(m.Cfg.immunoTime + 0.5f);
         Assert.Equal((int)GameLayer.Role, rider.mountPoint!.boneRoot!.gameObject.layer);
         float grown = player.bodySize;
         int kills = player.curKill;
@@ -60,7 +60,7 @@ public class FighterTests
 
         MatchRig.Strike(player, rider); // immune: the body is not on the fighter layer
         Assert.True(rider.Alive);
-        m.RunFor(m.Cfg.immunoTime + 0.1f);
+        m.RunFor(m.Cfg.immunoTime + 0.5f);
         Assert.Equal((int)GameLayer.Role, rider.mountPoint.boneRoot.gameObject.layer);
         MatchRig.Strike(player, rider);
         Assert.False(rider.Alive);
@@ -78,7 +78,7 @@ public class FighterTests
         using var m = new MatchRig();
         var player = m.StartMatch();
         player.killNum = 99;
-        m.RunFor(m.Cfg.immunoTime + 0.1f);
+        m.RunFor(m.Cfg.immunoTime + 0.5f);
         float start = m.Now;
         for (int i = 0; i < at.Length; i++)
         {
@@ -118,7 +118,7 @@ public class FighterTests
         var player = m.StartMatch();
         var robot = m.Robot(5, 3, new Vector3(0, 0, 3));
         robot.Begin();
-        m.RunFor(m.Cfg.immunoTime + 0.1f);
+        m.RunFor(m.Cfg.immunoTime + 0.5f);
         MatchRig.Strike(player, player);
         Assert.True(player.Alive);
         robot.Stop();

@@ -17,6 +17,8 @@ public class WholeMatchTests
         m.Roster.roles.Remove(robot);
         m.Roster.roles.Add(robot);
         robot.Begin();
+        // Both immunities run out first: a weapon armed while already inside a body would not strike it.
+        m.RunFor(m.Cfg.immunoTime + 0.2f);
 
         var stick = m.Stick;
         var press = new Vector2(270, 240);

@@ -130,4 +130,32 @@ public class WorldTests
         Assert.Equal(0, m.Count(MsgType.Win));
         Assert.Equal(1, m.Count(MsgType.GameOver));
     }
+
+    [Fact]
+    public void No_robot_appears_within_the_safe_radius_of_the_living_player_while_a_spawn_box_lies_beyond_it()
+    {
+        using var m = new MatchRig();
+        var p = m.StartMatch();
+        p.transform.position = Vector3.Zero;
+        m.Cfg.robotSafeRadius = 6f;
+        // The rig's box lies 3–5 units from the player; three more lie well beyond the radius.
+        var range = m.World.generateRange!;
+        foreach (var c in new[] { new Vector3(-9, 0, -9), new Vector3(9, 0, -9), new Vector3(-9, 0, 9) })
+        {
+            var box = new SceneObject("Far");
+            box.transform.SetParent(range, false);
+            var bc = box.AddComponent<BoxCollider>();
+            bc.enabled = false;
+            bc.center = c;
+            bc.size = new Vector3(2, 1, 2);
+        }
+        static float Flat(Vector3 a) => MathF.Sqrt(a.X * a.X + a.Z * a.Z);
+        var guarded = Enumerable.Range(0, 200).Select(_ => Flat(m.World.GetRobotRandomPos())).ToList();
+        Assert.All(guarded, d => Assert.True(d >= 6f, $"a robot {d:0.0} units from the player"));
+
+        // A dead player needs no room: the spawn boxes are drawn from plainly, the near one included.
+        p.isDead = true;
+        var free = Enumerable.Range(0, 200).Select(_ => Flat(m.World.GetRobotRandomPos())).ToList();
+        Assert.Contains(free, d => d < 6f);
+    }
 }

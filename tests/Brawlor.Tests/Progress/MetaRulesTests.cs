@@ -158,6 +158,8 @@ public class MetaRulesTests
     {
         using var t = new GameRuntime();
         var data = PlayerData.Instance;
+        // A gauge of several steps (the shipped one fills at one special kill).
+        GameOtherConfig.Instance.aiCount = 10;
         int need = MetaRules.SpecialNeed;
         data.SetSpecialNum(need - 2);
         Assert.False(MetaRules.ChargeSpecial(data, 0, false));

@@ -7,7 +7,7 @@ public partial class GameOtherConfig : MonoSingleton<GameOtherConfig>
 {
     public float offset = 250;
     public string player_name = "玩家名";
-    public float immunoTime = 3;
+    public float immunoTime = 6.5f;
     public AnimationCurve? effectCurve;
     public float killstreaksInterval = 3;
     public int goldPerCoin = 10;
@@ -24,7 +24,7 @@ public partial class GameOtherConfig : MonoSingleton<GameOtherConfig>
     public float surperAddSpeed = 0.5f;
     public float rotateTime = 30;
     public float rotateSpeed = 360;
-    public int aiCount = 10;
+    public int aiCount = 1;
     public float jewelFlySpeed = 2;
     public float jewelFlyoverlaySpeed = 4;
     public float jewelAttGrow = 0.01f;

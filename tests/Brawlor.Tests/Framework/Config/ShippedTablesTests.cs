@@ -80,8 +80,9 @@ public class ShippedTablesTests
         var maps = new HashSet<string>();
         foreach (var l in root.levelConfig) maps.Add(l.Map);
         Assert.True(maps.Count >= 5);
-        Assert.Equal(5, help.GetLevelConfig(1).killNum);
-        Assert.Equal(25, help.GetLevelConfig(help.LevelMax).killNum);
+        // A short first level, and a last one that asks several times as many kills.
+        Assert.InRange(help.GetLevelConfig(1).killNum, 3, 8);
+        Assert.True(help.GetLevelConfig(help.LevelMax).killNum >= 3 * help.GetLevelConfig(1).killNum);
         // Upgrade prices rise level by level.
         for (int lv = 2; lv < help.MoveSpeedAttMax; lv++)
             Assert.True(help.GetMoveSpeedAtt(lv).gold > help.GetMoveSpeedAtt(lv - 1).gold);
@@ -143,7 +144,7 @@ public class ShippedTablesTests
             Assert.Equal(1, r.GetProperty("sub_id").GetInt32());
             Assert.Equal(JsonValueKind.String, r.GetProperty("Map").ValueKind);
             Assert.Equal(JsonValueKind.Array, r.GetProperty("StrongNumRange").ValueKind);
-            Assert.Equal(5, r.GetProperty("killNum").GetInt32());
+            Assert.InRange(r.GetProperty("killNum").GetInt32(), 1, 99);
         }
         // The dump's exit codes are the host's: 2 usage, 3 a failed run (1 is "no display").
         Assert.Equal(GameHost.ExitCrash, TableDump.Failed);

@@ -16,7 +16,7 @@ public class MatchHudTests
         MsgCenter.Instance.SendMsg(MsgType.KillEnemy, 1, 1, 0.02f, 0);
         Assert.True(GameSceneRig.Shown(hud.kill));
         Assert.False(GameSceneRig.Shown(hud.kill_panel));
-        Assert.Equal(0.2f, hud.top_bar!.value, 3);
+        Assert.Equal(1f / GameDataHelp.Instance.GetLevelConfig(1).killNum, hud.top_bar!.value, 3);
         Assert.Equal("+0.02", hud.kill_text_ani!.text);
         var p = hud.kill_obj_ani!.transform.localPosition;
         Assert.InRange(p.X, -350f, 280f);
@@ -36,6 +36,8 @@ public class MatchHudTests
     {
         using var rig = new HomeRig();
         var hud = rig.OpenHome().hud!;
+        // A gauge of several steps (the shipped one fills at one special kill).
+        GameOtherConfig.Instance.aiCount = 10;
         int need = GameOtherConfig.Instance.aiCount;
         HomeRig.Data.SetSpecialNum(need - 2);
         MsgCenter.Instance.SendMsg(MsgType.KillEnemy, 1, 1, 0.02f, 1); // the message alone charges nothing: the match does

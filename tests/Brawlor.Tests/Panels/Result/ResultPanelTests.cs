@@ -47,33 +47,37 @@ public class ResultPanelTests
         rig.WaitForAds(VictoryPanel.Placement);
         Prefs.SetString(SignPanel.TimeKey, rig.Now.ToString("G", CultureInfo.InvariantCulture)); // no sign-in today
         int before = HomeRig.Data.GetGold();
+        int reward = GameDataHelp.Instance.GetLevelConfig(1).GoldLevel;
         var p = Result(rig, Victorytype.Win, 5, 12);
-        Assert.Equal("72", p.gold_text!.text);         // level 1 pays 60, plus the 12 picked up
+        Assert.Equal($"{reward + 12}", p.gold_text!.text); // the level's reward plus the 12 picked up
         Assert.True(GameSceneRig.Shown(p.win));
         Assert.False(GameSceneRig.Shown(p.die));
 
         rig.Click(p._adBtn!);
         rig.Video(toEnd: true);
-        Assert.Equal("216", p.gold_text.text);
+        Assert.Equal($"{3 * (reward + 12)}", p.gold_text.text);
         var pop = rig.Live<SignGetPanel>();
         Assert.NotNull(pop);
-        Assert.Equal("204", pop!.Number!.text);        // 60 + 2 × 72: the 12 were credited on pick-up
+        Assert.Equal($"{reward + 2 * (reward + 12)}", pop!.Number!.text); // the 12 were credited on pick-up
         rig.Click(pop.GetBtn!);
         Assert.Null(rig.Live<SignGetPanel>());
 
         rig.Click(p.home_btn!);
         rig.Ads.Settle(5);
-        Assert.Equal(before + 204, HomeRig.Data.GetGold());
+        Assert.Equal(before + reward + 2 * (reward + 12), HomeRig.Data.GetGold());
         Assert.Null(rig.Live<VictoryPanel>());
         Assert.Contains(MsgType.Fail, rig.Sent);
         Assert.Empty(rig.Ads.Errors);
     }
 
     [Theory]
-    [InlineData(9, "9", 0)]     // gold picked up was credited already
-    [InlineData(0, "20", 20)]   // nothing picked up: the level's consolation
-    public void A_defeat_credits_the_consolation_only_when_nothing_was_picked_up(int collected, string shown, int credited)
+    [InlineData(9, 9, 0)]      // gold picked up was credited already
+    [InlineData(0, -1, -1)]    // nothing picked up: the level's consolation (-1: its failGoldLevel)
+    public void A_defeat_credits_the_consolation_only_when_nothing_was_picked_up(int collected, int shownGold, int credited)
     {
+        int consolation = GameDataHelp.Instance.GetLevelConfig(1).failGoldLevel;
+        string shown = (shownGold < 0 ? consolation : shownGold).ToString(CultureInfo.InvariantCulture);
+        if (credited < 0) credited = consolation;
         using var rig = new HomeRig();
         rig.OpenHome();
         Prefs.SetString(SignPanel.TimeKey, rig.Now.ToString("G", CultureInfo.InvariantCulture)); // no sign-in today
@@ -93,16 +97,17 @@ public class ResultPanelTests
         rig.OpenHome();
         rig.WaitForAds(VictoryPanel.Placement);
         int before = HomeRig.Data.GetGold();
+        int reward = GameDataHelp.Instance.GetLevelConfig(1).GoldLevel;
         var p = Result(rig, Victorytype.Win, 5, 0);
         rig.Click(p._adBtn!);
         Assert.False(GameSceneRig.Shown(p._adBtn));
         rig.Video(toEnd: false);
         Assert.True(GameSceneRig.Shown(p._adBtn));
-        Assert.Equal("60", p.gold_text!.text);
+        Assert.Equal($"{reward}", p.gold_text!.text);
         Assert.Null(rig.Live<SignGetPanel>());
         rig.Click(p.next_btn!);
         rig.Ads.Settle(5);
-        Assert.Equal(before + 60, HomeRig.Data.GetGold());
+        Assert.Equal(before + reward, HomeRig.Data.GetGold());
     }
 
     [Fact]
@@ -142,7 +147,8 @@ public class ResultPanelTests
         Assert.NotNull(revive);
         Assert.False(GameSceneRig.Shown(home));
         Assert.False(GameSceneRig.Shown(revive!.no_thanks));
-        Assert.Equal("3", revive._tipsText!.text.Split(' ')[0]); // level 1 needs 5 kills
+        // Two kills made: the tip counts what level 1 still needs.
+        Assert.Equal($"{GameDataHelp.Instance.GetLevelConfig(1).killNum - 2}", revive._tipsText!.text.Split(' ')[0]);
 
         rig.Seconds(2.7f);
         Assert.True(GameSceneRig.Shown(revive.no_thanks));
