@@ -24,8 +24,9 @@ internal static class LayoutCheck
     /// <summary>Runs the whole check and writes its lines; the number of problems found.</summary>
     /// <param name="states">the screens to open (default: every screen of the game)</param>
     /// <param name="setup">runs once the game scene is built (a test registers a template of its own)</param>
+    /// <param name="parts">the parts of the game scene to build (default: all but analytics); without Main no home screen is waited for</param>
     public static int Run(TextWriter output, IReadOnlyList<(int w, int h)>? sizes = null, bool everyLanguage = true,
-        Func<HomePanel, IEnumerable<State>>? states = null, Action? setup = null)
+        Func<HomePanel?, IEnumerable<State>>? states = null, Action? setup = null, GameScene.Parts? parts = null)
     {
         sizes ??= DefaultSizes;
         var dir = Directory.CreateTempSubdirectory("brawlor-layout-").FullName;
@@ -38,10 +39,12 @@ internal static class LayoutCheck
                 Backend = backend, DataDir = dir, Seed = 1, ProductName = GameHost.ProductName, DataFolderName = GameHost.DataFolderName,
                 EchoInfo = false, NoSoundDevice = "not needed by the layout check",
             });
-            GameScene.Build(rt, new GameScene.Parts { Analytics = false });
+            parts ??= new GameScene.Parts { Analytics = false };
+            GameScene.Build(rt, parts);
             setup?.Invoke();
-            var home = StepUntil(rt, () => UIManager.Instance.FindUI<HomePanel>() is { } h && h.gameObject.activeInHierarchy ? h : null, 1200)
-                ?? throw new InvalidOperationException("the home screen did not open");
+            var home = !parts.Main ? null
+                : StepUntil(rt, () => UIManager.Instance.FindUI<HomePanel>() is { } h && h.gameObject.activeInHierarchy ? h : null, 1200)
+                    ?? throw new InvalidOperationException("the home screen did not open");
             var checker = new Checker(rt, output);
             foreach (var (w, h) in sizes)
             {
@@ -52,11 +55,12 @@ internal static class LayoutCheck
                 {
                     SetBanner(rt, banner);
                     checker.BannerShown = banner;
-                    foreach (var state in (states ?? States)(home))
+                    foreach (var state in states != null ? states(home) : States(home!))
                     {
                         CloseAd();
                         var panel = state.Open();
                         Frames(rt, 75); // pop-ins and slides finish
+                        if (panel != null) StepUntil(rt, () => Settled(panel.transform) ? "" : null, 300);
                         if (panel != null)
                         {
                             checker.Check(state, panel, everyLanguage && banner);
@@ -118,6 +122,14 @@ internal static class LayoutCheck
         }, Destroy);
         yield return new State(nameof(GetChestPanel), "chest offer", () => ui.Show<GetChestPanel>(PanelLayer.Home, true, true, null, null), Destroy);
         yield return new State(nameof(ChestPanel), "chests", () => ui.Show<ChestPanel>(PanelLayer.Chest, true, true, null, null), Destroy);
+        yield return new State(nameof(TrialPanel), "free trial", () => ui.Show<TrialPanel>(PanelLayer.Result, true, true, new object[] { 1, ChestType.Skin }, null), Destroy);
+        yield return new State(nameof(GetPanel), "new item", () => ui.Show<GetPanel>(PanelLayer.Pop, true, true, null, null), Destroy);
+        yield return new State(nameof(LoadingPanel), "loading", () =>
+        {
+            var p = ui.Show<LoadingPanel>(PanelLayer.Home, false, true, null, null);
+            p.loadingTime = 1000f; // it stays on screen while it is looked at
+            return p;
+        }, Destroy);
         yield return new State(nameof(InsPanel), "interstitial", () => ui.Show<InsPanel>(PanelLayer.Home, true, true, false, null), Destroy);
     }
 
@@ -136,6 +148,15 @@ internal static class LayoutCheck
             rt.Step();
         }
         return found();
+    }
+
+    /// <summary>True when no one-shot motion (pop-in, punch, slide) runs on the panel or under it.</summary>
+    private static bool Settled(Transform t)
+    {
+        if (PanelFx.IsBusy(t)) return false;
+        for (int i = 0; i < t.childCount; i++)
+            if (!Settled(t.GetChild(i))) return false;
+        return true;
     }
 
     /// <summary>An interstitial a screen asked for is closed before the next screen is looked at.</summary>
@@ -186,9 +207,13 @@ internal static class LayoutCheck
             var roots = new List<Transform> { panel.transform };
             if (panel is SettingPanel s && s.language != null && s.language.IsExpanded)
             {
+                // An open list blocks the rest of the screen on purpose: only the list is there to press.
                 var canvas = s.language.GetComponentInParent<Canvas>()?.rootCanvas.transform;
-                if (canvas?.Find("Dropdown List") is { } list) roots.Add(list);
+                if (canvas?.Find("Dropdown List") is { } list) roots[0] = list;
             }
+            // An ad the screen asked for covers it on purpose: then the ad is what must be usable.
+            foreach (var ad in EngineObject.FindObjectsOfType<SDK.AdPlaceholder>())
+                if (ad.IsShowing && ad.FullScreen != null) roots[0] = ad.FullScreen.transform;
             float w = _rt.Input.screenWidth, h = _rt.Input.screenHeight;
             float scale = ScaleOf(panel);
             float strip = ScreenShape.Reserve * scale;
@@ -204,7 +229,7 @@ internal static class LayoutCheck
                     var at = rect.position;
                     if (BannerShown) _withBanner[key] = at;
                     else if (_withBanner.TryGetValue(key, out var was) && (MathF.Abs(was.X - at.X) > 1f || MathF.Abs(was.Y - at.Y) > 1f))
-                        Report(state.Panel, path, "moves when the banner toggles", state.Name);
+                        Report(state.Panel, path, "moves when the banner toggles", $"{state.Name}; {Fmt(was.X)},{Fmt(was.Y)} to {Fmt(at.X)},{Fmt(at.Y)}");
                     if (Scrolled(rect)) continue;
                     if (b.xMin < -EdgeSlack || b.yMin < -EdgeSlack || b.xMax > w + EdgeSlack || b.yMax > h + EdgeSlack)
                     {

@@ -27,12 +27,12 @@ public static class PanelsChest
         var panel = p.Get<GetChestPanel>();
         p.Node("Card", card =>
         {
-            card.At(Anchor.Center, 0, 80, 900, 1100).With<UIPopIn>();
+            card.At(Anchor.Center, 0, 80, 900, 1100).Wide(w => w.At(Anchor.Center, 0, 0, 900, 880)).With<UIPopIn>();
             card.Image("Rays", ShopSprites.Burst, r => r.At(Anchor.Center, 0, 80, 1200, 1200).Color(PanelKit.A(PanelKit.Gold, 0.45f)).Raycast(false).With<UISpin>(s => s.degreesPerSecond = 20f));
             card.Title("Title", KeyEarned, "You earned a chest!", 80, t => t.At(Anchor.Top, 0, -20, 960, 130).Color(PanelKit.Gold));
             card.Node("Chest", c =>
             {
-                c.At(Anchor.Center, 0, 60, 460, 460).Scale(1.6f).With<UIBob>(b => b.height = 14f);
+                c.At(Anchor.Center, 0, 60, 460, 460).Scale(1.6f).Wide(w => w.At(Anchor.Center, 0, 20, 460, 460).Scale(1.2f)).With<UIBob>(b => b.height = 14f);
                 BuildBoxArt(c, closed: true);
             });
             card.PrimaryButton("OpenBtn", KeyOpen, "Open", b =>
@@ -48,24 +48,26 @@ public static class PanelsChest
     {
         var panel = p.Get<ChestPanel>();
         p.Image("Bg", UISprites.White, b => b.Stretch().Color(PanelKit.A(PanelKit.Backdrop, 0.92f)).With<FullBleed>());
-        p.Title("Title", KeyTitle, "Chest Reward", 84, t => t.At(Anchor.Top, 0, -150, 960, 120).Color(PanelKit.Gold));
-        p.GoldChip("Gold", g => { g.At(Anchor.TopRight, -40, -40, 330, 100); panel.gold_text = g.rect.Find("Text")!.GetComponent<Text>(); });
+        // Wide windows: the boxes on the left, everything else in a column at the right.
+        p.Title("Title", KeyTitle, "Chest Reward", 84, t => t.At(Anchor.Top, 0, -150, 960, 120).Wide(w => w.At(Anchor.TopRight, -40, -140, 460, 100)).Color(PanelKit.Gold));
+        p.GoldChip("Gold", g => { g.At(Anchor.TopRight, -40, -40, 330, 100).Wide(w => w.At(Anchor.TopRight, -40, -30, 330, 100)); panel.gold_text = g.rect.Find("Text")!.GetComponent<Text>(); });
 
         // The best prize, so the player knows what to hunt for.
         p.Image("Best", UISprites.Rounded, best =>
         {
-            best.At(Anchor.Top, 0, -290, 620, 270).Color(PanelKit.A(PanelKit.Ink, 0.7f));
-            best.Label("Label", KeyBest, "Best prize", 40, l => l.At(Anchor.Top, 0, -12, 560, 60).Color(PanelKit.Muted));
+            best.At(Anchor.Top, 0, -290, 620, 270).Wide(w => w.At(Anchor.TopRight, -40, -250, 460, 250)).Color(PanelKit.A(PanelKit.Ink, 0.7f));
+            best.Label("Label", KeyBest, "Best prize", 40, l => l.At(Anchor.Top, 0, -12, 560, 60).Wide(w => w.At(Anchor.Top, 0, -12, 420, 60)).Color(PanelKit.Muted));
             best.Image("Glow", ShopSprites.Burst, g => g.At(Anchor.Center, 0, -28, 250, 250).Color(PanelKit.A(PanelKit.Gold, 0.55f)).Raycast(false).With<UISpin>(s => s.degreesPerSecond = 30f));
             best.Image("Icon", i => { i.At(Anchor.Center, 0, -28, 180, 180).Raycast(false); panel.best_reward_img = i.Get<Image>(); });
             best.Image("Hook", ShopSprites.Check, h => { h.At(Anchor.Center, 80, -90, 80, 80).Raycast(false); panel.hook = h.gameObject; });
-            best.Image("StarL", KitSprites.Star, s => s.At(Anchor.Center, -210, -30, 80, 80).Raycast(false).With<UIPulse>());
-            best.Image("StarR", KitSprites.Star, s => s.At(Anchor.Center, 210, -30, 80, 80).Raycast(false).With<UIPulse>());
+            best.Image("StarL", KitSprites.Star, s => s.At(Anchor.Center, -210, -30, 80, 80).Wide(w => w.At(Anchor.Center, -170, -30, 70, 70)).Raycast(false).With<UIPulse>());
+            best.Image("StarR", KitSprites.Star, s => s.At(Anchor.Center, 210, -30, 80, 80).Wide(w => w.At(Anchor.Center, 170, -30, 70, 70)).Raycast(false).With<UIPulse>());
         });
 
         p.Node("Boxes", boxes =>
         {
             boxes.At(Anchor.Center, 0, -60, 3 * BoxSize + 2 * BoxGap, 3 * BoxSize + 2 * BoxGap)
+                 .Wide(w => w.At(Anchor.Center, -250, 0, 3 * BoxSize + 2 * BoxGap, 3 * BoxSize + 2 * BoxGap))
                  .Grid(BoxSize, BoxSize, BoxGap, 3);
             panel.box_parent = boxes.rect;
         });
@@ -73,11 +75,11 @@ public static class PanelsChest
 
         p.Node("Keys", k =>
         {
-            k.At(Anchor.Bottom, 0, 250, 640, 200);
-            k.Label("Label", KeyTap, "Tap a chest to open it", 44, l => l.At(Anchor.Top, 0, 0, 900, 70));
+            k.At(Anchor.Bottom, 0, 250, 640, 200).Wide(w => w.At(Anchor.BottomRight, -40, 280, 460, 200));
+            k.Label("Label", KeyTap, "Tap a chest to open it", 44, l => l.At(Anchor.Top, 0, 0, 900, 70).Wide(w => w.At(Anchor.Top, 0, 0, 460, 70)));
             k.Node("key_parent", kp =>
             {
-                kp.At(Anchor.Bottom, 0, 0, 520, 130).Row(40, TextAnchor.MiddleCenter);
+                kp.At(Anchor.Bottom, 0, 0, 520, 130).Wide(w => w.At(Anchor.Bottom, 0, 0, 460, 130)).Row(40, TextAnchor.MiddleCenter);
                 for (int i = 0; i < ChestPanel.KeysPerRound; i++)
                     kp.Image("Slot" + i, KitSprites.KeyGray, s => s.Size(130, 130).Color(1f, 1f, 1f, 0.5f).Raycast(false)
                         .Node("Holder", h => h.Stretch()
@@ -88,7 +90,7 @@ public static class PanelsChest
 
         p.VideoButton("AdBtn", KeyMoreKeys, "Get 3 more keys", b =>
         {
-            b.At(Anchor.Bottom, 0, 250, 680, 170).With<UIPulse>(u => u.amount = 1.05f);
+            b.At(Anchor.Bottom, 0, 250, 680, 170).Wide(w => w.At(Anchor.BottomRight, -40, 280, 460, 150)).With<UIPulse>(u => u.amount = 1.05f);
             b.Node("ad_circle", an =>
             {
                 an.Image("Dim", UISprites.Rounded, d => d.Stretch().Color(0f, 0f, 0f, 0.45f).Raycast(false))
@@ -100,13 +102,13 @@ public static class PanelsChest
         });
         p.QuietButton("NoThanks", KeyNoThanks, "No, thanks", b =>
         {
-            b.At(Anchor.Bottom, 0, 110, 480, 100);
+            b.At(Anchor.Bottom, 0, 110, 480, 100).Wide(w => w.At(Anchor.BottomRight, -40, 140, 460, 100));
             panel.no_thank_btn = b.Get<Button>();
             b.Active(false);
         });
         p.PrimaryButton("CloseBtn", KeyContinue, "Continue", b =>
         {
-            b.At(Anchor.Bottom, 0, 250, 560, 170).With<UIPopIn>();
+            b.At(Anchor.Bottom, 0, 250, 560, 170).Wide(w => w.At(Anchor.BottomRight, -40, 280, 460, 150)).With<UIPopIn>();
             panel.normal_btn = b.Get<Button>();
             b.Active(false);
         });

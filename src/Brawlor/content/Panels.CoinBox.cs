@@ -28,16 +28,16 @@ public static class PanelsCoinBox
     private static void Build(UINode p)
     {
         var panel = p.Get<Panel001>();
-        p.Image("Card", UISprites.Rounded, card => card.At(Anchor.Center, 0, 60, 1000, 1080).Color(PanelsMinor.Card)
+        p.Image("Card", UISprites.Rounded, card => card.At(Anchor.Center, 0, 60, 1000, 1080).Wide(w => w.At(Anchor.Center, 0, 60, 1000, 760)).Color(PanelsMinor.Card)
             .Image("Header", UISprites.Rounded, h => h.At(Anchor.StretchTop, 0, -20, 40, 170).Color(PanelsMinor.Header)
                 .Text("Title", "Lucky Boxes", 76, t => PanelKit.Localized(t.Stretch(30, 40, 30, 0).Font(76, FontStyle.Bold)
                     .Color(Coin).Outline(PanelsMinor.Ink, 4), KeyTitle))
                 .Text("Sub", "Keep your eye on the gold!", 36, t => PanelKit.Localized(t.At(Anchor.StretchBottom, 0, 22, 60, 50)
                     .BestFit(22, 36).Color(Theme.Muted), KeyWatchGold)))
-            .Image("Floor", UISprites.Rounded, f => f.At(Anchor.Center, 0, 40, 920, 440).Color(PanelsMinor.Backdrop).Raycast(false))
+            .Image("Floor", UISprites.Rounded, f => f.At(Anchor.Center, 0, 40, 920, 440).Wide(w => w.At(Anchor.Center, 0, 10, 920, 380)).Color(PanelsMinor.Backdrop).Raycast(false))
             .Node("Boxes", boxes =>
             {
-                boxes.At(Anchor.Center, 0, 40, 960, 420);
+                boxes.At(Anchor.Center, 0, 40, 960, 420).Wide(w => w.At(Anchor.Center, 0, 10, 960, 380));
                 var list = new RectTransform[3];
                 for (int i = 0; i < 3; i++)
                 {
@@ -53,20 +53,20 @@ public static class PanelsCoinBox
             })
             .Text("Tips", "Pick a box!", 58, t =>
             {
-                PanelKit.Localized(t.At(Anchor.Center, 0, -250, 860, 90).Font(58, FontStyle.Bold).Color(Theme.TextColor)
+                PanelKit.Localized(t.At(Anchor.Center, 0, -250, 860, 90).Wide(w => w.At(Anchor.Center, 0, -215, 860, 70)).Font(58, FontStyle.Bold).Color(Theme.TextColor)
                     .Outline(PanelsMinor.Ink, 3), KeyPick).Active(false);
                 panel._tips = t.gameObject;
             })
             .Button("FreeBtn", "Play Free", b =>
             {
-                b.At(Anchor.Bottom, 0, 90, 560, 150).Color(PanelsMinor.Green);
-                PanelKit.Localized(new UINode(b.rect.Find("Text")!.gameObject), KeyPlayFree).Font(60, FontStyle.Bold).Color(PanelsMinor.Ink);
+                b.At(Anchor.Bottom, 0, 90, 560, 150).Wide(w => w.At(Anchor.Bottom, 0, 14, 560, 120)).Color(PanelsMinor.Green);
+                PanelKit.Localized(new UINode(b.rect.Find("Text")!.gameObject), KeyPlayFree).Font(60, FontStyle.Bold).BestFit(30, 60).Color(PanelsMinor.Ink);
                 Sounds.ClickOn(b.Get<Button>());
                 panel._freeBtn = b.Get<Button>();
             })
             .Button("AdBtn", "", b =>
             {
-                b.At(Anchor.Bottom, 0, 90, 560, 150).Color(Theme.Accent);
+                b.At(Anchor.Bottom, 0, 90, 560, 150).Wide(w => w.At(Anchor.Bottom, 0, 14, 560, 120)).Color(Theme.Accent);
                 b.Image("Play", UISprites.Circle, c => c.At(Anchor.Left, 30, 0, 96, 96).Color(PanelsMinor.Ink).Raycast(false)
                     .Image("Arrow", UISprites.ArrowDown, a => a.At(Anchor.Center, 6, 0, 56, 56).Rotate(90).Color(Theme.Accent).Raycast(false)));
                 b.Text("Text", "Watch & Play", 54, t => PanelKit.Localized(t.Stretch(140, 8, 24, 8).Font(54, FontStyle.Bold)
@@ -92,7 +92,7 @@ public static class PanelsCoinBox
              }))
          .Button("NoBtn", "No, thanks", b =>
          {
-             b.At(Anchor.Center, 0, -580, 420, 100).Color(0f, 0f, 0f, 0f);
+             b.At(Anchor.Center, 0, -580, 420, 100).Wide(w => w.At(Anchor.Bottom, 0, 16, 420, 100)).Color(0f, 0f, 0f, 0f);
              var label = new UINode(b.rect.Find("Text")!.gameObject);
              PanelKit.Localized(label.Font(46).Color(Theme.Muted), KeyNoThanks);
              Sounds.ClickOn(b.Get<Button>());
@@ -133,7 +133,7 @@ public static class PanelsCoinBox
                    zm.Image("Pile", UISprites.Circle, c => CoinIcon(c.At(Anchor.Center, -64, -30, 80, 80)))
                      .Image("Pile2", UISprites.Circle, c => CoinIcon(c.At(Anchor.Center, 64, -30, 80, 80)))
                      .Image("Pile3", UISprites.Circle, c => CoinIcon(c.At(Anchor.Center, 0, -14, 90, 90)))
-                     .Text("Num", "0", 84, t => t.At(Anchor.Center, 0, 92, 260, 100).Font(84, FontStyle.Bold)
+                     .Text("Num", "0", 84, t => t.At(Anchor.Center, 0, 92, 260, 100).Font(84, FontStyle.Bold).BestFit(42, 84)
                          .Color(Coin).Outline(PanelsMinor.Ink, 5));
                });
             var player = box.Get<AnimationPlayer>();

@@ -27,7 +27,7 @@ public static class PanelsHome
             BuildUpgrades(home, panel);
             home.PrimaryButton("StartBtn", KeyStart, "Start", b =>
             {
-                b.At(Anchor.Bottom, 0, 140, 560, 170).OnClick<HomePanel>(h => h.StartGame()).With<UIPulse>(u => { u.amount = 1.05f; u.period = 1.2f; });
+                b.At(Anchor.Bottom, 0, 140, 560, 170).Wide(w => w.At(Anchor.Bottom, 0, 28, 520, 160)).OnClick<HomePanel>(h => h.StartGame()).With<UIPulse>(u => { u.amount = 1.05f; u.period = 1.2f; });
                 PanelKit.LabelOf(b).Font(84, FontStyle.Bold).BestFit(44, 84).Outline(PanelKit.A(Color.white, 0.5f), 2);
             }, 92);
         });
@@ -46,19 +46,19 @@ public static class PanelsHome
     {
         home.Button("SettingBtn", "", b =>
         {
-            b.At(Anchor.TopLeft, 36, -40, 120, 120).Sprite(UISprites.Circle).Color(PanelKit.A(PanelKit.Ink, 0.85f))
+            b.At(Anchor.TopLeft, 36, -40, 120, 120).Wide(w => w.At(Anchor.TopLeft, 36, -28, 120, 120)).Sprite(UISprites.Circle).Color(PanelKit.A(PanelKit.Ink, 0.85f))
              .Image("Gear", KitSprites.Gear, g => g.Stretch(14, 14, 14, 14).Raycast(false))
              .With<UIPressScale>().OnClick<HomePanel>(h => h.OpenSettingPanel());
             Sounds.ClickOn(b.Get<Button>());
         });
         home.GoldChip("Gold", g =>
         {
-            g.At(Anchor.TopRight, -36, -50, 340, 104);
+            g.At(Anchor.TopRight, -36, -50, 340, 104).Wide(w => w.At(Anchor.TopRight, -36, -36, 340, 104));
             panel.gold_text = g.rect.Find("Text")!.GetComponent<Text>();
         });
         home.Image("LevelCard", UISprites.Rounded, c =>
         {
-            c.At(Anchor.Top, 0, -40, 380, 170).Color(PanelKit.A(PanelKit.Ink, 0.85f))
+            c.At(Anchor.Top, 0, -40, 380, 170).Wide(w => w.At(Anchor.Top, 0, -16, 380, 170)).Color(PanelKit.A(PanelKit.Ink, 0.85f))
              .Label("Label", KeyLevel, "Level", 40, t => t.At(Anchor.Top, 0, -8, 300, 56).Color(PanelKit.Muted))
              .Number("now_lv_text", "1/30", 76, PanelKit.Gold, t =>
              {
@@ -68,7 +68,7 @@ public static class PanelsHome
         });
         home.InputField("NameField", "", "", f =>
         {
-            f.At(Anchor.Top, 0, -230, 520, 96).Color(PanelKit.A(PanelKit.Ink, 0.7f));
+            f.At(Anchor.Top, 0, -230, 520, 96).Wide(w => w.At(Anchor.Top, 0, -196, 520, 96)).Color(PanelKit.A(PanelKit.Ink, 0.7f));
             var text = f.rect.Find("Text Area/Text")!;
             new UINode(text.gameObject).Align(TextAnchor.MiddleCenter).Font(44, FontStyle.Bold).Color(PanelKit.Green);
             panel.name_text = text.GetComponent<Text>();
@@ -76,17 +76,19 @@ public static class PanelsHome
         });
         home.Node("keys", row =>
         {
-            row.At(Anchor.Top, 0, -360, 600, 130);
+            // Wide: a tighter row in the left column, under the side buttons, clear of the fighter.
+            row.At(Anchor.Top, 0, -360, 600, 130).Wide(w => w.At(Anchor.Left, 40, -320, 380, 100));
             var keys = new SceneObject[4];
             for (int i = 0; i < 4; i++)
             {
                 int index = i;
                 row.Image("bg" + i, UISprites.Circle, bg => bg.At(Anchor.Center, (index - 1.5f) * 140, 0, 116, 116)
+                    .Wide(w => w.At(Anchor.Center, (index - 1.5f) * 95, 0, 88, 88))
                     .Color(PanelKit.A(PanelKit.Ink, 0.8f)).Raycast(false));
                 // The slot shows the grey key; its first two children light it up.
                 row.Image("key" + i, KitSprites.KeyGray, slot =>
                 {
-                    slot.At(Anchor.Center, (index - 1.5f) * 140, 0, 90, 90).Raycast(false)
+                    slot.At(Anchor.Center, (index - 1.5f) * 140, 0, 90, 90).Wide(w => w.At(Anchor.Center, (index - 1.5f) * 95, 0, 70, 70)).Raycast(false)
                         .Image("Glow", UISprites.Circle, g => g.Stretch(-18, -18, -18, -18).Color(PanelKit.A(PanelKit.Gold, 0.35f)).Raycast(false).Active(false))
                         .Image("Key", KitSprites.Key, k => k.Stretch(-4, -4, -4, -4).Raycast(false).Active(false));
                     keys[index] = slot.gameObject;
@@ -96,10 +98,12 @@ public static class PanelsHome
         });
     }
 
-    private static void SideButton(UINode home, string name, Anchor anchor, float x, float y, Sprite icon, Color color, int key, string fallback, Action<UINode>? build = null)
+    private static void SideButton(UINode home, string name, Anchor anchor, float x, float y, Sprite icon, Color color, int key, string fallback, Action<UINode>? build = null, (Anchor a, float x, float y)? wide = null)
         => home.Button(name, "", b =>
         {
-            b.At(anchor, x, y, 180, 200).Color(0f, 0f, 0f, 0f)
+            b.At(anchor, x, y, 180, 200).Color(0f, 0f, 0f, 0f);
+            if (wide is { } w) b.Wide(n => n.At(w.a, w.x, w.y, 180, 200));
+            b
              .Badge("Icon", icon, color, i => i.At(Anchor.Top, 0, 0, 150, 150))
              .Label("Text", key, fallback, 36, t => t.At(Anchor.Bottom, 0, 0, 220, 56).Font(36, FontStyle.Bold).Outline(PanelKit.Ink, 3))
              .With<UIPressScale>();
@@ -121,16 +125,16 @@ public static class PanelsHome
                     (0.3f, new Vector3(0, 0, 6)), (0.4f, Vector3.Zero), (1.6f, Vector3.Zero));
             wobble.AddClip(wobble.clip);
             panel.Skins_Btn = wobble;
-        });
+        }, (Anchor.Left, 40, 130));
         SideButton(home, "open001_Btn", Anchor.Right, -50, 270, KitSprites.Gift, PanelKit.Orange, KeyFreeCoins, "Free Coins", b =>
         {
             b.OnClick<HomePanel>(h => h.OpenPanel001());
             b.Image("Play", KitSprites.Video, v => v.At(Anchor.TopRight, -8, -4, 60, 60).Raycast(false));
             panel.open001_Btn = b.Get<Button>();
-        });
+        }, (Anchor.Left, 240, 130));
         home.Node("FreeEquip", fe =>
         {
-            fe.At(Anchor.Left, 50, 20, 180, 220);
+            fe.At(Anchor.Left, 50, 20, 180, 220).Wide(w => w.At(Anchor.Left, 40, -120, 180, 220));
             var equip = fe.Get<FreeEquip>();
             SideButton(fe, "freeEquipBtn", Anchor.Center, 0, 0, KitSprites.Star, PanelKit.Teal, KeyFreeTrial, "Free Trial", b =>
             {
@@ -141,7 +145,7 @@ public static class PanelsHome
         });
         home.Node("ADBigButton", ab =>
         {
-            ab.At(Anchor.Right, -50, 20, 180, 220);
+            ab.At(Anchor.Right, -50, 20, 180, 220).Wide(w => w.At(Anchor.Left, 240, -120, 180, 220));
             var big = ab.Get<ADBigButton>();
             SideButton(ab, "adBtn", Anchor.Center, 0, 0, KitSprites.ArrowUp, PanelKit.Green, KeyBigger, "Get Bigger", b =>
             {
@@ -158,14 +162,15 @@ public static class PanelsHome
         var kinds = new[] { (Ability.Speed, KeySpeed, "Speed", PanelKit.Sky), (Ability.Growth, KeyGrowth, "Growth", PanelKit.Green), (Ability.Length, KeyLength, "Length", PanelKit.Orange) };
         home.Node("attItems", row =>
         {
-            row.At(Anchor.Bottom, 0, 330, 1020, 250);
+            // Wide: a column at the right, beside the fighter.
+            row.At(Anchor.Bottom, 0, 330, 1020, 250).Wide(w => w.At(Anchor.Right, -30, -40, 260, 660));
             for (int i = 0; i < 3; i++)
             {
                 int index = i;
                 var (kind, key, fallback, color) = kinds[i];
                 row.Card("att" + i, card =>
                 {
-                    card.At(Anchor.Center, (index - 1) * 336, 0, 316, 250);
+                    card.At(Anchor.Center, (index - 1) * 336, 0, 316, 250).Wide(w => w.At(Anchor.Center, 0, (1 - index) * 220, 316, 250).Scale(0.82f));
                     var item = card.Get<AttItem>();
                     item.type = kind;
                     card.Image("eff", UISprites.Rounded, e => e.Stretch(-10, -10, -10, -10).Color(PanelKit.A(color, 0.35f)).Raycast(false)

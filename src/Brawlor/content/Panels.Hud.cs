@@ -27,7 +27,7 @@ public static class PanelsHud
         });
         game.Child("markers", m =>
         {
-            m.Stretch(24, 24, 24, 300);
+            m.Stretch(24, 24, 24, 300).Wide(w => w.Stretch(24, 24, 24, 260));
             m.With<EnemyPoint>();
         });
         BuildKillBar(game, panel);
@@ -40,11 +40,12 @@ public static class PanelsHud
     {
         game.Image("kill_bar", UISprites.Rounded, bar =>
         {
-            bar.At(Anchor.Top, 0, -36, 920, 180).Color(PanelKit.A(PanelKit.Ink, 0.8f)).Raycast(false)
-               .Badge("Left", KitSprites.Star, PanelKit.Green, b => b.At(Anchor.Left, 20, 16, 110, 110))
-               .Badge("Right", KitSprites.Star, PanelKit.Orange, b => b.At(Anchor.Right, -20, 16, 110, 110))
-               .Bar("top_bar", PanelKit.Green, s => s.At(Anchor.Top, 0, -40, 600, 60))
-               .Label("top_text", KeyKillsLeft, "", 40, t => t.At(Anchor.Bottom, 0, 18, 640, 56).Font(40, FontStyle.Bold));
+            // Wide windows have less height: a lower bar, so the arena keeps most of the screen.
+            bar.At(Anchor.Top, 0, -36, 920, 180).Wide(w => w.At(Anchor.Top, 0, -16, 760, 140)).Color(PanelKit.A(PanelKit.Ink, 0.8f)).Raycast(false)
+               .Badge("Left", KitSprites.Star, PanelKit.Green, b => b.At(Anchor.Left, 20, 16, 110, 110).Wide(w => w.At(Anchor.Left, 14, 8, 96, 96)))
+               .Badge("Right", KitSprites.Star, PanelKit.Orange, b => b.At(Anchor.Right, -20, 16, 110, 110).Wide(w => w.At(Anchor.Right, -14, 8, 96, 96)))
+               .Bar("top_bar", PanelKit.Green, s => s.At(Anchor.Top, 0, -40, 600, 60).Wide(w => w.At(Anchor.Top, 0, -26, 480, 48)))
+               .Label("top_text", KeyKillsLeft, "", 40, t => t.At(Anchor.Bottom, 0, 18, 640, 56).Wide(w => w.At(Anchor.Bottom, 0, 10, 500, 50)).Font(40, FontStyle.Bold));
             foreach (var side in new[] { "Left", "Right" })
             {
                 var fill = bar.rect.Find(side + "/Fill")!;
@@ -64,10 +65,10 @@ public static class PanelsHud
     {
         game.Node("special", g =>
         {
-            g.At(Anchor.Top, 0, -236, 620, 80);
-            g.Bar("specialSlider", PanelKit.Video, s => s.At(Anchor.Right, 0, 0, 520, 52));
-            g.Badge("Power", KitSprites.Star, PanelKit.Video, b => b.At(Anchor.Left, 0, 0, 96, 96));
-            g.Node("effectNode", e => e.At(Anchor.Right, 0, 0, 520, 52));
+            g.At(Anchor.Top, 0, -236, 620, 80).Wide(w => w.At(Anchor.Top, 0, -166, 520, 70));
+            g.Bar("specialSlider", PanelKit.Video, s => s.At(Anchor.Right, 0, 0, 520, 52).Wide(w => w.At(Anchor.Right, 0, 0, 436, 44)));
+            g.Badge("Power", KitSprites.Star, PanelKit.Video, b => b.At(Anchor.Left, 0, 0, 96, 96).Wide(w => w.At(Anchor.Left, 0, 0, 76, 76)));
+            g.Node("effectNode", e => e.At(Anchor.Right, 0, 0, 520, 52).Wide(w => w.At(Anchor.Right, 0, 0, 436, 44)));
             var pulse = g.Get<AnimationPlayer>();
             pulse.playAutomatically = false;
             pulse.clip = new AnimationClip("A_gauge_pulse", ClipWrap.Once)
@@ -84,7 +85,7 @@ public static class PanelsHud
     {
         game.Node("kill", k =>
         {
-            k.At(Anchor.Center, 0, 380, 600, 200)
+            k.At(Anchor.Center, 0, 380, 600, 200).Wide(w => w.At(Anchor.Center, 0, 150, 600, 200))
              .Badge("Skull", KitSprites.Skull, PanelKit.Red, b => b.At(Anchor.Left, 40, 0, 150, 150))
              .Title("Text", KeyKill, "Kill!", 96, t => t.At(Anchor.Right, -20, 0, 380, 160).Color(PanelKit.Gold))
              .Active(false);
@@ -92,7 +93,7 @@ public static class PanelsHud
         });
         game.Image("kill_panel", KitSprites.Ribbon, k =>
         {
-            k.At(Anchor.Center, 0, 420, 860, 250).Raycast(false)
+            k.At(Anchor.Center, 0, 420, 860, 250).Wide(w => w.At(Anchor.Center, 0, 150, 860, 250)).Raycast(false)
              .Badge("kill_img", KitSprites.Skull, PanelKit.Ink, b => b.At(Anchor.Left, 60, 10, 130, 130))
              .Text("kill_text", "Double Kill!", 84, t =>
              {

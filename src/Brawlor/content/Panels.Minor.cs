@@ -70,10 +70,10 @@ public static class PanelsMinor
                     panel.muteToogle = toggle;
                     c.Node("True", on => on
                         .Image("Track", UISprites.Rounded, tr => tr.Stretch().Color(Green).Raycast(false))
-                        .Text("Text", "On", 44, t => PanelKit.Localized(t.Stretch(24, 0, 110, 0).Font(44, FontStyle.Bold).Color(Theme.OnAccent), KeyOn))
+                        .Text("Text", "On", 44, t => PanelKit.Localized(t.Stretch(24, 0, 110, 0).Font(44, FontStyle.Bold).BestFit(22, 44).Color(Theme.OnAccent), KeyOn))
                         .Image("Knob", UISprites.Circle, k => k.At(Anchor.Right, -12, 0, 86, 86).Color(Color.white).Raycast(false)));
                     c.Node("False", off => off
-                        .Text("Text", "Off", 44, t => PanelKit.Localized(t.Stretch(110, 0, 24, 0).Font(44, FontStyle.Bold).Color(Theme.Muted), KeyOff))
+                        .Text("Text", "Off", 44, t => PanelKit.Localized(t.Stretch(110, 0, 24, 0).Font(44, FontStyle.Bold).BestFit(22, 44).Color(Theme.Muted), KeyOff))
                         .Image("Knob", UISprites.Circle, k => k.At(Anchor.Left, 12, 0, 86, 86).Color(Theme.Muted).Raycast(false))
                         .Active(false));
                 }))
@@ -101,7 +101,7 @@ public static class PanelsMinor
              .Image("Inner", UISprites.Circle, i => i.Stretch(22, 22, 22, 22).Color(Card).Raycast(false)
                  .Image("Rod", UISprites.RoundedSmall, r => r.At(Anchor.Center, 0, 0, 26, 200).Rotate(-35).Color(Theme.TextColor).Raycast(false)
                      .Image("Head", UISprites.Circle, h => h.At(Anchor.Top, 0, 10, 70, 70).Color(Theme.Accent).Raycast(false)))))
-         .Text("Title", "BRAWLOR", 150, t => t.At(Anchor.Center, 0, 120, 1000, 200).Font(150, FontStyle.Bold)
+         .Text("Title", "BRAWLOR", 150, t => t.At(Anchor.Center, 0, 120, 1000, 200).Font(150, FontStyle.Bold).BestFit(90, 150)
              .Color(Theme.TextColor).Outline(Ink, 6))
          .Text("Loading", "Loading...", 48, t => PanelKit.Localized(t.At(Anchor.Bottom, 0, 480, 800, 80).Color(Theme.Muted), KeyLoading))
          .Image("Bar", UISprites.Rounded, bar =>

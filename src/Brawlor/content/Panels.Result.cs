@@ -90,13 +90,14 @@ public static class PanelsResult
         p.Dim(0.5f);
         p.Card("Card", card =>
         {
-            card.At(Anchor.Center, 0, 40, 920, 1300);
+            // Wide windows: a wider, lower card in two columns (the match on the left, keys and buttons on the right).
+            card.At(Anchor.Center, 0, 40, 920, 1300).Wide(w => w.At(Anchor.Center, 0, 40, 1280, 800));
             card.Node("win", w => w.Stretch()
-                .Image("Crown", KitSprites.Crown, c => c.At(Anchor.Top, 0, 150, 220, 220).Raycast(false))
+                .Image("Crown", KitSprites.Crown, c => c.At(Anchor.Top, 0, 150, 220, 220).Wide(n => n.At(Anchor.TopLeft, 50, -24, 170, 170)).Raycast(false))
                 .Image("Ribbon", KitSprites.Ribbon, r => r.At(Anchor.Top, 0, 0, 860, 240).Raycast(false)
                     .Title("Title", KeyVictory, "Victory!", 96, t => t.At(Anchor.Center, 0, 14, 600, 130))));
             card.Node("die", d => d.Stretch()
-                .Badge("Skull", KitSprites.Skull, PanelKit.RowColor, b => b.At(Anchor.Top, 0, 150, 200, 200))
+                .Badge("Skull", KitSprites.Skull, PanelKit.RowColor, b => b.At(Anchor.Top, 0, 150, 200, 200).Wide(n => n.At(Anchor.TopLeft, 50, -24, 170, 170)))
                 .Image("Ribbon", KitSprites.Ribbon, r => r.At(Anchor.Top, 0, 0, 860, 240).Color(PanelKit.Muted).Raycast(false)
                     .Title("Title", KeyDefeated, "Defeated", 96, t => t.At(Anchor.Center, 0, 14, 600, 130)))
                 .Active(false));
@@ -104,7 +105,7 @@ public static class PanelsResult
             panel.die = card.rect.Find("die")!.gameObject;
             card.Image("Stats", UISprites.Rounded, s =>
             {
-                s.At(Anchor.Top, 0, -250, 800, 130).Color(PanelKit.RowColor)
+                s.At(Anchor.Top, 0, -250, 800, 130).Wide(n => n.At(Anchor.Top, -300, -260, 580, 130)).Color(PanelKit.RowColor)
                  .Label("LevelLabel", KeyLevel, "Level", 40, t => t.At(Anchor.Left, 30, 0, 180, 60).Align(TextAnchor.MiddleLeft).Color(PanelKit.Muted))
                  .Number("_levelText", "1", 64, Color.white, t => { t.At(Anchor.Left, 200, 0, 140, 90).Align(TextAnchor.MiddleLeft); panel._levelText = t.Get<Text>(); })
                  .Image("Skull", KitSprites.Skull, i => i.At(Anchor.Right, -210, 0, 80, 80).Raycast(false))
@@ -112,14 +113,14 @@ public static class PanelsResult
             });
             card.Image("GoldBox", UISprites.Rounded, g =>
             {
-                g.At(Anchor.Top, 0, -410, 800, 170).Color(PanelKit.A(PanelKit.Ink, 0.7f))
-                 .Image("Coin", KitSprites.Coin, c => c.At(Anchor.Left, 150, 0, 130, 130).Raycast(false))
-                 .Number("gold_text", "0", 110, PanelKit.Gold, t => { t.At(Anchor.Left, 300, 0, 400, 150).Align(TextAnchor.MiddleLeft); panel.gold_text = t.Get<Text>(); });
+                g.At(Anchor.Top, 0, -410, 800, 170).Wide(n => n.At(Anchor.Top, -300, -420, 580, 170)).Color(PanelKit.A(PanelKit.Ink, 0.7f))
+                 .Image("Coin", KitSprites.Coin, c => c.At(Anchor.Left, 150, 0, 130, 130).Wide(n => n.At(Anchor.Left, 60, 0, 130, 130)).Raycast(false))
+                 .Number("gold_text", "0", 110, PanelKit.Gold, t => { t.At(Anchor.Left, 300, 0, 400, 150).Wide(n => n.At(Anchor.Left, 210, 0, 350, 150)).Align(TextAnchor.MiddleLeft); panel.gold_text = t.Get<Text>(); });
             });
-            card.Label("KeysLabel", KeyKeys, "Keys", 38, t => t.At(Anchor.Top, 0, -600, 400, 56).Color(PanelKit.Muted));
+            card.Label("KeysLabel", KeyKeys, "Keys", 38, t => t.At(Anchor.Top, 0, -600, 400, 56).Wide(n => n.At(Anchor.Top, 300, -260, 400, 56)).Color(PanelKit.Muted));
             card.Node("keys", row =>
             {
-                row.At(Anchor.Top, 0, -660, 640, 140);
+                row.At(Anchor.Top, 0, -660, 640, 140).Wide(n => n.At(Anchor.Top, 300, -320, 640, 140));
                 var keys = new AnimationPlayer[4];
                 for (int i = 0; i < 4; i++)
                 {
@@ -144,7 +145,7 @@ public static class PanelsResult
             });
             card.VideoButton("_adBtn", KeyClaimX3, "Claim x3", b =>
             {
-                b.At(Anchor.Bottom, 0, 230, 640, 160).With<UIPulse>(u => { u.amount = 1.05f; u.period = 1f; });
+                b.At(Anchor.Bottom, 0, 230, 640, 160).Wide(n => n.At(Anchor.Bottom, 300, 190, 560, 150)).With<UIPulse>(u => { u.amount = 1.05f; u.period = 1f; });
                 PanelKit.LabelOf(b).Font(66, FontStyle.Bold).BestFit(36, 66);
                 b.Node("ad_btn_an", an => an
                     .Image("Dim", UISprites.Rounded, d => d.Stretch().Color(0f, 0f, 0f, 0.55f))
@@ -155,14 +156,14 @@ public static class PanelsResult
             }, 66);
             card.SecondaryButton("HomeBtn", KeyHome, "Home", b =>
             {
-                b.At(Anchor.Bottom, -210, 50, 380, 150);
+                b.At(Anchor.Bottom, -210, 50, 380, 150).Wide(n => n.At(Anchor.Bottom, 130, 30, 320, 140));
                 b.RedDot("red_point", d => d.At(Anchor.TopRight, 8, 8, 52, 52).Active(false));
                 panel.red_point = b.rect.Find("red_point")!.gameObject;
                 panel.home_btn = b.Get<Button>();
             });
             card.PrimaryButton("NextBtn", KeyNextLevel, "Next Level", b =>
             {
-                b.At(Anchor.Bottom, 210, 50, 380, 150);
+                b.At(Anchor.Bottom, 210, 50, 380, 150).Wide(n => n.At(Anchor.Bottom, 470, 30, 320, 140));
                 panel.next_btn = b.Get<Button>();
                 panel.next_text = b.rect.Find("Text")!.GetComponent<LocalizationText>();
             }, 52);

@@ -35,11 +35,13 @@ public static class PanelsShop
         // A soft shade at the top keeps the gold and the close button readable over the arena.
         p.Image("TopShade", UISprites.White, s => s.At(Anchor.StretchTop, 0, 0, 0, 260).Color(0f, 0f, 0f, 0.25f).Raycast(false));
         p.CloseButton("CloseBtn", b => { b.At(Anchor.TopLeft, 90, -100, 130, 130); panel._closeBtn = b.Get<Button>(); });
-        p.GoldChip("Gold", g => { g.At(Anchor.TopRight, -40, -100, 330, 100); panel._goldText = g.rect.Find("Text")!.GetComponent<Text>(); });
+        p.GoldChip("Gold", g => { g.At(Anchor.TopRight, -40, -100, 330, 100).Wide(w => w.At(Anchor.TopLeft, 40, -250, 280, 100)); panel._goldText = g.rect.Find("Text")!.GetComponent<Text>(); });
 
         p.Image("Sheet", UISprites.Rounded, sheet =>
         {
             sheet.At(Anchor.StretchBottom, 0, -30, -20, SheetHeight + 30).Pivot(0.5f, 0f).Pos(0, -30).Color(PanelKit.A(Sheet, 0.97f));
+            // Wide windows have not the sheet's height: it stands at the right, the whole height, a little tighter.
+            sheet.Wide(w => w.Anchors(1, 0, 1, 1).Pivot(1f, 0.5f).Size(SkinPanel.PageWidth + 16, -20).Pos(-16, 0));
             sheet.Image("Rim", UISprites.Rounded, r => r.At(Anchor.StretchTop, 0, -6, 24, 10).Color(1f, 1f, 1f, 0.08f).Raycast(false));
             BuildTabs(sheet, panel);
             BuildPager(sheet, panel);
@@ -60,7 +62,7 @@ public static class PanelsShop
     {
         sheet.Node("Tabs", tabs =>
         {
-            tabs.At(Anchor.Top, 0, -30, 940, 112).With<ToggleGroup>();
+            tabs.At(Anchor.Top, 0, -30, 940, 112).Wide(w => w.At(Anchor.Top, 0, -18, 940, 112)).With<ToggleGroup>();
             Tab(tabs, "WeaponsTab", -236, KeyWeapons, "Weapons", KitSprites.Sword, panel, weapons: true);
             Tab(tabs, "SkinsTab", 236, KeySkins, "Skins", KitSprites.Crown, panel, weapons: false);
         });
@@ -110,7 +112,7 @@ public static class PanelsShop
     {
         sheet.Child("Scroll", s =>
         {
-            s.At(Anchor.Top, 0, -160, SkinPanel.PageWidth, GridHeight);
+            s.At(Anchor.Top, 0, -160, SkinPanel.PageWidth, GridHeight).Wide(w => w.At(Anchor.Top, 0, -136, SkinPanel.PageWidth, GridHeight));
             var bg = s.Get<Image>();
             bg.color = new Color(0f, 0f, 0f, 0f);
             var scroll = s.Get<SkinPanelScroll>();
@@ -148,7 +150,7 @@ public static class PanelsShop
         });
         sheet.Node("Dots", d =>
         {
-            d.At(Anchor.Top, 0, -700, 600, 36).Row(22, TextAnchor.MiddleCenter);
+            d.At(Anchor.Top, 0, -700, 600, 36).Wide(w => w.At(Anchor.Top, 0, -670, 600, 30)).Row(22, TextAnchor.MiddleCenter);
             panel._pointParent = d.rect;
             d.Image("DotTemplate", UISprites.Circle, dot =>
             {
@@ -210,7 +212,7 @@ public static class PanelsShop
     {
         sheet.Node("Bottom", bottom =>
         {
-            bottom.At(Anchor.StretchBottom, 0, 110, 60, 230);
+            bottom.At(Anchor.StretchBottom, 0, 110, 60, 230).Wide(w => w.At(Anchor.StretchBottom, 0, 14, 60, 186));
 
             bottom.Node("GoldPage", g =>
             {
@@ -297,11 +299,11 @@ public static class PanelsShop
         oc.Stretch();
         oc.Dim(0.72f);
         oc.Image("Rays", ShopSprites.Burst, r => r.At(Anchor.Center, 0, 120, 1100, 1100).Color(PanelKit.A(PanelKit.Gold, 0.45f)).Raycast(false).With<UISpin>(s => s.degreesPerSecond = 18f));
-        oc.Title("Title", KeyUnlockRandom, "Unlock Random", 76, t => t.At(Anchor.Center, 0, 560, 960, 110).Color(PanelKit.Gold));
-        oc.Image("Card", ShopSprites.CardBack, c => c.At(Anchor.Center, 0, 120, 520, 730).Raycast(false).With<UIBob>(b => b.height = 16f));
+        oc.Title("Title", KeyUnlockRandom, "Unlock Random", 76, t => t.At(Anchor.Center, 0, 560, 960, 110).Wide(w => w.At(Anchor.Center, 0, 370, 960, 100)).Color(PanelKit.Gold));
+        oc.Image("Card", ShopSprites.CardBack, c => c.At(Anchor.Center, 0, 120, 520, 730).Wide(w => w.At(Anchor.Center, 0, 20, 400, 560)).Raycast(false).With<UIBob>(b => b.height = 16f));
         oc.PrimaryButton("OpenBtn", KeyOpen, "Open", b =>
         {
-            b.At(Anchor.Center, 0, -400, 560, 170).With<UIPulse>(u => u.amount = 1.06f);
+            b.At(Anchor.Center, 0, -400, 560, 170).Wide(w => w.At(Anchor.Center, 0, -350, 520, 140)).With<UIPulse>(u => u.amount = 1.06f);
             panel._openBtn = b.Get<Button>();
         });
         panel._openCardPanel = oc.gameObject;
@@ -316,12 +318,12 @@ public static class PanelsShop
         p.Dim(0.7f);
         p.Node("Card", card =>
         {
-            card.At(Anchor.Center, 0, 60, 760, 980);
+            card.At(Anchor.Center, 0, 60, 760, 980).Wide(w => w.At(Anchor.Center, 0, -20, 760, 820));
             card.Image("Rays", ShopSprites.Burst, r => r.At(Anchor.Center, 0, 60, 1200, 1200).Color(PanelKit.A(PanelKit.Gold, 0.5f)).Raycast(false).With<UISpin>(s => s.degreesPerSecond = 24f));
             card.Title("Title", KeyNewItem, "New Item!", 84, t => t.At(Anchor.Top, 0, 10, 900, 120).Color(PanelKit.Gold));
             card.Image("Face", UISprites.Rounded, f =>
             {
-                f.At(Anchor.Center, 0, 60, 560, 620).Color(Color.white).Raycast(false)
+                f.At(Anchor.Center, 0, 60, 560, 620).Wide(w => w.At(Anchor.Center, 0, 40, 460, 480)).Color(Color.white).Raycast(false)
                  .Image("Inner", UISprites.Rounded, i => i.Stretch(16, 16, 16, 16).Color(Color.FromHex("#2E3A66")).Raycast(false))
                  .Image("Icon", ic => { ic.At(Anchor.Center, 0, 0, 440, 440).Raycast(false); panel.icon = ic.Get<Image>(); });
             });
@@ -349,19 +351,19 @@ public static class PanelsShop
         var panel = p.Get<TrialPanel>();
         p.Card("Card", card =>
         {
-            card.At(Anchor.Center, 0, 40, 900, 1080);
+            card.At(Anchor.Center, 0, 40, 900, 1080).Wide(w => w.At(Anchor.Center, 0, 0, 900, 880));
             card.Header(KeyFreeTrial, "Free Trial");
-            card.Label("Ask", KeyTryFree, "Try it for free?", 54, l => l.At(Anchor.Top, 0, -230, 820, 90));
-            card.Image("Rays", ShopSprites.Burst, r => r.At(Anchor.Center, 0, 60, 700, 700).Color(PanelKit.A(PanelKit.Gold, 0.35f)).Raycast(false).With<UISpin>(s => s.degreesPerSecond = 20f));
-            card.Image("Icon", ic => { ic.At(Anchor.Center, 0, 60, 420, 420).Raycast(false); panel.icon = ic.Get<Image>(); });
+            card.Label("Ask", KeyTryFree, "Try it for free?", 54, l => l.At(Anchor.Top, 0, -230, 820, 90).Wide(w => w.At(Anchor.Top, 0, -190, 820, 80)));
+            card.Image("Rays", ShopSprites.Burst, r => r.At(Anchor.Center, 0, 60, 700, 700).Wide(w => w.At(Anchor.Center, 0, 50, 520, 520)).Color(PanelKit.A(PanelKit.Gold, 0.35f)).Raycast(false).With<UISpin>(s => s.degreesPerSecond = 20f));
+            card.Image("Icon", ic => { ic.At(Anchor.Center, 0, 60, 420, 420).Wide(w => w.At(Anchor.Center, 0, 50, 300, 300)).Raycast(false); panel.icon = ic.Get<Image>(); });
             card.VideoButton("AdBtn", KeyTry, "Try", b =>
             {
-                b.At(Anchor.Bottom, 0, 170, 600, 170).With<UIPulse>(u => u.amount = 1.05f);
+                b.At(Anchor.Bottom, 0, 170, 600, 170).Wide(w => w.At(Anchor.Bottom, 0, 140, 560, 150)).With<UIPulse>(u => u.amount = 1.05f);
                 panel.adBtn = b.Get<Button>();
             });
             card.QuietButton("NoBtn", KeyNoThanks, "No, thanks", b =>
             {
-                b.At(Anchor.Bottom, 0, 40, 480, 100);
+                b.At(Anchor.Bottom, 0, 40, 480, 100).Wide(w => w.At(Anchor.Bottom, 0, 24, 480, 100));
                 panel.closeBtn = b.Get<Button>();
             });
         });

@@ -14,12 +14,13 @@ public static class PanelsSign
         var panel = p.Get<SignPanel>();
         p.Card("Card", card =>
         {
-            card.At(Anchor.Center, 0, 130, 1000, 1300);
+            // Wide windows: two rows of three days on the left, the seventh day and Claim on the right.
+            card.At(Anchor.Center, 0, 130, 1000, 1300).Wide(w => w.At(Anchor.Center, 0, 0, 1300, 840));
             panel.card = card.rect;
             card.Header(KeyDailyReward, "Daily Reward", 160);
             card.Node("Days", days =>
             {
-                days.At(Anchor.Top, 0, -190, 940, 860);
+                days.At(Anchor.Top, 0, -190, 940, 860).Wide(w => w.At(Anchor.Top, -160, -180, 940, 600));
                 var items = new SignItem[SignPanel.Days];
                 for (int i = 0; i < SignPanel.Days; i++)
                 {
@@ -30,7 +31,9 @@ public static class PanelsSign
                     float y = last ? -700 : -(i / 3) * 300 - 130;
                     days.Image("day" + i, UISprites.Rounded, t =>
                     {
-                        t.At(Anchor.Top, x, y + 130, last ? 900 : 290, last ? 250 : 280).Color(last ? PanelKit.VideoDark : PanelKit.RowColor);
+                        t.At(Anchor.Top, x, y + 130, last ? 900 : 290, last ? 250 : 280);
+                        if (last) t.Wide(w => w.At(Anchor.Top, 640, 0, 290, 440));
+                        t.Color(last ? PanelKit.VideoDark : PanelKit.RowColor);
                         var item = t.Get<SignItem>();
                         t.Text("Day", "Day " + (day + 1), 36, d =>
                         {
@@ -56,12 +59,12 @@ public static class PanelsSign
             });
             card.PrimaryButton("_receiveBtn", KeyClaim, "Claim", b =>
             {
-                b.At(Anchor.Bottom, 0, 50, 520, 160);
+                b.At(Anchor.Bottom, 0, 50, 520, 160).Wide(w => w.At(Anchor.Bottom, 480, 40, 300, 150));
                 panel._receiveBtn = b.Get<Button>();
             });
             card.CloseButton("_closeBtn", b =>
             {
-                b.At(Anchor.TopRight, 30, 30, 120, 120);
+                b.At(Anchor.TopRight, 30, 30, 120, 120).Wide(w => w.At(Anchor.TopRight, 10, 10, 110, 110));
                 panel._closeBtn = b.Get<Button>();
             });
         });

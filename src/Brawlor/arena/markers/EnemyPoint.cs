@@ -36,7 +36,7 @@ public class EnemyPoint : Behaviour
         rt.Stretch();
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = -1; // over the arena, under every panel
-        go.AddComponent<CanvasScaler>();
+        ExtensionX.ScreenShape.Configure(go.AddComponent<CanvasScaler>()); // markers keep their size in a wide window
         var ep = Create(rt);
         var own = (RectTransform)ep.transform;
         own.offsetMin = new Vector2(24, 24);

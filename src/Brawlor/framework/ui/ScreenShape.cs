@@ -117,17 +117,22 @@ namespace ExtensionX
         /// <summary>Lays the panel out for its canvas's size now (when <paramref name="force"/>, also when nothing changed).</summary>
         public void Relayout(bool force)
         {
-            if (transform is not RectTransform root || root.parent is not RectTransform parent) return;
-            var size = parent.size;
-            float reserve = reserveBanner ? ScreenShape.Reserve : 0f;
+            if (transform is not RectTransform root) return;
+            // A root canvas owns its rectangle (the window): it is laid out, never inset.
+            var parent = root.parent as RectTransform;
+            var size = parent != null ? parent.size : root.size;
+            float reserve = reserveBanner && parent != null ? ScreenShape.Reserve : 0f;
             if (!force && size == _laidFor && reserve == _reserveFor) return;
             _laidFor = size;
             _reserveFor = reserve;
             Current = ScreenShape.Of(size);
-            root.anchorMin = Vector2.Zero;
-            root.anchorMax = Vector2.One;
-            root.offsetMin = new Vector2(0f, reserve);
-            root.offsetMax = Vector2.Zero;
+            if (parent != null)
+            {
+                root.anchorMin = Vector2.Zero;
+                root.anchorMax = Vector2.One;
+                root.offsetMin = new Vector2(0f, reserve);
+                root.offsetMax = Vector2.Zero;
+            }
             _bleeds ??= GetComponentsInChildren<FullBleed>(true);
             foreach (var b in _bleeds)
                 if (b != null && b.transform is RectTransform br) br.Stretch(0, -reserve, 0, 0);

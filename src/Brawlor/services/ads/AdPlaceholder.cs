@@ -44,8 +44,9 @@ namespace SDK
         private void Build()
         {
             var full = UI.Canvas("AdFullScreen", FullScreenOrder);
+            ExtensionX.ScreenShape.Configure(full.gameObject.GetComponent<CanvasScaler>()!);
             full.Image("backdrop", c => c.Stretch().Color(0.03f, 0.03f, 0.06f, 1f))
-                .Image("card", UISprites.Rounded, c => c.At(Anchor.Center, 0, 60, 920, 1180).Color("#2F6FD6")
+                .Image("card", UISprites.Rounded, c => ExtensionX.ShapeBuild.Wide(c.At(Anchor.Center, 0, 60, 920, 1180).Color("#2F6FD6"), w => w.At(Anchor.Center, 0, 60, 1100, 660))
                     .Text("kind", "", 44, t => { t.At(Anchor.Top, 0, -70, 820, 70).Color("#DCE7FF"); _kindLabel = t.gameObject.GetComponent<Text>(); })
                     .Text("title", "Sample advertisement", 76, t => { t.At(Anchor.Center, 0, 140, 840, 260).Font(76, FontStyle.Bold).Color(UI.White); _title = t.gameObject.GetComponent<Text>(); })
                     .Text("body", "A placeholder stands in for the ad network's creative on the desktop.", 40,
@@ -66,6 +67,8 @@ namespace SDK
                 .Text("ad_tag", "Ad", 36, t => t.At(Anchor.TopLeft, 40, -44, 100, 64).Color(Theme.Accent).Font(36, FontStyle.Bold))
                 .Text("countdown", "", 40, t => { t.At(Anchor.TopLeft, 150, -44, 620, 64).Align(TextAnchor.MiddleLeft).Color(Theme.TextColor); _countdown = t.gameObject.GetComponent<Text>(); })
                 .Button("close_btn", "Close", c => { c.At(Anchor.TopRight, -36, -30, 240, 96).OnClick(ClickClose); _closeButton = c.gameObject; });
+            // The ad's canvas is laid out for the window's shape like a panel, without the banner's strip.
+            full.gameObject.AddComponent<ExtensionX.PanelShape>().reserveBanner = false;
             _fullScreen = full.gameObject;
             _fullScreen.SetActive(false);
 
