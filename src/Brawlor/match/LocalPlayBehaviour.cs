@@ -20,7 +20,7 @@ public class LocalPlayBehaviour : RoleBehaviour
     public int timerID;
 
     /// <summary>The special-power gauge this fighter's kills charge.</summary>
-    public SpecialGauge gauge = new();
+    public PowerGauge gauge = new();
 
     private EventListenerDelegate? _onBuff;
 
@@ -147,7 +147,7 @@ public class LocalPlayBehaviour : RoleBehaviour
     protected override void OnCloned(Component source)
     {
         base.OnCloned(source);
-        gauge = new SpecialGauge();
+        gauge = new PowerGauge();
     }
 
     public void PlayIdle() => role?.animator?.Play("idle03");

@@ -7,7 +7,7 @@ using ExtensionX;
 /// and streak texts, growth hints. It sits in the home screen's place and is never shown with it; the
 /// home screen switches between the two, starts and stops its following of the match on the bus and
 /// drives its frame step, so that both keep the order of one panel. The special gauge is the match's
-/// (<see cref="SpecialGauge"/>): the HUD only shows it.
+/// (<see cref="PowerGauge"/>): the HUD only shows it.
 /// </summary>
 public class MatchHud : EventMono
 {
@@ -98,7 +98,7 @@ public class MatchHud : EventMono
         mc.RegisterObserver(MsgType.KillEnemy, _onKill!, 0);
         mc.RegisterObserver(MsgType.PickBean, _onBean!, 0);
         mc.RegisterObserver(MsgType.BuffEvent, _onBuff!, 0);
-        SpecialGauge.Charged += _onCharged;
+        PowerGauge.Charged += _onCharged;
     }
 
     /// <summary>Stops following, stops the gauge drain and forgets the special effect.</summary>
@@ -108,7 +108,7 @@ public class MatchHud : EventMono
         mc.RemoveObserver(MsgType.KillEnemy, _onKill!);
         mc.RemoveObserver(MsgType.PickBean, _onBean!);
         mc.RemoveObserver(MsgType.BuffEvent, _onBuff!);
-        SpecialGauge.Charged -= _onCharged;
+        PowerGauge.Charged -= _onCharged;
         StopAllRoutines();
         specialeAni = null;
         specialeffect = null;

@@ -43,7 +43,7 @@ public class MatchHudTests
         MsgCenter.Instance.SendMsg(MsgType.KillEnemy, 1, 1, 0.02f, 1); // the message alone charges nothing: the match does
         rig.Ads.Step(2);
         Assert.Equal(need - 2, HomeRig.Data.GetSpecialNum());
-        var gauge = new SpecialGauge();
+        var gauge = new PowerGauge();
         gauge.OnKill(0); // an ordinary robot: no charge
         rig.Ads.Step(2);
         Assert.Equal(need - 2, HomeRig.Data.GetSpecialNum());

@@ -3,7 +3,7 @@ using ExtensionX;
 namespace Brawlor.Tests.Match;
 
 /// <summary>The special-power gauge runs in the match: no home screen or HUD is needed to fill it.</summary>
-public class SpecialGaugeTests
+public class PowerGaugeTests
 {
     [Fact]
     public void Special_kills_fill_the_gauge_in_a_match_without_a_hud_and_the_power_goes_to_the_fighter()
@@ -19,7 +19,7 @@ public class SpecialGaugeTests
         special.Flag = MetaRules.StrongFlag;
         var charges = new List<int>();
         Action<int> seen = charges.Add;
-        SpecialGauge.Charged += seen;
+        PowerGauge.Charged += seen;
         try
         {
             control.OnKillRole(plain);
@@ -41,7 +41,7 @@ public class SpecialGaugeTests
             Assert.Equal(0, data.GetSpecialNum());
             Assert.Equal(new[] { need - 1, need }, charges);
         }
-        finally { SpecialGauge.Charged -= seen; }
+        finally { PowerGauge.Charged -= seen; }
         Assert.Empty(m.Errors);
     }
 }

@@ -3,7 +3,7 @@
 /// special robot charges the stored count (not while the power runs), and on the frame step after the
 /// count reaches its target the power (the advance buff) goes to the fighter and the count starts over.
 /// </summary>
-public sealed class SpecialGauge
+public sealed class PowerGauge
 {
     /// <summary>Raised with the stored count after each charge, for the HUD.</summary>
     public static event Action<int>? Charged;
