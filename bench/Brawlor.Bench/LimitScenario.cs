@@ -84,18 +84,7 @@ public static class LimitScenario
         try
         {
             ExtensionX.GraphicsOptions.Apply();
-            GameScene.Build(rt, false);
-            var main = EngineObject.FindObjectOfType<Main>();
-            if (main != null) main.panelName = "";
-            PlayerData.Instance.SetCurrentLevel(level);
-            new SceneObject("MatchFlow").AddComponent<MatchFlow>();
-            new SceneObject("AutoPilot").AddComponent<AutoPilot>();
-            for (int i = 0; i < Warmup; i++)
-            {
-                rt.Step();
-                Application.targetFrameRate = 0;
-                rt.Backend.SetTargetFrameRate(0);
-            }
+            MatchWindowScenario.StartBotMatch(rt, level);
             var times = new double[frames];
             long tris = 0;
             for (int i = 0; i < frames; i++)

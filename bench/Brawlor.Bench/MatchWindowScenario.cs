@@ -14,6 +14,27 @@ public static class MatchWindowScenario
 {
     private const int Width = 540, Height = 960, Warmup = 600;
 
+    /// <summary>
+    /// Builds the game scene straight into a match of the level played by the bot, and warms it up with the
+    /// frame-rate cap lifted.
+    /// </summary>
+    internal static void StartBotMatch(EngineRuntime rt, int level)
+    {
+        GameScene.Build(rt, false);
+        var main = EngineObject.FindObjectOfType<Main>();
+        if (main != null) main.panelName = "";
+        PlayerData.Instance.SetCurrentLevel(level);
+        new SceneObject("MatchFlow").AddComponent<MatchFlow>();
+        new SceneObject("AutoPilot").AddComponent<AutoPilot>();
+        for (int i = 0; i < Warmup; i++)
+        {
+            rt.Step();
+            // The scene asks for 60 frames a second; the benchmark measures what the frame costs.
+            Application.targetFrameRate = 0;
+            rt.Backend.SetTargetFrameRate(0);
+        }
+    }
+
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 600;
@@ -25,20 +46,8 @@ public static class MatchWindowScenario
         }
         var dir = Path.Combine(Path.GetTempPath(), "brawlor-matchwindow-" + Environment.ProcessId);
         using var rt = EngineRuntime.Create(new EngineOptions { Backend = new RaylibBackend(Width, Height, "match bench"), DataDir = dir, Seed = 9, EchoLog = false });
-        GameScene.Build(rt, false);
-        var main = EngineObject.FindObjectOfType<Main>();
-        if (main != null) main.panelName = "";
         int level = args.Length > 1 && int.TryParse(args[1], out var l) ? l : 36;
-        PlayerData.Instance.SetCurrentLevel(level);
-        new SceneObject("MatchFlow").AddComponent<MatchFlow>();
-        new SceneObject("AutoPilot").AddComponent<AutoPilot>();
-        for (int i = 0; i < Warmup; i++)
-        {
-            rt.Step();
-            // The scene asks for 60 frames a second; the benchmark measures what the frame costs.
-            Application.targetFrameRate = 0;
-            rt.Backend.SetTargetFrameRate(0);
-        }
+        StartBotMatch(rt, level);
         var means = new double[repeats];
         var sw = new Stopwatch();
         using var sampler = new MatchScenario.AllocationSampler { On = true };
