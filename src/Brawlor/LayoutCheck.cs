@@ -20,7 +20,8 @@ internal static class LayoutCheck
     private const float EdgeSlack = 1.5f;
 
     /// <summary>One state of one screen: how to open it, and how to put it away again.</summary>
-    public sealed record State(string Panel, string Name, Func<BaseUI?> Open, Action<BaseUI?> Close);
+    /// <param name="Siblings">also look for widgets of one group that run into each other (screens laid out as loose widgets: the home screen, the HUD)</param>
+    public sealed record State(string Panel, string Name, Func<BaseUI?> Open, Action<BaseUI?> Close, bool Siblings = false);
 
     /// <summary>Runs the whole check and writes its lines; the number of problems found.</summary>
     /// <param name="states">the screens to open (default: every screen of the game)</param>
@@ -89,13 +90,13 @@ internal static class LayoutCheck
     {
         var ui = UIManager.Instance;
         void Destroy(BaseUI? p) { if (p != null) ui.DestroyUI(p, null); }
-        yield return new State(nameof(HomePanel), "home", () => home, _ => { });
+        yield return new State(nameof(HomePanel), "home", () => home, _ => { }, Siblings: true);
         if (GuideManager.HasInstance && GuideManager.Instance.IsRunning)
             for (int step = 0; step < GuideManager.StepCount; step++)
             {
                 int s = step;
                 yield return new State(nameof(HomePanel), $"guide step {s + 1}",
-                    () => GuideStep(EngineRuntime.Current, s) ? home : null, _ => GuideStep(EngineRuntime.Current, GuideIdle));
+                    () => GuideStep(EngineRuntime.Current, s) ? home : null, _ => GuideStep(EngineRuntime.Current, GuideIdle), Siblings: true);
             }
         yield return new State(nameof(HomePanel), "match", () =>
         {
@@ -108,7 +109,7 @@ internal static class LayoutCheck
             home.start_guide?.gameObject.SetActive(false);
             home.game_panel?.SetActive(false);
             home.home_panel?.SetActive(true);
-        });
+        }, Siblings: true);
         yield return new State(nameof(RevivePanel), "revive", () => ui.Show<RevivePanel>(PanelLayer.Result, false, true, new object?[] { Victorytype.Die, 3, 10, "drop" }, null), Destroy);
         yield return new State(nameof(VictoryPanel), "win", () => ui.Show<VictoryPanel>(PanelLayer.Result, false, true, new object?[] { Victorytype.Win, 5, 12, null }, null), Destroy);
         yield return new State(nameof(VictoryPanel), "defeat", () => ui.Show<VictoryPanel>(PanelLayer.Result, false, true, new object?[] { Victorytype.Die, 2, 0, "drop" }, null), Destroy);
@@ -273,7 +274,7 @@ internal static class LayoutCheck
             foreach (var root in roots)
             {
                 Texts(state, panel.transform, root, w);
-                if (root == panel.transform && panel is HomePanel) Overlaps(state, panel, root, ((RectTransform)root).WorldBounds());
+                if (root == panel.transform && state.Siblings) Overlaps(state, panel, root, ((RectTransform)root).WorldBounds());
             }
             var guide = GuideManager.HasInstance && GuideManager.Instance.FrameShown ? GuideManager.Instance : null;
             if (guide != null) Hint(state, panel, guide, w, h, strip, scale, null);
