@@ -115,52 +115,69 @@ namespace GameGuide
             if (unit <= 0f) unit = 1f;
             FitHintWidth(hint);
             var size = hint.rect.size;
-            var key = new Rect(f.x, f.y, Screen.width, Screen.height);
+            // Keyed on the frame's middle, not its edges: a pulsing button must not have the hint worked out every frame.
+            var key = new Rect(MathF.Round(f.center.X), MathF.Round(f.center.Y), Screen.width, Screen.height);
             if (key == _placedFor && size == _placedSize) return;
             _placedFor = key;
             _placedSize = size;
 
-            float w = size.X * unit, h = size.Y * unit, gap = HintGap * unit, m = HintMargin * unit;
-            float left = m, right = Screen.width - m, bottom = ScreenShape.Reserve * unit + m, top = Screen.height - m;
+            float m = HintMargin * unit;
+            var area = Rect.MinMax(m, ScreenShape.Reserve * unit + m, Screen.width - m, Screen.height - m);
             CollectObstacles();
+            var best = HintSpot(f, size * unit, HintGap * unit, area, _obstacles, _xs);
+            hint.anchorMin = hint.anchorMax = new Vector2(0.5f, 0.5f);
+            hint.pivot = new Vector2(0.5f, 0.5f);
+            var want = (best - f.center) / unit;
+            if (hint.anchoredPosition != want) hint.anchoredPosition = want;
+        }
+
+        /// <summary>
+        /// The centre for a hint of <paramref name="size"/> beside the frame <paramref name="f"/>, whole inside
+        /// <paramref name="area"/>: of the spots round the frame (rows above and below it, and its own row beside
+        /// it, each a few steps along, and flush against each thing on screen so a gap between two is found) the one
+        /// covering least wins, the nearer of two equals. Over the frame hides what it points at; each obstacle
+        /// counts by its weight (a control most, a picture least). All in window pixels.
+        /// </summary>
+        internal static Vector2 HintSpot(Rect f, Vector2 size, float gap, Rect area, IReadOnlyList<(Rect r, float weight)> obstacles, List<float>? scratch = null)
+        {
+            float w = size.X, h = size.Y;
             var best = f.center;
             float bestScore = float.MaxValue;
-            // Candidates round the frame: rows above and below it, and the frame's own row beside it, each a few
-            // steps along; the one covering least of the screen wins, the nearer of two equals.
             float rowStep = h + gap, sideRight = f.xMax + gap + w * 0.5f, sideLeft = f.xMin - gap - w * 0.5f;
-            var xs = _xs;
+            var xs = scratch ?? new List<float>();
             xs.Clear();
             xs.Add(f.center.X);
-            xs.Add(Screen.width * 0.5f);
+            xs.Add(area.center.X);
             for (int k = 0; k < 5; k++)
             {
                 xs.Add(sideRight + k * w * 0.25f);
                 xs.Add(sideLeft - k * w * 0.25f);
             }
-            // Flush against each thing on screen, so a gap between two of them is found.
-            for (int o = 0; o < _obstacles.Count; o++)
+            for (int o = 0; o < obstacles.Count; o++)
             {
-                xs.Add(_obstacles[o].r.xMax + gap + w * 0.5f);
-                xs.Add(_obstacles[o].r.xMin - gap - w * 0.5f);
+                xs.Add(obstacles[o].r.xMax + gap + w * 0.5f);
+                xs.Add(obstacles[o].r.xMin - gap - w * 0.5f);
             }
-            for (int row = -3; row <= 3; row++)
+            float x0 = area.xMin + w * 0.5f, x1 = MathF.Max(x0, area.xMax - w * 0.5f);
+            float y0 = area.yMin + h * 0.5f, y1 = MathF.Max(y0, area.yMax - h * 0.5f);
+            int rows = 7;
+            for (int o = 0; o < obstacles.Count; o++) rows += 2;
+            for (int row = 0; row < rows; row++)
             {
-                float y = row == 0 ? f.center.Y : row > 0 ? f.yMax + gap + h * 0.5f + (row - 1) * rowStep : f.yMin - gap - h * 0.5f + (row + 1) * rowStep;
-                for (int i = row == 0 ? 1 : 0; i < xs.Count; i++)
+                // Rows above and below the frame and its own row, then flush above and below each thing on screen.
+                float y = row < 7
+                    ? (row - 3) switch { 0 => f.center.Y, > 0 and var k => f.yMax + gap + h * 0.5f + (k - 1) * rowStep, var k => f.yMin - gap - h * 0.5f + (k + 1) * rowStep }
+                    : (row - 7) % 2 == 0 ? obstacles[(row - 7) / 2].r.yMax + gap + h * 0.5f : obstacles[(row - 7) / 2].r.yMin - gap - h * 0.5f;
+                for (int i = 0; i < xs.Count; i++)
                 {
-                    float cx = Math.Clamp(xs[i], left + w * 0.5f, MathF.Max(left + w * 0.5f, right - w * 0.5f));
-                    float cy = Math.Clamp(y, bottom + h * 0.5f, MathF.Max(bottom + h * 0.5f, top - h * 0.5f));
+                    float cx = Math.Clamp(xs[i], x0, x1), cy = Math.Clamp(y, y0, y1);
                     var r = new Rect(cx - w * 0.5f, cy - h * 0.5f, w, h);
-                    // Over the frame hides what it points at; a control counts most, then a text, a picture least.
                     float score = Area(Rect.Intersect(r, f)) * 6f + Vector2.Distance(new Vector2(cx, cy), f.center) * h * 0.15f;
-                    for (int o = 0; o < _obstacles.Count; o++) score += Area(Rect.Intersect(r, _obstacles[o].r)) * _obstacles[o].weight;
+                    for (int o = 0; o < obstacles.Count && score < bestScore; o++) score += Area(Rect.Intersect(r, obstacles[o].r)) * obstacles[o].weight;
                     if (score < bestScore) { bestScore = score; best = new Vector2(cx, cy); }
                 }
             }
-            hint.anchorMin = hint.anchorMax = new Vector2(0.5f, 0.5f);
-            hint.pivot = new Vector2(0.5f, 0.5f);
-            var want = (best - f.center) / unit;
-            if (hint.anchoredPosition != want) hint.anchoredPosition = want;
+            return best;
         }
 
         private static float Area(Rect r) => r.width * r.height;
