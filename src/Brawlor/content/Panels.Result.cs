@@ -11,7 +11,8 @@ public static class PanelsResult
     // Language table keys of the labels.
     public const int KeyNoThanks = 80, KeyVictory = 83, KeyDefeated = 84, KeyRevive = 85, KeyContinue = 86, KeyHome = 87,
         KeyNextLevel = 88, KeyClaimX3 = 89, KeyGold = 90, KeyReviveNow = 91, KeyGet = 72, KeyKeys = 78, KeyNoVideo = 127,
-        KeyLevel = 100, KeyKills = 106, KeyLoading = 131;
+        KeyLevel = 100, KeyKills = 106, KeyLoading = 131,
+        KeyKillToUpgrade = RevivePanel.KeyKillToUpgrade, KeyKillsToUpgrade = RevivePanel.KeyKillsToUpgrade;
 
     public static void Register()
     {
@@ -24,60 +25,81 @@ public static class PanelsResult
     private static void BuildRevive(UINode p)
     {
         var panel = p.Get<RevivePanel>();
-        p.Dim(0.5f);
-        p.Card("Card", card =>
+        // No card over a dimmed view: the arena stays visible in the middle, darker towards the edges, and the
+        // offer stands on its own ribbon, a halo of rays and a strip for the level's progress.
+        p.Dim(0.3f);
+        p.Image("Vignette", KitSprites.Vignette, v => v.Stretch().Color(PanelKit.A(PanelKit.Ink, 0.9f)).Raycast(false).With<FullBleed>());
+        p.Node("Card", card =>
         {
-            card.At(Anchor.Center, 0, 190, 900, 1120);
+            // Wide windows: the ring on the left, the progress and the buttons on the right.
+            card.At(Anchor.Center, 0, 190, 960, 1160).Wide(w => w.At(Anchor.Center, 0, 30, 1300, 820));
             panel.card = card.rect;
-            card.Header(KeyReviveNow, "Revive now?", 170)
-                .Node("_progressMain", pm =>
+            card.Image("Rays", ShopSprites.Burst, r => r.At(Anchor.Center, 0, 130, 820, 820).Wide(w => w.At(Anchor.Center, -330, -40, 640, 640))
+                    .Color(PanelKit.A(PanelKit.Video, 0.45f)).Raycast(false).With<UISpin>(u => u.degreesPerSecond = 14f))
+                .Image("Halo", KitSprites.Glow, g => g.At(Anchor.Center, 0, 130, 640, 640).Wide(w => w.At(Anchor.Center, -330, -40, 520, 520))
+                    .Color(PanelKit.A(PanelKit.Video, 0.55f)).Raycast(false))
+                .Image("Ribbon", KitSprites.RibbonVideo, r => r.At(Anchor.Top, 0, 30, 900, 230).Wide(w => w.At(Anchor.Top, 0, 40, 900, 210)).Raycast(false)
+                    .Title("Title", KeyReviveNow, "Revive now?", 84, t => t.At(Anchor.Center, 0, 14, 620, 120)));
+            card.Node("_progressMain", pm =>
+            {
+                pm.At(Anchor.Center, 0, 130, 460, 460).Wide(w => w.At(Anchor.Center, -330, -40, 400, 400))
+                  .Image("Back", UISprites.Circle, b => b.Stretch().Color(PanelKit.Ink).Raycast(false))
+                  .Image("circle", UISprites.Circle, c =>
+                  {
+                      c.Stretch(14, 14, 14, 14).Color(PanelKit.Video).Raycast(false);
+                      var img = c.Get<Image>();
+                      img.type = ImageType.Filled;
+                      img.fillMethod = FillMethod.Radial360;
+                      img.fillAmount = 0f;
+                      panel.circle = img;
+                  })
+                  .Image("Face", UISprites.Circle, f => f.Stretch(44, 44, 44, 44).Color(PanelKit.CardColor).Raycast(false)
+                      .Image("Shine", KitSprites.Glow, g => g.Stretch(20, 20, 20, 20).Color(PanelKit.A(PanelKit.Video, 0.25f)).Raycast(false))
+                      .Number("Count", "10", 170, Color.white, t => { t.At(Anchor.Center, 0, 0, 300, 210); panel._countText = t.Get<Text>(); }));
+                panel._progressMain = pm.gameObject;
+            });
+            // In the ring's place once the count-down is over: the offer still stands, so the play badge asks for it.
+            card.Image("_waiting", UISprites.Circle, w =>
+            {
+                w.At(Anchor.Center, 0, 130, 400, 400).Wide(n => n.At(Anchor.Center, -330, -40, 350, 350)).Color(PanelKit.Ink).Raycast(false)
+                 .Image("Fill", UISprites.Circle, f => f.Stretch(14, 14, 14, 14).Color(PanelKit.Video).Raycast(false)
+                     .Image("Play", KitSprites.Video, v => v.Stretch(70, 70, 70, 70).Raycast(false)))
+                 .With<UIPulse>(u => { u.amount = 1.06f; u.period = 0.9f; })
+                 .Active(false);
+                panel._waiting = w.gameObject;
+            });
+            card.Image("Progress", UISprites.Rounded, pr =>
+            {
+                pr.At(Anchor.Center, 0, -220, 840, 210).Wide(w => w.At(Anchor.Center, 300, 90, 620, 210)).Color(PanelKit.A(PanelKit.Ink, 0.78f)).Raycast(false)
+                  .Badge("Cur", KitSprites.Star, PanelKit.Green, b => b.At(Anchor.TopLeft, 24, -18, 110, 110))
+                  .Badge("Next", KitSprites.Star, PanelKit.Orange, b => b.At(Anchor.TopRight, -24, -18, 110, 110))
+                  .Bar("_upgradeProgress", PanelKit.Green, s => s.At(Anchor.StretchTop, 0, -48, 300, 50));
+                foreach (var side in new[] { "Cur", "Next" })
                 {
-                    pm.At(Anchor.Center, 0, 170, 440, 440)
-                      .Image("Back", UISprites.Circle, b => b.Stretch().Color(PanelKit.Ink).Raycast(false))
-                      .Image("circle", UISprites.Circle, c =>
-                      {
-                          c.Stretch(14, 14, 14, 14).Color(PanelKit.Video).Raycast(false);
-                          var img = c.Get<Image>();
-                          img.type = ImageType.Filled;
-                          img.fillMethod = FillMethod.Radial360;
-                          img.fillAmount = 0f;
-                          panel.circle = img;
-                      })
-                      .Image("Face", UISprites.Circle, f => f.Stretch(44, 44, 44, 44).Color(PanelKit.CardColor).Raycast(false)
-                          .Number("Count", "10", 160, Color.white, t => { t.At(Anchor.Center, 0, 0, 300, 200); panel._countText = t.Get<Text>(); }));
-                    panel._progressMain = pm.gameObject;
-                })
-                .Node("Progress", pr =>
+                    var fill = pr.rect.Find(side + "/Fill")!;
+                    fill.Find("Icon")!.gameObject.SetActive(false);
+                    new UINode(fill.gameObject).Number("Num", "1", 56, Color.white, t => t.Stretch());
+                }
+                panel._currentLevelText = pr.rect.Find("Cur/Fill/Num")!.GetComponent<Text>();
+                panel._targetLevelText = pr.rect.Find("Next/Fill/Num")!.GetComponent<Text>();
+                panel._upgradeProgress = pr.rect.Find("_upgradeProgress")!.GetComponent<Slider>();
+                pr.Number("_tipsText", "5 kills to upgrade", 44, PanelKit.Gold, t =>
                 {
-                    pr.At(Anchor.Center, 0, -160, 760, 130)
-                      .Badge("Cur", KitSprites.Star, PanelKit.Green, b => b.At(Anchor.Left, 0, 0, 110, 110))
-                      .Badge("Next", KitSprites.Star, PanelKit.Orange, b => b.At(Anchor.Right, 0, 0, 110, 110))
-                      .Bar("_upgradeProgress", PanelKit.Green, s => s.At(Anchor.Center, 0, 0, 500, 50));
-                    foreach (var side in new[] { "Cur", "Next" })
-                    {
-                        var fill = pr.rect.Find(side + "/Fill")!;
-                        fill.Find("Icon")!.gameObject.SetActive(false);
-                        new UINode(fill.gameObject).Number("Num", "1", 56, Color.white, t => t.Stretch());
-                    }
-                    panel._currentLevelText = pr.rect.Find("Cur/Fill/Num")!.GetComponent<Text>();
-                    panel._targetLevelText = pr.rect.Find("Next/Fill/Num")!.GetComponent<Text>();
-                    panel._upgradeProgress = pr.rect.Find("_upgradeProgress")!.GetComponent<Slider>();
-                })
-                .Number("_tipsText", "5 kill to upgrade", 44, PanelKit.Muted, t =>
-                {
-                    t.At(Anchor.Center, 0, -260, 760, 70);
+                    t.At(Anchor.StretchBottom, 0, 14, 60, 64);
+                    t.With<LocalizationText>(l => { l.key = KeyKillsToUpgrade; l.args = new object?[] { 5 }; });
                     panel._tipsText = t.Get<Text>();
-                })
-                .VideoButton("ReviveBtn", KeyRevive, "Revive", b =>
-                {
-                    b.At(Anchor.Bottom, 0, 70, 600, 180).With<UIPulse>(u => { u.amount = 1.05f; u.period = 1f; });
-                    PanelKit.LabelOf(b).Font(80, FontStyle.Bold).BestFit(40, 80);
-                    panel.revive_btn = b.Get<Button>();
-                }, 80);
+                });
+            });
+            card.VideoButton("ReviveBtn", KeyRevive, "Revive", b =>
+            {
+                b.At(Anchor.Bottom, 0, 40, 640, 190).Wide(w => w.At(Anchor.Center, 300, -150, 580, 170)).With<UIPulse>(u => { u.amount = 1.05f; u.period = 1f; });
+                PanelKit.LabelOf(b).Font(84, FontStyle.Bold).BestFit(40, 84);
+                panel.revive_btn = b.Get<Button>();
+            }, 84);
         });
         p.QuietButton("no_thanks", KeyNoThanks, "No, thanks", b =>
         {
-            b.At(Anchor.Center, 0, -450, 520, 110).Active(false);
+            b.At(Anchor.Center, 0, -470, 520, 110).Wide(w => w.At(Anchor.Center, 300, -300, 480, 100)).Active(false);
             panel.no_thanks = b.Get<Button>();
         });
     }

@@ -153,9 +153,14 @@ public class ResultPanelTests
         rig.Seconds(2.7f);
         Assert.True(GameSceneRig.Shown(revive.no_thanks));
         Assert.True(GameSceneRig.Shown(revive._progressMain));
+        var ring = ((RectTransform)revive._progressMain!.transform).WorldBounds();
         rig.Seconds(7.5f);
         Assert.False(GameSceneRig.Shown(revive._progressMain)); // the count-down ran out and decided nothing
         Assert.NotNull(rig.Live<RevivePanel>());
+        // The ring's place is not left empty while the offer waits: the play badge stands there.
+        Assert.True(GameSceneRig.Shown(revive._waiting));
+        var badge = ((RectTransform)revive._waiting!.transform).WorldBounds();
+        Assert.True(ring.Contains(badge.center), $"the waiting badge {badge} stands outside the ring's place {ring}");
 
         rig.Click(revive.revive_btn!);
         Assert.Null(rig.Live<RevivePanel>());
@@ -172,6 +177,25 @@ public class ResultPanelTests
         Assert.Null(rig.Live<RevivePanel>());
         Assert.NotNull(rig.Live<VictoryPanel>());
         Assert.Empty(rig.Ads.Errors);
+    }
+
+    [Theory]
+    [InlineData(Language.EN, 1, "1 kill to upgrade")]
+    [InlineData(Language.EN, 3, "3 kills to upgrade")]
+    [InlineData(Language.RU, 1, "Ещё 1 убийство до нового уровня")]
+    [InlineData(Language.RU, 3, "Убийств до нового уровня: 3")] // no noun agreeing with the number
+    [InlineData(Language.DE, 3, "Noch 3 Gegner bis zur nächsten Stufe")]
+    public void The_revive_tip_counts_the_kills_left_in_the_players_language_with_its_plural(Language language, int left, string expected)
+    {
+        using var rig = new HomeRig();
+        rig.OpenHome();
+        LocalizationManager.Instance.SetLanguage(language);
+        rig.WaitForAds(HomePanel.RevivePlacement);
+        int target = GameDataHelp.Instance.GetLevelConfig(1).killNum;
+        Assert.True(target >= left, $"level 1 needs only {target} kills");
+        MsgCenter.Instance.SendMsg(MsgType.GameOver, target - left, 0, "drop");
+        rig.Seconds(0.5f);
+        Assert.Equal(expected, rig.Live<RevivePanel>()!._tipsText!.text);
     }
 
     [Fact]
