@@ -109,12 +109,16 @@ public static class PanelsResult
     private static void BuildVictory(UINode p)
     {
         var panel = p.Get<VictoryPanel>();
-        p.Dim(0.5f);
+        p.Dim(0.3f);
+        p.Image("Vignette", KitSprites.Vignette, v => v.Stretch().Color(PanelKit.A(PanelKit.Ink, 0.9f)).Raycast(false).With<FullBleed>());
         p.Card("Card", card =>
         {
             // Wide windows: a wider, lower card in two columns (the match on the left, keys and buttons on the right).
             card.At(Anchor.Center, 0, 40, 920, 1300).Wide(w => w.At(Anchor.Center, 0, 40, 1280, 800));
+            card.Image("Frame", ShopSprites.FrameThin, f => f.Stretch(-4, -4, -4, -4).Color(PanelKit.A(Color.white, 0.12f)).Raycast(false));
             card.Node("win", w => w.Stretch()
+                .Image("Rays", ShopSprites.Burst, r => r.At(Anchor.Top, 0, 320, 560, 560).Wide(n => n.At(Anchor.TopLeft, -75, 100, 420, 420))
+                    .Color(PanelKit.A(PanelKit.Gold, 0.4f)).Raycast(false).With<UISpin>(u => u.degreesPerSecond = 16f))
                 .Image("Crown", KitSprites.Crown, c => c.At(Anchor.Top, 0, 150, 220, 220).Wide(n => n.At(Anchor.TopLeft, 50, -24, 170, 170)).Raycast(false))
                 .Image("Ribbon", KitSprites.Ribbon, r => r.At(Anchor.Top, 0, 0, 860, 240).Raycast(false)
                     .Title("Title", KeyVictory, "Victory!", 96, t => t.At(Anchor.Center, 0, 14, 600, 130))));
@@ -125,33 +129,43 @@ public static class PanelsResult
                 .Active(false));
             panel.win = card.rect.Find("win")!.gameObject;
             panel.die = card.rect.Find("die")!.gameObject;
-            card.Image("Stats", UISprites.Rounded, s =>
+            // Two tiles, each with its label over its number: the level and the kills of the match.
+            card.Node("Stats", s =>
             {
-                s.At(Anchor.Top, 0, -250, 800, 130).Wide(n => n.At(Anchor.Top, -300, -260, 580, 130)).Color(PanelKit.RowColor)
-                 .Label("LevelLabel", KeyLevel, "Level", 40, t => t.At(Anchor.Left, 30, 0, 180, 60).Align(TextAnchor.MiddleLeft).Color(PanelKit.Muted))
-                 .Number("_levelText", "1", 64, Color.white, t => { t.At(Anchor.Left, 200, 0, 140, 90).Align(TextAnchor.MiddleLeft); panel._levelText = t.Get<Text>(); })
-                 .Image("Skull", KitSprites.Skull, i => i.At(Anchor.Right, -210, 0, 80, 80).Raycast(false))
-                 .Number("kill_text", "0", 64, Color.white, t => { t.At(Anchor.Right, -30, 0, 160, 90).Align(TextAnchor.MiddleLeft); panel.kill_text = t.Get<Text>(); });
+                s.At(Anchor.Top, 0, -250, 800, 170).Wide(n => n.At(Anchor.Top, -300, -240, 580, 170));
+                s.Image("Level", UISprites.Rounded, l => l.Stretch().Color(PanelKit.RowColor)
+                    .Label("LevelLabel", KeyLevel, "Level", 38, t => t.At(Anchor.StretchTop, 0, -10, 30, 50).Color(PanelKit.Muted))
+                    .Number("_levelText", "1", 80, Color.white, t => { t.At(Anchor.StretchBottom, 0, 8, 30, 100); panel._levelText = t.Get<Text>(); }));
+                s.Image("Kills", UISprites.Rounded, k => k.Stretch().Color(PanelKit.RowColor)
+                    .Label("KillsLabel", KeyKills, "Kills", 38, t => t.At(Anchor.StretchTop, 0, -10, 30, 50).Color(PanelKit.Muted))
+                    .Image("Skull", KitSprites.Skull, i => i.At(Anchor.Bottom, -60, 14, 84, 84).Raycast(false))
+                    .Number("kill_text", "0", 80, Color.white, t => { t.At(Anchor.Bottom, 50, 8, 150, 100).Align(TextAnchor.MiddleLeft); panel.kill_text = t.Get<Text>(); }));
             });
+            StatsHalves(card.rect.Find("Stats")!);
             card.Image("GoldBox", UISprites.Rounded, g =>
             {
-                g.At(Anchor.Top, 0, -410, 800, 170).Wide(n => n.At(Anchor.Top, -300, -420, 580, 170)).Color(PanelKit.A(PanelKit.Ink, 0.7f))
+                g.At(Anchor.Top, 0, -440, 800, 170).Wide(n => n.At(Anchor.Top, -300, -430, 580, 170)).Color(PanelKit.A(PanelKit.Ink, 0.7f))
+                 .Image("Glow", KitSprites.Glow, c => c.At(Anchor.Left, 130, 0, 240, 240).Wide(n => n.At(Anchor.Left, 40, 0, 220, 220)).Color(PanelKit.A(PanelKit.Gold, 0.35f)).Raycast(false))
                  .Image("Coin", KitSprites.Coin, c => c.At(Anchor.Left, 150, 0, 130, 130).Wide(n => n.At(Anchor.Left, 60, 0, 130, 130)).Raycast(false))
                  .Number("gold_text", "0", 110, PanelKit.Gold, t => { t.At(Anchor.Left, 300, 0, 400, 150).Wide(n => n.At(Anchor.Left, 210, 0, 350, 150)).Align(TextAnchor.MiddleLeft); panel.gold_text = t.Get<Text>(); });
             });
-            card.Label("KeysLabel", KeyKeys, "Keys", 38, t => t.At(Anchor.Top, 0, -600, 400, 56).Wide(n => n.At(Anchor.Top, 300, -260, 400, 56)).Color(PanelKit.Muted));
+            card.Label("KeysLabel", KeyKeys, "Keys", 40, t => t.At(Anchor.Top, 0, -630, 400, 56).Wide(n => n.At(Anchor.Top, 300, -244, 400, 56)).Color(PanelKit.Text));
             card.Node("keys", row =>
             {
-                row.At(Anchor.Top, 0, -660, 640, 140).Wide(n => n.At(Anchor.Top, 300, -320, 640, 140));
+                row.At(Anchor.Top, 0, -690, 720, 170).Wide(n => n.At(Anchor.Top, 300, -300, 640, 140));
                 var keys = new AnimationPlayer[4];
                 for (int i = 0; i < 4; i++)
                 {
                     int index = i;
                     row.Image("key" + i, UISprites.Circle, k =>
                     {
-                        k.At(Anchor.Center, (index - 1.5f) * 150, 0, 124, 124).Color(PanelKit.Ink).Raycast(false)
-                         .Image("Off", KitSprites.KeyGray, o => o.Stretch(14, 14, 14, 14).Raycast(false))
-                         .Image("On", KitSprites.Key, o => o.Stretch(10, 10, 10, 10).Raycast(false));
+                        k.At(Anchor.Center, (index - 1.5f) * 172, 0, 156, 156).Wide(n => n.At(Anchor.Center, (index - 1.5f) * 152, 0, 130, 130)).Color(PanelKit.RowColor).Raycast(false)
+                         .Image("Off", KitSprites.KeyGray, o => o.Stretch(18, 18, 18, 18).Color(PanelKit.A(Color.white, 0.7f)).Raycast(false))
+                         .Node("On", o => o.Stretch()
+                             .Image("Glow", KitSprites.Glow, g => g.Stretch(-26, -26, -26, -26).Color(PanelKit.A(PanelKit.Gold, 0.55f)).Raycast(false))
+                             .Image("Back", UISprites.Circle, b => b.Stretch().Color(PanelKit.GoldRim).Raycast(false))
+                             .Image("Face", UISprites.Circle, b => b.Stretch(8, 8, 8, 8).Color(PanelKit.Gold).Raycast(false))
+                             .Image("Key", KitSprites.Key, b => b.Stretch(14, 14, 14, 14).Color(Color.white).Raycast(false)));
                         var anim = k.Get<AnimationPlayer>();
                         anim.playAutomatically = false;
                         anim.AddClip(new AnimationClip(VictoryPanel.KeyGray, ClipWrap.ClampForever).Scale("On", (0f, Zero), (0.01f, Zero)));
@@ -201,6 +215,17 @@ public static class PanelsResult
         });
         p.Image("mask", m => m.Stretch().Color(0f, 0f, 0f, 0f).With<FullBleed>().Active(false));
         panel.mask = p.rect.Find("mask")!.gameObject;
+    }
+
+    /// <summary>The two stat tiles side by side, 20 units apart, in any width the row gets.</summary>
+    private static void StatsHalves(Transform row)
+    {
+        var level = (RectTransform)row.Find("Level")!;
+        var kills = (RectTransform)row.Find("Kills")!;
+        level.anchorMin = new Vector2(0f, 0f); level.anchorMax = new Vector2(0.5f, 1f); level.pivot = new Vector2(0.5f, 0.5f);
+        kills.anchorMin = new Vector2(0.5f, 0f); kills.anchorMax = new Vector2(1f, 1f); kills.pivot = new Vector2(0.5f, 0.5f);
+        level.offsetMin = Vector2.Zero; level.offsetMax = new Vector2(-10f, 0f);
+        kills.offsetMin = new Vector2(10f, 0f); kills.offsetMax = Vector2.Zero;
     }
 
     private static void BuildIns(UINode p)

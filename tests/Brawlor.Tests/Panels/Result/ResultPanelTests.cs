@@ -39,6 +39,26 @@ public class ResultPanelTests
     private static VictoryPanel Result(HomeRig rig, Victorytype type, int kills, int gold, string? kind = null)
         => rig.Open<VictoryPanel>(5, new object?[] { type, kills, gold, kind });
 
+    [Theory]
+    [InlineData(Victorytype.Win, 4, "3", "4")]   // the world moves on after the screen read the level won
+    [InlineData(Victorytype.Win, 3, "3", "3")]   // the last level: nothing to spring to
+    [InlineData(Victorytype.Die, 3, "3", "3")]
+    public void A_won_levels_number_springs_up_to_the_next_once_the_card_is_open(Victorytype type, int after, string first, string then)
+    {
+        using var rig = new HomeRig();
+        rig.OpenHome();
+        HomeRig.Data.SetCurrentLevel(3);
+        var p = rig.Ui.Show<VictoryPanel>(5, false, true, new object?[] { type, 2, 0, null }, null);
+        HomeRig.Data.SetCurrentLevel(after);
+        Assert.Equal(first, p._levelText!.text);
+        Assert.Equal("2", p.kill_text!.text);
+        rig.Seconds(VictoryPanel.LevelSpringDelay + 0.1f);
+        Assert.Equal(then, p._levelText.text);
+        if (first != then) Assert.True(p._levelText.transform.localScale.X > 1.05f, "the new number does not spring");
+        rig.Seconds(0.6f);
+        Assert.Equal(1f, p._levelText.transform.localScale.X, 2);
+    }
+
     [Fact]
     public void A_won_match_shows_level_reward_plus_collected_gold_and_a_video_triples_it_before_crediting()
     {
