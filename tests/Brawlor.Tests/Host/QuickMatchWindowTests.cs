@@ -50,7 +50,8 @@ public class QuickMatchWindowTests : IDisposable
     {
         var window = new WatchingWindow();
         GameHost.WindowFactory = () => window;
-        Assert.Equal(0, GameHost.Run(new[] { "--quick-match", "--frames", "600", "--seed", "4", "--data-dir", Path.Combine(_dir, "data") }));
+        // The bot plays (a bot run waits on game time: no ad-network thread outlives the run in this process).
+        Assert.Equal(0, GameHost.Run(new[] { "--quick-match", "--autoplay", "--frames", "600", "--seed", "4", "--data-dir", Path.Combine(_dir, "data") }));
         Assert.True(window.SawHud, "the HUD panel");
         Assert.True(window.SawKillBar, "the kill bar");
         Assert.True(window.SawPlayerLabel, "the player's own name over the fighter");
