@@ -75,6 +75,7 @@ public class SignPanel : BaseSingleUI<SignPanel>
             item._zz?.SetActive(claimed);
             item._check?.SetActive(claimed);
             item._P_Effect_Dagou_01?.SetActive(false);
+            item.SetClaimable(due && i == signed);
             if (due && i == signed)
             {
                 int day = i;
@@ -118,8 +119,9 @@ public class SignPanel : BaseSingleUI<SignPanel>
     private IEnumerator ClaimShow(SignReward[] rewards, SignItem item)
     {
         yield return new WaitSeconds(1f);
+        item.SetClaimable(false);
         item._zz?.SetActive(true);
-        if (item._P_Effect_Dagou_01 != null) PanelFx.Flash(item._P_Effect_Dagou_01);
+        if (item._P_Effect_Dagou_01 != null) PanelFx.Burst(item._P_Effect_Dagou_01);
         yield return new WaitSeconds(0.5f);
         var steps = new Queue<Action>();
         foreach (var r in rewards)

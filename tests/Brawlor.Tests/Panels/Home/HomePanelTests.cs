@@ -46,6 +46,28 @@ public class HomePanelTests
     }
 
     [Fact]
+    public void The_upgrade_burst_shows_for_a_moment_and_goes_even_when_a_second_upgrade_restarts_it()
+    {
+        using var rig = new HomeRig();
+        var home = rig.OpenHome();
+        var speed = home.attItems[0];
+        HomeRig.Data.AddGold(speed.GetConfig(1).gold + speed.GetConfig(2).gold, false);
+        var star = speed.upEff!.GetComponent<Image>()!;
+        float alpha = star.color.a;
+        speed.OnGoldUp();
+        rig.Seconds(0.2f);
+        Assert.True(GameSceneRig.Shown(speed.upEff));
+        speed.OnGoldUp(); // mid-fade: starts again from full
+        rig.Seconds(0.3f);
+        Assert.True(GameSceneRig.Shown(speed.upEff));
+        Assert.Equal(alpha, star.color.a, 3);
+        rig.Seconds(1f);
+        Assert.False(GameSceneRig.Shown(speed.upEff));
+        Assert.Equal(alpha, star.color.a, 3); // the next burst starts as bright as the first
+        Assert.Equal(3, HomeRig.Data.GetMoveSpeedAttLevel());
+    }
+
+    [Fact]
     public void An_upgrade_bought_through_the_pointer_and_one_by_video_when_gold_is_short()
     {
         using var rig = new HomeRig();
