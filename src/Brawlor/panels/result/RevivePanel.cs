@@ -16,6 +16,7 @@ public class RevivePanel : BaseUI
 
     public Button? revive_btn;
     public Button? no_thanks;
+    public override Button? DefaultButton => revive_btn;
     public Image? circle;
     public SceneObject? _progressMain;
     /// <summary>Takes the count-down's place when it is over, so the offer never leaves a hole while it waits.</summary>

@@ -33,6 +33,7 @@ public class VictoryPanel : BaseUI
     public SceneObject? ad_btn_an;
     public SceneObject? mask;
     public Button? home_btn, next_btn;
+    public override Button? DefaultButton => next_btn != null && next_btn.gameObject.activeInHierarchy ? next_btn : home_btn;
     public LocalizationText? next_text;
     public int nextWinKey = 88, nextDieKey = 86;
     public AnimationPlayer? anim;

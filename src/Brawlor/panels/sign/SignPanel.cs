@@ -17,6 +17,8 @@ public class SignPanel : BaseSingleUI<SignPanel>
     public SignItem[] _items = Array.Empty<SignItem>();
     public Button? _receiveBtn;
     public Button? _closeBtn;
+    /// <summary>Claim while today's day can be claimed, else close.</summary>
+    public override Button? DefaultButton => _receiveBtn != null && _receiveBtn.gameObject.activeInHierarchy && _receiveBtn.IsInteractable() ? _receiveBtn : _closeBtn;
     public Action? _receiveAction;
     public RectTransform? card;
 

@@ -115,6 +115,62 @@ public class HomePanelTests
     }
 
     [Fact]
+    public void Enter_and_Space_press_the_top_dialogs_default_button_never_the_screen_under_it_nor_while_a_name_is_typed()
+    {
+        using var rig = new HomeRig();
+        var home = rig.OpenHome();
+        var keys = rig.Ads.Scene.Pointer;
+        var start = home.home_panel!.transform.Find("StartBtn")!.GetComponent<Button>()!;
+        int started = 0;
+        start.onClick.AddListener(() => started++);
+
+        // A space typed into the name is a space, not a match.
+        var field = home.name_text!.GetComponentInParent<InputField>()!;
+        rig.Click(field);
+        Assert.True(field.isFocused);
+        keys.Tap(Key.Space);
+        Assert.Equal(0, started);
+        keys.Tap(Key.Escape);
+        Assert.False(field.isFocused);
+
+        // The calendar over the home screen: Enter claims the day, never the Start under its mask.
+        rig.Ui.ShowDialog<SignPanel>(PanelLayer.Home, null, null);
+        rig.Seconds(0.6f);
+        var sign = rig.Live<SignPanel>()!;
+        keys.Tap(Key.Enter);
+        Assert.Equal(1, Prefs.GetInt(SignPanel.DayKey, 0));
+        Assert.Equal(0, started);
+
+        // Its gold pop-up on top: Space takes it, and the calendar under it is left alone.
+        rig.Ads.StepUntil(() => rig.Live<SignGetPanel>() is { } p && GameSceneRig.Shown(p.GetBtn), "the gold pop-up");
+        rig.Seconds(0.5f);
+        keys.Tap(Key.Space);
+        Assert.Null(rig.Live<SignGetPanel>());
+        Assert.NotNull(rig.Live<SignPanel>());
+
+        // Claimed, the calendar's default is its close button.
+        rig.Ads.StepUntil(() => GameSceneRig.Shown(sign._closeBtn), "the close button");
+        rig.Seconds(0.5f);
+        keys.Tap(Key.Enter);
+        rig.Ads.Settle(5);
+        Assert.Null(rig.Live<SignPanel>());
+        if (rig.Ads.View.IsShowing)                                  // the calendar's own interstitial
+        {
+            keys.Tap(Key.Enter);                                     // the ad is on top: nothing under it is pressed
+            Assert.Equal(0, started);
+            rig.Ads.StepUntil(() => rig.Ads.View.HasFinished, "the end of the calendar's interstitial");
+            rig.Ads.Click(rig.Ads.View.CloseButton!);
+            rig.Ads.Settle(10);
+        }
+        Assert.False(rig.Ui.ModalOpen);
+        Assert.Equal(0, started);
+
+        // Nothing over the home screen: Enter is Start.
+        keys.Tap(Key.Enter);
+        Assert.Equal(1, started);
+    }
+
+    [Fact]
     public void An_edited_name_is_the_player_name_as_soon_as_editing_ends()
     {
         using var rig = new HomeRig();
