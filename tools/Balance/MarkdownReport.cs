@@ -14,7 +14,7 @@ internal static class MarkdownReport
         w.AppendLine("# Balance: headless matches");
         w.AppendLine();
         w.AppendLine($"Levels {o.FirstLevel}–{o.LastLevel}, seeds 1–{o.Seeds}, {o.Matches} match(es) per level and seed, " +
-                     $"bot skill {o.Skill ?? "average"}, the player never upgraded. {all.Count} matches" +
+                     $"bot skill {o.Skill ?? "average"}, {(o.Upgrades > 1 ? $"the player's three upgrades at level {o.Upgrades}" : "the player never upgraded")}. {all.Count} matches" +
                      (failedRuns > 0 ? $", {failedRuns} run(s) failed (see the terminal)." : "."));
         w.AppendLine();
         w.AppendLine("Lengths in game seconds. Deaths are every fighter's deaths in a match (weapon / water / trap); " +
@@ -61,6 +61,12 @@ internal static class MarkdownReport
         {
             double early = (double)finished.Count(m => m.Seconds < 10) / finished.Count;
             c.Add(("fewer than 5 % of matches end before 10 s", early < 0.05, Pct(early) + " %"));
+        }
+        int spawns = all.Sum(m => m.Spawns);
+        if (spawns > 0)
+        {
+            int near = all.Sum(m => m.NearSpawns);
+            c.Add(("no robot appears within the safe radius of the living player", near == 0, $"{near} of {spawns} robots"));
         }
         var wins = all.Where(m => m.Won).Select(m => m.Seconds).ToList();
         if (wins.Count > 0)
