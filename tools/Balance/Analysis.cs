@@ -14,6 +14,8 @@ internal sealed class Match
     public bool Special;
     /// <summary>Robots that appeared, and those of them within the safe radius of the living player.</summary>
     public int Spawns, NearSpawns;
+    /// <summary>With the screens: the mean of the player's three upgrade levels as the match began (0 when not reported).</summary>
+    public double Upgrade;
     public bool Won => Result == "win";
 
     public static Match From(JsonObject m, int seed)
@@ -39,6 +41,7 @@ internal sealed class Match
             Special = ((int?)buffs?["4"] ?? 0) > 0,
             Spawns = (int?)(m["spawns"] as JsonObject)?["robots"] ?? 0,
             NearSpawns = (int?)(m["spawns"] as JsonObject)?["near"] ?? 0,
+            Upgrade = m["upgrades"] is JsonArray { Count: > 0 } up ? up.Average(x => (int?)x ?? 0) : 0,
         };
     }
 

@@ -19,6 +19,8 @@ public sealed class MatchRecord
     public bool revived;
     /// <summary>With the screens: the gold the result screen credited for the match.</summary>
     public int credited;
+    /// <summary>With the screens: the player's three upgrade levels (speed, growth, length) as the match began.</summary>
+    public int[] upgrades = Array.Empty<int>();
 }
 
 /// <summary>
@@ -72,7 +74,9 @@ public class MatchRecorder : Behaviour
     private void OnGameStart(MsgType type, object[] args)
     {
         if (GameWorld.Instance.State != GameWorld.SceneState.SceneCreated) return;
-        _current = new MatchRecord { level = PlayerData.Instance.GetCurrentLevel() };
+        var data = PlayerData.Instance;
+        _current = new MatchRecord { level = data.GetCurrentLevel() };
+        if (withScreens) _current.upgrades = new[] { data.GetMoveSpeedAttLevel(), data.GetWeaponGrowthAttLevel(), data.GetWeaponlengthAttLevel() };
         ArenaStats.Reset();
         _startTime = Time.time;
     }
@@ -169,6 +173,7 @@ public class MatchRecorder : Behaviour
             {
                 entry["revived"] = m.revived;
                 entry["credited"] = m.credited;
+                entry["upgrades"] = m.upgrades;
             }
             list.Add(entry);
         }

@@ -115,4 +115,21 @@ public class BalanceToolTests
         Assert.Null(run.ClearedAfter(4));
         Assert.Equal(2, run.Attempts()[3]);
     }
+
+    [Fact]
+    public void The_screens_report_gives_the_upgrades_at_each_first_attempt_and_the_matches_the_gold_rate_needs()
+    {
+        var o = Tool.Options.Parse(new[] { "--ui", "--levels", "1-2", "--seeds", "2" });
+        var t = new Tool.Tables { UpgradeGold = 9000, ItemGold = 3000 };
+        Tool.Match U(int level, string result, double upgrade) { var m = M(level, result, 30); m.Upgrade = upgrade; return m; }
+        var a = new Tool.UiRun { Seed = 1, GoldEarned = 400 };
+        a.Matches.AddRange(new[] { U(1, "win", 1), U(2, "fail", 2), U(2, "win", 3) });
+        var b = new Tool.UiRun { Seed = 2, GoldEarned = 200 };
+        b.Matches.AddRange(new[] { U(1, "fail", 1), U(1, "win", 2), U(2, "win", 4) });
+        var md = Tool.MarkdownReport.Ui(o, t, new List<Tool.UiRun> { a, b });
+        // Level 2 was first tried at upgrade 2 (seed 1) and 4 (seed 2): median 3.
+        Assert.Contains("| 2 |  |  |  | 2 | 1 | 1.5 | 67 | 3 |", md);
+        // 12000 gold at 600 / 6 = 100 a match: 120 matches.
+        Assert.Contains("✔ everything sold for gold unlocked within 600 matches at this run's gold rate: 12000 gold at 100 a match ≈ 120 matches", md);
+    }
 }
