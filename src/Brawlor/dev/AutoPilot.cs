@@ -78,7 +78,7 @@ public class AutoPilot : Behaviour
     {
         public BaseRole Role;
         public Vector3 Position, Forward;
-        public float Reach, Time;
+        public float Reach, Scale, Time;
         public bool Strong;
         /// <summary>Flashing: it cannot be struck yet, and its weapon arms when the flash ends.</summary>
         public bool Immune;
@@ -206,7 +206,7 @@ public class AutoPilot : Behaviour
             }
             var seen = new Sighting
             {
-                Role = o, Position = o.transform.position, Forward = o.transform.forward, Reach = Reach(o), Time = now,
+                Role = o, Position = o.transform.position, Forward = o.transform.forward, Reach = Reach(o), Scale = MathF.Min(o.bodySize, GameOtherConfig.Instance.bodySizeLimit), Time = now,
                 Strong = o.behaviour is RobotBehaviour { Quality: > 0 }, Immune = Flashing(o), OnScreen = true,
             };
             if (at >= 0) _known[at] = seen;
@@ -299,6 +299,12 @@ public class AutoPilot : Behaviour
                 bool longer = theirs >= myReach * 0.9f || o.Immune || unarmed;
                 if (dist < danger && (longer || Facing(o.Position, o.Forward, pos)))
                     score += Vector3.Dot(dir, away / dist) * 5f * (1f - dist / danger);
+                // Side by side even a short pole (or its handle, which strikes too) sweeps the body as its owner
+                // turns: one that is close and not right ahead, where this fighter's own pole would meet it, is
+                // given room.
+                float close = o.Scale * 2.2f;
+                if (dist < close && Vector3.Dot(-away / dist, current) < 0.9f)
+                    score += Vector3.Dot(dir, away / dist) * 4f * (1f - dist / close);
             }
             if (score > bestScore) { bestScore = score; choice = dir; }
             if (safe && score > bestSafe) { bestSafe = score; safeChoice = dir; anySafe = true; }
