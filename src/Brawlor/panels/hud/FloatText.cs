@@ -1,7 +1,7 @@
 /// <summary>
-/// A short text that rises from a point of the arena and fades out ("+0.02" where a fighter grew). It
-/// stays over that point while the camera moves, and hides itself when its time is up; <see cref="Clear"/>
-/// takes it away at once (the end of a match).
+/// A short text that rises from a point of the arena and fades out ("+0.02" over a fighter that grew). It
+/// rises from that point, following it while it moves (a running fighter, the camera after it), and hides
+/// itself when its time is up; <see cref="Clear"/> takes it away at once (the end of a match).
 /// </summary>
 public sealed class FloatText : Behaviour
 {
@@ -16,6 +16,7 @@ public sealed class FloatText : Behaviour
     public CanvasGroup? group;
 
     private Vector3 _world;
+    private Transform? _follow;
     private Vector2 _offset;
     private float _t;
     private bool _shown;
@@ -28,10 +29,17 @@ public sealed class FloatText : Behaviour
     public float Age => _t;
 
     /// <summary>
-    /// Shows <paramref name="value"/> over the arena point <paramref name="world"/>, moved by
-    /// <paramref name="offset"/> canvas units, and lets it rise and fade for <paramref name="seconds"/>
-    /// (its usual life when not given). A text still rising starts again from the new point.
+    /// Shows <paramref name="value"/> over <paramref name="at"/> (followed while it moves; where it was last
+    /// seen once it is gone), moved by <paramref name="offset"/> canvas units, and lets it rise and fade for
+    /// <paramref name="seconds"/> (its usual life when not given). A text still rising starts again.
     /// </summary>
+    public void Show(string value, Transform at, Vector2 offset, float seconds = 0f)
+    {
+        _follow = at;
+        Show(value, at.position, offset, seconds);
+    }
+
+    /// <summary>Shows <paramref name="value"/> rising from the fixed arena point <paramref name="world"/>.</summary>
     public void Show(string value, Vector3 world, Vector2 offset, float seconds = 0f)
     {
         if (text != null) text.text = value;
@@ -53,6 +61,7 @@ public sealed class FloatText : Behaviour
     public void Clear()
     {
         _shown = false;
+        _follow = null;
         gameObject.SetActive(false);
     }
 
@@ -68,6 +77,11 @@ public sealed class FloatText : Behaviour
 
     private void Place()
     {
+        if (_follow != null)
+        {
+            if (_follow.gameObject.activeInHierarchy) _world = _follow.position;
+            else _follow = null;
+        }
         var cam = Camera.main;
         if (cam == null || transform.parent is not RectTransform area) return;
         var screen = cam.WorldToScreenPoint(_world);

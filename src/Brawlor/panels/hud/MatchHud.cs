@@ -168,11 +168,11 @@ public class MatchHud : EventMono
     private const float TipScatter = 0.25f, TipLift = 90f;
 
     /// <summary>Where the local fighter's growth shows: its name-tag point, or null without a fighter.</summary>
-    private static Vector3? GrowthPoint()
+    private static Transform? GrowthPoint()
     {
         var p = RoleManager.HasInstance ? RoleManager.Instance.LocalPlayer : null;
         var hud = p != null && p.MountPoint != null ? p.MountPoint.hud : null;
-        return hud != null ? hud.position : p != null ? p.transform.position : null;
+        return hud ?? (p != null ? p.transform : null);
     }
 
     public void OnKillEnemy(MsgType type, object[] args)
@@ -186,7 +186,7 @@ public class MatchHud : EventMono
         {
             float x = GameRandom.Range(tip_x_offset_left, tip_x_offset_right);
             float y = GameRandom.Range(Math.Min(tip_y_offset_left, tip_y_offset_right), Math.Max(tip_y_offset_left, tip_y_offset_right));
-            if (kill_float != null && GrowthPoint() is { } at)
+            if (kill_float != null && GrowthPoint() is Transform at)
             {
                 // Over the fighter that grew, scattered a little by the tip offsets so that quick kills do not stack.
                 kill_float.Show(kill_text_ani?.text ?? "", at, new Vector2(x * TipScatter, TipLift + y * TipScatter), kill_float_time);
@@ -233,7 +233,7 @@ public class MatchHud : EventMono
     public void OnPickBean(MsgType type, object[] args)
     {
         if (bean_text != null) bean_text.text = "+" + PickBeanMsg.Read(args).Growth.ToString(CultureInfo.InvariantCulture);
-        if (bean_float != null && GrowthPoint() is { } at)
+        if (bean_float != null && GrowthPoint() is Transform at)
         {
             bean_float.Show(bean_text?.text ?? "", at, new Vector2(0f, TipLift * 0.5f), bean_time);
             return;
