@@ -154,6 +154,28 @@ public class SequenceTests
     }
 
     [Fact]
+    public void A_body_put_away_after_a_declined_revive_is_watched_where_it_lay()
+    {
+        using var m = new MatchRig();
+        var p = m.StartMatch();
+        var killer = m.Fighting(m.Robot(6, 4, new Vector3(-4, 0, -4)));
+        m.RunFor(m.Cfg.immunoTime + 0.1f);
+        MatchRig.Strike(killer, p);
+        m.RunFor(m.Cfg.deadTime + 0.5f);
+        var body = p.ForceBody!.transform;
+        var lay = m.Cam.LookPoint!.Value;
+        var at = m.Cam.transform.position;
+        // The revive is declined: the match clears the fighter away while the result screen comes up.
+        MsgCenter.Instance.SendMsg(MsgType.Fail);
+        Assert.Null(m.Roster.localPlayer);
+        Assert.False(body.gameObject.activeInHierarchy);
+        body.position += new Vector3(40f, -30f, 40f); // wherever the pool keeps it
+        m.Frames(30);
+        Assert.Equal(lay, m.Cam.LookPoint!.Value);
+        Assert.True(Vector3.Distance(at, m.Cam.transform.position) < 0.05f, $"the camera stays over the arena ({m.Cam.transform.position})");
+    }
+
+    [Fact]
     public void The_immunity_flash_writes_the_multiplier_only_during_the_immunity()
     {
         using var m = new MatchRig();
