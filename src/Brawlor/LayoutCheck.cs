@@ -86,7 +86,7 @@ internal static class LayoutCheck
 
     // ---- the screens ----
 
-    internal static IEnumerable<State> States(HomePanel home)
+    private static IEnumerable<State> States(HomePanel home)
     {
         var ui = UIManager.Instance;
         void Destroy(BaseUI? p) { if (p != null) ui.DestroyUI(p, null); }
