@@ -367,6 +367,8 @@ internal static class GameHost
         }
         if (o.Autoplay)
         {
+            // A bot that presses the banner is stuck on it: the report says how often that happened (never, when all is well).
+            RunReport.Set("bannerPresses", () => EngineObject.FindObjectOfType<SDK.AdPlaceholder>(true)?.BannerPresses ?? 0);
             var pilot = new SceneObject("AutoPilot").AddComponent<AutoPilot>();
             AutoPilot.TryParseSkill(o.AutoplaySkill ?? "average", out var skill);
             pilot.ApplySkill(skill);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using ExtensionX;
+using GameGuide;
 
 namespace Brawlor;
 
@@ -19,7 +20,8 @@ internal static class LayoutCheck
     private const float EdgeSlack = 1.5f;
 
     /// <summary>One state of one screen: how to open it, and how to put it away again.</summary>
-    public sealed record State(string Panel, string Name, Func<BaseUI?> Open, Action<BaseUI?> Close);
+    /// <param name="Siblings">also look for widgets of one group that run into each other (screens laid out as loose widgets: the home screen, the HUD)</param>
+    public sealed record State(string Panel, string Name, Func<BaseUI?> Open, Action<BaseUI?> Close, bool Siblings = false);
 
     /// <summary>Runs the whole check and writes its lines; the number of problems found.</summary>
     /// <param name="states">the screens to open (default: every screen of the game)</param>
@@ -45,6 +47,7 @@ internal static class LayoutCheck
             var home = !parts.Main ? null
                 : StepUntil(rt, () => UIManager.Instance.FindUI<HomePanel>() is { } h && h.gameObject.activeInHierarchy ? h : null, 1200)
                     ?? throw new InvalidOperationException("the home screen did not open");
+            GuideStep(rt, GuideIdle);
             var checker = new Checker(rt, output);
             foreach (var (w, h) in sizes)
             {
@@ -87,7 +90,14 @@ internal static class LayoutCheck
     {
         var ui = UIManager.Instance;
         void Destroy(BaseUI? p) { if (p != null) ui.DestroyUI(p, null); }
-        yield return new State(nameof(HomePanel), "home", () => home, _ => { });
+        yield return new State(nameof(HomePanel), "home", () => home, _ => { }, Siblings: true);
+        if (GuideManager.HasInstance && GuideManager.Instance.IsRunning)
+            for (int step = 0; step < GuideManager.StepCount; step++)
+            {
+                int s = step;
+                yield return new State(nameof(HomePanel), $"guide step {s + 1}",
+                    () => GuideStep(EngineRuntime.Current, s) ? home : null, _ => GuideStep(EngineRuntime.Current, GuideIdle), Siblings: true);
+            }
         yield return new State(nameof(HomePanel), "match", () =>
         {
             home.home_panel?.SetActive(false);
@@ -99,7 +109,7 @@ internal static class LayoutCheck
             home.start_guide?.gameObject.SetActive(false);
             home.game_panel?.SetActive(false);
             home.home_panel?.SetActive(true);
-        });
+        }, Siblings: true);
         yield return new State(nameof(RevivePanel), "revive", () => ui.Show<RevivePanel>(PanelLayer.Result, false, true, new object?[] { Victorytype.Die, 3, 10, "drop" }, null), Destroy);
         yield return new State(nameof(VictoryPanel), "win", () => ui.Show<VictoryPanel>(PanelLayer.Result, false, true, new object?[] { Victorytype.Win, 5, 12, null }, null), Destroy);
         yield return new State(nameof(VictoryPanel), "defeat", () => ui.Show<VictoryPanel>(PanelLayer.Result, false, true, new object?[] { Victorytype.Die, 2, 0, "drop" }, null), Destroy);
@@ -131,6 +141,20 @@ internal static class LayoutCheck
             return p;
         }, Destroy);
         yield return new State(nameof(InsPanel), "interstitial", () => ui.Show<InsPanel>(PanelLayer.Home, true, true, false, null), Destroy);
+    }
+
+    /// <summary>A stored step that matches none of the guide's: its frame stays hidden while other screens are looked at.</summary>
+    private const int GuideIdle = GuideProgress.Done - 1;
+
+    /// <summary>Puts the guide on a step (with the gold the step asks for) and waits until its frame shows; false when it never does.</summary>
+    private static bool GuideStep(EngineRuntime rt, int step)
+    {
+        if (!GuideManager.HasInstance || !GuideManager.Instance.IsRunning) return false;
+        GuideProgress.Step = step;
+        if (step == GuideIdle) return StepUntil(rt, () => GuideManager.Instance.FrameShown ? null : "", 120) != null;
+        int need = GameDataHelp.Instance.GetMoveSpeedAtt(1).gold;
+        if (PlayerData.Instance.GetGold() < need) PlayerData.Instance.AddGold(need - PlayerData.Instance.GetGold(), false);
+        return StepUntil(rt, () => GuideManager.Instance.FrameShown ? "" : null, 300) != null;
     }
 
     // ---- running the game ----
@@ -186,6 +210,9 @@ internal static class LayoutCheck
         private readonly Dictionary<string, Vector3> _withBanner = new();
         public string Size = "";
         public bool BannerShown;
+        private float _strip, _scale;
+        /// <summary>A full-screen ad covers the banner, strip included.</summary>
+        private bool _adShown;
         public int Problems;
 
         public Checker(EngineRuntime rt, TextWriter output)
@@ -217,6 +244,9 @@ internal static class LayoutCheck
             float w = _rt.Input.screenWidth, h = _rt.Input.screenHeight;
             float scale = ScaleOf(panel);
             float strip = ScreenShape.Reserve * scale;
+            _strip = strip;
+            _scale = scale;
+            _adShown = roots[0] != panel.transform && roots[0].name != "Dropdown List";
             foreach (var root in roots)
             {
                 foreach (var target in Clickables(root))
@@ -241,7 +271,13 @@ internal static class LayoutCheck
                     Covered(state, panel, rect, b, path);
                 }
             }
-            foreach (var root in roots) Texts(state, panel, root, w);
+            foreach (var root in roots)
+            {
+                Texts(state, panel.transform, root, w);
+                if (root == panel.transform && state.Siblings) Overlaps(state, panel, root, ((RectTransform)root).WorldBounds());
+            }
+            var guide = GuideManager.HasInstance && GuideManager.Instance.FrameShown ? GuideManager.Instance : null;
+            if (guide != null) Hint(state, panel, guide, w, h, strip, scale, null);
             if (!languages || !LocalizationManager.HasInstance) return;
             var lm = LocalizationManager.Instance;
             var was0 = lm.Current;
@@ -250,7 +286,8 @@ internal static class LayoutCheck
                 if (lang == was0) continue;
                 lm.SetLanguage(lang);
                 Frames(_rt, 2);
-                foreach (var root in roots) Texts(state, panel, root, w, lang.ToString());
+                foreach (var root in roots) Texts(state, panel.transform, root, w, lang.ToString());
+                if (guide != null) Hint(state, panel, guide, w, h, strip, scale, lang.ToString());
             }
             lm.SetLanguage(was0);
             Frames(_rt, 2);
@@ -292,7 +329,98 @@ internal static class LayoutCheck
             }
         }
 
-        private void Texts(State state, BaseUI panel, Transform root, float w, string? language = null)
+        /// <summary>
+        /// The guide's hint lies over the screen it points into: it must leave every control and text of that
+        /// screen readable, stay clear of the banner's strip and be whole on screen.
+        /// </summary>
+        private void Hint(State state, BaseUI panel, GuideManager guide, float w, float h, float strip, float scale, string? language)
+        {
+            if (guide.hintBox is not { } box || !box.gameObject.activeInHierarchy) return;
+            string where = language == null ? state.Name : $"{state.Name}, {language}";
+            var hb = box.WorldBounds();
+            string hintPath = PathOf(guide.transform.parent!, box);
+            if (hb.xMin < -EdgeSlack || hb.yMin < -EdgeSlack || hb.xMax > w + EdgeSlack || hb.yMax > h + EdgeSlack)
+                Report(state.Panel, hintPath, "off-screen", where);
+            else if (strip > 0f && hb.yMin < strip - EdgeSlack && BannerSpan(w, scale, hb))
+                Report(state.Panel, hintPath, "under the banner", where);
+            Texts(state, guide.transform.parent!, box, w, language, state.Panel);
+            foreach (var c in Clickables(panel.transform)) Covers(state, panel, hintPath, hb, (RectTransform)c.transform, where);
+            foreach (var t in panel.transform.GetComponentsInChildren<Text>(false))
+                if (t.isActiveAndEnabled && !string.IsNullOrEmpty(t.text) && t.color.a >= 0.05f && t.GetComponentInParent<Selectable>() == null)
+                    Covers(state, panel, hintPath, hb, t.rectTransform, where, GlyphBounds(t));
+        }
+
+        private void Covers(State state, BaseUI panel, string hintPath, Rect hint, RectTransform under, string where, Rect? bounds = null)
+        {
+            if (Scrolled(under)) return;
+            var cut = Rect.Intersect(hint, bounds ?? under.WorldBounds());
+            if (cut.width > EdgeSlack * 2 && cut.height > EdgeSlack * 2)
+                Report(state.Panel, hintPath, "covers " + PathOf(panel.transform, under), where);
+        }
+
+        /// <summary>
+        /// Widgets side by side in one group (the gold counter beside the level box, the HUD's bars) must not run
+        /// into each other. Only groups of things a player reads or presses count, and one drawn wholly inside
+        /// another is layering (a glow behind a card, a key in its slot), not a fault.
+        /// </summary>
+        private void Overlaps(State state, BaseUI panel, Transform root, Rect screen)
+        {
+            var kids = new List<(Transform t, Rect b)>();
+            for (int i = 0; i < root.childCount; i++)
+            {
+                var c = root.GetChild(i);
+                if (!c.gameObject.activeInHierarchy || c is not RectTransform rt || c.gameObject.GetComponent<FullBleed>() != null) continue;
+                if (Scrolled(c)) continue;
+                if (c.gameObject.GetComponent<ScrollRect>() == null) Overlaps(state, panel, c, screen);
+                if (!Reads(c)) continue;
+                var b = c.gameObject.GetComponent<Text>() is { } t && c.childCount == 0 ? Trimmed(GlyphBounds(t)) : rt.WorldBounds();
+                // A group that spans the screen (the home group, the HUD) is a container, not a widget.
+                if (b.width >= screen.width * 0.9f && b.height >= screen.height * 0.9f) continue;
+                if (b.width <= 0 || b.height <= 0) continue;
+                kids.Add((c, b));
+            }
+            for (int i = 0; i < kids.Count; i++)
+                for (int j = i + 1; j < kids.Count; j++)
+                {
+                    var (a, ab) = kids[i];
+                    var (b, bb) = kids[j];
+                    var cut = Rect.Intersect(ab, bb);
+                    if (cut.width <= EdgeSlack * 2 || cut.height <= EdgeSlack * 2) continue;
+                    if (Inside(ab, bb) || Inside(bb, ab)) continue;
+                    Report(state.Panel, PathOf(panel.transform, a), "overlaps " + PathOf(panel.transform, b), $"{state.Name}; {Fmt(cut.width)}x{Fmt(cut.height)} px");
+                }
+        }
+
+        private static bool Inside(Rect inner, Rect outer)
+            => inner.xMin >= outer.xMin - EdgeSlack && inner.xMax <= outer.xMax + EdgeSlack && inner.yMin >= outer.yMin - EdgeSlack && inner.yMax <= outer.yMax + EdgeSlack;
+
+        /// <summary>True for a node with something to read or press in it (a text, a control), not a bare decoration.</summary>
+        private static bool Reads(Transform t)
+        {
+            foreach (var c in t.GetComponentsInChildren<Component>(false))
+                if (c is Selectable { enabled: true } || c is Text { enabled: true } tx && !string.IsNullOrEmpty(tx.text) && tx.color.a >= 0.05f) return true;
+            return false;
+        }
+
+        /// <summary>A text's line box less the leading above and below its letters, so two lines set close are not a fault.</summary>
+        private static Rect Trimmed(Rect glyphs) => new(glyphs.x, glyphs.y + glyphs.height * 0.12f, glyphs.width, glyphs.height * 0.76f);
+
+        /// <summary>Where a text's glyphs are drawn: its needed size placed in its box by the alignment, in window pixels.</summary>
+        private static Rect GlyphBounds(Text t)
+        {
+            var rect = t.rectTransform;
+            var r = rect.rect;
+            var b = rect.WorldBounds();
+            var need = t.NeededSize();
+            float kx = r.width > 0 ? b.width / r.width : 1f, ky = r.height > 0 ? b.height / r.height : 1f;
+            float gw = MathF.Min(need.X, r.width) * kx, gh = MathF.Min(need.Y, r.height) * ky;
+            float ax = (int)t.alignment % 3 * 0.5f, ay = (int)t.alignment / 3 * 0.5f;
+            // Alignment rows run top to bottom; window y runs up.
+            float x0 = b.xMin + (b.width - gw) * ax, y0 = b.yMax - gh - (b.height - gh) * ay;
+            return new Rect(x0, y0, gw, gh);
+        }
+
+        private void Texts(State state, Transform top, Transform root, float w, string? language = null, string? panelName = null)
         {
             foreach (var t in root.GetComponentsInChildren<Text>(false))
             {
@@ -301,13 +429,13 @@ internal static class LayoutCheck
                 if (Scrolled(rect)) continue;
                 var r = rect.rect;
                 var need = t.NeededSize();
-                string path = PathOf(panel.transform, rect);
+                string path = PathOf(top, rect);
                 string where = language == null ? state.Name : $"{state.Name}, {language}";
                 bool wrap = t.horizontalOverflow == HorizontalWrapMode.Wrap;
                 if (need.X > r.width + TextSlack)
-                    Report(state.Panel, path, "text overflows its box", $"{Fmt(need.X)} wide in {Fmt(r.width)}; {where}");
+                    Report(panelName ?? state.Panel, path, "text overflows its box", $"{Fmt(need.X)} wide in {Fmt(r.width)}; {where}");
                 else if (need.Y > r.height + TextSlack)
-                    Report(state.Panel, path, t.verticalOverflow == VerticalWrapMode.Truncate ? "text clipped" : "text overflows its box",
+                    Report(panelName ?? state.Panel, path, t.verticalOverflow == VerticalWrapMode.Truncate ? "text clipped" : "text overflows its box",
                         $"{Fmt(need.Y)} tall in {Fmt(r.height)}; {where}");
                 // What shows of the text: its width placed by the alignment in the box, in window pixels.
                 var b = rect.WorldBounds();
@@ -316,7 +444,14 @@ internal static class LayoutCheck
                 float align = (int)t.alignment % 3 * 0.5f;
                 float x0 = b.xMin + (b.width - shown) * align, x1 = x0 + shown;
                 if (shown > 0 && (x0 < -EdgeSlack || x1 > w + EdgeSlack) && (b.yMax > 0 && b.yMin < _rt.Input.screenHeight))
-                    Report(state.Panel, path, "text cut by the screen's edge", where);
+                    Report(panelName ?? state.Panel, path, "text cut by the screen's edge", where);
+                else if (_strip > 0f && language == null && !_adShown)
+                {
+                    // Something to read under the banner's strip is hidden whenever a banner shows.
+                    var g = Trimmed(GlyphBounds(t));
+                    if (g.height > 0 && g.yMin < _strip - EdgeSlack && g.yMax > 0 && BannerSpan(w, _scale, g))
+                        Report(panelName ?? state.Panel, path, "text under the banner", where);
+                }
             }
         }
 

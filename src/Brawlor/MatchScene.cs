@@ -77,6 +77,7 @@ internal static class MatchScene
         w.shop_pos = Point("shop_pos", go.transform, new Vector3(0f, -0.95f, 0f), Quaternion.Identity);
         w.idleCameraParamter = HomeView;
         w.shopCameraParamter = ShopView;
+        go.AddComponent<ShowcasePose>();
         go.SetActive(true);
     }
 

@@ -120,4 +120,56 @@ public class ComponentHookTests
         Assert.Equal(new[] { true, false, true }, tr.Changes);
         Assert.Equal(new[] { true }, added.Changes);
     }
+
+    // Steps reach every behaviour whose type has them (declared on the type or on a base between it and
+    // Behaviour), in creation order across types, and none reach a type without them.
+    private abstract class StepBase : Behaviour
+    {
+        public static readonly List<string> Steps = new();
+        public string tag = "";
+        protected internal override void Update() => Steps.Add(tag + ":update");
+    }
+
+    private sealed class Inherits : StepBase { }
+
+    private sealed class LateOnly : Behaviour
+    {
+        public string tag = "";
+        protected internal override void LateUpdate() => StepBase.Steps.Add(tag + ":late");
+        protected internal override void FixedUpdate() => StepBase.Steps.Add(tag + ":fixed");
+    }
+
+    private sealed class Overrides : StepBase
+    {
+        protected internal override void Update() { StepBase.Steps.Add(tag + ":own"); base.Update(); }
+        protected internal override void LateUpdate() => StepBase.Steps.Add(tag + ":late");
+    }
+
+    private sealed class NoSteps : Behaviour { public int awakes; protected internal override void Awake() => awakes++; }
+
+    [Fact]
+    public void Frame_steps_reach_exactly_the_types_that_have_them_in_creation_order()
+    {
+        using var t = new TestRuntime();
+        StepBase.Steps.Clear();
+        var go = new SceneObject("steps");
+        go.AddComponent<LateOnly>().tag = "a";
+        go.AddComponent<Inherits>().tag = "b";
+        var quiet = go.AddComponent<NoSteps>();
+        go.AddComponent<Overrides>().tag = "c";
+        var off = go.AddComponent<Inherits>();
+        off.tag = "d";
+        off.enabled = false;
+        t.Frames(1);
+        Assert.Equal(new[] { "a:fixed", "b:update", "c:own", "c:update", "a:late", "c:late" }, StepBase.Steps);
+        Assert.Equal(1, quiet.awakes);
+
+        // a destroyed behaviour leaves every list; one enabled again steps in its creation place
+        EngineObject.Destroy(go.GetComponent<LateOnly>()!);
+        off.enabled = true;
+        t.Frames(1);
+        StepBase.Steps.Clear();
+        t.Frames(1);
+        Assert.Equal(new[] { "b:update", "c:own", "c:update", "d:update", "c:late" }, StepBase.Steps);
+    }
 }

@@ -79,6 +79,34 @@ public class SceneTests
         Assert.Equal(1, child.GetSiblingIndex());
     }
 
+    // The world matrix is built from the local values without multiplying whole matrices; the numbers must
+    // be exactly those of scale × rotation × translation times the parent's, so nothing downstream moves.
+    [Fact]
+    public void World_matrices_are_exactly_the_products_of_the_local_placements()
+    {
+        using var t = new TestRuntime();
+        var rnd = new Random(11);
+        float R(float a) => (float)(rnd.NextDouble() * 2 * a - a);
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c");
+        child.transform.SetParent(parent.transform, false);
+        for (int i = 0; i < 200; i++)
+        {
+            var pp = new Vector3(R(50), R(50), R(50));
+            var pr = Quaternion.Normalize(new Quaternion(R(1), R(1), R(1), R(1)));
+            var ps = i % 3 == 0 ? Vector3.One : new Vector3(0.1f + R(2) * R(2), 0.5f + R(1) * R(1), 1f + R(0.5f));
+            var cp = new Vector3(R(5), R(5), R(5));
+            var cr = Quaternion.Normalize(new Quaternion(R(1), R(1), R(1), R(1)));
+            var cs = i % 4 == 0 ? Vector3.One : new Vector3(0.2f + R(3) * R(3), 1f, -1f + R(0.2f));
+            parent.transform.localPosition = pp; parent.transform.localRotation = pr; parent.transform.localScale = ps;
+            child.transform.localPosition = cp; child.transform.localRotation = cr; child.transform.localScale = cs;
+            static Matrix4x4 Local(Transform x) => Matrix4x4.CreateScale(x.localScale) * Matrix4x4.CreateFromQuaternion(x.localRotation) * Matrix4x4.CreateTranslation(x.localPosition);
+            var want = Local(child.transform) * Local(parent.transform);
+            Assert.Equal(want, child.transform.localToWorldMatrix);
+            Assert.Equal(want.Translation, child.transform.position);
+        }
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
         => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

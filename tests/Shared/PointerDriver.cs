@@ -6,10 +6,10 @@ namespace Brawlor.Testing;
 /// </summary>
 public sealed class PointerDriver
 {
-    private static readonly Key[] PressableKeys = { Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Enter, Key.Escape, Key.Home, Key.End };
+    private static readonly Key[] PressableKeys = { Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Enter, Key.Escape, Key.Home, Key.End, Key.Space };
     private readonly EngineRuntime _rt;
     private readonly List<int> _typing = new();
-    private Key _key;
+    private Key _key, _tap;
     private bool _escapeHeld;
 
     public PointerDriver(EngineRuntime rt)
@@ -31,6 +31,8 @@ public sealed class PointerDriver
         if (_escapeHeld) s.SetKey(Key.Escape, true);
         if (_key != Key.None) s.SetKey(_key, true);
         _key = Key.None;
+        if (_tap != Key.None) s.PressKey(_tap);
+        _tap = Key.None;
     }
 
     public void Frames(int n = 1)
@@ -81,6 +83,13 @@ public sealed class PointerDriver
     public void Press(Key k)
     {
         _key = k;
+        Frames(2);
+    }
+
+    /// <summary>Taps a key: pressed and released again before the next frame (from the window's key queue), then one more frame.</summary>
+    public void Tap(Key k)
+    {
+        _tap = k;
         Frames(2);
     }
 

@@ -261,6 +261,9 @@ public static partial class Validator
     {
         (108, "0", "the kills still needed on the match screen"),
         (113, "", "the toast for too little gold"),
+        (149, "0", "the revive offer's kills still needed, one"),
+        (150, "0", "the revive offer's kills still needed, several"),
+        (151, "0", "the one kill still needed on the match screen"),
     };
 
     private static void CheckLanguage(Table lang, List<Diagnostic> d)

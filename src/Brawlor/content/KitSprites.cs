@@ -12,7 +12,7 @@ public static class KitSprites
     public const string KeyPath = "UI/home/key";
     public const string KeyGrayPath = "UI/home/key_gray";
 
-    private static Sprite? _coin, _key, _keyGray, _video, _cross, _dot, _star, _hand, _skull, _lock, _arrowUp, _crown, _sword, _gift, _ribbon, _gear;
+    private static Sprite? _coin, _key, _keyGray, _video, _cross, _dot, _star, _hand, _skull, _lock, _arrowUp, _crown, _sword, _gift, _ribbon, _gear, _ribbonVideo, _glow, _vignette;
 
     public static Sprite Coin => _coin ??= Paint(128, "UICoin", DrawCoin);
     public static Sprite Key => _key ??= Paint(128, "UIKey", c => DrawKey(c, 0xFFFFD23F, 0xFFE0A526));
@@ -29,7 +29,13 @@ public static class KitSprites
     public static Sprite Sword => _sword ??= Paint(128, "UISword", DrawSword);
     public static Sprite Gift => _gift ??= Paint(128, "UIGift", DrawGift);
     public static Sprite Gear => _gear ??= Paint(128, "UIGear", DrawGear);
-    public static Sprite Ribbon => _ribbon ??= Paint(256, "UIRibbon", DrawRibbon, new Vector4(70, 20, 70, 20));
+    public static Sprite Ribbon => _ribbon ??= Paint(256, "UIRibbon", c => DrawRibbon(c, 0xFF9E1023, 0xFFE71D36), new Vector4(70, 20, 70, 20));
+    /// <summary>The ribbon in the video colour: titles of what a rewarded video pays for (the revive offer).</summary>
+    public static Sprite RibbonVideo => _ribbonVideo ??= Paint(256, "UIRibbonVideo", c => DrawRibbon(c, 0xFF5F2EA8, 0xFF9B5DE5), new Vector4(70, 20, 70, 20));
+    /// <summary>A soft white disc fading to nothing at its rim: halos behind rings, icons and numbers (tint it).</summary>
+    public static Sprite Glow => _glow ??= Paint(128, "UIGlow", DrawGlow);
+    /// <summary>Clear in the middle, dark towards the edges: a backdrop that leaves the scene visible behind a screen.</summary>
+    public static Sprite Vignette => _vignette ??= Paint(128, "UIVignette", DrawVignette);
 
     public static void Register()
     {
@@ -49,6 +55,9 @@ public static class KitSprites
         Resources.RegisterFactory("UI/kit/gift", () => Gift);
         Resources.RegisterFactory("UI/kit/ribbon", () => Ribbon);
         Resources.RegisterFactory("UI/kit/gear", () => Gear);
+        Resources.RegisterFactory("UI/kit/ribbon_video", () => RibbonVideo);
+        Resources.RegisterFactory("UI/kit/glow", () => Glow);
+        Resources.RegisterFactory("UI/kit/vignette", () => Vignette);
     }
 
     private static readonly SKColor Outline = new(0x0A, 0x0F, 0x20);
@@ -269,11 +278,11 @@ public static class KitSprites
         c.DrawOval(new SKRect(64, 14, 96, 42), Stroke(8, new SKColor(0xFF, 0xD2, 0x3F)));
     }
 
-    private static void DrawRibbon(SKCanvas c)
+    private static void DrawRibbon(SKCanvas c, uint tailColor, uint bandColor)
     {
-        // A 9-sliced banner: a wide red band with folded tails, for titles of the result screens.
-        using var tail = Fill(0xFF9E1023);
-        using var band = Fill(0xFFE71D36);
+        // A 9-sliced banner: a wide band with folded tails, for titles of the result screens.
+        using var tail = Fill(tailColor);
+        using var band = Fill(bandColor);
         using var ol = Stroke(6);
         using var l = new SKPath();
         l.MoveTo(4, 110); l.LineTo(60, 110); l.LineTo(60, 200); l.LineTo(4, 200); l.LineTo(28, 155); l.Close();
@@ -286,6 +295,25 @@ public static class KitSprites
         c.DrawRoundRect(mid, 12, 12, ol);
         using var shine = Fill(0x44FFFFFF);
         c.DrawRect(new SKRect(40, 70, 216, 96), shine);
+    }
+
+    private static void DrawGlow(SKCanvas c)
+    {
+        using var paint = new SKPaint { IsAntialias = true };
+        paint.Shader = SKShader.CreateRadialGradient(new SKPoint(64, 64), 64,
+            new[] { new SKColor(255, 255, 255, 255), new SKColor(255, 255, 255, 110), new SKColor(255, 255, 255, 0) },
+            new[] { 0f, 0.45f, 1f }, SKShaderTileMode.Clamp);
+        c.DrawRect(new SKRect(0, 0, 128, 128), paint);
+    }
+
+    private static void DrawVignette(SKCanvas c)
+    {
+        // Reaches full darkness only past the corners' circle, so the edges are dark and the centre clear.
+        using var paint = new SKPaint { IsAntialias = true };
+        paint.Shader = SKShader.CreateRadialGradient(new SKPoint(64, 64), 92,
+            new[] { new SKColor(255, 255, 255, 0), new SKColor(255, 255, 255, 40), new SKColor(255, 255, 255, 255) },
+            new[] { 0.3f, 0.55f, 1f }, SKShaderTileMode.Clamp);
+        c.DrawRect(new SKRect(0, 0, 128, 128), paint);
     }
 
     private static void DrawGear(SKCanvas c)

@@ -53,12 +53,13 @@ public static class PanelsHome
         });
         home.GoldChip("Gold", g =>
         {
-            g.At(Anchor.TopRight, -36, -50, 340, 104).Wide(w => w.At(Anchor.TopRight, -36, -36, 340, 104));
+            // Portrait: narrow enough to keep clear of the level box in the middle.
+            g.At(Anchor.TopRight, -30, -50, 320, 104).Wide(w => w.At(Anchor.TopRight, -36, -36, 340, 104));
             panel.gold_text = g.rect.Find("Text")!.GetComponent<Text>();
         });
         home.Image("LevelCard", UISprites.Rounded, c =>
         {
-            c.At(Anchor.Top, 0, -40, 380, 170).Wide(w => w.At(Anchor.Top, 0, -16, 380, 170)).Color(PanelKit.A(PanelKit.Ink, 0.85f))
+            c.At(Anchor.Top, 0, -40, 340, 170).Wide(w => w.At(Anchor.Top, 0, -16, 380, 170)).Color(PanelKit.A(PanelKit.Ink, 0.85f))
              .Label("Label", KeyLevel, "Level", 40, t => t.At(Anchor.Top, 0, -8, 300, 56).Color(PanelKit.Muted))
              .Number("now_lv_text", "1/30", 76, PanelKit.Gold, t =>
              {
@@ -68,7 +69,7 @@ public static class PanelsHome
         });
         home.InputField("NameField", "", "", f =>
         {
-            f.At(Anchor.Top, 0, -230, 520, 96).Wide(w => w.At(Anchor.Top, 0, -196, 520, 96)).Color(PanelKit.A(PanelKit.Ink, 0.7f));
+            f.At(Anchor.Top, 0, -230, 520, 96).Wide(w => w.At(Anchor.Top, 0, -196, 480, 96)).Color(PanelKit.A(PanelKit.Ink, 0.7f));
             var text = f.rect.Find("Text Area/Text")!;
             new UINode(text.gameObject).Align(TextAnchor.MiddleCenter).Font(44, FontStyle.Bold).Color(PanelKit.Green);
             panel.name_text = text.GetComponent<Text>();
@@ -224,7 +225,8 @@ public static class PanelsHome
     {
         p.Node("start_guide", g =>
         {
-            g.At(Anchor.Center, 0, -420, 700, 360)
+            // Wide: higher, so the caption stays above the banner's strip.
+            g.At(Anchor.Center, 0, -420, 700, 360).Wide(w => w.At(Anchor.Center, 0, -220, 700, 360))
              .Image("Track", UISprites.Rounded, t => t.At(Anchor.Center, 0, 40, 520, 24).Color(PanelKit.A(Color.white, 0.35f)).Raycast(false))
              .Image("Hand", KitSprites.Hand, h => h.At(Anchor.Center, 0, 0, 170, 170).Raycast(false))
              .Title("Text", KeyDrag, "Drag to move", 64, t => t.At(Anchor.Bottom, 0, 0, 680, 90))

@@ -95,6 +95,8 @@ public static class PanelsMinor
     {
         var panel = p.Get<LoadingPanel>();
         panel.openPanel = AfterLoading;
+        // The level is built within a few frames; the bar still shows long enough to be seen.
+        panel.loadingTime = 0.8f;
         p.Image("Background", bg => bg.Stretch().Color(Backdrop).With<FullBleed>())
          .Image("Glow", UISprites.Circle, g => g.At(Anchor.Center, 0, 220, 1300, 1300).Color(Header).Raycast(false))
          .Image("Emblem", UISprites.Circle, e => e.At(Anchor.Center, 0, 420, 300, 300).Color(Theme.Accent).Raycast(false)

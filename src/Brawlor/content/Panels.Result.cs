@@ -11,7 +11,8 @@ public static class PanelsResult
     // Language table keys of the labels.
     public const int KeyNoThanks = 80, KeyVictory = 83, KeyDefeated = 84, KeyRevive = 85, KeyContinue = 86, KeyHome = 87,
         KeyNextLevel = 88, KeyClaimX3 = 89, KeyGold = 90, KeyReviveNow = 91, KeyGet = 72, KeyKeys = 78, KeyNoVideo = 127,
-        KeyLevel = 100, KeyKills = 106, KeyLoading = 131;
+        KeyLevel = 100, KeyKills = 106, KeyLoading = 131,
+        KeyKillToUpgrade = RevivePanel.KeyKillToUpgrade, KeyKillsToUpgrade = RevivePanel.KeyKillsToUpgrade;
 
     public static void Register()
     {
@@ -24,60 +25,81 @@ public static class PanelsResult
     private static void BuildRevive(UINode p)
     {
         var panel = p.Get<RevivePanel>();
-        p.Dim(0.5f);
-        p.Card("Card", card =>
+        // No card over a dimmed view: the arena stays visible in the middle, darker towards the edges, and the
+        // offer stands on its own ribbon, a halo of rays and a strip for the level's progress.
+        p.Dim(0.3f);
+        p.Image("Vignette", KitSprites.Vignette, v => v.Stretch().Color(PanelKit.A(PanelKit.Ink, 0.9f)).Raycast(false).With<FullBleed>());
+        p.Node("Card", card =>
         {
-            card.At(Anchor.Center, 0, 190, 900, 1120);
+            // Wide windows: the ring on the left, the progress and the buttons on the right.
+            card.At(Anchor.Center, 0, 190, 960, 1160).Wide(w => w.At(Anchor.Center, 0, 30, 1300, 820));
             panel.card = card.rect;
-            card.Header(KeyReviveNow, "Revive now?", 170)
-                .Node("_progressMain", pm =>
+            card.Image("Rays", ShopSprites.Burst, r => r.At(Anchor.Center, 0, 130, 820, 820).Wide(w => w.At(Anchor.Center, -330, -40, 640, 640))
+                    .Color(PanelKit.A(PanelKit.Video, 0.45f)).Raycast(false).With<UISpin>(u => u.degreesPerSecond = 14f))
+                .Image("Halo", KitSprites.Glow, g => g.At(Anchor.Center, 0, 130, 640, 640).Wide(w => w.At(Anchor.Center, -330, -40, 520, 520))
+                    .Color(PanelKit.A(PanelKit.Video, 0.55f)).Raycast(false))
+                .Image("Ribbon", KitSprites.RibbonVideo, r => r.At(Anchor.Top, 0, 30, 900, 230).Wide(w => w.At(Anchor.Top, 0, 40, 900, 210)).Raycast(false)
+                    .Title("Title", KeyReviveNow, "Revive now?", 84, t => t.At(Anchor.Center, 0, 14, 620, 120)));
+            card.Node("_progressMain", pm =>
+            {
+                pm.At(Anchor.Center, 0, 130, 460, 460).Wide(w => w.At(Anchor.Center, -330, -40, 400, 400))
+                  .Image("Back", UISprites.Circle, b => b.Stretch().Color(PanelKit.Ink).Raycast(false))
+                  .Image("circle", UISprites.Circle, c =>
+                  {
+                      c.Stretch(14, 14, 14, 14).Color(PanelKit.Video).Raycast(false);
+                      var img = c.Get<Image>();
+                      img.type = ImageType.Filled;
+                      img.fillMethod = FillMethod.Radial360;
+                      img.fillAmount = 0f;
+                      panel.circle = img;
+                  })
+                  .Image("Face", UISprites.Circle, f => f.Stretch(44, 44, 44, 44).Color(PanelKit.CardColor).Raycast(false)
+                      .Image("Shine", KitSprites.Glow, g => g.Stretch(20, 20, 20, 20).Color(PanelKit.A(PanelKit.Video, 0.25f)).Raycast(false))
+                      .Number("Count", "10", 170, Color.white, t => { t.At(Anchor.Center, 0, 0, 300, 210); panel._countText = t.Get<Text>(); }));
+                panel._progressMain = pm.gameObject;
+            });
+            // In the ring's place once the count-down is over: the offer still stands, so the play badge asks for it.
+            card.Image("_waiting", UISprites.Circle, w =>
+            {
+                w.At(Anchor.Center, 0, 130, 400, 400).Wide(n => n.At(Anchor.Center, -330, -40, 350, 350)).Color(PanelKit.Ink).Raycast(false)
+                 .Image("Fill", UISprites.Circle, f => f.Stretch(14, 14, 14, 14).Color(PanelKit.Video).Raycast(false)
+                     .Image("Play", KitSprites.Video, v => v.Stretch(70, 70, 70, 70).Raycast(false)))
+                 .With<UIPulse>(u => { u.amount = 1.06f; u.period = 0.9f; })
+                 .Active(false);
+                panel._waiting = w.gameObject;
+            });
+            card.Image("Progress", UISprites.Rounded, pr =>
+            {
+                pr.At(Anchor.Center, 0, -220, 840, 210).Wide(w => w.At(Anchor.Center, 300, 90, 620, 210)).Color(PanelKit.A(PanelKit.Ink, 0.78f)).Raycast(false)
+                  .Badge("Cur", KitSprites.Star, PanelKit.Green, b => b.At(Anchor.TopLeft, 24, -18, 110, 110))
+                  .Badge("Next", KitSprites.Star, PanelKit.Orange, b => b.At(Anchor.TopRight, -24, -18, 110, 110))
+                  .Bar("_upgradeProgress", PanelKit.Green, s => s.At(Anchor.StretchTop, 0, -48, 300, 50));
+                foreach (var side in new[] { "Cur", "Next" })
                 {
-                    pm.At(Anchor.Center, 0, 170, 440, 440)
-                      .Image("Back", UISprites.Circle, b => b.Stretch().Color(PanelKit.Ink).Raycast(false))
-                      .Image("circle", UISprites.Circle, c =>
-                      {
-                          c.Stretch(14, 14, 14, 14).Color(PanelKit.Video).Raycast(false);
-                          var img = c.Get<Image>();
-                          img.type = ImageType.Filled;
-                          img.fillMethod = FillMethod.Radial360;
-                          img.fillAmount = 0f;
-                          panel.circle = img;
-                      })
-                      .Image("Face", UISprites.Circle, f => f.Stretch(44, 44, 44, 44).Color(PanelKit.CardColor).Raycast(false)
-                          .Number("Count", "10", 160, Color.white, t => { t.At(Anchor.Center, 0, 0, 300, 200); panel._countText = t.Get<Text>(); }));
-                    panel._progressMain = pm.gameObject;
-                })
-                .Node("Progress", pr =>
+                    var fill = pr.rect.Find(side + "/Fill")!;
+                    fill.Find("Icon")!.gameObject.SetActive(false);
+                    new UINode(fill.gameObject).Number("Num", "1", 56, Color.white, t => t.Stretch());
+                }
+                panel._currentLevelText = pr.rect.Find("Cur/Fill/Num")!.GetComponent<Text>();
+                panel._targetLevelText = pr.rect.Find("Next/Fill/Num")!.GetComponent<Text>();
+                panel._upgradeProgress = pr.rect.Find("_upgradeProgress")!.GetComponent<Slider>();
+                pr.Number("_tipsText", "5 kills to upgrade", 44, PanelKit.Gold, t =>
                 {
-                    pr.At(Anchor.Center, 0, -160, 760, 130)
-                      .Badge("Cur", KitSprites.Star, PanelKit.Green, b => b.At(Anchor.Left, 0, 0, 110, 110))
-                      .Badge("Next", KitSprites.Star, PanelKit.Orange, b => b.At(Anchor.Right, 0, 0, 110, 110))
-                      .Bar("_upgradeProgress", PanelKit.Green, s => s.At(Anchor.Center, 0, 0, 500, 50));
-                    foreach (var side in new[] { "Cur", "Next" })
-                    {
-                        var fill = pr.rect.Find(side + "/Fill")!;
-                        fill.Find("Icon")!.gameObject.SetActive(false);
-                        new UINode(fill.gameObject).Number("Num", "1", 56, Color.white, t => t.Stretch());
-                    }
-                    panel._currentLevelText = pr.rect.Find("Cur/Fill/Num")!.GetComponent<Text>();
-                    panel._targetLevelText = pr.rect.Find("Next/Fill/Num")!.GetComponent<Text>();
-                    panel._upgradeProgress = pr.rect.Find("_upgradeProgress")!.GetComponent<Slider>();
-                })
-                .Number("_tipsText", "5 kill to upgrade", 44, PanelKit.Muted, t =>
-                {
-                    t.At(Anchor.Center, 0, -260, 760, 70);
+                    t.At(Anchor.StretchBottom, 0, 14, 60, 64);
+                    t.With<LocalizationText>(l => { l.key = KeyKillsToUpgrade; l.args = new object?[] { 5 }; });
                     panel._tipsText = t.Get<Text>();
-                })
-                .VideoButton("ReviveBtn", KeyRevive, "Revive", b =>
-                {
-                    b.At(Anchor.Bottom, 0, 70, 600, 180).With<UIPulse>(u => { u.amount = 1.05f; u.period = 1f; });
-                    PanelKit.LabelOf(b).Font(80, FontStyle.Bold).BestFit(40, 80);
-                    panel.revive_btn = b.Get<Button>();
-                }, 80);
+                });
+            });
+            card.VideoButton("ReviveBtn", KeyRevive, "Revive", b =>
+            {
+                b.At(Anchor.Bottom, 0, 40, 640, 190).Wide(w => w.At(Anchor.Center, 300, -150, 580, 170)).With<UIPulse>(u => { u.amount = 1.05f; u.period = 1f; });
+                PanelKit.LabelOf(b).Font(84, FontStyle.Bold).BestFit(40, 84);
+                panel.revive_btn = b.Get<Button>();
+            }, 84);
         });
         p.QuietButton("no_thanks", KeyNoThanks, "No, thanks", b =>
         {
-            b.At(Anchor.Center, 0, -450, 520, 110).Active(false);
+            b.At(Anchor.Center, 0, -470, 520, 110).Wide(w => w.At(Anchor.Center, 300, -300, 480, 100)).Active(false);
             panel.no_thanks = b.Get<Button>();
         });
     }
@@ -87,12 +109,16 @@ public static class PanelsResult
     private static void BuildVictory(UINode p)
     {
         var panel = p.Get<VictoryPanel>();
-        p.Dim(0.5f);
+        p.Dim(0.3f);
+        p.Image("Vignette", KitSprites.Vignette, v => v.Stretch().Color(PanelKit.A(PanelKit.Ink, 0.9f)).Raycast(false).With<FullBleed>());
         p.Card("Card", card =>
         {
             // Wide windows: a wider, lower card in two columns (the match on the left, keys and buttons on the right).
             card.At(Anchor.Center, 0, 40, 920, 1300).Wide(w => w.At(Anchor.Center, 0, 40, 1280, 800));
+            card.Image("Frame", ShopSprites.FrameThin, f => f.Stretch(-4, -4, -4, -4).Color(PanelKit.A(Color.white, 0.12f)).Raycast(false));
             card.Node("win", w => w.Stretch()
+                .Image("Rays", ShopSprites.Burst, r => r.At(Anchor.Top, 0, 320, 560, 560).Wide(n => n.At(Anchor.TopLeft, -75, 100, 420, 420))
+                    .Color(PanelKit.A(PanelKit.Gold, 0.4f)).Raycast(false).With<UISpin>(u => u.degreesPerSecond = 16f))
                 .Image("Crown", KitSprites.Crown, c => c.At(Anchor.Top, 0, 150, 220, 220).Wide(n => n.At(Anchor.TopLeft, 50, -24, 170, 170)).Raycast(false))
                 .Image("Ribbon", KitSprites.Ribbon, r => r.At(Anchor.Top, 0, 0, 860, 240).Raycast(false)
                     .Title("Title", KeyVictory, "Victory!", 96, t => t.At(Anchor.Center, 0, 14, 600, 130))));
@@ -103,33 +129,43 @@ public static class PanelsResult
                 .Active(false));
             panel.win = card.rect.Find("win")!.gameObject;
             panel.die = card.rect.Find("die")!.gameObject;
-            card.Image("Stats", UISprites.Rounded, s =>
+            // Two tiles, each with its label over its number: the level and the kills of the match.
+            card.Node("Stats", s =>
             {
-                s.At(Anchor.Top, 0, -250, 800, 130).Wide(n => n.At(Anchor.Top, -300, -260, 580, 130)).Color(PanelKit.RowColor)
-                 .Label("LevelLabel", KeyLevel, "Level", 40, t => t.At(Anchor.Left, 30, 0, 180, 60).Align(TextAnchor.MiddleLeft).Color(PanelKit.Muted))
-                 .Number("_levelText", "1", 64, Color.white, t => { t.At(Anchor.Left, 200, 0, 140, 90).Align(TextAnchor.MiddleLeft); panel._levelText = t.Get<Text>(); })
-                 .Image("Skull", KitSprites.Skull, i => i.At(Anchor.Right, -210, 0, 80, 80).Raycast(false))
-                 .Number("kill_text", "0", 64, Color.white, t => { t.At(Anchor.Right, -30, 0, 160, 90).Align(TextAnchor.MiddleLeft); panel.kill_text = t.Get<Text>(); });
+                s.At(Anchor.Top, 0, -250, 800, 170).Wide(n => n.At(Anchor.Top, -300, -240, 580, 170));
+                s.Image("Level", UISprites.Rounded, l => l.Stretch().Color(PanelKit.RowColor)
+                    .Label("LevelLabel", KeyLevel, "Level", 38, t => t.At(Anchor.StretchTop, 0, -10, 30, 50).Color(PanelKit.Muted))
+                    .Number("_levelText", "1", 80, Color.white, t => { t.At(Anchor.StretchBottom, 0, 8, 30, 100); panel._levelText = t.Get<Text>(); }));
+                s.Image("Kills", UISprites.Rounded, k => k.Stretch().Color(PanelKit.RowColor)
+                    .Label("KillsLabel", KeyKills, "Kills", 38, t => t.At(Anchor.StretchTop, 0, -10, 30, 50).Color(PanelKit.Muted))
+                    .Image("Skull", KitSprites.Skull, i => i.At(Anchor.Bottom, -60, 14, 84, 84).Raycast(false))
+                    .Number("kill_text", "0", 80, Color.white, t => { t.At(Anchor.Bottom, 50, 8, 150, 100).Align(TextAnchor.MiddleLeft); panel.kill_text = t.Get<Text>(); }));
             });
+            StatsHalves(card.rect.Find("Stats")!);
             card.Image("GoldBox", UISprites.Rounded, g =>
             {
-                g.At(Anchor.Top, 0, -410, 800, 170).Wide(n => n.At(Anchor.Top, -300, -420, 580, 170)).Color(PanelKit.A(PanelKit.Ink, 0.7f))
+                g.At(Anchor.Top, 0, -440, 800, 170).Wide(n => n.At(Anchor.Top, -300, -430, 580, 170)).Color(PanelKit.A(PanelKit.Ink, 0.7f))
+                 .Image("Glow", KitSprites.Glow, c => c.At(Anchor.Left, 130, 0, 240, 240).Wide(n => n.At(Anchor.Left, 40, 0, 220, 220)).Color(PanelKit.A(PanelKit.Gold, 0.35f)).Raycast(false))
                  .Image("Coin", KitSprites.Coin, c => c.At(Anchor.Left, 150, 0, 130, 130).Wide(n => n.At(Anchor.Left, 60, 0, 130, 130)).Raycast(false))
                  .Number("gold_text", "0", 110, PanelKit.Gold, t => { t.At(Anchor.Left, 300, 0, 400, 150).Wide(n => n.At(Anchor.Left, 210, 0, 350, 150)).Align(TextAnchor.MiddleLeft); panel.gold_text = t.Get<Text>(); });
             });
-            card.Label("KeysLabel", KeyKeys, "Keys", 38, t => t.At(Anchor.Top, 0, -600, 400, 56).Wide(n => n.At(Anchor.Top, 300, -260, 400, 56)).Color(PanelKit.Muted));
+            card.Label("KeysLabel", KeyKeys, "Keys", 40, t => t.At(Anchor.Top, 0, -630, 400, 56).Wide(n => n.At(Anchor.Top, 300, -244, 400, 56)).Color(PanelKit.Text));
             card.Node("keys", row =>
             {
-                row.At(Anchor.Top, 0, -660, 640, 140).Wide(n => n.At(Anchor.Top, 300, -320, 640, 140));
+                row.At(Anchor.Top, 0, -690, 720, 170).Wide(n => n.At(Anchor.Top, 300, -300, 640, 140));
                 var keys = new AnimationPlayer[4];
                 for (int i = 0; i < 4; i++)
                 {
                     int index = i;
                     row.Image("key" + i, UISprites.Circle, k =>
                     {
-                        k.At(Anchor.Center, (index - 1.5f) * 150, 0, 124, 124).Color(PanelKit.Ink).Raycast(false)
-                         .Image("Off", KitSprites.KeyGray, o => o.Stretch(14, 14, 14, 14).Raycast(false))
-                         .Image("On", KitSprites.Key, o => o.Stretch(10, 10, 10, 10).Raycast(false));
+                        k.At(Anchor.Center, (index - 1.5f) * 172, 0, 156, 156).Wide(n => n.At(Anchor.Center, (index - 1.5f) * 152, 0, 130, 130)).Color(PanelKit.RowColor).Raycast(false)
+                         .Image("Off", KitSprites.KeyGray, o => o.Stretch(18, 18, 18, 18).Color(PanelKit.A(Color.white, 0.7f)).Raycast(false))
+                         .Node("On", o => o.Stretch()
+                             .Image("Glow", KitSprites.Glow, g => g.Stretch(-26, -26, -26, -26).Color(PanelKit.A(PanelKit.Gold, 0.55f)).Raycast(false))
+                             .Image("Back", UISprites.Circle, b => b.Stretch().Color(PanelKit.GoldRim).Raycast(false))
+                             .Image("Face", UISprites.Circle, b => b.Stretch(8, 8, 8, 8).Color(PanelKit.Gold).Raycast(false))
+                             .Image("Key", KitSprites.Key, b => b.Stretch(14, 14, 14, 14).Color(Color.white).Raycast(false)));
                         var anim = k.Get<AnimationPlayer>();
                         anim.playAutomatically = false;
                         anim.AddClip(new AnimationClip(VictoryPanel.KeyGray, ClipWrap.ClampForever).Scale("On", (0f, Zero), (0.01f, Zero)));
@@ -179,6 +215,17 @@ public static class PanelsResult
         });
         p.Image("mask", m => m.Stretch().Color(0f, 0f, 0f, 0f).With<FullBleed>().Active(false));
         panel.mask = p.rect.Find("mask")!.gameObject;
+    }
+
+    /// <summary>The two stat tiles side by side, 20 units apart, in any width the row gets.</summary>
+    private static void StatsHalves(Transform row)
+    {
+        var level = (RectTransform)row.Find("Level")!;
+        var kills = (RectTransform)row.Find("Kills")!;
+        level.anchorMin = new Vector2(0f, 0f); level.anchorMax = new Vector2(0.5f, 1f); level.pivot = new Vector2(0.5f, 0.5f);
+        kills.anchorMin = new Vector2(0.5f, 0f); kills.anchorMax = new Vector2(1f, 1f); kills.pivot = new Vector2(0.5f, 0.5f);
+        level.offsetMin = Vector2.Zero; level.offsetMax = new Vector2(-10f, 0f);
+        kills.offsetMin = new Vector2(10f, 0f); kills.offsetMax = Vector2.Zero;
     }
 
     private static void BuildIns(UINode p)

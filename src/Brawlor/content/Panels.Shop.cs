@@ -177,8 +177,11 @@ public static class PanelsShop
             .Node("Lock", l =>
             {
                 l.Stretch();
-                l.Image("Veil", UISprites.Rounded, v => v.Stretch().Color(0.04f, 0.06f, 0.13f, 0.42f).Raycast(false))
-                 .Image("Badge", KitSprites.Lock, b => b.At(Anchor.TopRight, -12, -10, 60, 60).Raycast(false));
+                // Still a card: its face stays as bright as an owned one's, with a light rim; the icon is a little
+                // greyed (SkinItem) and the lock sits in its own disc.
+                l.Image("Rim", ShopSprites.FrameThin, r => r.Stretch(-2, -2, -2, -2).Color(1f, 1f, 1f, 0.16f).Raycast(false))
+                 .Image("Disc", UISprites.Circle, d => d.At(Anchor.TopRight, -6, -6, 74, 74).Color(PanelKit.A(PanelKit.Ink, 0.85f)).Raycast(false)
+                     .Image("Badge", KitSprites.Lock, b => b.Stretch(10, 10, 10, 10).Raycast(false)));
                 si._lockMark = l.gameObject;
             })
             .Image("Used", ShopSprites.Check, u =>

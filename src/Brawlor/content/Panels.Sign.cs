@@ -26,15 +26,22 @@ public static class PanelsSign
                 {
                     int day = i;
                     bool last = i == SignPanel.Days - 1;
-                    // Three rows: 3, 3, and the big seventh day across the bottom.
+                    // Three rows: 3, 3, and the big seventh day across the bottom, each 20 below the one above.
                     float x = last ? 0 : (i % 3 - 1) * 310;
-                    float y = last ? -700 : -(i / 3) * 300 - 130;
+                    float y = last ? -730 : -(i / 3) * 300 - 130;
                     days.Image("day" + i, UISprites.Rounded, t =>
                     {
                         t.At(Anchor.Top, x, y + 130, last ? 900 : 290, last ? 250 : 280);
                         if (last) t.Wide(w => w.At(Anchor.Top, 640, 0, 290, 440));
                         t.Color(last ? PanelKit.VideoDark : PanelKit.RowColor);
                         var item = t.Get<SignItem>();
+                        item._tile = t.Get<Image>();
+                        // The day a press on Claim takes: a brighter tile in a breathing gold frame.
+                        t.Image("_today", ShopSprites.Frame, f =>
+                        {
+                            f.Stretch(-10, -10, -10, -10).Color(PanelKit.Gold).Raycast(false).With<UIPulse>(u => { u.amount = 1.04f; u.period = 1f; }).Active(false);
+                            item._today = f.gameObject;
+                        });
                         t.Text("Day", "Day " + (day + 1), 36, d =>
                         {
                             d.At(Anchor.Top, 0, -6, 260, 54).Font(36, FontStyle.Bold).BestFit(20, 36).Color(PanelKit.Muted);

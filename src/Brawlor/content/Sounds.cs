@@ -84,8 +84,7 @@ public static partial class Sounds
     public static SoundManager AddSoundManager(SceneObject host)
     {
         var sm = host.AddComponent<SoundManager>();
-        foreach (var path in MatchMusic)
-            if (Resources.Load<AudioClip>(path) is { } clip) sm.music.Add(clip);
+        sm.musicPaths.AddRange(MatchMusic);
         return sm;
     }
 

@@ -71,6 +71,7 @@ public class UiBot : Behaviour
     private bool _wasHome, _wasMatch;
     private readonly HashSet<BaseUI> _shown = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<BaseUI, float> _shownAt = new(ReferenceEqualityComparer.Instance);
+    private int _forgotten;
     private readonly List<BaseUI> _scratch = new();
     private VictoryPanel? _tripled;
     private float _resultSince;
@@ -204,7 +205,15 @@ public class UiBot : Behaviour
         }
         _shown.Clear();
         for (int i = 0; i < _scratch.Count; i++) _shown.Add(_scratch[i]);
-        if (_shownAt.Count > 64) _shownAt.Clear(); // destroyed screens; the ones up now are timed again from here
+        // A destroyed screen is let go at once (a shop panel holds thousands of objects); it still counts
+        // towards the 64 after which the timings start afresh, so the bot presses as it always has.
+        foreach (var p in _shownAt.Keys)
+            if (p.IsDestroyed && _shownAt.Remove(p)) _forgotten++;
+        if (_shownAt.Count + _forgotten > 64)
+        {
+            _shownAt.Clear(); // the ones up now are timed again from here
+            _forgotten = 0;
+        }
 
         var h = Home();
         bool home = h != null && h.home_panel != null && h.home_panel.activeInHierarchy;

@@ -91,15 +91,141 @@ namespace GameGuide
         {
             if (!_shown || frame == null) return;
             if (_follow != null && _follow.gameObject.activeInHierarchy) FitFrame.Fit(frame, _follow, _padding);
-            if (hintBox == null) return;
-            // The hint goes to the roomier side of the frame, so it never leaves the screen.
-            var screen = frame.WorldBounds().center;
-            bool upper = screen.Y > Screen.height * 0.5f;
-            float gap = frame.rect.height * 0.5f + 40f;
-            var want = new Vector2(0f, upper ? -gap - hintBox.rect.height : gap);
-            hintBox.anchorMin = hintBox.anchorMax = new Vector2(0.5f, 0.5f);
-            hintBox.pivot = new Vector2(0.5f, 0f);
-            if (hintBox.anchoredPosition != want) hintBox.anchoredPosition = want;
+            if (hintBox != null) PlaceHint(frame, hintBox);
+        }
+
+        // What the hint was last placed for: it is worked out again only when the frame, the window or the text moves.
+        private Rect _placedFor;
+        private Vector2 _placedSize;
+        private readonly List<(Rect r, float weight)> _obstacles = new();
+        private readonly List<float> _xs = new();
+
+        /// <summary>Gap between the frame and the hint, and the hint's margin to the window's edges, in layout units.</summary>
+        public const float HintGap = 14f, HintMargin = 16f;
+
+        /// <summary>
+        /// Puts the hint beside the frame where it covers the least of the screen it points into: below, above,
+        /// to either side or a row further out, kept whole inside the window and above the banner's strip.
+        /// </summary>
+        private void PlaceHint(RectTransform frame, RectTransform hint)
+        {
+            var f = frame.WorldBounds();
+            // World units per layout unit (the frame's pop-in scale left out).
+            float unit = frame.parent != null ? MathF.Abs(frame.parent.lossyScale.X) : 1f;
+            if (unit <= 0f) unit = 1f;
+            FitHintWidth(hint);
+            var size = hint.rect.size;
+            // Keyed on the frame's middle, not its edges: a pulsing button must not have the hint worked out every frame.
+            var key = new Rect(MathF.Round(f.center.X), MathF.Round(f.center.Y), Screen.width, Screen.height);
+            if (key == _placedFor && size == _placedSize) return;
+            _placedFor = key;
+            _placedSize = size;
+
+            float m = HintMargin * unit;
+            var area = Rect.MinMax(m, ScreenShape.Reserve * unit + m, Screen.width - m, Screen.height - m);
+            CollectObstacles();
+            var best = HintSpot(f, size * unit, HintGap * unit, area, _obstacles, _xs);
+            hint.anchorMin = hint.anchorMax = new Vector2(0.5f, 0.5f);
+            hint.pivot = new Vector2(0.5f, 0.5f);
+            var want = (best - f.center) / unit;
+            if (hint.anchoredPosition != want) hint.anchoredPosition = want;
+        }
+
+        /// <summary>
+        /// The centre for a hint of <paramref name="size"/> beside the frame <paramref name="f"/>, whole inside
+        /// <paramref name="area"/>: of the spots round the frame (rows above and below it, and its own row beside
+        /// it, each a few steps along, and flush against each thing on screen so a gap between two is found) the one
+        /// covering least wins, the nearer of two equals. Over the frame hides what it points at; each obstacle
+        /// counts by its weight (a control most, a picture least). All in window pixels.
+        /// </summary>
+        internal static Vector2 HintSpot(Rect f, Vector2 size, float gap, Rect area, IReadOnlyList<(Rect r, float weight)> obstacles, List<float>? scratch = null)
+        {
+            float w = size.X, h = size.Y;
+            var best = f.center;
+            float bestScore = float.MaxValue;
+            float rowStep = h + gap, sideRight = f.xMax + gap + w * 0.5f, sideLeft = f.xMin - gap - w * 0.5f;
+            var xs = scratch ?? new List<float>();
+            xs.Clear();
+            xs.Add(f.center.X);
+            xs.Add(area.center.X);
+            for (int k = 0; k < 5; k++)
+            {
+                xs.Add(sideRight + k * w * 0.25f);
+                xs.Add(sideLeft - k * w * 0.25f);
+            }
+            for (int o = 0; o < obstacles.Count; o++)
+            {
+                xs.Add(obstacles[o].r.xMax + gap + w * 0.5f);
+                xs.Add(obstacles[o].r.xMin - gap - w * 0.5f);
+            }
+            float x0 = area.xMin + w * 0.5f, x1 = MathF.Max(x0, area.xMax - w * 0.5f);
+            float y0 = area.yMin + h * 0.5f, y1 = MathF.Max(y0, area.yMax - h * 0.5f);
+            int rows = 7;
+            for (int o = 0; o < obstacles.Count; o++) rows += 2;
+            for (int row = 0; row < rows; row++)
+            {
+                // Rows above and below the frame and its own row, then flush above and below each thing on screen.
+                float y = row < 7
+                    ? (row - 3) switch { 0 => f.center.Y, > 0 and var k => f.yMax + gap + h * 0.5f + (k - 1) * rowStep, var k => f.yMin - gap - h * 0.5f + (k + 1) * rowStep }
+                    : (row - 7) % 2 == 0 ? obstacles[(row - 7) / 2].r.yMax + gap + h * 0.5f : obstacles[(row - 7) / 2].r.yMin - gap - h * 0.5f;
+                for (int i = 0; i < xs.Count; i++)
+                {
+                    float cx = Math.Clamp(xs[i], x0, x1), cy = Math.Clamp(y, y0, y1);
+                    var r = new Rect(cx - w * 0.5f, cy - h * 0.5f, w, h);
+                    float score = Area(Rect.Intersect(r, f)) * 6f + Vector2.Distance(new Vector2(cx, cy), f.center) * h * 0.15f;
+                    for (int o = 0; o < obstacles.Count && score < bestScore; o++) score += Area(Rect.Intersect(r, obstacles[o].r)) * obstacles[o].weight;
+                    if (score < bestScore) { bestScore = score; best = new Vector2(cx, cy); }
+                }
+            }
+            return best;
+        }
+
+        private static float Area(Rect r) => r.width * r.height;
+
+        /// <summary>The hint's box is as wide as its text needs (up to the width it was built with), so a short hint covers less.</summary>
+        /// <summary>In a wide window the hint is kept narrower: it has to fit between the side columns; the text shrinks to fit.</summary>
+        public const float WideHintWidth = 600f;
+        private float _hintMaxWidth;
+        private string? _fittedText;
+        private Shape _fittedShape;
+        private void FitHintWidth(RectTransform box)
+        {
+            if (hint == null || hint.GetComponent<Text>() is not { } text || text.transform is not RectTransform tr) return;
+            var shape = ScreenShape.Of(new Vector2(Screen.width, Screen.height));
+            if (ReferenceEquals(text.text, _fittedText) && shape == _fittedShape) return;
+            _fittedText = text.text;
+            _fittedShape = shape;
+            if (_hintMaxWidth <= 0f) _hintMaxWidth = box.sizeDelta.X;
+            float max = shape == Shape.Portrait ? _hintMaxWidth : MathF.Min(_hintMaxWidth, WideHintWidth);
+            float pad = box.rect.width - tr.rect.width;
+            float want = MathF.Min(max, text.preferredWidth + pad);
+            if (MathF.Abs(box.sizeDelta.X - want) > 0.5f) box.sizeDelta = new Vector2(want, box.sizeDelta.Y);
+        }
+
+        /// <summary>What a player reads or presses on the open screens under the guide: controls and texts.</summary>
+        private void CollectObstacles()
+        {
+            _obstacles.Clear();
+            if (!UIManager.HasInstance) return;
+            foreach (var panel in UIManager.Instance.AllUI)
+            {
+                if (!panel.gameObject.activeInHierarchy) continue;
+                foreach (var c in panel.GetComponentsInChildren<Component>(false))
+                {
+                    float weight = c switch
+                    {
+                        Selectable sel => sel.enabled && sel.IsInteractable() ? 3f : 0f,
+                        Text t => t.isActiveAndEnabled && t.color.a >= 0.05f && !string.IsNullOrEmpty(t.text) ? 2f : 0f,
+                        Image i => i.isActiveAndEnabled && i.color.a >= 0.05f ? 0.3f : 0f,
+                        _ => 0f,
+                    };
+                    if (weight <= 0f || c.transform is not RectTransform r || !c.gameObject.activeInHierarchy) continue;
+                    var b = r.WorldBounds();
+                    // A backdrop as big as the screen is under everything.
+                    if (b.width >= Screen.width * 0.9f && b.height >= Screen.height * 0.9f) continue;
+                    _obstacles.Add((b, weight));
+                }
+            }
         }
 
         /// <summary>A step's click was seen; after the last one the guide stops for good.</summary>

@@ -51,6 +51,7 @@ public partial class BaseRole : Behaviour
     public List<Renderer> renderers = new();
 
     private readonly List<MaterialPropertyBlock> _blocks = new();
+    private GrowthPop? _pop;
     private Routine? _immuno;
     private Routine? _dying;
 
@@ -84,6 +85,12 @@ public partial class BaseRole : Behaviour
     {
         Flag = 0;
         behaviour = GetComponent<RoleBehaviour>();
+        if (_pop == null)
+        {
+            _pop = GetComponent<GrowthPop>();
+            if (_pop == null) { _pop = gameObject.AddComponent<GrowthPop>(); _pop.enabled = false; }
+        }
+        _pop.End();
         InitBuffs();
         mountPoint = GetComponentInChildren<MountPoint>(true);
         if (Weapon != null)
@@ -148,6 +155,7 @@ public partial class BaseRole : Behaviour
 
     public void Stop()
     {
+        _pop?.End();
         if (!alive || isDead) return;
         alive = false;
         ClearBuffs();
@@ -157,6 +165,7 @@ public partial class BaseRole : Behaviour
 
     public void Kill()
     {
+        _pop?.End();
         isDead = true;
         alive = false;
     }
@@ -177,12 +186,14 @@ public partial class BaseRole : Behaviour
         if (!string.IsNullOrEmpty(victim.MountRes))
         {
             behaviour?.OnKillRole(victim);
+            ShowGrowth(GrowthPop.KillAmount);
             return;
         }
         curKill += 1;
         float now = Time.time;
         killstreaks = now <= lastTime + Cfg.killstreaksInterval ? killstreaks + 1 : 1;
         behaviour?.OnKillRole(victim);
+        ShowGrowth(GrowthPop.KillAmount);
         if (killstreaks >= 3 && killstreaksEffect == null && weapon?.Head != null)
         {
             var path = weapon.Ani != null ? SpinStreakEffect : StreakEffect;
@@ -237,7 +248,17 @@ public partial class BaseRole : Behaviour
         behaviour?.Pass();
     }
 
-    public void JewelGrowWeapon() => AddGrowWeapon(weaponGrowth);
+    public void JewelGrowWeapon()
+    {
+        AddGrowWeapon(weaponGrowth);
+        ShowGrowth(GrowthPop.JewelAmount);
+    }
+
+    /// <summary>Swells the drawn fighter for a moment (a kill, a jewel); its true size and colliders stay as they are.</summary>
+    public void ShowGrowth(float amount)
+    {
+        if (alive && _pop != null) _pop.Pop(amount);
+    }
 
     public void AddGrowWeapon(float add)
     {
@@ -262,6 +283,7 @@ public partial class BaseRole : Behaviour
 
     public void AttChange(bool weaponChange, bool skinChange, bool mountChange)
     {
+        _pop?.End();
         if (skinChange)
         {
             mountPoint = Body != null ? Body.GetComponentInChildren<MountPoint>(true) : GetComponentInChildren<MountPoint>(true);

@@ -44,6 +44,53 @@ public class RoleManager : MonoSingleton<RoleManager>
     {
         cfg = level;
         lastTime = float.MaxValue;
+        QueueModels(level);
+    }
+
+    // A model is built on its first load; met by a robot mid-match, that is a frame's worth of work and
+    // memory in the fight. The models the level's robots can wear are built ahead, one a frame.
+    private readonly Queue<string> _toBuild = new();
+    private readonly HashSet<string> _queued = new(StringComparer.Ordinal);
+
+    /// <summary>Models (bodies, helmets, weapons, the mount) queued to be built before a robot needs them.</summary>
+    public int ModelsToBuild => _toBuild.Count;
+
+    private void QueueModels(LevelConfig level)
+    {
+        if (level.StrongNumRange is { Length: >= 2 } strong) QueueRobotModels(strong[0], strong[1]);
+        if (level.WeakNumRange is { Length: >= 2 } weak) QueueRobotModels(weak[0], weak[1]);
+        if (level.SpecialAiInfo is { Length: >= 1 } special) QueueRobotModels(special[0], special[0]);
+    }
+
+    private void QueueRobotModels(int firstAi, int lastAi)
+    {
+        var help = GameDataHelp.Instance;
+        for (int id = firstAi; id <= lastAi; id++)
+        {
+            var ai = help.GetAiConfig(id);
+            if (ai == null) continue;
+            if (ai.RoleResRange is { Length: >= 2 } skins)
+                for (int s = skins[0]; s <= skins[1]; s++)
+                {
+                    var row = help.GetRoleConfig(s);
+                    if (row == null) continue;
+                    QueueModel(row.model);
+                    QueueModel(row.helmet);
+                    QueueModel(help.GetMountResStr(s));
+                }
+            if (ai.WeponResRange is { Length: >= 2 } weapons)
+                for (int w = weapons[0]; w <= weapons[1]; w++) QueueModel(help.GetWeponresConfig(w)?.res);
+        }
+    }
+
+    private void QueueModel(string? path)
+    {
+        if (!string.IsNullOrEmpty(path) && _queued.Add(path)) _toBuild.Enqueue(path);
+    }
+
+    private void BuildNextModel()
+    {
+        if (_toBuild.Count > 0) Resources.Load(_toBuild.Dequeue());
     }
 
     public void InitSceneRobots()
@@ -241,6 +288,7 @@ public class RoleManager : MonoSingleton<RoleManager>
 
     protected override void Update()
     {
+        BuildNextModel();
         if (lastTime < Time.time && qualitys.Count > 0 && cfg != null)
         {
             lastTime = Time.time + GameOtherConfig.Instance.robotAddInterval;

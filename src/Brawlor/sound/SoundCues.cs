@@ -127,14 +127,14 @@ public sealed class SoundCues : Behaviour
     private void HomeMusic()
     {
         var sm = SoundManager.Instance;
-        var home = sm?.GetClip(Sounds.MusicHome);
-        if (sm == null || home == null) return;
+        if (sm == null) return;
         var bg = sm.backgroundTeller;
         bool fading = Time.time - _homeAskedAt <= 2f * sm.fadeTime + 0.05f;
-        if (_homeAsked && (fading || bg != null && bg.isPlaying && ReferenceEquals(bg.clip, home))) return;
+        // The tune is looked up only once asked for: at start-up it is still being made, and the fade waits for it.
+        if (_homeAsked && (fading || bg != null && bg.isPlaying && bg.clip != null && ReferenceEquals(bg.clip, sm.GetClip(Sounds.MusicHome)))) return;
         _homeAsked = true;
         _homeAskedAt = Time.time;
-        sm.FadeMusic(home, true);
+        sm.FadeMusic(Sounds.MusicHome, true);
     }
 
     private void OnMsg(MsgType type, object[] arguments)

@@ -8,6 +8,7 @@ public sealed class AnimationCurve
 {
     private Keyframe[] _keys;
     private bool _tangentsDirty = true;
+    private int _segment; // the key before the last time evaluated: clips mostly move on within it or to the next
 
     public AnimationCurve(params Keyframe[] keys)
     {
@@ -21,7 +22,7 @@ public sealed class AnimationCurve
     public Keyframe[] keys
     {
         get => (Keyframe[])_keys.Clone();
-        set { _keys = (Keyframe[])value.Clone(); Sort(); }
+        set { _keys = (Keyframe[])value.Clone(); _segment = 0; Sort(); }
     }
 
     public int length => _keys.Length;
@@ -48,6 +49,7 @@ public sealed class AnimationCurve
             if (MathF.Abs(list[i].time - key.time) < 1e-6f) return -1;
         list.Add(key);
         _keys = list.ToArray();
+        _segment = 0;
         Sort();
         return Array.FindIndex(_keys, k => k.time == key.time);
     }
@@ -103,12 +105,7 @@ public sealed class AnimationCurve
         else if (time > end) time = Wrap(time, start, len, postWrapMode);
         if (time <= start) return _keys[0].value;
         if (time >= end) return _keys[n - 1].value;
-        int lo = 0, hi = n - 1;
-        while (hi - lo > 1)
-        {
-            int mid = (lo + hi) >> 1;
-            if (_keys[mid].time <= time) lo = mid; else hi = mid;
-        }
+        int lo = Segment(time, n), hi = lo + 1;
         ref var k0 = ref _keys[lo];
         ref var k1 = ref _keys[hi];
         float dt = k1.time - k0.time;
@@ -118,6 +115,24 @@ public sealed class AnimationCurve
         float t2 = t * t, t3 = t2 * t;
         float h00 = 2 * t3 - 3 * t2 + 1, h10 = t3 - 2 * t2 + t, h01 = -2 * t3 + 3 * t2, h11 = t3 - t2;
         return h00 * k0.value + h10 * dt * k0.outTangent + h01 * k1.value + h11 * dt * k1.inTangent;
+    }
+
+    /// <summary>The key <c>i</c> with key i ≤ time &lt; key i+1 (time strictly inside the keys).</summary>
+    private int Segment(float time, int n)
+    {
+        int s = _segment;
+        if (s < n - 1 && _keys[s].time <= time)
+        {
+            if (time < _keys[s + 1].time) return s;
+            if (s + 2 < n && time < _keys[s + 2].time) return _segment = s + 1;
+        }
+        int lo = 0, hi = n - 1;
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_keys[mid].time <= time) lo = mid; else hi = mid;
+        }
+        return _segment = lo;
     }
 
     private static float Wrap(float time, float start, float len, CurveWrap mode)

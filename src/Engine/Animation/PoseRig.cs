@@ -21,7 +21,20 @@ internal sealed class PoseRig
     /// <summary>Track index → bone index (−1 when the path is missing on this rig).</summary>
     public int[] Bind(AnimationClip clip)
     {
-        if (_bindings.TryGetValue(clip, out var b)) return b;
+        if (ReferenceEquals(clip, _lastClip)) return _lastBinding!;
+        if (!_bindings.TryGetValue(clip, out var b)) b = BindNew(clip);
+        _lastClip = clip;
+        _lastBinding = b;
+        return b;
+    }
+
+    // the clip asked for last and its binding: a rig mostly plays one clip frame after frame
+    private AnimationClip? _lastClip;
+    private int[]? _lastBinding;
+
+    private int[] BindNew(AnimationClip clip)
+    {
+        int[] b;
         b = new int[clip.tracks.Count];
         for (int i = 0; i < b.Length; i++)
         {

@@ -8,6 +8,11 @@ internal sealed class Lifecycle
 {
     private readonly EngineRuntime _rt;
     private readonly List<Behaviour> _all = new(1024);
+    // Only the behaviours whose type has the step: most behaviours have no frame step at all, and a
+    // virtual call to an empty one for each of them every frame added up. Each keeps creation order.
+    private readonly List<Behaviour> _updates = new(512);
+    private readonly List<Behaviour> _lateUpdates = new(256);
+    private readonly List<Behaviour> _fixedUpdates = new(256);
     private readonly List<Behaviour> _pendingStart = new(64);
     private readonly List<Behaviour> _startBatch = new(64);
     private readonly List<EngineObject> _destroyNow = new(64);
@@ -37,6 +42,37 @@ internal sealed class Lifecycle
     {
         b.creationIndex = _nextIndex++;
         _all.Add(b);
+        var steps = StepsOf(b.GetType());
+        if ((steps & Steps.Update) != 0) _updates.Add(b);
+        if ((steps & Steps.LateUpdate) != 0) _lateUpdates.Add(b);
+        if ((steps & Steps.FixedUpdate) != 0) _fixedUpdates.Add(b);
+    }
+
+    [Flags]
+    private enum Steps { None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4 }
+
+    private static readonly Dictionary<Type, Steps> StepsByType = new();
+
+    /// <summary>Which frame steps a behaviour type overrides (worked out once per type).</summary>
+    private static Steps StepsOf(Type t)
+    {
+        lock (StepsByType)
+        {
+            if (StepsByType.TryGetValue(t, out var known)) return known;
+            var steps = Steps.None;
+            if (Overrides(t, nameof(Behaviour.Update))) steps |= Steps.Update;
+            if (Overrides(t, nameof(Behaviour.LateUpdate))) steps |= Steps.LateUpdate;
+            if (Overrides(t, nameof(Behaviour.FixedUpdate))) steps |= Steps.FixedUpdate;
+            StepsByType[t] = steps;
+            return steps;
+        }
+    }
+
+    private static bool Overrides(Type t, string method)
+    {
+        const System.Reflection.BindingFlags Flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        var m = t.GetMethod(method, Flags, Type.EmptyTypes);
+        return m != null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;
     }
 
     /// <summary>An object tree just joined a loaded scene: register and wake its behaviours.</summary>
@@ -156,10 +192,11 @@ internal sealed class Lifecycle
 
     public void RunUpdate()
     {
-        int n = _all.Count;
+        var list = _updates;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = _all[i];
+            var b = list[i];
             if (!b.isEnabledNow || !b.started || b.destroyed) continue;
             try { b.Update(); } catch (Exception ex) { Debug.LogException(ex, b); }
         }
@@ -167,10 +204,11 @@ internal sealed class Lifecycle
 
     public void RunLateUpdate()
     {
-        int n = _all.Count;
+        var list = _lateUpdates;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = _all[i];
+            var b = list[i];
             if (!b.isEnabledNow || !b.started || b.destroyed) continue;
             try { b.LateUpdate(); } catch (Exception ex) { Debug.LogException(ex, b); }
         }
@@ -178,10 +216,11 @@ internal sealed class Lifecycle
 
     public void RunFixedUpdate()
     {
-        int n = _all.Count;
+        var list = _fixedUpdates;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = _all[i];
+            var b = list[i];
             if (!b.isEnabledNow || !b.started || b.destroyed) continue;
             try { b.FixedUpdate(); } catch (Exception ex) { Debug.LogException(ex, b); }
         }
@@ -228,6 +267,9 @@ internal sealed class Lifecycle
         if (_needsCompact)
         {
             _all.RemoveAll(IsDead);
+            _updates.RemoveAll(IsDead);
+            _lateUpdates.RemoveAll(IsDead);
+            _fixedUpdates.RemoveAll(IsDead);
             _needsCompact = false;
         }
     }

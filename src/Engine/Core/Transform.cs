@@ -85,12 +85,23 @@ public class Transform : Component
         {
             if (_worldDirty)
             {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                var local = LocalMatrix(_localPosition, _localRotation, _localScale);
                 _world = parentRef != null ? local * parentRef.localToWorldMatrix : local;
                 _worldDirty = false;
             }
             return _world;
         }
+    }
+
+    /// <summary>Scale, then rotation, then translation, written out: the same numbers as the three matrices multiplied.</summary>
+    internal static Matrix4x4 LocalMatrix(Vector3 p, Quaternion q, Vector3 s)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        m.M41 = p.X; m.M42 = p.Y; m.M43 = p.Z;
+        return m;
     }
 
     public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;

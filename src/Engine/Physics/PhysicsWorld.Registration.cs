@@ -118,6 +118,7 @@ public sealed partial class PhysicsWorld
 
     internal void OnKinematicChanged(Rigidbody rb)
     {
+        Wake(rb);
         var jb = rb.jb!;
         jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         rb.writtenVersion = int.MinValue; // the transform is the truth at the switch

@@ -15,7 +15,10 @@ public sealed partial class PhysicsWorld
     {
         if (_disposed || dt <= 0f) return;
         PreStep(dt);
-        J.Step(dt, false);
+        // With nothing dynamic and no contact left the simulation has nothing to solve: the kinematic
+        // bodies are put where the step would have moved them, which saves the step's fixed cost.
+        if (_dynamicCount > 0 || J.RawData.Contacts.Length > 0) J.Step(dt, false);
+        else PlaceKinematicBodies();
         WriteBack();
         DetectTriggers();
         DetectContacts();
@@ -63,8 +66,34 @@ public sealed partial class PhysicsWorld
             if (rb.com != before) _comMoved.Add(rb);
         }
 
+        // A body joined (through any chain of joints) to one that is dynamic or has a solid shape stays
+        // in the simulation: a sleeping body would put its partners to sleep with it.
+        _step++;
+        for (bool changed = true; changed;)
+        {
+            changed = false;
+            for (int i = 0; i < _joints.Count; i++)
+            {
+                var j = _joints[i];
+                if (j.c0 == null || j.realizedOwn is not { } own || j.realizedOther is not { } other) continue;
+                bool a = Awake(own), b = Awake(other);
+                if (a == b) continue;
+                (a ? other : own).partnerStamp = _step;
+                changed = true;
+            }
+        }
+
         // after the masses: a moved centre of mass changes where the Jitter body must be
-        for (int i = 0; i < _bodies.Count; i++) SyncBodyFromTransform(_bodies[i], dt);
+        _lastDt = dt;
+        _dynamicCount = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.isKinematic) _dynamicCount++;
+            if (!Awake(rb)) { KeepDormant(rb); continue; }
+            if (rb.dormant) Wake(rb);
+            SyncBodyFromTransform(rb, dt);
+        }
 
         // Jitter keeps joint anchors relative to the body's centre of mass: when that moves (a ragdoll's
         // colliders switch on), the joint's anchors are set again where they belong, or every limb would
@@ -85,7 +114,88 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].preStepVelocity = _bodies[i].jb!.Velocity.ToV();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            rb.preStepVelocity = rb.dormant ? DormantVelocity(rb) : rb.jb!.Velocity.ToV();
+        }
+    }
+
+    private int _step;
+    private int _dynamicCount;
+
+    private void PlaceKinematicBodies()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.dormant || !rb.isKinematic) continue;
+            var jb = rb.jb!;
+            jb.Position = rb.lastPos.ToJ();
+            jb.Orientation = rb.lastRot.ToJ();
+        }
+    }
+
+    private bool Awake(Rigidbody rb) => !rb.isKinematic || rb.solidCount > 0 || rb.partnerStamp == _step;
+    private float _lastDt = 1f / 60f;
+
+    /// <summary>
+    /// A dormant body sleeps in the simulation; it only notes where its transform puts it each step, the
+    /// way the simulation would have followed it, so that it wakes where it was and as fast as it went.
+    /// </summary>
+    private static void KeepDormant(Rigidbody rb)
+    {
+        var jb = rb.jb!;
+        var t = rb.transform;
+        if (!rb.dormant)
+        {
+            rb.dormant = true;
+            rb.lastPos = rb.prevPos = jb.Position.ToV();
+            rb.lastRot = rb.prevRot = jb.Orientation.ToQ();
+            rb.dormantVersion = int.MinValue;
+        }
+        if (jb.IsActive)
+        {
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            jb.SetActivationState(false);
+        }
+        rb.prevPos = rb.lastPos;
+        rb.prevRot = rb.lastRot;
+        int v = t.Version;
+        if (v == rb.dormantVersion) return;
+        rb.dormantVersion = v;
+        var tr = t.rotation;
+        rb.lastPos = t.position + Vector3.Transform(rb.com, tr);
+        rb.lastRot = tr;
+    }
+
+    /// <summary>Gives a dormant body back to the simulation at its last pose and with its last velocities.</summary>
+    internal void Wake(Rigidbody rb)
+    {
+        if (!rb.dormant) return;
+        var v = DormantVelocity(rb);
+        var w = DormantAngularVelocity(rb);
+        rb.dormant = false;
+        var jb = rb.jb!;
+        jb.Position = rb.lastPos.ToJ();
+        jb.Orientation = rb.lastRot.ToJ();
+        jb.Velocity = v.ToJ();
+        jb.AngularVelocity = w.ToJ();
+        jb.SetActivationState(true);
+    }
+
+    // As a followed kinematic body moves: a jump beyond the teleport distance stops it.
+    internal Vector3 DormantVelocity(Rigidbody rb)
+    {
+        var d = rb.lastPos - rb.prevPos;
+        return d.LengthSquared() > TeleportDistance * TeleportDistance ? Vector3.Zero : d / _lastDt;
+    }
+
+    internal Vector3 DormantAngularVelocity(Rigidbody rb)
+    {
+        var d = rb.lastPos - rb.prevPos;
+        return d.LengthSquared() > TeleportDistance * TeleportDistance ? Vector3.Zero : AngularVelocityTowards(rb.prevRot, rb.lastRot, _lastDt);
     }
 
     private readonly List<Rigidbody> _comMoved = new();
@@ -158,6 +268,8 @@ public sealed partial class PhysicsWorld
         {
             var tr = t.rotation;
             var tp = t.position + Vector3.Transform(rb.com, tr);
+            rb.lastPos = tp;
+            rb.lastRot = tr;
             var d = tp - jb.Position.ToV();
             if (d.LengthSquared() > TeleportDistance * TeleportDistance)
             {

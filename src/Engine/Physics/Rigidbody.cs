@@ -30,6 +30,13 @@ public sealed class Rigidbody : PhysicsComponent
     internal List<Rigidbody>? jointPartners; // bodies joined to this one with collision off
     [NotCloned] internal List<Collider> solids = new(4); // solid colliders attached to this body
     internal Vector3 com;                    // centre of mass in the body's local frame (unscaled)
+    // A kinematic body with no solid shape and no joint to a moving body can touch nothing: it sleeps in
+    // the simulation and only its last two poses are kept, so that it wakes with the velocity it had.
+    internal bool dormant;
+    internal int dormantVersion;
+    internal int partnerStamp;               // the step a joint last tied it to a dynamic body
+    internal Vector3 lastPos, prevPos;       // centre-of-mass targets of the last two steps
+    internal Quaternion lastRot = Quaternion.Identity, prevRot = Quaternion.Identity;
 
     public float mass
     {
@@ -74,7 +81,7 @@ public sealed class Rigidbody : PhysicsComponent
 
     public Vector3 velocity
     {
-        get => jb != null ? jb.Velocity.ToV() : _velocity;
+        get => jb == null ? _velocity : dormant ? world!.DormantVelocity(this) : jb.Velocity.ToV();
         set
         {
             _velocity = value;
@@ -85,7 +92,7 @@ public sealed class Rigidbody : PhysicsComponent
     /// <summary>Angular velocity in radians per second.</summary>
     public Vector3 angularVelocity
     {
-        get => jb != null ? jb.AngularVelocity.ToV() : _angularVelocity;
+        get => jb == null ? _angularVelocity : dormant ? world!.DormantAngularVelocity(this) : jb.AngularVelocity.ToV();
         set
         {
             _angularVelocity = value;
@@ -94,10 +101,10 @@ public sealed class Rigidbody : PhysicsComponent
     }
 
     /// <summary>Position of the body's origin as the simulation sees it.</summary>
-    public Vector3 position => jb != null ? jb.Position.ToV() - Vector3.Transform(com, jb.Orientation.ToQ()) : transform.position;
-    public Quaternion rotation => jb != null ? jb.Orientation.ToQ() : transform.rotation;
+    public Vector3 position => jb == null ? transform.position : dormant ? lastPos - Vector3.Transform(com, lastRot) : jb.Position.ToV() - Vector3.Transform(com, jb.Orientation.ToQ());
+    public Quaternion rotation => jb == null ? transform.rotation : dormant ? lastRot : jb.Orientation.ToQ();
     /// <summary>Centre of mass of the solid colliders, in world space.</summary>
-    public Vector3 worldCenterOfMass => jb != null ? jb.Position.ToV() : transform.TransformPoint(com);
+    public Vector3 worldCenterOfMass => jb == null ? transform.TransformPoint(com) : dormant ? lastPos : jb.Position.ToV();
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -157,7 +164,7 @@ public sealed class Rigidbody : PhysicsComponent
 
     public void WakeUp() => jb?.SetActivationState(true);
     public void Sleep() => jb?.SetActivationState(false);
-    public bool IsSleeping() => jb != null && !jb.IsActive;
+    public bool IsSleeping() => jb != null && !dormant && !jb.IsActive;
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
@@ -179,8 +186,8 @@ public sealed class Rigidbody : PhysicsComponent
     internal void RememberVelocities()
     {
         if (jb == null) return;
-        _velocity = jb.Velocity.ToV();
-        _angularVelocity = jb.AngularVelocity.ToV();
+        _velocity = velocity;
+        _angularVelocity = angularVelocity;
     }
 
 
@@ -191,5 +198,6 @@ public sealed class Rigidbody : PhysicsComponent
     {
         world = null; jb = null; id = 0; slot = -1; depth = 0; writtenVersion = int.MinValue;
         massDirty = true; solidCount = 0; jointPartners = null; solids = new List<Collider>(4); com = Vector3.Zero;
+        dormant = false; partnerStamp = 0;
     }
 }

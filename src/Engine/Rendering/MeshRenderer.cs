@@ -13,6 +13,7 @@ public sealed class MeshRenderer : Renderer
     internal override Mesh? PrepareDraw(Camera camera, out Matrix4x4 world)
     {
         world = transform.localToWorldMatrix;
+        if (drawScale != 1f && drawPivot != null) world *= Matrix4x4.CreateScale(drawScale, drawPivot.position);
         return mesh;
     }
 }

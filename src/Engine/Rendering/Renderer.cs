@@ -37,6 +37,16 @@ public abstract class Renderer : Component
     /// </summary>
     public bool castShadows = true;
 
+    /// <summary>
+    /// Draws this renderer (and its sun shadow) scaled by <see cref="drawScale"/> about the position of
+    /// <see cref="drawPivot"/>, leaving its transform alone: colliders, bounds queries and children never see
+    /// it. Meant for short visual pulses of a whole model (set the same pivot on each of its renderers).
+    /// </summary>
+    [NotCloned] public Transform? drawPivot;
+
+    /// <summary>The scale of <see cref="drawPivot"/>'s pulse; 1 draws the renderer where its transform is.</summary>
+    public float drawScale = 1f;
+
     public int sortingLayerID
     {
         get => _sortingLayerId;
@@ -153,6 +163,9 @@ public abstract class Renderer : Component
     {
         registryIndex = -1;
         registeredIn = null;
+        // A swell belongs to the object it was started on; a copy starts at rest.
+        drawPivot = null;
+        drawScale = 1f;
         _materials = (Material[])((Renderer)source)._materials.Clone();
         _instanced = null;
         var src = (Renderer)source;

@@ -228,11 +228,18 @@ public class Text : Graphic
         }
         // Plain text needs only coverage: drawn into one channel and widened to white with that alpha.
         bool plain = !key.outline && !key.shadow;
-        using var bmp = new SKBitmap(new SKImageInfo(w, h, plain ? SKColorType.Alpha8 : SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var canvas = new SKCanvas(bmp))
+        // A text far larger than labels are gets a bitmap of its own, so the shared one stays small.
+        bool own = (long)w * h > MaxScratchPixels;
+        var (bmp, canvas) = own ? NewBitmap(plain, w, h) : Scratch(plain, w, h);
+        try
         {
+            canvas.Save();
+            canvas.ClipRect(new SKRect(0, 0, w, h), SKClipOperation.Intersect, false);
             canvas.Clear(SKColors.Transparent);
-            using var paint = new SKPaint { IsAntialias = true };
+            var paint = _paint ??= new SKPaint { IsAntialias = true };
+            paint.Style = SKPaintStyle.Fill;
+            paint.StrokeWidth = 0;
+            paint.StrokeJoin = SKStrokeJoin.Miter;
             if (key.shadow)
             {
                 paint.Color = ToSk(key.shadowColor);
@@ -250,7 +257,17 @@ public class Text : Graphic
             }
             paint.Color = ToSk(key.color);
             DrawRuns(canvas, L, sizePx, _padPx, _padPx, paint);
+            canvas.Restore();
+            Store(bmp, plain, w, h);
         }
+        finally
+        {
+            if (own) { canvas.Dispose(); bmp.Dispose(); }
+        }
+    }
+
+    private void Store(SKBitmap bmp, bool plain, int w, int h)
+    {
         if (_texture != null && RebuildCount > 1)
         {
             (_texture, _spare) = (_spare, _texture);
@@ -267,10 +284,10 @@ public class Text : Graphic
             _texture = new Texture2D(cw, ch, _pixels) { name = "Text" };
         }
         else Array.Clear(_pixels!, 0, Math.Min(_pixels!.Length, _texture.width * 4 * Math.Min(_texture.height, Math.Max(h, _usedH) + 1)));
-        if (plain) WidenCoverage(bmp, _pixels!, _texture.width);
+        if (plain) WidenCoverage(bmp, w, h, _pixels!, _texture.width);
         else
         {
-            Textures.CopyPixels(bmp, _pixels!, _texture.width);
+            Textures.CopyPixels(bmp, _pixels!, _texture.width, w, h);
             Textures.Bleed(_pixels!, Math.Min(_texture.width, w + 1), Math.Min(_texture.height, h + 1), _texture.width);
         }
         _usedW = w;
@@ -279,10 +296,10 @@ public class Text : Graphic
     }
 
     /// <summary>Alpha-only pixels to white RGBA; transparent texels stay white too, so filtering adds no dark rim.</summary>
-    private static void WidenCoverage(SKBitmap a8, byte[] dst, int dstWidth)
+    private static void WidenCoverage(SKBitmap a8, int w, int h, byte[] dst, int dstWidth)
     {
         var src = a8.GetPixelSpan();
-        int rowBytes = a8.RowBytes, w = a8.Width, h = a8.Height;
+        int rowBytes = a8.RowBytes;
         for (int y = 0; y < h; y++)
         {
             var row = src.Slice(y * rowBytes, w);
@@ -306,16 +323,58 @@ public class Text : Graphic
         _usedH = _spareUsedH = 0;
     }
 
+    // Drawing a text reuses one bitmap and canvas per pixel format (grown to the largest text so far), one
+    // paint, one font per face and one blob builder, per thread: rasterising makes no new Skia objects but the blob.
+    [ThreadStatic] private static SKBitmap? _alphaBitmap, _colourBitmap;
+    [ThreadStatic] private static SKCanvas? _alphaCanvas, _colourCanvas;
+    [ThreadStatic] private static SKPaint? _paint;
+    [ThreadStatic] private static Dictionary<int, SKFont>? _fonts;
+    [ThreadStatic] private static SKTextBlobBuilder? _blobs;
+
+    private const long MaxScratchPixels = 1 << 20;
+
+    private static (SKBitmap, SKCanvas) NewBitmap(bool alpha, int w, int h)
+    {
+        var bmp = new SKBitmap(new SKImageInfo(w, h, alpha ? SKColorType.Alpha8 : SKColorType.Rgba8888, SKAlphaType.Premul));
+        return (bmp, new SKCanvas(bmp));
+    }
+
+    private static (SKBitmap, SKCanvas) Scratch(bool alpha, int w, int h)
+    {
+        ref var bmp = ref alpha ? ref _alphaBitmap : ref _colourBitmap;
+        ref var canvas = ref alpha ? ref _alphaCanvas : ref _colourCanvas;
+        if (bmp == null || canvas == null || bmp.Width < w || bmp.Height < h)
+        {
+            int cw = Math.Max(w, bmp?.Width ?? 0), ch = Math.Max(h, bmp?.Height ?? 0);
+            canvas?.Dispose();
+            bmp?.Dispose();
+            (bmp, canvas) = NewBitmap(alpha, cw, ch);
+        }
+        return (bmp, canvas);
+    }
+
+    private static SKFont FontFor(int face, float sizePx)
+    {
+        var fonts = _fonts ??= new Dictionary<int, SKFont>();
+        if (!fonts.TryGetValue(face, out var font))
+        {
+            font = new SKFont(FontLibrary.Face(face).Typeface, sizePx)
+            {
+                Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.Slight,
+            };
+            fonts[face] = font;
+        }
+        font.Size = sizePx;
+        return font;
+    }
+
     private static void DrawRuns(SKCanvas canvas, TextLayout L, float sizePx, float ox, float oy, SKPaint paint)
     {
         foreach (var run in L.Runs)
         {
             if (run.Glyphs.Length == 0) continue;
-            using var font = new SKFont(FontLibrary.Face(run.Face).Typeface, sizePx)
-            {
-                Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.Slight,
-            };
-            using var builder = new SKTextBlobBuilder();
+            var font = FontFor(run.Face, sizePx);
+            var builder = _blobs ??= new SKTextBlobBuilder();
             var buf = builder.AllocatePositionedRun(font, run.Glyphs.Length);
             buf.SetGlyphs(run.Glyphs);
             buf.SetPositions(run.Positions);

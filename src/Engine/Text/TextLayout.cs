@@ -25,7 +25,48 @@ internal sealed class TextLayout
 
     [ThreadStatic] private static HbBuffer? _buffer;
 
+    private readonly record struct Key(string Text, float SizePx, FontStyle Style, float AlignX, bool Wrap, float MaxWidth, float MaxHeight, float LineSpacing, HanVariant Han);
+
+    /// <summary>Layouts kept for reuse: labels show the same texts again and again (a panel opened twice, best fit trying sizes, a counter going round).</summary>
+    public const int CacheSize = 512;
+    [ThreadStatic] private static Dictionary<Key, LinkedListNode<(Key key, TextLayout layout)>>? _cache;
+    [ThreadStatic] private static LinkedList<(Key key, TextLayout layout)>? _recent;
+
+    /// <summary>
+    /// The layout of a text, shaped once and then served from a cache of the <see cref="CacheSize"/> most
+    /// recently used ones; a layout is never changed after it is made, so it can be shared.
+    /// </summary>
     public static TextLayout Build(string text, float sizePx, FontStyle style, float alignX, bool wrap, float maxWidth, float maxHeight, float lineSpacing, HanVariant han = HanVariant.Auto)
+    {
+        text ??= "";
+        // Without wrapping or a height limit the width and height play no part.
+        var key = new Key(text, sizePx, style, alignX, wrap, wrap ? maxWidth : 0f, maxHeight, lineSpacing, han);
+        var cache = _cache ??= new Dictionary<Key, LinkedListNode<(Key, TextLayout)>>(CacheSize);
+        var recent = _recent ??= new LinkedList<(Key, TextLayout)>();
+        if (cache.TryGetValue(key, out var node))
+        {
+            recent.Remove(node);
+            recent.AddFirst(node);
+            return node.Value.layout;
+        }
+        var L = Make(text, sizePx, style, alignX, wrap, maxWidth, maxHeight, lineSpacing, han);
+        if (cache.Count >= CacheSize)
+        {
+            var last = recent.Last!;
+            recent.RemoveLast();
+            cache.Remove(last.Value.key);
+            last.Value = (key, L);
+            recent.AddFirst(last);
+            cache[key] = last;
+        }
+        else cache[key] = recent.AddFirst((key, L));
+        return L;
+    }
+
+    /// <summary>Layouts in the cache of this thread (tests).</summary>
+    internal static int CachedCount => _cache?.Count ?? 0;
+
+    private static TextLayout Make(string text, float sizePx, FontStyle style, float alignX, bool wrap, float maxWidth, float maxHeight, float lineSpacing, HanVariant han)
     {
         var L = new TextLayout { SizePx = sizePx };
         int primary = FontLibrary.Primary(style);

@@ -66,10 +66,13 @@ public static class Textures
     }
 
     /// <summary>Copies a Skia bitmap as straight-alpha RGBA, top row first, into a buffer of at least w×h×4 bytes with the given row stride.</summary>
-    internal static void CopyPixels(SKBitmap bmp, byte[] dst, int dstWidth = 0)
+    internal static void CopyPixels(SKBitmap bmp, byte[] dst, int dstWidth = 0) => CopyPixels(bmp, dst, dstWidth, bmp.Width, bmp.Height);
+
+    /// <summary>Copies the top-left <paramref name="w"/>×<paramref name="h"/> pixels of a Skia bitmap, like <see cref="CopyPixels(SKBitmap, byte[], int)"/>.</summary>
+    internal static void CopyPixels(SKBitmap bmp, byte[] dst, int dstWidth, int w, int h)
     {
-        int stride = (dstWidth > 0 ? dstWidth : bmp.Width) * 4;
-        var info = new SKImageInfo(bmp.Width, bmp.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        int stride = (dstWidth > 0 ? dstWidth : w) * 4;
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var handle = GCHandle.Alloc(dst, GCHandleType.Pinned);
         try
         {

@@ -195,4 +195,27 @@ public sealed class AnimatorTests : IDisposable
         c.keys = new[] { new Keyframe(0, 0, 2, 2), new Keyframe(1, 2, 2, 2) };
         Assert.Equal(expected, c.Evaluate(time), 4);
     }
+
+    // A curve remembers the segment it was last evaluated in; whatever the order of the times asked
+    // (forwards, backwards, jumps, wraps, on a key), it must answer what a curve asked only once does.
+    [Fact]
+    public void Curves_answer_the_same_whatever_order_their_times_come_in()
+    {
+        var keys = new[] { new Keyframe(0f, 0f), new Keyframe(0.1f, 2f), new Keyframe(0.15f, -1f), new Keyframe(0.6f, 0.5f), new Keyframe(0.61f, 3f), new Keyframe(1.4f, 1f) };
+        var times = new List<float>();
+        for (float x = -0.2f; x < 3f; x += 0.013f) times.Add(x);        // forwards across every key and the loop
+        for (float x = 3f; x > -0.5f; x -= 0.071f) times.Add(x);        // backwards
+        var rnd = new Random(5);
+        for (int i = 0; i < 300; i++) times.Add((float)(rnd.NextDouble() * 4.0 - 1.0));
+        times.AddRange(keys.Select(k => k.time));
+        foreach (var wrap in new[] { CurveWrap.Clamp, CurveWrap.Loop, CurveWrap.PingPong })
+        {
+            var kept = new AnimationCurve(keys) { preWrapMode = wrap, postWrapMode = wrap };
+            foreach (var x in times)
+            {
+                var fresh = new AnimationCurve(keys) { preWrapMode = wrap, postWrapMode = wrap };
+                Assert.Equal(fresh.Evaluate(x), kept.Evaluate(x));
+            }
+        }
+    }
 }

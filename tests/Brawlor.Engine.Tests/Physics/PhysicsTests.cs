@@ -350,6 +350,59 @@ public class PhysicsTests
         Assert.Equal(first.poses, second.poses); // bit for bit
     }
 
+    // A kinematic body that can touch nothing sits out of the simulation, but it must still answer with
+    // the motion its transform gives it, wake with it as a ragdoll limb does, and keep a dynamic body
+    // joined to it in tow; a moving kinematic box must be where it was moved when something falls on it.
+    [Fact]
+    public void Kinematic_bodies_out_of_the_simulation_keep_their_motion_for_what_needs_it()
+    {
+        using var t = new TestRuntime();
+        Ground();
+        var limb = new SceneObject("limb");
+        limb.transform.position = new Vector3(0f, 3f, 0f);
+        var lb = limb.AddComponent<Rigidbody>();
+        lb.isKinematic = true;
+        lb.useGravity = false;
+        var shoulder = new SceneObject("shoulder");
+        shoulder.transform.position = new Vector3(-4f, 5f, 0f);
+        shoulder.AddComponent<Rigidbody>().isKinematic = true;
+        var arm = new SceneObject("arm");
+        arm.transform.SetParent(shoulder.transform, false);
+        arm.AddComponent<Rigidbody>();
+        var cap = arm.AddComponent<CapsuleCollider>();
+        cap.direction = 0; cap.radius = 0.1f; cap.height = 1f; cap.center = new Vector3(0.5f, 0f, 0f);
+        arm.AddComponent<CharacterJoint>().connectedBody = shoulder.GetComponent<Rigidbody>();
+        var pad = new SceneObject("pad");
+        pad.transform.position = new Vector3(6f, 0.25f, 0f);
+        pad.AddComponent<Rigidbody>().isKinematic = true;
+        pad.AddComponent<BoxCollider>().size = new Vector3(2f, 0.5f, 2f);
+
+        for (int f = 0; f < 60; f++)
+        {
+            limb.transform.position += new Vector3(0.05f, 0f, 0f);
+            limb.transform.rotation = MathX.FromEuler(new Vector3(0f, f + 1f, 0f));
+            shoulder.transform.position += new Vector3(0f, 0f, 0.05f);
+            pad.transform.position += new Vector3(0f, 0f, -0.02f);
+            t.Frames(1);
+        }
+        Assert.Equal(3f, lb.velocity.X, 1);
+        Assert.Equal(1f * MathF.PI / 180f * 60f, lb.angularVelocity.Y, 2);
+        Assert.Equal(limb.transform.position, lb.position);
+        Assert.InRange(arm.transform.position.Z, 2.6f, 3.4f); // carried along by its joint
+
+        lb.isKinematic = false;
+        t.Frames(30);
+        Assert.Equal(3f, lb.velocity.X, 1);
+        Assert.Equal(0.05f * 60f + 1.5f, limb.transform.position.X, 1);
+
+        var ball = new SceneObject("ball");
+        ball.transform.position = new Vector3(6f, 3f, -1.2f);
+        ball.AddComponent<Rigidbody>();
+        ball.AddComponent<SphereCollider>().radius = 0.25f;
+        t.Frames(120);
+        Assert.InRange(ball.transform.position.Y, 0.65f, 0.85f); // on the pad (top 0.5), not on the ground beside it
+    }
+
     internal sealed class Recorder : Behaviour
     {
         public List<string> log = null!;

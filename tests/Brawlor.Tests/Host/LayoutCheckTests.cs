@@ -12,7 +12,7 @@ public class LayoutCheckTests
     {
         var ui = UIManager.Instance;
         yield return new LayoutCheck.State(nameof(PlantedPanel), "planted",
-            () => ui.Show<PlantedPanel>(PanelLayer.Pop, false, true, null, null), p => ui.DestroyUI(p, null));
+            () => ui.Show<PlantedPanel>(PanelLayer.Pop, false, true, null, null), p => ui.DestroyUI(p, null), Siblings: true);
     }
 
     private static void RegisterPlanted() => PanelKit.Template(nameof(PlantedPanel), p =>
@@ -24,10 +24,16 @@ public class LayoutCheckTests
         p.Button("Low", "Low", b => b.At(Anchor.Bottom, 0, -90, 300, 100)); // into the banner's strip
         p.Button("Fine", "Fine", b => b.At(Anchor.Top, 0, -200, 300, 120));
         p.Text("Long", "A label far too long for its little box", 60, t => t.At(Anchor.Top, 0, -400, 200, 70).NoWrap());
+        // A counter run into the box beside it, and a slot with its key drawn inside it (layering, not a fault).
+        p.Image("Counter", UISprites.Rounded, c => c.At(Anchor.Top, -200, -560, 300, 100).Text("N", "120", 50, t => t.Stretch()));
+        p.Image("Box", UISprites.Rounded, c => c.At(Anchor.Top, 40, -580, 300, 100).Text("N", "Level", 50, t => t.Stretch()));
+        p.Image("Slot", UISprites.Rounded, c => c.At(Anchor.Top, 330, -780, 300, 200).Text("N", "Slot", 40, t => t.At(Anchor.Top, 0, 0, 280, 60)));
+        p.Image("Key", UISprites.Rounded, c => c.At(Anchor.Top, 330, -800, 200, 100).Text("N", "Key", 40, t => t.Stretch()));
+        p.Text("Caption", "Drag", 50, t => t.At(Anchor.Bottom, 0, -80, 300, 70)); // a caption in the banner's strip
     });
 
-    [Fact(Skip = "run by hand: the in-process game scene leaves the test host crashing later in the run (under investigation)")]
-    public void Catches_a_covered_button_one_off_screen_one_under_the_banner_and_texts_that_overflow_or_are_cut()
+    [Fact]
+    public void Catches_covered_off_screen_and_banner_buttons_overflowing_texts_and_widgets_run_into_each_other()
     {
         var output = new StringWriter();
         // Only the templates: the rest of the game is the other test's, in its own process.
@@ -39,9 +45,12 @@ public class LayoutCheckTests
         Assert.Contains(lines, l => l.StartsWith("540x960 PlantedPanel Low: under the banner", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("540x960 PlantedPanel Long: text overflows its box", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("540x960 PlantedPanel Outside/Text: text cut by the screen's edge", StringComparison.Ordinal));
-        Assert.DoesNotContain(lines, l => l.Contains(" Fine", StringComparison.Ordinal));
-        Assert.True(problems == 5, output.ToString());
-        Assert.Equal("5 problems", lines[^1]);
+        Assert.Contains(lines, l => l.StartsWith("540x960 PlantedPanel Counter: overlaps Box", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("540x960 PlantedPanel Caption: text under the banner", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("540x960 PlantedPanel Low/Text: text under the banner", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains(" Fine", StringComparison.Ordinal) || l.Contains(" Slot", StringComparison.Ordinal) || l.Contains(" Key", StringComparison.Ordinal));
+        Assert.True(problems == 8, output.ToString());
+        Assert.Equal("8 problems", lines[^1]);
     }
 
     /// <summary>The real command, in its own process as a person or CI runs it (every size, every language).</summary>

@@ -22,7 +22,7 @@ public class SoundCuesTests
         using (var g = g0)
         {
             Assert.Same(sm, SoundManager.Instance);
-            Assert.Equal(Sounds.MatchMusic.Length, sm.music.Count);
+            Assert.Equal(Sounds.MatchMusic, sm.musicPaths); // made when first drawn, not when the scene is built
             var bg = sm.backgroundTeller!;
             var home = Resources.Load<AudioClip>(Sounds.MusicHome);
             MsgCenter.Instance.SendMsg(MsgType.BackHome); // the home screen sends it at start-up too
@@ -33,6 +33,7 @@ public class SoundCuesTests
 
             MsgCenter.Instance.SendMsg(MsgType.GameStart);
             g.Frames(30);
+            Assert.Equal(Sounds.MatchMusic.Length, sm.music.Count);
             Assert.Contains(bg.clip!, sm.music);
             MsgCenter.Instance.SendMsg(MsgType.BackHome);
             g.Frames(30);

@@ -14,6 +14,11 @@ namespace ExtensionX
         public float fadeTime = 0.2f;
         /// <summary>The tunes <see cref="RandomNextMusic"/> draws from, set in the scene.</summary>
         public List<AudioClip> music = new();
+        /// <summary>
+        /// Tunes named by resource path, loaded into <see cref="music"/> when music is first drawn: a tune
+        /// takes a moment to make, and the first frame need not wait for it.
+        /// </summary>
+        public List<string> musicPaths = new();
 
         private SceneManager? _scenes;
         private Action<Scene>? _onSceneLoaded;
@@ -73,21 +78,31 @@ namespace ExtensionX
 
         public void PlayMusic(string path, bool loop) => PlayBGaudio(GetClip(path), loop);
 
-        public void FadeMusic(string path, bool loop) => FadeMusic(GetClip(path), loop);
+        /// <summary>Cross-fades to the tune at <paramref name="path"/>, loaded when the old one has faded out (so a tune still being made holds up no frame before then).</summary>
+        public void FadeMusic(string path, bool loop) => StartRoutine(Fade(null, path, loop));
 
-        public void FadeMusic(AudioClip? clip, bool loop) => StartRoutine(Fade(clip, loop));
+        public void FadeMusic(AudioClip? clip, bool loop) => StartRoutine(Fade(clip, null, loop));
 
         /// <summary>Cross-fades to a tune drawn from <see cref="music"/>, never the one playing unless it is the only one.</summary>
         public void RandomNextMusic()
         {
+            LoadMusic();
             if (music.Count == 0) return;
             int index = GameRandom.Range(0, music.Count);
             var bg = backgroundTeller;
             if (bg != null && bg.isPlaying && ReferenceEquals(music[index], bg.clip)) index = (index + 1) % music.Count;
-            fade = StartRoutine(Fade(music[index], true));
+            fade = StartRoutine(Fade(music[index], null, true));
         }
 
-        private IEnumerator Fade(AudioClip? clip, bool loop)
+        private void LoadMusic()
+        {
+            if (musicPaths.Count == 0) return;
+            foreach (var path in musicPaths)
+                if (Resources.Load<AudioClip>(path) is { } clip) music.Add(clip);
+            musicPaths.Clear();
+        }
+
+        private IEnumerator Fade(AudioClip? clip, string? path, bool loop)
         {
             var bg = backgroundTeller;
             float t = fadeTime;
@@ -96,6 +111,11 @@ namespace ExtensionX
                 if (bg != null) bg.volume = t / fadeTime;
                 yield return null;
                 t -= Time.deltaTime;
+            }
+            if (path != null && (clip = GetClip(path)) == null)
+            {
+                if (bg != null) bg.volume = 1f;
+                yield break;
             }
             PlayBGaudio(clip, loop);
             while (t <= fadeTime)

@@ -16,6 +16,9 @@ namespace ExtensionX
         private bool _destroyAnnounced;
 
         public RectTransform? RectTrans => _rectTransform;
+
+        /// <summary>The button Enter or Space presses while this panel is the top one (none by default).</summary>
+        public virtual Button? DefaultButton => null;
         public bool IsInitialize => _isInitialize;
 
         public virtual void OnHide() => OnHideEvt?.Invoke(this);

@@ -51,6 +51,55 @@ namespace ExtensionX
             BuildMask();
         }
 
+        // ---- keys ----
+
+        protected override void Update()
+        {
+            if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) PressDefault();
+        }
+
+        /// <summary>
+        /// Enter or Space: presses the focused button, else the default button of the top-most panel that has one
+        /// in reach (nothing over it: no dialog, ad or open list). Not while a text field is being typed in.
+        /// Returns the button pressed, or null.
+        /// </summary>
+        public Button? PressDefault()
+        {
+            var ui = UISystem.ForCurrent();
+            if (ui == null) return null;
+            var selected = ui.currentSelectedGameObject;
+            if (selected != null && selected.GetComponent<InputField>() != null) return null;
+            Button? best = selected != null ? selected.GetComponent<Button>() : null;
+            if (best != null && !Reachable(ui, best)) best = null;
+            if (best == null)
+            {
+                (int layer, int sibling) rank = (int.MinValue, int.MinValue);
+                for (int i = 0; i < _allInstanceUI.Count; i++)
+                {
+                    var panel = _allInstanceUI[i];
+                    if (panel == null || !panel.gameObject.activeInHierarchy) continue;
+                    var b = panel.DefaultButton;
+                    if (b == null || !Reachable(ui, b)) continue;
+                    var r = (FindUILayerInfo(panel), panel.transform.GetSiblingIndex());
+                    if (r.CompareTo(rank) <= 0) continue;
+                    rank = r;
+                    best = b;
+                }
+            }
+            best?.onClick.Invoke();
+            return best;
+        }
+
+        /// <summary>Shown, pressable and the top-most target at its middle, as a click there would find it.</summary>
+        private static bool Reachable(UISystem ui, Button b)
+        {
+            if (!b.isActiveAndEnabled || !b.IsInteractable() || b.transform is not RectTransform rt) return false;
+            var hit = ui.Raycast(rt.WorldBounds().center);
+            for (var t = hit?.transform; t != null; t = t.parent)
+                if (ReferenceEquals(t, b.transform)) return true;
+            return false;
+        }
+
         // ---- creating and showing ----
 
         public BaseUI Show(string name, int layer, bool useMask, bool useInstance, object? parameter, IUIAnimation? animation)

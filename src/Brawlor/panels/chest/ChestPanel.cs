@@ -42,6 +42,7 @@ public class ChestPanel : BaseUI
     public SceneObject? ad_circle;
     public Button? normal_btn;
     public Button? no_thank_btn;
+    public override Button? DefaultButton => normal_btn != null && normal_btn.gameObject.activeInHierarchy ? normal_btn : no_thank_btn;
 
     private bool _built;
     private float _declineIn = -1f;

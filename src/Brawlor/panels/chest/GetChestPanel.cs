@@ -4,6 +4,7 @@ using ExtensionX;
 public class GetChestPanel : BaseUI
 {
     public Button? openBtn;
+    public override Button? DefaultButton => openBtn;
 
     public override void OnCreate(object? parameter)
     {

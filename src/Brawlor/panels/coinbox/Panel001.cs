@@ -27,6 +27,7 @@ public class Panel001 : BaseUI
     public SceneObject? ad_an;
     public Text? _goldNumber;
     public Button? _noBtn;
+    public override Button? DefaultButton => _freeBtn != null && _freeBtn.gameObject.activeInHierarchy ? _freeBtn : _adBtn;
     public SceneObject? _tips;
     public Vector2 _size = new(1f, 0.01f);
     public float _closeTime = 1f;

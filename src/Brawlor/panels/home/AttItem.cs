@@ -170,7 +170,7 @@ public class AttItem : Behaviour
 
     private void LevelUp(int level)
     {
-        if (upEff != null) PanelFx.Flash(upEff);
+        if (upEff != null) PanelFx.Burst(upEff);
         SetAttLevel(level);
         Refresh();
         if (att_text != null) PanelFx.Punch(att_text.transform, 1.3f);

@@ -83,6 +83,10 @@ public class HomePanel : BaseUI, IHomeScreen
     /// <summary>Raised after every match start (and revive resume), for the run report and the UI bot.</summary>
     public static event Action<HomePanel>? MatchStarted;
 
+    private Button? _startBtn;
+    /// <summary>Enter or Space starts the match from the home screen.</summary>
+    public override Button? DefaultButton => _startBtn ??= home_panel?.transform.Find("StartBtn")?.GetComponent<Button>();
+
     protected override void Awake()
     {
         base.Awake();

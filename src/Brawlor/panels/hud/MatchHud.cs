@@ -11,7 +11,10 @@ using ExtensionX;
 /// </summary>
 public class MatchHud : EventMono
 {
-    public const int KeyKillsLeft = 108;
+    public const int KeyKillsLeft = 108, KeyKillLeft = 151;
+
+    /// <summary>The language key of the kills-still-needed line: its own form for exactly one.</summary>
+    public static int KillsLeftKey(int left) => left == 1 ? KeyKillLeft : KeyKillsLeft;
     public static readonly ResKey GaugeEffect = new("Effect/EffectPrefabs/P_Effect_UIhome_TsSlider_01");
     public static readonly ResKey PowerFullEffect = new("Effect/EffectPrefabs/P_UiEffect_HomePanel_TsSlider_PowerFull_01");
     public const float SpecialBuffTime = 10f;
@@ -136,7 +139,7 @@ public class MatchHud : EventMono
         if (top_text_left != null) top_text_left.text = level.ToString(CultureInfo.InvariantCulture);
         if (top_text_right != null) top_text_right.text = (level + 1).ToString(CultureInfo.InvariantCulture);
         level_kill_count_max = MetaRules.LevelRow(level)?.killNum ?? 0;
-        top_text?.Format(KeyKillsLeft, new object?[] { level_kill_count_max });
+        top_text?.Format(KillsLeftKey(level_kill_count_max), new object?[] { level_kill_count_max });
     }
 
     public void ClearData()
@@ -166,7 +169,7 @@ public class MatchHud : EventMono
             kill_obj_ani.transform.localPosition = p;
             PanelFx.Flash(kill_obj_ani);
         }
-        top_text?.Format(KeyKillsLeft, new object?[] { remaining });
+        top_text?.Format(KillsLeftKey(remaining), new object?[] { remaining });
 
         if (msg.Streak > 1)
         {

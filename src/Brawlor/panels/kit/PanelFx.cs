@@ -67,6 +67,29 @@ public static class PanelFx
         PopIn(go.transform, 0f, 0.22f, rest);
     }
 
+    /// <summary>
+    /// A one-off burst (an upgrade's star, a claim's mark): pops the widget in, holds it a moment, fades it
+    /// out and switches it off, so it never stays over what it celebrated. A burst still fading ends first.
+    /// </summary>
+    public static void Burst(SceneObject? go, float life = 0.8f, float rest = 1f)
+    {
+        if (go == null) return;
+        var g = go.GetComponent<Graphic>();
+        if (g != null) Tweens.Kill(g, true);
+        Flash(go, rest);
+        if (g == null) return;
+        float alpha = g.color.a;
+        Tweens.To(() => g.color.a, a => { var k = g.color; k.a = a; g.color = k; }, 0f, life * 0.5f)
+            .SetDelay(life * 0.5f).SetTarget(g)
+            .OnComplete(() =>
+            {
+                var k = g.color;
+                k.a = alpha;
+                g.color = k;
+                go.SetActive(false);
+            });
+    }
+
     /// <summary>Fades a graphic's alpha from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static void Fade(Graphic? g, float from, float to, float duration, float delay = 0f)
     {

@@ -1,8 +1,9 @@
 using ExtensionX;
 
 /// <summary>
-/// The start-up loading panel: a bar fills over <see cref="loadingTime"/> seconds, then the panel named
-/// <see cref="openPanel"/> opens and this one goes.
+/// The start-up loading panel: the bar fills while the first level loads and for at least
+/// <see cref="loadingTime"/> seconds (so it is seen), then the panel named <see cref="openPanel"/> opens and
+/// this one goes. A level that never comes lets it go after <see cref="maxLoadingTime"/>.
 /// </summary>
 public class LoadingPanel : BaseUI
 {
@@ -11,7 +12,12 @@ public class LoadingPanel : BaseUI
     public RectMask? mask;
     /// <summary>The bar's moving fill: slides in from the left inside <see cref="mask"/>.</summary>
     public RectTransform? fill;
+    /// <summary>Shortest time on screen, in seconds.</summary>
     public float loadingTime = 5f;
+    /// <summary>Longest wait for the level, in seconds.</summary>
+    public float maxLoadingTime = 20f;
+    /// <summary>Share of the bar filled while the level is still loading.</summary>
+    public const float WaitingFill = 0.9f;
     public string openPanel = "";
     public float t;
     private bool _done;
@@ -24,16 +30,21 @@ public class LoadingPanel : BaseUI
         PlaceFill(0f);
     }
 
+    /// <summary>The first level is built (or there is no match world to wait for).</summary>
+    public static bool LevelLoaded => !GameWorld.HasInstance || GameWorld.Instance.State == GameWorld.SceneState.SceneCreated;
+
     protected override void Update()
     {
         if (_done) return;
-        if (t < loadingTime)
+        bool loaded = LevelLoaded || t >= maxLoadingTime;
+        if (t < loadingTime || !loaded)
         {
-            PlaceFill(t / loadingTime);
+            float k = loadingTime > 0f ? t / loadingTime : 1f;
+            PlaceFill(loaded ? k : MathF.Min(k, WaitingFill));
             t += Time.deltaTime;
         }
         // Checked on its own so that a zero loading time ends on the first frame instead of never.
-        if (t >= loadingTime)
+        if (t >= loadingTime && (loaded || LevelLoaded || t >= maxLoadingTime))
         {
             _done = true;
             PlaceFill(1f);

@@ -8,6 +8,8 @@ public class SettingPanel : BaseUI
     public Dropdown? msaa;
     public List<(string name, Language language)> languages = new();
     public Language current;
+    private Button? _close;
+    public override Button? DefaultButton => _close ??= transform.GetComponentsInChildren<Button>(true).FirstOrDefault(b => b.gameObject.name == "Close");
 
     private Action<int>? _onLanguage;
     private Action<bool>? _onSound;

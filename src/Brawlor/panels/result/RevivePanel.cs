@@ -16,8 +16,11 @@ public class RevivePanel : BaseUI
 
     public Button? revive_btn;
     public Button? no_thanks;
+    public override Button? DefaultButton => revive_btn;
     public Image? circle;
     public SceneObject? _progressMain;
+    /// <summary>Takes the count-down's place when it is over, so the offer never leaves a hole while it waits.</summary>
+    public SceneObject? _waiting;
     public Text? _currentLevelText, _targetLevelText;
     public Slider? _upgradeProgress;
     public Text? _tipsText;
@@ -43,6 +46,7 @@ public class RevivePanel : BaseUI
         is_begin_count = true;
         no_thanks?.gameObject.SetActive(false);
         _progressMain?.SetActive(true);
+        _waiting?.SetActive(false);
         if (circle != null) circle.fillAmount = 0f;
         // The result screens' offers are all told as "settlement"; "revive" names the revive button's own events.
         Analytics.BrawlorEvent(Analytics.EventType.reward_opportunity, "", 0, 0, 0, 0, "", "", "",
@@ -54,7 +58,7 @@ public class RevivePanel : BaseUI
         if (_currentLevelText != null) _currentLevelText.text = level.ToString(CultureInfo.InvariantCulture);
         if (_targetLevelText != null) _targetLevelText.text = (level + 1).ToString(CultureInfo.InvariantCulture);
         if (_upgradeProgress != null) _upgradeProgress.value = target > 0 ? Math.Min(1f, (float)outcome.kills / target) : 0f;
-        if (_tipsText != null) _tipsText.text = Math.Max(0, target - outcome.kills).ToString(CultureInfo.InvariantCulture) + " kill to upgrade";
+        ShowTips(_tipsText, Math.Max(0, target - outcome.kills));
         StartRoutine(ShowDecline());
         PanelFx.PopIn(card);
     }
@@ -79,8 +83,25 @@ public class RevivePanel : BaseUI
         {
             _progressMain?.SetActive(false);
             is_begin_count = false;
+            if (_waiting != null) PanelFx.Flash(_waiting);
         }
     }
+
+    /// <summary>The kills still needed, "1 kill" or "N kills", in the player's language.</summary>
+    public static void ShowTips(Text? tips, int left)
+    {
+        if (tips == null) return;
+        var args = new object?[] { left };
+        int key = KillsKey(left);
+        var loc = tips.GetComponent<LocalizationText>();
+        if (loc != null) loc.Format(key, args);
+        else tips.text = string.Format(CultureInfo.CurrentCulture, LocalizationManager.Instance.GetString(key) ?? "{0}", args);
+    }
+
+    /// <summary>The language key of the kills-left tip: its own form for exactly one.</summary>
+    public static int KillsKey(int left) => left == 1 ? KeyKillToUpgrade : KeyKillsToUpgrade;
+
+    public const int KeyKillToUpgrade = 149, KeyKillsToUpgrade = 150;
 
     public void OnRevive()
     {

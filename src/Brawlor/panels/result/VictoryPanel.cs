@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using ExtensionX;
 
@@ -32,6 +33,7 @@ public class VictoryPanel : BaseUI
     public SceneObject? ad_btn_an;
     public SceneObject? mask;
     public Button? home_btn, next_btn;
+    public override Button? DefaultButton => next_btn != null && next_btn.gameObject.activeInHierarchy ? next_btn : home_btn;
     public LocalizationText? next_text;
     public int nextWinKey = 88, nextDieKey = 86;
     public AnimationPlayer? anim;
@@ -71,7 +73,11 @@ public class VictoryPanel : BaseUI
         var data = PlayerData.Instance;
         int level = data.GetCurrentLevel();
         var row = MetaRules.LevelRow(level);
-        if (_levelText != null) _levelText.text = level.ToString(CultureInfo.InvariantCulture);
+        if (_levelText != null)
+        {
+            _levelText.text = level.ToString(CultureInfo.InvariantCulture);
+            _levelText.color = _levelRest ??= _levelText.color;
+        }
         if (kill_text != null) kill_text.text = kill_count.ToString(CultureInfo.InvariantCulture);
         mask?.SetActive(false);
         if (next_text != null) next_text.Key = type == Victorytype.Win ? nextWinKey : nextDieKey;
@@ -99,8 +105,26 @@ public class VictoryPanel : BaseUI
         Analytics.BrawlorEvent(Analytics.EventType.reward_opportunity, "", 0, 0, 0, 0, "", "", "",
             AD.Instance.CanVideoAd(Placement) ? 1 : 0, "settlement");
         DrawKeys();
+        if (type == Victorytype.Win) StartRoutine(SpringLevel(level));
         if (red_point != null)
             red_point.SetActive(data.GetGold() >= MetaRules.GoldCost(MetaRules.WeaponKind) || data.GetGold() >= MetaRules.GoldCost(MetaRules.SkinKind));
+    }
+
+    /// <summary>Seconds after the result opens when a won level's number springs up to the next one.</summary>
+    public const float LevelSpringDelay = 0.6f;
+
+    private Color? _levelRest;
+
+    // The world moves to the next level right after this screen has read the one just won: once the card is
+    // open, the number springs up to where the player now is.
+    private IEnumerator SpringLevel(int won)
+    {
+        yield return new WaitSeconds(LevelSpringDelay);
+        int now = PlayerData.Instance.GetCurrentLevel();
+        if (_levelText == null || now == won) yield break;
+        _levelText.text = now.ToString(CultureInfo.InvariantCulture);
+        _levelText.color = new Color(1f, 0.824f, 0.247f, 1f);
+        PanelFx.Punch(_levelText.transform, 1.7f, 0.45f);
     }
 
     private void ShowGold()
@@ -264,5 +288,6 @@ public class VictoryPanel : BaseUI
         _resultGold = 0;
         _paid = 0;
         toggle = false;
+        _levelRest = null;
     }
 }

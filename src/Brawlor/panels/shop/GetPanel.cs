@@ -5,6 +5,7 @@ public class GetPanel : BaseUI
 {
     public Image? icon;
     public Button? _button;
+    public override Button? DefaultButton => _button;
     public Action? Callback;
     /// <summary>The card that turns over to show the icon (optional).</summary>
     public AnimationPlayer? reveal;

@@ -70,7 +70,11 @@ public class SkinItem : Behaviour
         }
         _redPoint?.SetActive(_config.type == (int)SkinType.Achievenment && !unLock && tasks.IsComplete(_config.id));
         _lockMark?.SetActive(!unLock);
+        // A locked item shows what it is, a little greyed.
+        if (_mainIcon != null) _mainIcon.color = unLock ? Color.white : LockedIcon;
     }
+
+    private static readonly Color LockedIcon = new(0.78f, 0.8f, 0.86f, 1f);
 
     internal static Sprite? LoadSprite(string path)
         => Resources.Load(path) switch

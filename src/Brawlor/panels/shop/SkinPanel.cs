@@ -144,6 +144,48 @@ public class SkinPanel : BaseUI
         cam.SkipAnimation();
     }
 
+    private Vector3 _aimedFor;
+    private Transform? _shopView;
+    private RectTransform? _sheet;
+    /// <summary>Canvas units between the item sheet and the window's right edge in a wide window.</summary>
+    public const float SheetMargin = 16f;
+    /// <summary>World units the wide view looks higher than the shop spot (which lies under the fighter's feet).</summary>
+    public const float WideLift = 1.6f;
+
+    /// <summary>
+    /// In a wide window the item sheet fills the right-hand part: the camera then looks at a point beside the
+    /// fighter, so that the fighter stands in the middle of the free part on the left. Again on every resize.
+    /// </summary>
+    private void AimForShape(Vector3 aim)
+    {
+        _aimedFor = aim;
+        if (_closing || !CameraControl.HasInstance || !GameWorld.HasInstance) return;
+        var cam = CameraControl.Instance;
+        var spot = GameWorld.Instance.shop_pos;
+        if (spot == null || (cam.target != spot && cam.target != _shopView)) return;
+        float shift = 0f;
+        var canvas = GetComponentInParent<Canvas>()?.rootCanvas;
+        if (ScreenShape.Of(new Vector2(aim.X, aim.Y)) != Shape.Portrait && _sheet is { } sheet && cam.Main is { } view && canvas != null)
+        {
+            float w = Screen.width, half = w * 0.5f;
+            float free = MathF.Max(0f, w - (sheet.rect.width + SheetMargin) * canvas.scaleFactor);
+            float halfWorld = cam.zoom * MathF.Tan(view.fieldOfView * MathX.Deg2Rad * 0.5f) * (w / MathF.Max(1f, Screen.height));
+            shift = (half - free * 0.5f) / half * halfWorld;
+        }
+        if (shift <= 0f) { cam.target = spot; cam.SkipAnimation(); return; }
+        if (_shopView == null)
+        {
+            _shopView = new SceneObject("shop_view").transform;
+            _shopView.SetParent(spot, false);
+        }
+        // Aimed to the fighter's right on screen (the view's +X), so that the fighter itself shows on the left.
+        // And at the body's middle rather than below the feet: beside the sheet the fighter stands mid-height, clear of the
+        // close button and the gold above it.
+        _shopView.position = spot.position + Vector3.Transform(Vector3.UnitX, cam.GoalRotation) * shift + new Vector3(0f, WideLift, 0f);
+        cam.target = _shopView;
+        cam.SkipAnimation();
+    }
+
     // ---- building the list ----
 
     /// <summary>
@@ -622,6 +664,10 @@ public class SkinPanel : BaseUI
 
     protected override void Update()
     {
+        _sheet ??= transform.Find("Sheet") as RectTransform;
+        // Laid out for the window's shape after the first frames: aimed again whenever the window or the sheet changes.
+        var aim = new Vector3(Screen.width, Screen.height, _sheet != null ? _sheet.rect.width : 0f);
+        if (aim != _aimedFor) AimForShape(aim);
         if (_adBtnAn != null)
         {
             bool show = !AD.Instance.CanVideoAd(VideoOf(_showType));
@@ -634,6 +680,7 @@ public class SkinPanel : BaseUI
         if (_closing) return;
         _closing = true;
         var target = old;
+        if (_shopView != null) { Destroy(_shopView.gameObject); _shopView = null; }
         UIManager.Instance.DestroyUI(this, null);
         // Shown by its name, untyped: nothing of the home screen is used here, so any panel registered
         // under that name may stand in for it.

@@ -15,6 +15,7 @@ public class TrialPanel : BaseUI
     public ChestType free_type = ChestType.Skin;
     /// <summary>Closes the offer (bound on the template).</summary>
     public Button? closeBtn;
+    public override Button? DefaultButton => adBtn != null && adBtn.gameObject.activeInHierarchy && adBtn.IsInteractable() ? adBtn : closeBtn;
 
     /// <summary>Opens the offer when the loan has no match left and an item is still borrowed; returns whether it did.</summary>
     public static bool CheckOpen()

@@ -9,6 +9,7 @@ public class SignGetPanel : BaseUI
     public Action? Callback;
 
     public Button? GetBtn => _getBtn;
+    public override Button? DefaultButton => _getBtn;
     public Text? Number => _number;
 
     public override void OnCreate(object? parameter)

@@ -17,6 +17,8 @@ public class SignPanel : BaseSingleUI<SignPanel>
     public SignItem[] _items = Array.Empty<SignItem>();
     public Button? _receiveBtn;
     public Button? _closeBtn;
+    /// <summary>Claim while today's day can be claimed, else close.</summary>
+    public override Button? DefaultButton => _receiveBtn != null && _receiveBtn.gameObject.activeInHierarchy && _receiveBtn.IsInteractable() ? _receiveBtn : _closeBtn;
     public Action? _receiveAction;
     public RectTransform? card;
 
@@ -75,6 +77,7 @@ public class SignPanel : BaseSingleUI<SignPanel>
             item._zz?.SetActive(claimed);
             item._check?.SetActive(claimed);
             item._P_Effect_Dagou_01?.SetActive(false);
+            item.SetClaimable(due && i == signed);
             if (due && i == signed)
             {
                 int day = i;
@@ -118,8 +121,9 @@ public class SignPanel : BaseSingleUI<SignPanel>
     private IEnumerator ClaimShow(SignReward[] rewards, SignItem item)
     {
         yield return new WaitSeconds(1f);
+        item.SetClaimable(false);
         item._zz?.SetActive(true);
-        if (item._P_Effect_Dagou_01 != null) PanelFx.Flash(item._P_Effect_Dagou_01);
+        if (item._P_Effect_Dagou_01 != null) PanelFx.Burst(item._P_Effect_Dagou_01);
         yield return new WaitSeconds(0.5f);
         var steps = new Queue<Action>();
         foreach (var r in rewards)

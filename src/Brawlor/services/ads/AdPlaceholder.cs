@@ -38,6 +38,8 @@ namespace SDK
         public RectTransform? BannerRect => _bannerRect;
         public SceneObject? FullScreen => _fullScreen;
         public SceneObject? Banner => _banner;
+        /// <summary>Pointer presses that landed on the banner, its close button included (a bot run must make none).</summary>
+        public int BannerPresses { get; private set; }
 
         protected override void Awake() => Build();
 
@@ -77,11 +79,13 @@ namespace SDK
             ExtensionX.ScreenShape.Configure(banner.gameObject.GetComponent<CanvasScaler>()!);
             banner.Image("banner", c =>
             {
-                c.At(Anchor.Bottom, 0, 0, ExtensionX.ScreenShape.BannerWidthUnits, ExtensionX.ScreenShape.BannerUnits).Color("#F4F1E8").With<Button>(b => b.onClick.AddListener(ClickBanner));
+                c.At(Anchor.Bottom, 0, 0, ExtensionX.ScreenShape.BannerWidthUnits, ExtensionX.ScreenShape.BannerUnits).Color("#F4F1E8").With<Button>(b => b.onClick.AddListener(ClickBanner))
+                    .With<PressCounter>(p => p.pressed = () => BannerPresses++);
                 c.Text("banner_tag", "Ad", 26, t => t.At(Anchor.TopLeft, 10, -8, 60, 40).Color("#B06A00").Font(26, FontStyle.Bold));
                 // One line that shrinks to fit: the banner never grows taller than its strip.
                 c.Text("banner_text", "Sample banner", 36, t => t.Stretch(80, 10, 80, 10).Color("#2B2B2B").BestFit(18, 36).NoWrap());
-                c.Button("banner_close", "x", b => b.At(Anchor.TopRight, -8, -8, 56, 56).Font(30, FontStyle.Bold).OnClick(ClickBannerClose));
+                c.Button("banner_close", "x", b => b.At(Anchor.TopRight, -8, -8, 56, 56).Font(30, FontStyle.Bold).OnClick(ClickBannerClose)
+                    .With<PressCounter>(p => p.pressed = () => BannerPresses++));
                 _bannerRect = c.rect;
             });
             _banner = banner.gameObject;
@@ -212,5 +216,13 @@ namespace SDK
             if (_fullScreen != null) Destroy(_fullScreen);
             if (_banner != null) Destroy(_banner);
         }
+    }
+
+    /// <summary>Tells of every pointer press on its object, beside whatever else handles it there.</summary>
+    public sealed class PressCounter : Behaviour, IPointerDownHandler
+    {
+        public Action? pressed;
+
+        public void OnPointerDown(PointerEventData eventData) => pressed?.Invoke();
     }
 }

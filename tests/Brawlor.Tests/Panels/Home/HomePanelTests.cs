@@ -46,6 +46,28 @@ public class HomePanelTests
     }
 
     [Fact]
+    public void The_upgrade_burst_shows_for_a_moment_and_goes_even_when_a_second_upgrade_restarts_it()
+    {
+        using var rig = new HomeRig();
+        var home = rig.OpenHome();
+        var speed = home.attItems[0];
+        HomeRig.Data.AddGold(speed.GetConfig(1).gold + speed.GetConfig(2).gold, false);
+        var star = speed.upEff!.GetComponent<Image>()!;
+        float alpha = star.color.a;
+        speed.OnGoldUp();
+        rig.Seconds(0.2f);
+        Assert.True(GameSceneRig.Shown(speed.upEff));
+        speed.OnGoldUp(); // mid-fade: starts again from full
+        rig.Seconds(0.3f);
+        Assert.True(GameSceneRig.Shown(speed.upEff));
+        Assert.Equal(alpha, star.color.a, 3);
+        rig.Seconds(1f);
+        Assert.False(GameSceneRig.Shown(speed.upEff));
+        Assert.Equal(alpha, star.color.a, 3); // the next burst starts as bright as the first
+        Assert.Equal(3, HomeRig.Data.GetMoveSpeedAttLevel());
+    }
+
+    [Fact]
     public void An_upgrade_bought_through_the_pointer_and_one_by_video_when_gold_is_short()
     {
         using var rig = new HomeRig();
@@ -90,6 +112,62 @@ public class HomePanelTests
         Assert.False(GameSceneRig.Shown(length.ad_node));
         length.OnGoldUp();
         Assert.Equal(max, HomeRig.Data.GetWeaponlengthAttLevel());
+    }
+
+    [Fact]
+    public void Enter_and_Space_press_the_top_dialogs_default_button_never_the_screen_under_it_nor_while_a_name_is_typed()
+    {
+        using var rig = new HomeRig();
+        var home = rig.OpenHome();
+        var keys = rig.Ads.Scene.Pointer;
+        var start = home.home_panel!.transform.Find("StartBtn")!.GetComponent<Button>()!;
+        int started = 0;
+        start.onClick.AddListener(() => started++);
+
+        // A space typed into the name is a space, not a match.
+        var field = home.name_text!.GetComponentInParent<InputField>()!;
+        rig.Click(field);
+        Assert.True(field.isFocused);
+        keys.Tap(Key.Space);
+        Assert.Equal(0, started);
+        keys.Tap(Key.Escape);
+        Assert.False(field.isFocused);
+
+        // The calendar over the home screen: Enter claims the day, never the Start under its mask.
+        rig.Ui.ShowDialog<SignPanel>(PanelLayer.Home, null, null);
+        rig.Seconds(0.6f);
+        var sign = rig.Live<SignPanel>()!;
+        keys.Tap(Key.Enter);
+        Assert.Equal(1, Prefs.GetInt(SignPanel.DayKey, 0));
+        Assert.Equal(0, started);
+
+        // Its gold pop-up on top: Space takes it, and the calendar under it is left alone.
+        rig.Ads.StepUntil(() => rig.Live<SignGetPanel>() is { } p && GameSceneRig.Shown(p.GetBtn), "the gold pop-up");
+        rig.Seconds(0.5f);
+        keys.Tap(Key.Space);
+        Assert.Null(rig.Live<SignGetPanel>());
+        Assert.NotNull(rig.Live<SignPanel>());
+
+        // Claimed, the calendar's default is its close button.
+        rig.Ads.StepUntil(() => GameSceneRig.Shown(sign._closeBtn), "the close button");
+        rig.Seconds(0.5f);
+        keys.Tap(Key.Enter);
+        rig.Ads.Settle(5);
+        Assert.Null(rig.Live<SignPanel>());
+        if (rig.Ads.View.IsShowing)                                  // the calendar's own interstitial
+        {
+            keys.Tap(Key.Enter);                                     // the ad is on top: nothing under it is pressed
+            Assert.Equal(0, started);
+            rig.Ads.StepUntil(() => rig.Ads.View.HasFinished, "the end of the calendar's interstitial");
+            rig.Ads.Click(rig.Ads.View.CloseButton!);
+            rig.Ads.Settle(10);
+        }
+        Assert.False(rig.Ui.ModalOpen);
+        Assert.Equal(0, started);
+
+        // Nothing over the home screen: Enter is Start.
+        keys.Tap(Key.Enter);
+        Assert.Equal(1, started);
     }
 
     [Fact]

@@ -18,6 +18,10 @@ public class MatchHudTests
         Assert.False(GameSceneRig.Shown(hud.kill_panel));
         Assert.Equal(1f / GameDataHelp.Instance.GetLevelConfig(1).killNum, hud.top_bar!.value, 3);
         Assert.Equal("+0.02", hud.kill_text_ani!.text);
+        int target = GameDataHelp.Instance.GetLevelConfig(1).killNum;
+        MsgCenter.Instance.SendMsg(MsgType.KillEnemy, target - 1, 1, 0.02f, 0);
+        rig.Ads.Step(1);
+        Assert.Equal("1 more kill to level up", hud.top_text!.GetComponent<Text>()!.text); // one, not "1 more kills"
         var p = hud.kill_obj_ani!.transform.localPosition;
         Assert.InRange(p.X, -350f, 280f);
         Assert.InRange(p.Y, -400f, 300f);

@@ -153,6 +153,26 @@ public class MinorPanelTests
     }
 
     [Fact]
+    public void The_start_up_bar_lasts_until_the_first_level_is_built_and_briefly_not_a_fixed_five_seconds()
+    {
+        using var rig = new GameSceneRig(new GameScene.Parts { Analytics = false });
+        float? built = null, opened = null;
+        LoadingPanel? loading = null;
+        for (int i = 0; i < 600 && opened == null; i++)
+        {
+            rig.Rt.Step();
+            loading ??= rig.Ui.FindUI<LoadingPanel>();
+            if (built == null && GameWorld.Instance.State == GameWorld.SceneState.SceneCreated) built = rig.Rt.Time.time;
+            if (rig.Ui.FindUI<global::HomePanel>() is { } h && h.gameObject.activeInHierarchy) opened = rig.Rt.Time.time;
+        }
+        Assert.NotNull(loading);
+        Assert.True(built != null && opened != null, $"level built at {built}, home opened at {opened}");
+        Assert.True(built <= opened, $"home opened at {opened} before the level was built at {built}");
+        Assert.InRange(loading!.loadingTime, 0.3f, 1.5f);
+        Assert.InRange(opened!.Value, loading.loadingTime - 0.02f, 2f);
+    }
+
+    [Fact]
     public void Loading_with_a_missing_next_panel_says_which_and_still_goes()
     {
         using var r = new MinorPanelRig();

@@ -39,6 +39,26 @@ public class ResultPanelTests
     private static VictoryPanel Result(HomeRig rig, Victorytype type, int kills, int gold, string? kind = null)
         => rig.Open<VictoryPanel>(5, new object?[] { type, kills, gold, kind });
 
+    [Theory]
+    [InlineData(Victorytype.Win, 4, "3", "4")]   // the world moves on after the screen read the level won
+    [InlineData(Victorytype.Win, 3, "3", "3")]   // the last level: nothing to spring to
+    [InlineData(Victorytype.Die, 3, "3", "3")]
+    public void A_won_levels_number_springs_up_to_the_next_once_the_card_is_open(Victorytype type, int after, string first, string then)
+    {
+        using var rig = new HomeRig();
+        rig.OpenHome();
+        HomeRig.Data.SetCurrentLevel(3);
+        var p = rig.Ui.Show<VictoryPanel>(5, false, true, new object?[] { type, 2, 0, null }, null);
+        HomeRig.Data.SetCurrentLevel(after);
+        Assert.Equal(first, p._levelText!.text);
+        Assert.Equal("2", p.kill_text!.text);
+        rig.Seconds(VictoryPanel.LevelSpringDelay + 0.1f);
+        Assert.Equal(then, p._levelText.text);
+        if (first != then) Assert.True(p._levelText.transform.localScale.X > 1.05f, "the new number does not spring");
+        rig.Seconds(0.6f);
+        Assert.Equal(1f, p._levelText.transform.localScale.X, 2);
+    }
+
     [Fact]
     public void A_won_match_shows_level_reward_plus_collected_gold_and_a_video_triples_it_before_crediting()
     {
@@ -153,9 +173,14 @@ public class ResultPanelTests
         rig.Seconds(2.7f);
         Assert.True(GameSceneRig.Shown(revive.no_thanks));
         Assert.True(GameSceneRig.Shown(revive._progressMain));
+        var ring = ((RectTransform)revive._progressMain!.transform).WorldBounds();
         rig.Seconds(7.5f);
         Assert.False(GameSceneRig.Shown(revive._progressMain)); // the count-down ran out and decided nothing
         Assert.NotNull(rig.Live<RevivePanel>());
+        // The ring's place is not left empty while the offer waits: the play badge stands there.
+        Assert.True(GameSceneRig.Shown(revive._waiting));
+        var badge = ((RectTransform)revive._waiting!.transform).WorldBounds();
+        Assert.True(ring.Contains(badge.center), $"the waiting badge {badge} stands outside the ring's place {ring}");
 
         rig.Click(revive.revive_btn!);
         Assert.Null(rig.Live<RevivePanel>());
@@ -172,6 +197,25 @@ public class ResultPanelTests
         Assert.Null(rig.Live<RevivePanel>());
         Assert.NotNull(rig.Live<VictoryPanel>());
         Assert.Empty(rig.Ads.Errors);
+    }
+
+    [Theory]
+    [InlineData(Language.EN, 1, "1 kill to upgrade")]
+    [InlineData(Language.EN, 3, "3 kills to upgrade")]
+    [InlineData(Language.RU, 1, "Ещё 1 убийство до нового уровня")]
+    [InlineData(Language.RU, 3, "Убийств до нового уровня: 3")] // no noun agreeing with the number
+    [InlineData(Language.DE, 3, "Noch 3 Gegner bis zur nächsten Stufe")]
+    public void The_revive_tip_counts_the_kills_left_in_the_players_language_with_its_plural(Language language, int left, string expected)
+    {
+        using var rig = new HomeRig();
+        rig.OpenHome();
+        LocalizationManager.Instance.SetLanguage(language);
+        rig.WaitForAds(HomePanel.RevivePlacement);
+        int target = GameDataHelp.Instance.GetLevelConfig(1).killNum;
+        Assert.True(target >= left, $"level 1 needs only {target} kills");
+        MsgCenter.Instance.SendMsg(MsgType.GameOver, target - left, 0, "drop");
+        rig.Seconds(0.5f);
+        Assert.Equal(expected, rig.Live<RevivePanel>()!._tipsText!.text);
     }
 
     [Fact]

@@ -29,6 +29,15 @@ public class ShopPixelTests
         using var weapons = ScreenProbe.Take(rig.Rt, ShotDir, "1-weapons.png");
         foreach (var item in shop._allItems.Where(i => i.pageIndex == 0))
             Assert.True(weapons.Colours(weapons.Rect((RectTransform)item._mainIcon!.transform)) > 12, $"no icon shows for weapon {item._config!.role_id}");
+        // A locked tile is still a card: its face, beside the icon's diagonal, stands off the sheet behind it.
+        var sheet = weapons.AtWidget(shop.transform.Find("Sheet")!, 0.03f);
+        foreach (var item in shop._allItems.Where(i => i.pageIndex == 0 && !i.UnLock))
+        {
+            var r = weapons.Rect((RectTransform)item.transform);
+            var face = weapons.At(r.Left + r.Width * 85 / 100, r.Top + r.Height * 85 / 100);
+            int contrast = Math.Abs(face.Red - sheet.Red) + Math.Abs(face.Green - sheet.Green) + Math.Abs(face.Blue - sheet.Blue);
+            Assert.True(contrast > 24, $"locked weapon {item._config!.role_id}'s tile {face} melts into the sheet {sheet}");
+        }
 
         shop._skinsToggle!.isOn = true;
         rig.Play(10);

@@ -78,6 +78,47 @@ public class SignPanelTests
     }
 
     [Theory]
+    [InlineData(3, "03/13/2026 10:00:00", 3)]   // day 4 is due
+    [InlineData(0, "", 0)]                      // a first sign-in
+    [InlineData(3, "03/14/2026 08:00:00", -1)]  // already signed today: no day is marked
+    public void The_day_a_claim_takes_stands_out_above_the_others_until_it_is_claimed(int signed, string last, int marked)
+    {
+        using var rig = new HomeRig();
+        Prefs.SetInt(SignPanel.DayKey, signed);
+        Prefs.SetString(SignPanel.TimeKey, last);
+        var p = rig.Ui.Show<SignPanel>(PanelLayer.Home, true, true, null, UIManager.ShowAnima);
+        rig.Seconds(0.8f);
+        static float Light(SignItem i) { var c = i._tile!.color; return c.r + c.g + c.b; }
+        for (int i = 0; i < SignPanel.Days; i++)
+            Assert.Equal(i == marked, GameSceneRig.Shown(p._items[i]._today));
+        if (marked < 0) return;
+        // Brighter than every other day of its row colour (the seventh has its own).
+        for (int i = 0; i < SignPanel.Days - 1; i++)
+            if (i != marked) Assert.True(Light(p._items[marked]) > Light(p._items[i]) + 0.1f, $"day {marked + 1} is not brighter than day {i + 1}");
+
+        rig.Click(p._receiveBtn!);
+        rig.Seconds(1.2f);
+        Assert.False(GameSceneRig.Shown(p._items[marked]._today));
+        Assert.Equal(Light(p._items[(marked + 1) % (SignPanel.Days - 1)]), Light(p._items[marked]), 3); // back to rest
+    }
+
+    [Fact]
+    public void Each_row_of_days_keeps_a_gap_to_the_row_above_the_seventh_day_too()
+    {
+        using var rig = new HomeRig();
+        var p = rig.Ui.Show<SignPanel>(PanelLayer.Home, true, true, null, null);
+        rig.Seconds(0.8f);
+        var rows = new[] { new[] { 0, 1, 2 }, new[] { 3, 4, 5 }, new[] { 6 } };
+        var canvas = ((RectTransform)p.transform).WorldBounds().height / 1920f; // pixels per canvas unit, about
+        for (int r = 1; r < rows.Length; r++)
+        {
+            float above = rows[r - 1].Min(i => ((RectTransform)p._items[i].transform).WorldBounds().yMin);
+            float top = rows[r].Max(i => ((RectTransform)p._items[i].transform).WorldBounds().yMax);
+            Assert.True(above - top >= 10f * canvas, $"row {r + 1} comes within {(above - top) / canvas:0} units of the row above");
+        }
+    }
+
+    [Theory]
     [InlineData(4)] // day 5: an item first, then its gold
     [InlineData(6)] // day 7 as well
     public void The_gold_pop_up_shows_the_gold_credited_not_the_tile_count_of_the_first_entry(int day)

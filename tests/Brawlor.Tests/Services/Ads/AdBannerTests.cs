@@ -53,5 +53,22 @@ public class AdBannerTests
         else rig.Ad.CloseBanner();
         rig.StepUntil(() => !rig.Ad.IsShowBanner(), "the banner to go");
         Assert.False(rig.View.Banner!.activeSelf);
+        Assert.Equal(byButton ? 1 : 0, rig.View.BannerPresses); // a press on its close button is a press on the banner
+    }
+
+    [Fact]
+    public void Presses_on_the_banner_are_counted_and_presses_beside_it_are_not()
+    {
+        using var rig = new AdRig();
+        rig.Ad.ShowBannerAuto();
+        rig.StepUntil(() => rig.Ad.IsShowBanner(), "the banner");
+        rig.Step();
+        var banner = rig.View.BannerRect!;
+        rig.Click((RectTransform)banner.Find("banner_text")!); // its text passes the press to the banner
+        rig.Click(banner);
+        Assert.Equal(2, rig.View.BannerPresses);
+        var b = banner.WorldBounds();
+        rig.Scene.Pointer.Click(b.center.X, b.yMax + 40f);      // above it: the game's, not the banner's
+        Assert.Equal(2, rig.View.BannerPresses);
     }
 }
