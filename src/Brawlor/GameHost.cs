@@ -363,6 +363,7 @@ internal static class GameHost
             var flow = new SceneObject("MatchFlow").AddComponent<MatchFlow>();
             flow.maxMatches = o.Matches;
             flow.restartDelay = o.Headless ? 0f : 1.5f;
+            flow.showHud = !o.Headless;
             RunReport.Set("matches", flow.Report);
         }
         if (o.Autoplay)

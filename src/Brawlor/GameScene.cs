@@ -68,6 +68,7 @@ internal static class GameScene
         PanelsShop.Register();
         PanelsChest.Register();
         PanelsHome.Register();
+        PanelsHud.Register();
         PanelsResult.Register();
         PanelsSign.Register();
         KitSprites.Register();

@@ -12,6 +12,17 @@ public static class PanelsHud
     // Language table keys of the labels.
     public const int KeyKill = 120, KeyKillsLeft = MatchHud.KeyKillsLeft, KeyPowerFull = 119;
 
+    /// <summary>Registers "UI/MatchHudPanel": the HUD as a panel of its own, for matches without the home screen.</summary>
+    public static void Register() => PanelKit.Template(nameof(MatchHudPanel), p =>
+    {
+        var panel = p.Get<MatchHudPanel>();
+        p.Node("game_panel", game =>
+        {
+            game.Stretch();
+            panel.hud = Build(game);
+        });
+    });
+
     /// <summary>Builds the HUD on <paramref name="game"/> and gives its component.</summary>
     public static MatchHud Build(UINode game)
     {

@@ -1,3 +1,4 @@
+using ExtensionX;
 using System.Collections;
 
 /// <summary>
@@ -11,6 +12,8 @@ public class MatchFlow : MonoSingleton<MatchFlow>
     public int maxMatches;
     /// <summary>Seconds between the end of a lost match and the next start (time to see the fall).</summary>
     public float restartDelay;
+    /// <summary>Show the match HUD (a person watches: a quick match in the window).</summary>
+    public bool showHud;
 
     private MatchRecorder? _recorder;
     private bool _starting;
@@ -66,6 +69,8 @@ public class MatchFlow : MonoSingleton<MatchFlow>
         var world = GameWorld.Instance;
         if (world.State != GameWorld.SceneState.SceneCreated || world.Running) yield break;
         var mc = MsgCenter.Instance;
+        if (showHud && UIManager.Instance.FindUI<MatchHudPanel>() == null)
+            UIManager.Instance.Show<MatchHudPanel>(PanelLayer.Home, false, true, null, null);
         mc.SendMsg(MsgType.BackHome, Array.Empty<object>());
         RoleManager.Instance.InitSceneRobots();
         mc.SendMsg(MsgType.GameStart, Array.Empty<object>());

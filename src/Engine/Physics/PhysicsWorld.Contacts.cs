@@ -27,26 +27,33 @@ public sealed partial class PhysicsWorld
 
         _triggerCur.Clear();
         _newTriggers.Clear();
+        // Two colliders without a body never pair: a bodiless one is swept only against those with a
+        // body after it (their places in the sorted list), so arenas full of pick-ups cost nothing here.
+        var moving = _moving;
+        moving.Clear();
+        for (int i = 0; i < n; i++) if (list[i].body is not null) moving.Add(i);
+        int nextMoving = 0;
         for (int i = 0; i < n; i++)
         {
             var a = list[i];
             float maxX = a.aabbMax.X;
-            for (int k = i + 1; k < n; k++)
+            if (a.body is not null)
             {
-                var b = list[k];
-                if (b.aabbMin.X > maxX) break;
-                if (!a.isTrigger && !b.isTrigger) continue;
-                if (ReferenceEquals(a.body, b.body)) continue; // same body, or both static
-                if (b.aabbMin.Y > a.aabbMax.Y || b.aabbMax.Y < a.aabbMin.Y || b.aabbMin.Z > a.aabbMax.Z || b.aabbMax.Z < a.aabbMin.Z) continue;
-                if (!LayersCollide(a.gameObject.layer, b.gameObject.layer)) continue;
-                if (!Overlaps(a, b)) continue;
-                long pairKey = PairKey(a, b);
-                _triggerCur.Add(pairKey);
-                if (!_triggerPrev.Contains(pairKey))
+                nextMoving++;
+                for (int k = i + 1; k < n; k++)
                 {
-                    var e = PairEntry.Make(a, b, pairKey);
-                    _newTriggers.Add(e);
-                    _triggerPairs[pairKey] = e;
+                    var b = list[k];
+                    if (b.aabbMin.X > maxX) break;
+                    TestPair(a, b);
+                }
+            }
+            else
+            {
+                for (int m = nextMoving; m < moving.Count; m++)
+                {
+                    var b = list[moving[m]];
+                    if (b.aabbMin.X > maxX) break;
+                    TestPair(a, b);
                 }
             }
         }
@@ -58,6 +65,25 @@ public sealed partial class PhysicsWorld
             _triggerPairs.Remove(kv.Key);
         }
         (_triggerPrev, _triggerCur) = (_triggerCur, _triggerPrev);
+    }
+
+    private readonly List<int> _moving = new(256);
+
+    private void TestPair(Collider a, Collider b)
+    {
+        if (!a.isTrigger && !b.isTrigger) return;
+        if (ReferenceEquals(a.body, b.body)) return; // same body, or both static
+        if (b.aabbMin.Y > a.aabbMax.Y || b.aabbMax.Y < a.aabbMin.Y || b.aabbMin.Z > a.aabbMax.Z || b.aabbMax.Z < a.aabbMin.Z) return;
+        if (!LayersCollide(a.gameObject.layer, b.gameObject.layer)) return;
+        if (!Overlaps(a, b)) return;
+        long pairKey = PairKey(a, b);
+        _triggerCur.Add(pairKey);
+        if (!_triggerPrev.Contains(pairKey))
+        {
+            var e = PairEntry.Make(a, b, pairKey);
+            _newTriggers.Add(e);
+            _triggerPairs[pairKey] = e;
+        }
     }
 
     private static long PairKey(Collider a, Collider b)
