@@ -285,6 +285,20 @@ public partial class GameWorld : MonoSingleton<GameWorld>
         return range.TransformPoint(l);
     }
 
+    /// <summary>
+    /// The dry ground nearest to <paramref name="p"/> (on the ground plane): where the camera watches a body
+    /// that flew or fell into the water from, so that the shore and the arena stay in view. Without a walkable
+    /// mesh, the arena clamp.
+    /// </summary>
+    public Vector3 GetDryPos(Vector3 p)
+    {
+        var flat = new Vector3(p.X, 0f, p.Z);
+        return NavMesh.SamplePosition(flat, out var hit, DryReach) ? new Vector3(hit.X, 0f, hit.Z) : GetReachPos(p);
+    }
+
+    /// <summary>How far from dry ground <see cref="GetDryPos"/> looks (any body of the arena is nearer).</summary>
+    public const float DryReach = 200f;
+
     public Vector2 GetMapPos(Vector3 p)
     {
         var basis = map ?? range;
