@@ -237,8 +237,9 @@ public partial class GameWorld : MonoSingleton<GameWorld>
 
     /// <summary>
     /// A random point in one of the robot spawn boxes. A point within the safe radius of the living local
-    /// player is drawn again (a few times, keeping the farthest): a robot born beside the player would
-    /// kill it the moment both immunities end.
+    /// player is drawn again (a few times, keeping the farthest); when every draw falls near (the player
+    /// stands among the boxes), the robot takes the box corner farthest from the player. A robot born
+    /// beside the player would kill it the moment both immunities end.
     /// </summary>
     public Vector3 GetRobotRandomPos()
     {
@@ -254,7 +255,30 @@ public partial class GameWorld : MonoSingleton<GameWorld>
             float d = FlatDistanceSquared(q, at);
             if (d > best) { best = d; p = q; }
         }
+        // Every draw fell near the player (it stands among the boxes): the box corner farthest from it.
+        if (best < safe * safe && FarthestBoxCorner(at) is { } far && FlatDistanceSquared(far, at) > best) p = far;
         return p;
+    }
+
+    private Vector3? FarthestBoxCorner(Vector3 from)
+    {
+        if (generateRange == null) return null;
+        Vector3? found = null;
+        float best = -1f;
+        for (int i = 0; i < generateRange.childCount; i++)
+        {
+            var box = generateRange.GetChild(i).gameObject.GetComponent<BoxCollider>();
+            if (box == null) continue;
+            var c = box.center;
+            var h = box.size * 0.5f;
+            for (int k = 0; k < 4; k++)
+            {
+                var q = new Vector3(c.X + ((k & 1) == 0 ? -h.X : h.X), 0f, c.Z + ((k & 2) == 0 ? -h.Z : h.Z));
+                float d = FlatDistanceSquared(q, from);
+                if (d > best) { best = d; found = q; }
+            }
+        }
+        return found;
     }
 
     /// <summary>Draws after the first that a spawn point near the player may take.</summary>
