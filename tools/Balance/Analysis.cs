@@ -12,6 +12,10 @@ internal sealed class Match
     public int WeaponDeaths, WaterDeaths, TrapDeaths;
     public int JewelsPlayer, CoinsPlayer, BuffsPlayer;
     public bool Special;
+    /// <summary>Robots that appeared, and those of them within the safe radius of the living player.</summary>
+    public int Spawns, NearSpawns;
+    /// <summary>With the screens: the mean of the player's three upgrade levels as the match began (0 when not reported).</summary>
+    public double Upgrade;
     public bool Won => Result == "win";
 
     public static Match From(JsonObject m, int seed)
@@ -35,6 +39,9 @@ internal sealed class Match
             CoinsPlayer = (int?)(m["coins"] as JsonObject)?["player"] ?? 0,
             BuffsPlayer = buffTotal,
             Special = ((int?)buffs?["4"] ?? 0) > 0,
+            Spawns = (int?)(m["spawns"] as JsonObject)?["robots"] ?? 0,
+            NearSpawns = (int?)(m["spawns"] as JsonObject)?["near"] ?? 0,
+            Upgrade = m["upgrades"] is JsonArray { Count: > 0 } up ? up.Average(x => (int?)x ?? 0) : 0,
         };
     }
 

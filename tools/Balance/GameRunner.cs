@@ -13,13 +13,15 @@ internal sealed class Job
     public JsonObject? Report;
     public string? Failure;
     public object? Tag;
+    /// <summary>Whole-number preferences the player's store holds before the run starts.</summary>
+    public Dictionary<string, int>? Prefs;
 }
 
 /// <summary>
 /// Starts the built game as separate processes, a few at a time, each with its own data folder and
 /// report file, and shows a progress bar on the terminal while they run.
 /// </summary>
-internal sealed class GameRunner
+internal sealed partial class GameRunner
 {
     private readonly string _launcher;
     private readonly string? _dll;
@@ -112,6 +114,7 @@ internal sealed class GameRunner
     {
         var dir = Path.Combine(root, job.Name);
         Directory.CreateDirectory(dir);
+        if (job.Prefs != null) WritePrefs(Path.Combine(dir, "data"), job.Prefs);
         var report = Path.Combine(dir, "report.json");
         var args = new List<string>(job.Args) { "--data-dir", Path.Combine(dir, "data"), "--report", report };
         var psi = Start(args);
@@ -142,6 +145,18 @@ internal sealed class GameRunner
         else if (job.Report == null) job.Failure ??= "no report written";
         _ = outp.Result;
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+internal sealed partial class GameRunner
+{
+    /// <summary>Seeds a fresh data folder's preference store (the game's prefs.json: key → {"int": value}).</summary>
+    public static void WritePrefs(string dataDir, Dictionary<string, int> prefs)
+    {
+        Directory.CreateDirectory(dataDir);
+        var o = new JsonObject();
+        foreach (var (k, v) in prefs) o[k] = new JsonObject { ["int"] = v };
+        File.WriteAllText(Path.Combine(dataDir, "prefs.json"), o.ToJsonString());
     }
 }
 

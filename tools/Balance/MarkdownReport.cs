@@ -14,7 +14,7 @@ internal static class MarkdownReport
         w.AppendLine("# Balance: headless matches");
         w.AppendLine();
         w.AppendLine($"Levels {o.FirstLevel}–{o.LastLevel}, seeds 1–{o.Seeds}, {o.Matches} match(es) per level and seed, " +
-                     $"bot skill {o.Skill ?? "average"}, the player never upgraded. {all.Count} matches" +
+                     $"bot skill {o.Skill ?? "average"}, {(o.Upgrades > 1 ? $"the player's three upgrades at level {o.Upgrades}" : "the player never upgraded")}. {all.Count} matches" +
                      (failedRuns > 0 ? $", {failedRuns} run(s) failed (see the terminal)." : "."));
         w.AppendLine();
         w.AppendLine("Lengths in game seconds. Deaths are every fighter's deaths in a match (weapon / water / trap); " +
@@ -62,6 +62,12 @@ internal static class MarkdownReport
             double early = (double)finished.Count(m => m.Seconds < 10) / finished.Count;
             c.Add(("fewer than 5 % of matches end before 10 s", early < 0.05, Pct(early) + " %"));
         }
+        int spawns = all.Sum(m => m.Spawns);
+        if (spawns > 0)
+        {
+            int near = all.Sum(m => m.NearSpawns);
+            c.Add(("no robot appears within the safe radius of the living player", near == 0, $"{near} of {spawns} robots"));
+        }
         var wins = all.Where(m => m.Won).Select(m => m.Seconds).ToList();
         if (wins.Count > 0)
         {
@@ -104,8 +110,10 @@ internal static class MarkdownReport
         w.AppendLine();
         w.AppendLine("Attempts per level (matches played on it) and the win rate over all seeds:");
         w.AppendLine();
-        w.AppendLine("| Level | Map | Kills | Robots | " + string.Join(" | ", runs.Select(r => $"Seed {r.Seed}")) + " | Median | Win % |");
-        w.AppendLine("|---:|---|---:|---|" + string.Concat(runs.Select(_ => "---:|")) + "---:|---:|");
+        w.AppendLine("Upgrades = the player's upgrade level (mean of the three) at the first attempt, median over the seeds.");
+        w.AppendLine();
+        w.AppendLine("| Level | Map | Kills | Robots | " + string.Join(" | ", runs.Select(r => $"Seed {r.Seed}")) + " | Median | Win % | Upgrades |");
+        w.AppendLine("|---:|---|---:|---|" + string.Concat(runs.Select(_ => "---:|")) + "---:|---:|---:|");
         var attempts = runs.Select(r => r.Attempts()).ToList();
         int maxLevel = runs.SelectMany(r => r.Matches).Select(m => m.Level).DefaultIfEmpty(0).Max();
         for (int lv = 1; lv <= Math.Min(maxLevel, o.LastLevel); lv++)
@@ -114,8 +122,9 @@ internal static class MarkdownReport
             var counts = attempts.Select(a => a.GetValueOrDefault(lv)).ToList();
             var ms = runs.SelectMany(r => r.Matches).Where(m => m.Level == lv).ToList();
             double wr = ms.Count > 0 ? (double)ms.Count(m => m.Won) / ms.Count : 0;
+            var firstTry = runs.Select(r => r.Matches.FirstOrDefault(m => m.Level == lv)).Where(m => m != null && m.Upgrade > 0).Select(m => m!.Upgrade).ToList();
             w.AppendLine($"| {lv} | {row?.Map} | {row?.KillNum} | {row?.RobotText} | " + string.Join(" | ", counts) +
-                         $" | {Stat.Median(counts.Select(x => (double)x)).ToString("0.#", Inv)} | {Pct(wr)} |");
+                         $" | {Stat.Median(counts.Select(x => (double)x)).ToString("0.#", Inv)} | {Pct(wr)} | {(firstTry.Count > 0 ? Stat.Median(firstTry).ToString("0.#", Inv) : "—")} |");
         }
         w.AppendLine();
         w.AppendLine("## Curve checks");
@@ -138,6 +147,12 @@ internal static class MarkdownReport
         }
         w.AppendLine($"- {(worstMedian <= 15 ? "✔" : "✘")} no level needs more than 15 attempts (median over seeds): most {worstMedian.ToString("0.#", Inv)} at level {worstLevel}");
         w.AppendLine($"- {(lowWr >= 0.2 && highWr <= 0.85 ? "✔" : "✘")} win rate of every level between 20 % and 85 %: {Pct(lowWr)}–{Pct(highWr)} %");
+        int played = runs.Sum(r => r.Matches.Count), earned = runs.Sum(r => r.GoldEarned);
+        if (played > 0 && earned > 0)
+        {
+            double perMatch = (double)earned / played, need = t.TotalGold / perMatch;
+            w.AppendLine(string.Create(Inv, $"- {(need <= 600 ? "✔" : "✘")} everything sold for gold unlocked within 600 matches at this run's gold rate: {t.TotalGold} gold at {perMatch:0} a match ≈ {need:0} matches"));
+        }
         return w.ToString();
     }
 

@@ -18,6 +18,8 @@ internal sealed class Options
     public string? Game;
     /// <summary>Game seconds after which a headless match is cut short and counted as unfinished.</summary>
     public int MatchSeconds = 300;
+    /// <summary>Headless: the level of all three attribute upgrades the player starts with (1 = none bought).</summary>
+    public int Upgrades = 1;
     public bool Help;
 
     public static readonly string[] Skills = { "novice", "average", "expert" };
@@ -36,6 +38,8 @@ internal sealed class Options
           --out DIR         where balance.md and balance.png go (default: the current folder)
           --game PATH       the built game (Brawlor.dll or its launcher); default: this checkout's build
           --match-seconds S cut a headless match short after S game seconds (default 300)
+          --upgrades N      headless: the player has all three attributes at upgrade level N
+                            (default 1, none bought), to see a level as a player who got that far does
         """;
 
     public static Options Parse(string[] args)
@@ -62,6 +66,7 @@ internal sealed class Options
                 case "--ui-matches": o.UiMatches = Positive(a, Next()); break;
                 case "--jobs": o.Jobs = Positive(a, Next()); break;
                 case "--match-seconds": o.MatchSeconds = Positive(a, Next()); break;
+                case "--upgrades": o.Upgrades = Positive(a, Next()); break;
                 case "--skill":
                     o.Skill = Next();
                     if (Array.IndexOf(Skills, o.Skill) < 0)

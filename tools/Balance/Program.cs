@@ -61,7 +61,7 @@ internal static class Program
             var args = new List<string> { "--headless", "--autoplay", "--level", lv.ToString(), "--seed", seed.ToString(),
                 "--matches", "1", "--frames", (o.MatchSeconds * 60 + 600).ToString() };
             args.AddRange(SkillArgs(o));
-            jobs.Add(new Job { Name = $"l{lv}-s{seed}", Args = args, Timeout = TimeSpan.FromMinutes(10), Tag = (lv, seed) });
+            jobs.Add(new Job { Name = $"l{lv}-s{seed}", Args = args, Timeout = TimeSpan.FromMinutes(10), Tag = (lv, seed), Prefs = UpgradePrefs(o.Upgrades) });
         }
         game.RunAll(jobs, o.Jobs, "matches");
         var all = new List<Match>();
@@ -83,10 +83,16 @@ internal static class Program
         for (int lv = o.FirstLevel; lv <= o.LastLevel; lv++)
             levels.Add(LevelStats.Of(lv, all.Where(m => m.Level == lv).ToList(), tables.Levels.GetValueOrDefault(lv)));
         File.WriteAllText(md, MarkdownReport.Headless(o, tables, levels, all, failed));
-        Chart.Headless(png, $"{o.Skill ?? "average"} bot, un-upgraded, {all.Count} matches", levels);
+        Chart.Headless(png, $"{o.Skill ?? "average"} bot, {(o.Upgrades > 1 ? $"upgrades at {o.Upgrades}" : "un-upgraded")}, {all.Count} matches", levels);
         foreach (var (name, ok, value) in MarkdownReport.Checks(o, tables, levels, all))
             Console.WriteLine($"{(ok ? "ok  " : "FAIL")} {name}: {value}");
     }
+
+    /// <summary>The stored upgrade levels of a player who has every attribute at <paramref name="level"/>.</summary>
+    public static Dictionary<string, int>? UpgradePrefs(int level) => level <= 1 ? null : new Dictionary<string, int>
+    {
+        ["key_move_speed_att_level"] = level, ["key_weapon_growth_att_level"] = level, ["key_weapon_length_att_level"] = level,
+    };
 
     private static void RunUi(Options o, GameRunner game, Tables tables, string md, string png)
     {

@@ -123,6 +123,7 @@ public static class PanelsHud
              .Active(false);
             panel.bean = b.gameObject;
             panel.bean_text = b.rect.Find("bean_text")!.GetComponent<Text>();
+            panel.bean_float = Floating(b, panel.bean_text, 110f);
         });
         game.Node("kill_obj_ani", k =>
         {
@@ -131,6 +132,17 @@ public static class PanelsHud
              .Active(false);
             panel.kill_obj_ani = k.gameObject;
             panel.kill_text_ani = k.rect.Find("kill_text_ani")!.GetComponent<Text>();
+            panel.kill_float = Floating(k, panel.kill_text_ani, 160f);
         });
+    }
+
+    /// <summary>Makes a growth text rise and fade over the fighter instead of standing where it was built.</summary>
+    private static FloatText Floating(UINode node, Text? text, float rise)
+    {
+        var f = node.Get<FloatText>();
+        f.text = text;
+        f.group = node.Get<CanvasGroup>();
+        f.rise = rise;
+        return f;
     }
 }

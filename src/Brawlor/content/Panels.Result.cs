@@ -100,6 +100,8 @@ public static class PanelsResult
         p.QuietButton("no_thanks", KeyNoThanks, "No, thanks", b =>
         {
             b.At(Anchor.Center, 0, -470, 520, 110).Wide(w => w.At(Anchor.Center, 300, -300, 480, 100)).Active(false);
+            // A dark pill under the quiet label: it reads over bright ground and water alike.
+            b.Sprite(UISprites.Rounded, true).Color(PanelKit.A(PanelKit.Ink, 0.55f));
             panel.no_thanks = b.Get<Button>();
         });
     }

@@ -48,8 +48,19 @@ public static class PanelsSign
                             d.With<LocalizationText>(l => { l.key = KeyDay; l.args = new object?[] { day + 1 }; });
                             item._day = d.Get<Text>();
                         })
-                        .Image("_icon", KitSprites.Coin, ic => { ic.At(Anchor.Center, 0, 0, 130, 130).Raycast(false); item._icon = ic.Get<Image>(); })
-                        .Number("_num", "100", 48, PanelKit.Gold, n => { n.At(Anchor.Bottom, 0, 6, 260, 66); item._num = n.Get<Text>(); })
+                        .Image("_icon", KitSprites.Coin, ic =>
+                        {
+                            ic.At(Anchor.Center, 0, 0, 130, 130).Raycast(false);
+                            // The wide seventh tile puts the prize beside its count, not on it; the tall one of wide windows stacks them.
+                            if (last) ic.At(Anchor.Center, -90, -14, 140, 140).Wide(w => w.At(Anchor.Center, 0, 0, 150, 150));
+                            item._icon = ic.Get<Image>();
+                        })
+                        .Number("_num", "100", 48, PanelKit.Gold, n =>
+                        {
+                            n.At(Anchor.Bottom, 0, 6, 260, 66);
+                            if (last) n.At(Anchor.Center, 62, -14, 140, 80).Wide(w => w.At(Anchor.Bottom, 0, 6, 260, 66));
+                            item._num = n.Get<Text>();
+                        })
                         .Image("_zz", UISprites.Rounded, z => { z.Stretch().Color(0f, 0f, 0f, 0.55f).Raycast(false).Active(false); item._zz = z.gameObject; })
                         .Image("_P_Effect_Dagou_01", KitSprites.Star, e => { e.At(Anchor.Center, 0, 0, 260, 260).Color(PanelKit.A(PanelKit.Gold, 0.8f)).Raycast(false).Active(false); item._P_Effect_Dagou_01 = e.gameObject; })
                         .Image("_check", UISprites.Circle, c =>

@@ -2,8 +2,8 @@
 /// A bot that plays as the local player through the joystick: it holds a virtual finger down and drags
 /// it the way it wants to run, exactly as a person's touch would. It chases fighters it out-reaches,
 /// runs from longer weapons, picks up what lies around, and keeps clear of water and traps. It decides
-/// from the arena's state alone, so a seeded run plays the same way every time. Its skill sets how
-/// quickly it reacts, how true it steers and what it goes for.
+/// from what the screen shows and what it saw there a moment ago, so a seeded run plays the same way
+/// every time. Its skill sets how quickly it reacts, how true it steers and what it goes for.
 /// </summary>
 public class AutoPilot : Behaviour
 {
@@ -66,6 +66,29 @@ public class AutoPilot : Behaviour
     private bool _pressed;
     private int _frame;
     private Vector3 _heading = Vector3.UnitZ;
+
+    /// <summary>
+    /// How long a fighter that left the screen stays in mind where it was last seen, game seconds: a person
+    /// remembers the robot that just walked out of view and does not run into it.
+    /// </summary>
+    public float memory = 1f;
+
+    /// <summary>A fighter as the bot knows it: where it was when last on screen, and when that was.</summary>
+    public struct Sighting
+    {
+        public BaseRole Role;
+        public Vector3 Position, Forward;
+        public float Reach, Scale, Time;
+        public bool Strong;
+        /// <summary>Flashing: it cannot be struck yet, and its weapon arms when the flash ends.</summary>
+        public bool Immune;
+        /// <summary>On screen at the last look (else remembered).</summary>
+        public bool OnScreen;
+    }
+
+    private readonly List<Sighting> _known = new();
+    /// <summary>The fighters the bot knows of at its last decision, seen or remembered.</summary>
+    public IReadOnlyList<Sighting> Known => _known;
 
 
     private static Vector3[] MakeCompass()
@@ -158,38 +181,87 @@ public class AutoPilot : Behaviour
         return (r.FinalLength + 0.9f) * scale;
     }
 
+    /// <summary>
+    /// Updates what the bot knows: every fighter on screen as it is now; one that left the screen stays
+    /// where it was last seen for <see cref="memory"/> seconds; one seen dying is forgotten.
+    /// </summary>
+    public void Look(BaseRole me, Camera? view, float now)
+    {
+        var roles = RoleManager.Instance.roles;
+        for (int k = 0; k < _known.Count; k++)
+        {
+            var s = _known[k];
+            s.OnScreen = false;
+            _known[k] = s;
+        }
+        for (int i = 0; i < roles.Count; i++)
+        {
+            var o = roles[i];
+            if (o == me || !Seen(view, o.transform.position)) continue;
+            int at = IndexOf(o);
+            if (!o.Alive)
+            {
+                if (at >= 0) _known.RemoveAt(at);
+                continue;
+            }
+            var seen = new Sighting
+            {
+                Role = o, Position = o.transform.position, Forward = o.transform.forward, Reach = Reach(o), Scale = MathF.Min(o.bodySize, GameOtherConfig.Instance.bodySizeLimit), Time = now,
+                Strong = o.behaviour is RobotBehaviour { Quality: > 0 }, Immune = Flashing(o), OnScreen = true,
+            };
+            if (at >= 0) _known[at] = seen;
+            else _known.Add(seen);
+        }
+        for (int k = _known.Count - 1; k >= 0; k--)
+            if (!_known[k].OnScreen && now - _known[k].Time > memory) _known.RemoveAt(k);
+    }
+
+    /// <summary>Whether a fighter is protected, as its flash (or its special power) shows on screen.</summary>
+    public static bool Flashing(BaseRole r)
+        => r.mountPoint?.boneRoot is { } bones && bones.gameObject.layer == (int)GameLayer.Immuno;
+
+    private int IndexOf(BaseRole r)
+    {
+        for (int k = 0; k < _known.Count; k++) if (_known[k].Role == r) return k;
+        return -1;
+    }
+
     private Vector3 Decide(BaseRole me, Vector3 current)
     {
         var pos = me.transform.position;
         float myReach = Reach(me);
-        var roles = RoleManager.Instance.roles;
         var world = GameWorld.Instance;
         var view = ViewCamera();
+        Look(me, view, Time.time);
         // Under a buff (speed, board, spin) an expert presses on harder.
         bool boosted = huntsStrong && me.BuffControl is { } bc && bc.buffList.Count > 0;
         float engage = boosted ? engageReach * 1.15f : engageReach;
+        // While its own flash lasts its weapon is harmless, and a fighter still flashing cannot be struck:
+        // closing in on one only puts the two side by side when both arm at once.
+        bool unarmed = Flashing(me);
 
         // The goal: a fighter it out-reaches, taken from behind, else the nearest pick-up, else the middle.
         Vector3? goal = null;
         float best = float.MaxValue;
-        for (int i = 0; i < roles.Count; i++)
+        for (int i = 0; i < _known.Count; i++)
         {
-            var o = roles[i];
-            if (o == me || !o.CanCollision || !Seen(view, o.transform.position)) continue;
-            var d = o.transform.position - pos;
+            var o = _known[i];
+            // One on screen must be open to a hit; one remembered is taken to be where it was.
+            if (unarmed || o.Immune || (o.OnScreen && !o.Role.CanCollision)) continue;
+            var d = o.Position - pos;
             d.Y = 0f;
             float dist = d.Length();
-            if (dist > 14f || Reach(o) > myReach * engage) continue;
+            if (dist > 14f || o.Reach > myReach * engage) continue;
             // Strong robots fill the special gauge: an expert counts them as nearer than they are.
-            float rank = huntsStrong && o.behaviour is RobotBehaviour { Quality: > 0 } ? dist * 0.6f : dist;
+            float rank = huntsStrong && o.Strong ? dist * 0.6f : dist;
             if (rank < best)
             {
                 best = rank;
-                var back = o.transform.forward;
+                var back = o.Forward;
                 back.Y = 0f;
                 // From in front it would meet the other's weapon first: come round to its back (a novice just runs at it).
-                var behind = o.transform.position - MathX.NormalizedOrZero(back) * (myReach * 0.5f);
-                goal = plansPickups && Vector3.Dot(MathX.NormalizedOrZero(back), -d) > 0f && dist > myReach ? behind : o.transform.position;
+                var behind = o.Position - MathX.NormalizedOrZero(back) * (myReach * 0.5f);
+                goal = plansPickups && Vector3.Dot(MathX.NormalizedOrZero(back), -d) > 0f && dist > myReach ? behind : o.Position;
             }
         }
         goal ??= Pickup(pos, view);
@@ -214,20 +286,25 @@ public class AutoPilot : Behaviour
                 var probe = pos + dir * (lookAhead * step / 3f);
                 if (InWater(probe) || OffArena(world, probe) || (HazardAt != null && HazardAt(probe))) { safe = false; score -= 12f / step; break; }
             }
-            // Weapons close by: keep out of the reach of longer ones and away from any head pointed this way.
-            for (int i = 0; i < roles.Count; i++)
+            // Weapons close by, seen or just out of view: keep out of the reach of longer ones and away from any head pointed this way.
+            for (int i = 0; i < _known.Count; i++)
             {
-                var o = roles[i];
-                if (o == me || !o.Alive || !Seen(view, o.transform.position)) continue;
-                var away = pos - o.transform.position;
+                var o = _known[i];
+                var away = pos - o.Position;
                 away.Y = 0f;
                 float dist = away.Length();
                 if (dist < 1e-4f) continue;
-                float theirs = Reach(o);
+                float theirs = o.Reach;
                 float danger = theirs + 2.5f;
-                bool longer = theirs >= myReach * 0.9f;
-                if (dist < danger && (longer || Facing(o, pos)))
+                bool longer = theirs >= myReach * 0.9f || o.Immune || unarmed;
+                if (dist < danger && (longer || Facing(o.Position, o.Forward, pos)))
                     score += Vector3.Dot(dir, away / dist) * 5f * (1f - dist / danger);
+                // Side by side even a short pole (or its handle, which strikes too) sweeps the body as its owner
+                // turns: one that is close and not right ahead, where this fighter's own pole would meet it, is
+                // given room.
+                float close = o.Scale * 2.2f;
+                if (dist < close && Vector3.Dot(-away / dist, current) < 0.9f)
+                    score += Vector3.Dot(dir, away / dist) * 4f * (1f - dist / close);
             }
             if (score > bestScore) { bestScore = score; choice = dir; }
             if (safe && score > bestSafe) { bestSafe = score; safeChoice = dir; anySafe = true; }
@@ -280,11 +357,11 @@ public class AutoPilot : Behaviour
     }
 
     /// <summary>Whether a fighter's weapon points roughly at a place.</summary>
-    private static bool Facing(BaseRole o, Vector3 p)
+    private static bool Facing(Vector3 at, Vector3 forward, Vector3 p)
     {
-        var to = p - o.transform.position;
+        var to = p - at;
         to.Y = 0f;
-        var f = o.transform.forward;
+        var f = forward;
         f.Y = 0f;
         return Vector3.Dot(MathX.NormalizedOrZero(to), MathX.NormalizedOrZero(f)) > 0.5f;
     }

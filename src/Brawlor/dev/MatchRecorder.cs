@@ -11,12 +11,16 @@ public sealed class MatchRecord
     public float seconds;
     /// <summary>Deaths of every fighter during the match, by cause.</summary>
     public int weaponDeaths, waterDeaths, trapDeaths;
+    /// <summary>Robots that appeared during the match, and how many of them within the safe radius of the living player.</summary>
+    public int spawns, nearSpawns;
     /// <summary>The arena's counts of the match: "jewels", "coins" and "buffs".</summary>
     public Dictionary<string, object> arena = new();
     /// <summary>With the screens: a revive was taken in the match.</summary>
     public bool revived;
     /// <summary>With the screens: the gold the result screen credited for the match.</summary>
     public int credited;
+    /// <summary>With the screens: the player's three upgrade levels (speed, growth, length) as the match began.</summary>
+    public int[] upgrades = Array.Empty<int>();
 }
 
 /// <summary>
@@ -34,6 +38,7 @@ public class MatchRecorder : Behaviour
     private float _startTime;
     private EventListenerDelegate? _onStart, _onOver, _onWin;
     private Action<BaseRole, string>? _onDied;
+    private Action<BaseRole>? _onRobot;
     private Action<bool>? _onRevive;
     private Action<int>? _onCredit;
 
@@ -46,6 +51,7 @@ public class MatchRecorder : Behaviour
         mc.RegisterObserver(MsgType.GameOver, _onOver ??= OnGameOver);
         mc.RegisterObserver(MsgType.Win, _onWin ??= OnWin);
         BaseRole.Died += _onDied ??= OnDied;
+        RoleManager.RobotCreated += _onRobot ??= OnRobot;
         RevivePanel.Decided += _onRevive ??= OnRevive;
         VictoryPanel.GoldCredited += _onCredit ??= OnCredited;
     }
@@ -57,6 +63,7 @@ public class MatchRecorder : Behaviour
         if (_onOver != null) mc.RemoveObserver(MsgType.GameOver, _onOver);
         if (_onWin != null) mc.RemoveObserver(MsgType.Win, _onWin);
         if (_onDied != null) BaseRole.Died -= _onDied;
+        if (_onRobot != null) RoleManager.RobotCreated -= _onRobot;
         RevivePanel.Decided -= _onRevive;
         VictoryPanel.GoldCredited -= _onCredit;
     }
@@ -67,7 +74,9 @@ public class MatchRecorder : Behaviour
     private void OnGameStart(MsgType type, object[] args)
     {
         if (GameWorld.Instance.State != GameWorld.SceneState.SceneCreated) return;
-        _current = new MatchRecord { level = PlayerData.Instance.GetCurrentLevel() };
+        var data = PlayerData.Instance;
+        _current = new MatchRecord { level = data.GetCurrentLevel() };
+        if (withScreens) _current.upgrades = new[] { data.GetMoveSpeedAttLevel(), data.GetWeaponGrowthAttLevel(), data.GetWeaponlengthAttLevel() };
         ArenaStats.Reset();
         _startTime = Time.time;
     }
@@ -82,6 +91,18 @@ public class MatchRecorder : Behaviour
             case DeathCause.Water: m.waterDeaths++; break;
             default: m.trapDeaths++; break;
         }
+    }
+
+    private void OnRobot(BaseRole robot)
+    {
+        var m = _current;
+        if (m == null) return;
+        m.spawns++;
+        var player = RoleManager.HasInstance ? RoleManager.Instance.localPlayer : null;
+        if (player == null || player.IsDead || !player.Alive || !GameOtherConfig.HasInstance) return;
+        var d = robot.transform.position - player.transform.position;
+        float safe = GameOtherConfig.Instance.robotSafeRadius;
+        if (d.X * d.X + d.Z * d.Z < safe * safe) m.nearSpawns++;
     }
 
     // A lost match ends at the fall; a revive taken on the screen after it carries the same match on.
@@ -146,11 +167,13 @@ public class MatchRecorder : Behaviour
                 ["seconds"] = m.seconds,
                 ["deaths"] = new Dictionary<string, int> { ["weapon"] = m.weaponDeaths, ["water"] = m.waterDeaths, ["trap"] = m.trapDeaths },
             };
+            entry["spawns"] = new Dictionary<string, int> { ["robots"] = m.spawns, ["near"] = m.nearSpawns };
             foreach (var kv in m.arena) entry[kv.Key] = kv.Value;
             if (withScreens)
             {
                 entry["revived"] = m.revived;
                 entry["credited"] = m.credited;
+                entry["upgrades"] = m.upgrades;
             }
             list.Add(entry);
         }

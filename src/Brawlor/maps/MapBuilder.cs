@@ -300,24 +300,37 @@ internal static class MapBuilder
                 switch (m.pattern)
                 {
                     case "checker": if (((ix + iz) & 1) == 1) c = pat; break;
+                    // Mown lanes running away from the play camera.
+                    case "stripes": if ((ix & 1) == 1) c = pat; break;
                     case "tiles": inset = 0.08f; c = Shade(top, 0.94f + 0.06f * Hash.At(new Vector3(ix, 0, iz), 7)); break;
                     case "planks":
                         inset = 0.05f;
                         c = Shade(((iz & 1) == 1) ? pat : top, 0.95f + 0.05f * Hash.At(new Vector3(ix, 1, iz), 3));
                         break;
-                    case "cracks": c = Color.Lerp(top, pat, 0.5f + 0.5f * Hash.At(new Vector3(ix, 2, iz), 5)); break;
+                    // Slabs of ice of a slightly different blue each, with thin cracks between them.
+                    case "cracks": inset = 0.035f; c = Color.Lerp(top, pat, 0.5f + 0.5f * Hash.At(new Vector3(ix, 2, iz), 5)); break;
                     case "rings":
                         float d = MathF.Max(MathF.Abs(x0 + cx * 0.5f), MathF.Abs(z0 + cz * 0.5f));
                         if (((int)(d / cell) & 1) == 1) c = pat;
                         break;
                 }
-                // A gentle, uneven tone across the ground, so a large arena does not read as one flat sheet.
-                if (m.pattern is "checker" or "none")
-                    c = Shade(c, 0.965f + 0.05f * Hash.At(new Vector3(ix, 4, iz), 13) + 0.03f * MathF.Sin(ix * 0.45f + 1.3f) * MathF.Cos(iz * 0.37f));
+                // A gentle, uneven tone across the ground, so a large arena does not read as one flat sheet:
+                // per cell, and for the open patterns a slow swell of light and shade over the corners too.
+                if (m.pattern == "cracks")
+                {
+                    Slab(b, c, x0, z0, x1, z0 + cz, hx, hz, cell * 0.28f, inset);
+                    continue;
+                }
+                if (m.pattern is "checker" or "none" or "stripes")
+                {
+                    if (m.pattern != "cracks") c = Shade(c, 0.98f + 0.025f * Hash.At(new Vector3(ix, 4, iz), 13));
+                    Quad(b, c, x0 + inset, z0 + inset, x1 - inset, z0 + cz - inset, 0.002f, true);
+                    continue;
+                }
                 Quad(b, c, x0 + inset, z0 + inset, x1 - inset, z0 + cz - inset, 0.002f);
             }
-        if (m.pattern is "tiles" or "planks")
-            Quad(b, Shade(m.pattern == "planks" ? pat : top, 0.6f), -hx, -hz, hx, hz, -0.004f);
+        if (m.pattern is "tiles" or "planks" or "cracks")
+            Quad(b, Shade(m.pattern == "tiles" ? top : pat, m.pattern == "cracks" ? 0.82f : 0.6f), -hx, -hz, hx, hz, -0.004f);
     }
 
     private static void RoundGround(MeshBuilder b, MapLayout m, Color top, Color side, Color pat, float r, float depth)
@@ -357,14 +370,18 @@ internal static class MapBuilder
     }
 
     /// <summary>A flat rectangle facing up at height y.</summary>
-    private static void Quad(MeshBuilder b, Color c, float x0, float z0, float x1, float z1, float y)
+    private static void Quad(MeshBuilder b, Color c, float x0, float z0, float x1, float z1, float y, bool toned = false)
     {
         b.placement = Matrix4x4.Identity;
-        b.Color(c);
-        int a = b.AddVertex(new Vector3(x0, y, z0), Vector3.UnitY, Vector2.Zero);
-        int bb = b.AddVertex(new Vector3(x1, y, z0), Vector3.UnitY, Vector2.Zero);
-        int cc = b.AddVertex(new Vector3(x1, y, z1), Vector3.UnitY, Vector2.Zero);
-        int d = b.AddVertex(new Vector3(x0, y, z1), Vector3.UnitY, Vector2.Zero);
+        int Corner(float x, float z)
+        {
+            b.Color(toned ? Shade(c, Swell(x, z)) : c);
+            return b.AddVertex(new Vector3(x, y, z), Vector3.UnitY, Vector2.Zero);
+        }
+        int a = Corner(x0, z0);
+        int bb = Corner(x1, z0);
+        int cc = Corner(x1, z1);
+        int d = Corner(x0, z1);
         b.AddTriangle(a, d, cc);
         b.AddTriangle(a, cc, bb);
     }
@@ -433,6 +450,52 @@ internal static class MapBuilder
         bc.size = size;
         go.AddComponent<Water>();
     }
+
+    /// <summary>
+    /// One slab of a cracked floor: the cell's corners pushed about by up to <paramref name="jitter"/> (the
+    /// same push for the corners that cells share, none across the ground's outer edge), then drawn in by
+    /// <paramref name="gap"/> towards its middle so a thin crack shows the darker floor between slabs.
+    /// </summary>
+    private static void Slab(MeshBuilder b, Color c, float x0, float z0, float x1, float z1, float hx, float hz, float jitter, float gap)
+    {
+        Vector3 Push(float x, float z)
+        {
+            float dx = MathF.Abs(MathF.Abs(x) - hx) < 1e-3f ? 0f : Jolt(x, z, 31) * jitter;
+            float dz = MathF.Abs(MathF.Abs(z) - hz) < 1e-3f ? 0f : Jolt(x, z, 47) * jitter;
+            return new Vector3(x + dx, 0.002f, z + dz);
+        }
+        var q = new[] { Push(x0, z0), Push(x1, z0), Push(x1, z1), Push(x0, z1) };
+        var mid = (q[0] + q[1] + q[2] + q[3]) * 0.25f;
+        b.placement = Matrix4x4.Identity;
+        int first = -1;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = q[i] + Vector3.Normalize(mid - q[i]) * gap;
+            b.Color(Shade(c, Swell(p.X, p.Z)));
+            int k = b.AddVertex(p, Vector3.UnitY, Vector2.Zero);
+            if (first < 0) first = k;
+        }
+        b.AddTriangle(first, first + 3, first + 2);
+        b.AddTriangle(first, first + 2, first + 1);
+    }
+
+    /// <summary>A fixed pseudo-random number in −1..1 for a point of the ground plane (either sign of either coordinate).</summary>
+    private static float Jolt(float x, float z, uint salt)
+    {
+        unchecked
+        {
+            uint h = (uint)(int)MathF.Round(x * 100f) * 73856093u ^ (uint)(int)MathF.Round(z * 100f) * 83492791u ^ salt * 2246822519u;
+            h ^= h >> 15; h *= 2246822519u; h ^= h >> 13; h *= 3266489917u; h ^= h >> 16;
+            return (h & 0xFFFF) / 32767.5f - 1f;
+        }
+    }
+
+    /// <summary>
+    /// A slow rise and fall of brightness over the ground (about ±4 %), the same at every corner two cells
+    /// share, so the tone drifts smoothly across cells like light on an uneven field.
+    /// </summary>
+    internal static float Swell(float x, float z)
+        => 0.985f + 0.028f * MathF.Sin(x * 0.21f + 1.3f) * MathF.Cos(z * 0.17f - 0.7f) + 0.016f * MathF.Sin((x - z) * 0.11f + 0.5f);
 
     internal static Color Shade(Color c, float k) => new(Math.Clamp(c.r * k, 0, 1), Math.Clamp(c.g * k, 0, 1), Math.Clamp(c.b * k, 0, 1), c.a);
 }

@@ -79,7 +79,7 @@ public sealed class MapLayout
     }
 
     private static readonly string[] Shapes = { "rect", "round" };
-    private static readonly string[] Patterns = { "none", "checker", "planks", "tiles", "rings", "cracks" };
+    private static readonly string[] Patterns = { "none", "checker", "stripes", "planks", "tiles", "rings", "cracks" };
 
     /// <summary>Largest coordinate or size in a layout, in metres: an arena is tens of metres across.</summary>
     public const float MaxExtent = 1000f;

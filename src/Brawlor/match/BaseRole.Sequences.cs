@@ -115,12 +115,12 @@ public partial class BaseRole
         behaviour?.OnDeadAnitionComplat("drop");
     }
 
-    /// <summary>The camera follows the body but never past the arena's edge, so it never swings out to sea.</summary>
+    /// <summary>The camera follows the body but never off the dry ground, so it never swings out to sea and the arena stays behind the screens that follow.</summary>
     private static void WatchInside(Transform body)
     {
         var cam = CameraControl.Instance;
         cam.target = body;
-        if (GameWorld.HasInstance) cam.KeepInside(body, GameWorld.Instance.GetReachPos);
+        if (GameWorld.HasInstance) cam.KeepInside(body, GameWorld.Instance.GetDryPos);
     }
 
     private void SetDeadLayers(int layer)

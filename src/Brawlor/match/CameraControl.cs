@@ -16,6 +16,10 @@ public sealed class CameraControl : MonoSingleton<CameraControl>
     private Camera? main;
     private Transform? _boundTarget;
     private Func<Vector3, Vector3>? _bound;
+    // Where the camera last looked at a live target: a target put away (a body gone back to its pool while
+    // the result screen shows) is watched where it was last seen, not wherever the pool keeps it.
+    private Transform? _seen;
+    private Vector3 _seenAt;
 
     /// <summary>
     /// While the camera follows <paramref name="t"/>, it looks at <paramref name="clamp"/> of its position
@@ -31,7 +35,13 @@ public sealed class CameraControl : MonoSingleton<CameraControl>
     public Vector3? LookPoint => target != null ? TargetPosition(target) : null;
 
     private Vector3 TargetPosition(Transform t)
-        => _bound != null && ReferenceEquals(t, _boundTarget) ? _bound(t.position) : t.position;
+    {
+        if (!t.gameObject.activeInHierarchy && ReferenceEquals(t, _seen)) return _seenAt;
+        var p = _bound != null && ReferenceEquals(t, _boundTarget) ? _bound(t.position) : t.position;
+        _seen = t;
+        _seenAt = p;
+        return p;
+    }
 
     public Transform? Target { get => target; set => target = value; }
     public float ZoomValue { get => zoom; set => zoom = value; }

@@ -237,8 +237,9 @@ public partial class GameWorld : MonoSingleton<GameWorld>
 
     /// <summary>
     /// A random point in one of the robot spawn boxes. A point within the safe radius of the living local
-    /// player is drawn again (a few times, keeping the farthest): a robot born beside the player would
-    /// kill it the moment both immunities end.
+    /// player is drawn again (a few times, keeping the farthest); when every draw falls near (the player
+    /// stands among the boxes), the robot takes the box corner farthest from the player. A robot born
+    /// beside the player would kill it the moment both immunities end.
     /// </summary>
     public Vector3 GetRobotRandomPos()
     {
@@ -254,7 +255,30 @@ public partial class GameWorld : MonoSingleton<GameWorld>
             float d = FlatDistanceSquared(q, at);
             if (d > best) { best = d; p = q; }
         }
+        // Every draw fell near the player (it stands among the boxes): the box corner farthest from it.
+        if (best < safe * safe && FarthestBoxCorner(at) is { } far && FlatDistanceSquared(far, at) > best) p = far;
         return p;
+    }
+
+    private Vector3? FarthestBoxCorner(Vector3 from)
+    {
+        if (generateRange == null) return null;
+        Vector3? found = null;
+        float best = -1f;
+        for (int i = 0; i < generateRange.childCount; i++)
+        {
+            var box = generateRange.GetChild(i).gameObject.GetComponent<BoxCollider>();
+            if (box == null) continue;
+            var c = box.center;
+            var h = box.size * 0.5f;
+            for (int k = 0; k < 4; k++)
+            {
+                var q = new Vector3(c.X + ((k & 1) == 0 ? -h.X : h.X), 0f, c.Z + ((k & 2) == 0 ? -h.Z : h.Z));
+                float d = FlatDistanceSquared(q, from);
+                if (d > best) { best = d; found = q; }
+            }
+        }
+        return found;
     }
 
     /// <summary>Draws after the first that a spawn point near the player may take.</summary>
@@ -284,6 +308,20 @@ public partial class GameWorld : MonoSingleton<GameWorld>
         l.Y = 0f;
         return range.TransformPoint(l);
     }
+
+    /// <summary>
+    /// The dry ground nearest to <paramref name="p"/> (on the ground plane): where the camera watches a body
+    /// that flew or fell into the water from, so that the shore and the arena stay in view. Without a walkable
+    /// mesh, the arena clamp.
+    /// </summary>
+    public Vector3 GetDryPos(Vector3 p)
+    {
+        var flat = new Vector3(p.X, 0f, p.Z);
+        return NavMesh.SamplePosition(flat, out var hit, DryReach) ? new Vector3(hit.X, 0f, hit.Z) : GetReachPos(p);
+    }
+
+    /// <summary>How far from dry ground <see cref="GetDryPos"/> looks (any body of the arena is nearer).</summary>
+    public const float DryReach = 200f;
 
     public Vector2 GetMapPos(Vector3 p)
     {

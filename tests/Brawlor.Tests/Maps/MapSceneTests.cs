@@ -101,6 +101,51 @@ public sealed class MapSceneTests : IDisposable
             Assert.True(InAny(volumes, centre + d), $"{name}: {d} beyond the ground is not water");
     }
 
+    [Theory]
+    [MemberData(nameof(MapNames))]
+    public void The_drawn_ground_covers_its_whole_top_without_a_hole_and_never_spills_over_the_edge(string name)
+    {
+        var scene = _game.Rt.Scenes.LoadAdditiveNow(name)!;
+        _game.Frames(1);
+        var layout = Brawlor.Maps.LoadLayout(name);
+        var ground = Root(scene, "Map").GetComponentsInChildren<MeshRenderer>(true).First(r => r.name == "Ground");
+        var mesh = ground.mesh!;
+        var world = ground.transform.localToWorldMatrix;
+        var v = mesh.vertices.Select(p => Vector3.Transform(p, world) - ground.transform.position).ToArray();
+        var tris = mesh.triangles;
+        float hx = layout.groundSize.X * 0.5f, hz = layout.groundSize.Y * 0.5f;
+        bool round = layout.groundShape == "round";
+        const float Top = 0.03f, Eps = 0.01f;
+        // Every corner drawn at the top lies on the ground: no slab, tile or stripe hangs out over the water.
+        foreach (var p in v.Where(p => MathF.Abs(p.Y) < Top))
+        {
+            // (the corners of the straight rim pieces round a round ground stand a few centimetres out)
+            if (round) Assert.True(new Vector2(p.X, p.Z).Length() <= hx + 0.08f, $"{name}: {p} is beyond the round ground");
+            else Assert.True(MathF.Abs(p.X) <= hx + Eps && MathF.Abs(p.Z) <= hz + Eps, $"{name}: {p} is beyond the ground");
+        }
+        // And the top is whole: every point of it, on a fine grid, is under some face drawn at the top.
+        var top = new List<(Vector2 a, Vector2 b, Vector2 c)>();
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+        {
+            Vector3 a = v[tris[t]], b = v[tris[t + 1]], c = v[tris[t + 2]];
+            if (MathF.Abs(a.Y) < Top && MathF.Abs(b.Y) < Top && MathF.Abs(c.Y) < Top)
+                top.Add((new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), new Vector2(c.X, c.Z)));
+        }
+        static float Cross(Vector2 o, Vector2 p, Vector2 q) => (p.X - o.X) * (q.Y - o.Y) - (p.Y - o.Y) * (q.X - o.X);
+        static bool Inside(Vector2 p, (Vector2 a, Vector2 b, Vector2 c) t)
+        {
+            float d1 = Cross(t.a, t.b, p), d2 = Cross(t.b, t.c, p), d3 = Cross(t.c, t.a, p);
+            return !((d1 < 0 || d2 < 0 || d3 < 0) && (d1 > 0 || d2 > 0 || d3 > 0));
+        }
+        for (float x = -hx + 0.37f; x < hx; x += 0.73f)
+            for (float z = -hz + 0.41f; z < hz; z += 0.73f)
+            {
+                var p = new Vector2(x, z);
+                if (round && p.Length() > hx - 0.5f) continue;
+                Assert.True(top.Any(t => Inside(p, t)), $"{name}: the ground has a hole at {p}");
+            }
+    }
+
     private static IEnumerable<Vector3> Corners(Vector3 c, Vector3 s)
     {
         yield return c;

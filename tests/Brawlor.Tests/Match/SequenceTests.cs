@@ -119,6 +119,63 @@ public class SequenceTests
     }
 
     [Fact]
+    public void A_body_flung_over_the_water_is_watched_from_the_nearest_dry_ground_while_it_sinks()
+    {
+        using var m = new MatchRig();
+        var p = m.StartMatch();
+        // The dry ground of the little arena: the east water and a north shore at z = 9.
+        var dry = new NavMeshData(
+            new[] { new Vector3(-15, 0, -15), new Vector3(7, 0, -15), new Vector3(7, 0, 9), new Vector3(-15, 0, 9) },
+            new[] { 0, 2, 1, 0, 3, 2 }, new[] { 4, 4 });
+        NavMesh.AddNavMeshData(dry);
+        var killer = m.Fighting(m.Robot(6, 4, new Vector3(-4, 0, -4)));
+        m.RunFor(m.Cfg.immunoTime + 0.1f);
+        // Running north near the north shore: the death's push carries the body out over the water.
+        p.transform.SetPositionAndRotation(new Vector3(2f, 0f, 7f), Quaternion.Identity);
+        m.Frames(2);
+        Assert.True(p.Alive);
+        MatchRig.Strike(killer, p);
+        var body = p.ForceBody!.transform;
+        bool offshore = false;
+        for (int i = 0; i < 170; i++)
+        {
+            m.Frames(1);
+            var look = m.Cam.LookPoint!.Value;
+            Assert.True(NavMesh.IsOnMesh(look) || NavMesh.SamplePosition(look, out var q, 0.05f), $"frame {i}: the camera looks at {look}, off the dry ground");
+            Assert.Equal(0f, look.Y);
+            var flat = new Vector3(body.position.X, 0f, body.position.Z);
+            if (NavMesh.IsOnMesh(flat)) continue;
+            offshore = true;
+            NavMesh.SamplePosition(flat, out var shore, 100f);
+            Assert.True(Vector3.Distance(shore, look) < 0.05f, $"frame {i}: the camera keeps to the shore nearest the body ({look} against {shore})");
+        }
+        Assert.True(offshore, "the body left the dry ground");
+        NavMesh.RemoveNavMeshData(dry);
+    }
+
+    [Fact]
+    public void A_body_put_away_after_a_declined_revive_is_watched_where_it_lay()
+    {
+        using var m = new MatchRig();
+        var p = m.StartMatch();
+        var killer = m.Fighting(m.Robot(6, 4, new Vector3(-4, 0, -4)));
+        m.RunFor(m.Cfg.immunoTime + 0.1f);
+        MatchRig.Strike(killer, p);
+        m.RunFor(m.Cfg.deadTime + 0.5f);
+        var body = p.ForceBody!.transform;
+        var lay = m.Cam.LookPoint!.Value;
+        var at = m.Cam.transform.position;
+        // The revive is declined: the match clears the fighter away while the result screen comes up.
+        MsgCenter.Instance.SendMsg(MsgType.Fail);
+        Assert.Null(m.Roster.localPlayer);
+        Assert.False(body.gameObject.activeInHierarchy);
+        body.position += new Vector3(40f, -30f, 40f); // wherever the pool keeps it
+        m.Frames(30);
+        Assert.Equal(lay, m.Cam.LookPoint!.Value);
+        Assert.True(Vector3.Distance(at, m.Cam.transform.position) < 0.05f, $"the camera stays over the arena ({m.Cam.transform.position})");
+    }
+
+    [Fact]
     public void The_immunity_flash_writes_the_multiplier_only_during_the_immunity()
     {
         using var m = new MatchRig();

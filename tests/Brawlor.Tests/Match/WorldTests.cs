@@ -158,4 +158,31 @@ public class WorldTests
         var free = Enumerable.Range(0, 200).Select(_ => Flat(m.World.GetRobotRandomPos())).ToList();
         Assert.Contains(free, d => d < 6f);
     }
+
+    [Fact]
+    public void Robots_keep_out_of_the_safe_radius_even_when_nearly_every_spawn_box_lies_near_the_player()
+    {
+        using var m = new MatchRig();
+        var p = m.StartMatch();
+        p.transform.position = Vector3.Zero;
+        m.Cfg.robotSafeRadius = 6f;
+        // Nine more boxes beside the rig's one (3–5 units away), and a single small one far off: most
+        // rounds of draws find no point beyond the radius.
+        var range = m.World.generateRange!;
+        void Box(Vector3 c, float size)
+        {
+            var box = new SceneObject("Box");
+            box.transform.SetParent(range, false);
+            var bc = box.AddComponent<BoxCollider>();
+            bc.enabled = false;
+            bc.center = c;
+            bc.size = new Vector3(size, 1, size);
+        }
+        for (int i = 0; i < 9; i++) Box(new Vector3(-2 + i * 0.5f, 0, -3), 1f);
+        Box(new Vector3(9, 0, 9), 1f);
+        var spots = Enumerable.Range(0, 200).Select(_ => m.World.GetRobotRandomPos()).ToList();
+        Assert.All(spots, q => Assert.True(MathF.Sqrt(q.X * q.X + q.Z * q.Z) >= 6f, $"a robot at {q}"));
+        // Inside the far box (its corner at the most), not beyond it.
+        Assert.All(spots, q => Assert.True(q.X is >= 8.5f and <= 9.5f && q.Z is >= 8.5f and <= 9.5f, $"a robot at {q}"));
+    }
 }

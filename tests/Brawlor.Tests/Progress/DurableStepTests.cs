@@ -159,7 +159,7 @@ public class DurableStepTests : IDisposable
     {
         // seed, frames, starting gold, the actions the session must contain
         { 5, 4000, 100000, "upgrade,sign-in claim" },
-        { 3, 16000, 0, "match won,upgrade" }, // a session that wins its first level and then upgrades
+        { 1, 16000, 0, "match won,upgrade" }, // a session that wins its first level and then upgrades
     };
 
     [Theory]

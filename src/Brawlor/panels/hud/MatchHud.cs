@@ -27,6 +27,8 @@ public class MatchHud : EventMono
     public Text? bean_text;
     public SceneObject? kill_obj_ani;
     public Text? kill_text_ani;
+    /// <summary>The growth texts' motion: each rises and fades over the local fighter.</summary>
+    public FloatText? kill_float, bean_float;
     public RectTransform? name_parent;
     public SceneObject? name_perfab;
     public SceneObject? kill_panel;
@@ -48,6 +50,7 @@ public class MatchHud : EventMono
     public float tip_x_offset_left = -350f, tip_x_offset_right = 280f;
     public float tip_y_offset_left = 300f, tip_y_offset_right = -400f;
     public float bean_time = 1.5f;
+    public float kill_float_time = 1.2f;
 
     // ---- run-time state ----
     public InstancePool name_text_pool = new();
@@ -78,7 +81,7 @@ public class MatchHud : EventMono
         _onCharged = OnCharged;
         _hideKill = () => { if (kill != null) kill.SetActive(false); };
         _hideStreak = () => { if (kill_panel != null) kill_panel.SetActive(false); };
-        _hideBean = () => { if (bean != null) bean.SetActive(false); };
+        _hideBean = () => { if (bean_float != null) bean_float.Clear(); else if (bean != null) bean.SetActive(false); };
 
         if (name_perfab != null)
         {
@@ -115,18 +118,28 @@ public class MatchHud : EventMono
         StopAllRoutines();
         specialeAni = null;
         specialeffect = null;
+        ClearGrowthTexts();
+    }
+
+    /// <summary>Takes the growth texts off the screen at once: nothing of a match stays into the next or over the death view.</summary>
+    public void ClearGrowthTexts()
+    {
+        if (kill_float != null) kill_float.Clear(); else kill_obj_ani?.SetActive(false);
+        if (bean_float != null) bean_float.Clear(); else bean?.SetActive(false);
     }
 
     /// <summary>The kill bar comes up with the match.</summary>
     public void BeforeStart()
     {
         if (kill_bar != null) { kill_bar.SetActive(true); PanelFx.PopIn(kill_bar.transform); }
+        ClearGrowthTexts();
     }
 
     /// <summary>The end of a match: the kill bar and the labels go, the progress bar empties; after a win the top bar is drawn again.</summary>
     public void MatchOver(bool won)
     {
         kill_bar?.SetActive(false);
+        ClearGrowthTexts();
         HideName();
         if (top_bar != null) top_bar.value = 0f;
         if (won) RefreshTopBar();
@@ -154,6 +167,17 @@ public class MatchHud : EventMono
 
     // ---- match messages ----
 
+    // The growth texts start a little above the name label and scatter by a quarter of the tip offsets.
+    private const float TipScatter = 0.25f, TipLift = 90f;
+
+    /// <summary>Where the local fighter's growth shows: its name-tag point, or null without a fighter.</summary>
+    private static Transform? GrowthPoint()
+    {
+        var p = RoleManager.HasInstance ? RoleManager.Instance.LocalPlayer : null;
+        var hud = p != null && p.MountPoint != null ? p.MountPoint.hud : null;
+        return hud ?? (p != null ? p.transform : null);
+    }
+
     public void OnKillEnemy(MsgType type, object[] args)
     {
         var msg = KillEnemyMsg.Read(args);
@@ -163,11 +187,21 @@ public class MatchHud : EventMono
             kill_text_ani.text = "+" + msg.TwiceGrowth.ToString(CultureInfo.InvariantCulture);
         if (kill_obj_ani != null)
         {
-            var p = kill_obj_ani.transform.localPosition;
-            p.X = GameRandom.Range(tip_x_offset_left, tip_x_offset_right);
-            p.Y = GameRandom.Range(Math.Min(tip_y_offset_left, tip_y_offset_right), Math.Max(tip_y_offset_left, tip_y_offset_right));
-            kill_obj_ani.transform.localPosition = p;
-            PanelFx.Flash(kill_obj_ani);
+            float x = GameRandom.Range(tip_x_offset_left, tip_x_offset_right);
+            float y = GameRandom.Range(Math.Min(tip_y_offset_left, tip_y_offset_right), Math.Max(tip_y_offset_left, tip_y_offset_right));
+            if (kill_float != null && GrowthPoint() is Transform at)
+            {
+                // Over the fighter that grew, scattered a little by the tip offsets so that quick kills do not stack.
+                kill_float.Show(kill_text_ani?.text ?? "", at, new Vector2(x * TipScatter, TipLift + y * TipScatter), kill_float_time);
+            }
+            else
+            {
+                var p = kill_obj_ani.transform.localPosition;
+                p.X = x;
+                p.Y = y;
+                kill_obj_ani.transform.localPosition = p;
+                PanelFx.Flash(kill_obj_ani);
+            }
         }
         top_text?.Format(KillsLeftKey(remaining), new object?[] { remaining });
 
@@ -202,6 +236,11 @@ public class MatchHud : EventMono
     public void OnPickBean(MsgType type, object[] args)
     {
         if (bean_text != null) bean_text.text = "+" + PickBeanMsg.Read(args).Growth.ToString(CultureInfo.InvariantCulture);
+        if (bean_float != null && GrowthPoint() is Transform at)
+        {
+            bean_float.Show(bean_text?.text ?? "", at, new Vector2(0f, TipLift * 0.5f), bean_time);
+            return;
+        }
         if (bean != null) PanelFx.Flash(bean);
         Timer.Instance.Restart(ref _beanTimer, bean_time, _hideBean!);
     }

@@ -87,4 +87,72 @@ public class MatchHudTests
         Assert.Equal(won, GameSceneRig.Shown(home));
         Assert.True(rig.Live<VictoryPanel>() != null || rig.Live<RevivePanel>() != null);
     }
+
+    [Fact]
+    public void The_growth_texts_rise_and_fade_over_the_fighter_that_grew_and_leave_with_the_match()
+    {
+        using var rig = new GameSceneRig();
+        HomePanel? home = null;
+        for (int i = 0; i < 600 && (home == null || GameWorld.Instance.State != GameWorld.SceneState.SceneCreated); i++)
+        {
+            rig.Play(1);
+            home = UIManager.HasInstance ? UIManager.Instance.FindUI<HomePanel>() : null;
+        }
+        Assert.NotNull(home);
+        home!.StartGame();
+        rig.Play(30);
+        var hud = home.hud!;
+        var player = RoleManager.Instance.LocalPlayer!;
+        var cam = Camera.main!;
+        var area = (RectTransform)hud.bean!.transform.parent!;
+        var ui = area.GetComponentInParent<Canvas>()!.rootCanvas.worldCamera;
+        Vector2 Over(BaseRole r)
+        {
+            var s = cam.WorldToScreenPoint(r.MountPoint!.hud!.position);
+            Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(area, new Vector2(s.X, s.Y), ui, out var at));
+            return at;
+        }
+        Vector2 At(SceneObject go) => new(go.transform.localPosition.X, go.transform.localPosition.Y);
+
+        MsgCenter.Instance.SendMsg(MsgType.PickBean, 0.02f);
+        var bean = hud.bean_float!;
+        Assert.True(GameSceneRig.Shown(hud.bean));
+        Assert.Equal("+0.02", hud.bean_text!.text);
+        var start = At(hud.bean);
+        var over = Over(player);
+        Assert.True(MathF.Abs(start.X - over.X) < 1f && start.Y > over.Y && start.Y < over.Y + 120f, $"the text starts over the fighter: {start} against {over}");
+        var heights = new List<float>();
+        var alphas = new List<float>();
+        for (int frame = 0; bean.Showing && frame < 600; frame++)
+        {
+            heights.Add(At(hud.bean).Y - Over(player).Y);
+            alphas.Add(bean.group!.alpha);
+            rig.Play(1);
+        }
+        Assert.InRange(heights.Count, (int)(hud.bean_time * 60) - 2, (int)(hud.bean_time * 60) + 2);
+        for (int i = 1; i < heights.Count; i++)
+        {
+            Assert.True(heights[i] >= heights[i - 1] - 1e-3f, $"it only rises (frame {i})");
+            Assert.True(alphas[i] <= alphas[i - 1] + 1e-4f, $"and only fades (frame {i})");
+        }
+        Assert.True(heights[^1] - heights[0] > 80f, $"it climbs well clear of the fighter ({heights[^1] - heights[0]} canvas units)");
+        Assert.Equal(1f, alphas[0]);
+        Assert.True(alphas[^1] < 0.1f, $"and is nearly gone at its end ({alphas[^1]})");
+        Assert.False(GameSceneRig.Shown(hud.bean));
+
+        // A kill's text starts over the fighter too, scattered a little, and the end of the match takes it at once.
+        MsgCenter.Instance.SendMsg(MsgType.KillEnemy, 1, 1, 0.02f, 0);
+        Assert.True(GameSceneRig.Shown(hud.kill_obj_ani));
+        var kill = At(hud.kill_obj_ani!);
+        over = Over(player);
+        Assert.InRange(kill.X - over.X, -350f * 0.25f - 1f, 280f * 0.25f + 1f);
+        Assert.InRange(kill.Y - over.Y, 90f - 100f - 1f, 90f + 75f + 1f);
+        MsgCenter.Instance.SendMsg(MsgType.PickBean, 0.02f);
+        rig.Play(3);
+        MsgCenter.Instance.SendMsg(MsgType.GameOver, 1, 0, "drop");
+        // Gone, not merely hidden with the screen: a revive shows the screen again.
+        Assert.False(hud.kill_float!.Showing || hud.kill_obj_ani!.activeSelf);
+        Assert.False(bean.Showing || hud.bean.activeSelf);
+        Assert.Empty(rig.Errors);
+    }
 }

@@ -116,6 +116,13 @@ public class SignPanelTests
             float top = rows[r].Max(i => ((RectTransform)p._items[i].transform).WorldBounds().yMax);
             Assert.True(above - top >= 10f * canvas, $"row {r + 1} comes within {(above - top) / canvas:0} units of the row above");
         }
+        // No tile's count is drawn over its prize.
+        foreach (var item in p._items)
+        {
+            var icon = ((RectTransform)item._icon!.transform).WorldBounds();
+            var num = ((RectTransform)item._num!.transform).WorldBounds();
+            Assert.False(icon.Overlaps(num), $"{item.name}: the count {num} lies on the prize {icon}");
+        }
     }
 
     [Theory]

@@ -10,6 +10,7 @@ public class BalanceToolTests
     [Theory]
     [InlineData(new[] { "--levels", "5-9", "--seeds", "2", "--jobs", "4" }, 5, 9, 2, 4)]
     [InlineData(new[] { "--levels", "12" }, 12, 12, 3, 3)]
+    [InlineData(new[] { "--levels", "20-24", "--upgrades", "15" }, 20, 24, 3, 3)]
     [InlineData(new string[0], 1, 36, 3, 3)]
     public void Options_read_a_level_range_or_a_single_level(string[] args, int first, int last, int seeds, int jobs)
     {
@@ -24,6 +25,7 @@ public class BalanceToolTests
     [InlineData("--skill", "godlike")]
     [InlineData("--matches", "many")]
     [InlineData("--frobnicate", "1")]
+    [InlineData("--upgrades", "0")]
     public void Bad_options_are_refused_with_their_name(string name, string value)
     {
         var e = Assert.Throws<ArgumentException>(() => Tool.Options.Parse(new[] { name, value }));
@@ -39,10 +41,27 @@ public class BalanceToolTests
         var json = JsonNode.Parse("""
             {"level":7,"result":"drop","kills":2,"gold":15,"seconds":31.5,"deaths":{"weapon":3,"water":1,"trap":0},
              "jewels":{"flung":9,"collected":5,"player":4},"coins":{"collected":2,"player":1},
-             "buffs":{"taken":{"1":2,"2":0,"3":0,"4":1},"player":{"1":1,"2":0,"3":1,"4":1}}}
+             "buffs":{"taken":{"1":2,"2":0,"3":0,"4":1},"player":{"1":1,"2":0,"3":1,"4":1}},"spawns":{"robots":8,"near":1}}
             """)!.AsObject();
         var m = Tool.Match.From(json, 1001);
         Assert.Equal((7, "drop", 2, 15, 31.5, 1, 4, 3, true), (m.Level, m.Result, m.Kills, m.Gold, m.Seconds, m.WaterDeaths, m.JewelsPlayer, m.BuffsPlayer, m.Special));
+        Assert.Equal((8, 1), (m.Spawns, m.NearSpawns));
+    }
+
+    [Fact]
+    public void Upgrades_are_seeded_as_the_three_stored_attribute_levels_and_level_one_seeds_nothing()
+    {
+        Assert.Null(Tool.Program.UpgradePrefs(1));
+        var dir = Directory.CreateTempSubdirectory("brawlor-prefs-").FullName;
+        try
+        {
+            Tool.GameRunner.WritePrefs(dir, Tool.Program.UpgradePrefs(12)!);
+            // The game, started on that folder, reads them as the player's levels.
+            using var g = new Brawlor.Testing.GameRuntime(dataDir: dir);
+            var data = PlayerData.Instance;
+            Assert.Equal((12, 12, 12), (data.GetMoveSpeedAttLevel(), data.GetWeaponGrowthAttLevel(), data.GetWeaponlengthAttLevel()));
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]
@@ -73,6 +92,8 @@ public class BalanceToolTests
         // Level 1: 3 of 4 won; level 2: 2 of 4 (a 25-point drop); level 3: 2 of 4.
         foreach (var (lv, wins) in new[] { (1, 3), (2, 2), (3, 2) })
             for (int i = 0; i < 4; i++) all.Add(M(lv, i < wins ? "win" : "fail", i == 3 && lv == 3 ? 6 : 40));
+        foreach (var m in all) m.Spawns = 5;
+        all[5].NearSpawns = 1;
         var levels = Enumerable.Range(1, 3).Select(lv => Tool.LevelStats.Of(lv, all.Where(m => m.Level == lv).ToList(), null)).ToList();
         var checks = Tool.MarkdownReport.Checks(o, new Tool.Tables(), levels, all).ToDictionary(c => c.name[..12], c => c);
         Assert.True(checks["level 1 won "].ok);
@@ -80,6 +101,8 @@ public class BalanceToolTests
         Assert.Contains("into level 2", checks["no drop of m"].value);
         Assert.False(checks["fewer than 5"].ok);
         Assert.True(checks["median winni"].ok);
+        Assert.False(checks["no robot app"].ok);
+        Assert.Equal("1 of 60 robots", checks["no robot app"].value);
     }
 
     [Fact]
@@ -91,5 +114,22 @@ public class BalanceToolTests
         Assert.Equal(4, run.ClearedAfter(3));
         Assert.Null(run.ClearedAfter(4));
         Assert.Equal(2, run.Attempts()[3]);
+    }
+
+    [Fact]
+    public void The_screens_report_gives_the_upgrades_at_each_first_attempt_and_the_matches_the_gold_rate_needs()
+    {
+        var o = Tool.Options.Parse(new[] { "--ui", "--levels", "1-2", "--seeds", "2" });
+        var t = new Tool.Tables { UpgradeGold = 9000, ItemGold = 3000 };
+        Tool.Match U(int level, string result, double upgrade) { var m = M(level, result, 30); m.Upgrade = upgrade; return m; }
+        var a = new Tool.UiRun { Seed = 1, GoldEarned = 400 };
+        a.Matches.AddRange(new[] { U(1, "win", 1), U(2, "fail", 2), U(2, "win", 3) });
+        var b = new Tool.UiRun { Seed = 2, GoldEarned = 200 };
+        b.Matches.AddRange(new[] { U(1, "fail", 1), U(1, "win", 2), U(2, "win", 4) });
+        var md = Tool.MarkdownReport.Ui(o, t, new List<Tool.UiRun> { a, b });
+        // Level 2 was first tried at upgrade 2 (seed 1) and 4 (seed 2): median 3.
+        Assert.Contains("| 2 |  |  |  | 2 | 1 | 1.5 | 67 | 3 |", md);
+        // 12000 gold at 600 / 6 = 100 a match: 120 matches.
+        Assert.Contains("✔ everything sold for gold unlocked within 600 matches at this run's gold rate: 12000 gold at 100 a match ≈ 120 matches", md);
     }
 }
