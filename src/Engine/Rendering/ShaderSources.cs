@@ -136,6 +136,46 @@ void main()
 }
 """;
 
+    // One flat colour per copy and nothing else (ground shadows): no normal, no lighting, the fog per vertex.
+    public const string FlatInstancedVertex = """
+#version 330
+in vec3 vertexPosition;
+layout(location = 10) in mat4 instanceTransform;
+uniform mat4 mvp;
+uniform vec4 _FogParams;
+uniform vec3 _CameraPos;
+flat out vec4 fragColor;
+out float fragFog;
+void main()
+{
+    mat4 m = instanceTransform;
+    fragColor = vec4(m[0].w, m[1].w, m[2].w, m[3].w);
+    m[0].w = 0.0; m[1].w = 0.0; m[2].w = 0.0; m[3].w = 1.0;
+    vec4 world = m * vec4(vertexPosition, 1.0);
+    fragFog = 1.0;
+    if (_FogParams.x > 0.5)
+    {
+        float d = distance(_CameraPos, world.xyz);
+        if (_FogParams.x < 1.5) fragFog = clamp((_FogParams.w - d) / max(_FogParams.w - _FogParams.z, 0.0001), 0.0, 1.0);
+        else if (_FogParams.x < 2.5) fragFog = exp(-_FogParams.y * d);
+        else { float k = _FogParams.y * d; fragFog = exp(-k * k); }
+    }
+    gl_Position = mvp * world;
+}
+""";
+
+    public const string FlatFragment = """
+#version 330
+flat in vec4 fragColor;
+in float fragFog;
+uniform vec3 _FogColor;
+out vec4 finalColor;
+void main()
+{
+    finalColor = vec4(mix(_FogColor, fragColor.rgb, fragFog), fragColor.a);
+}
+""";
+
     /// <summary>A source with the variant's switches defined after the version line.</summary>
     public static string Variant(string body, bool clip, bool textured)
         => "#version 330\n" + (clip ? "#define CLIP\n" : "") + (textured ? "#define TEXTURED\n" : "") + body;
