@@ -207,7 +207,7 @@ namespace GameGuide
             if (MathF.Abs(box.sizeDelta.X - want) > 0.5f) box.sizeDelta = new Vector2(want, box.sizeDelta.Y);
         }
 
-        /// <summary>What a player reads or presses on the open screens under the guide: controls and texts.</summary>
+        /// <summary>What a player reads or presses on the open screens under the guide: controls and texts (pictures count a little).</summary>
         private void CollectObstacles()
         {
             _obstacles.Clear();
@@ -221,7 +221,7 @@ namespace GameGuide
                     {
                         Selectable sel => sel.enabled && sel.IsInteractable() ? 3f : 0f,
                         Text t => t.isActiveAndEnabled && t.color.a >= 0.05f && !string.IsNullOrEmpty(t.text) ? 2f : 0f,
-                        Image i => i.isActiveAndEnabled && i.color.a >= 0.05f ? 0.3f : 0f,
+                        Image i => i.isActiveAndEnabled && i.color.a >= 0.05f ? 0.05f : 0f,
                         _ => 0f,
                     };
                     if (weight <= 0f || c.transform is not RectTransform r || !c.gameObject.activeInHierarchy) continue;
