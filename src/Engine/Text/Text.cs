@@ -247,6 +247,11 @@ public class Text : Graphic
         bool plain = !key.outline && !key.shadow;
         // A text far larger than labels are gets a bitmap of its own, so the shared one stays small.
         bool own = (long)w * h > MaxScratchPixels;
+        Paint(key, L, sizePx, scale, plain, own, w, h);
+    }
+
+    private void Paint(in Key key, TextLayout L, float sizePx, float scale, bool plain, bool own, int w, int h)
+    {
         var (bmp, canvas) = own ? NewBitmap(plain, w, h) : Scratch(plain, w, h);
         try
         {
