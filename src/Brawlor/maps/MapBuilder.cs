@@ -60,7 +60,11 @@ internal static class MapBuilder
             }
             // Things afloat rock gently on the swell.
             if (p.pos.Y < 0f && p.kind is "boat" or "floe" or "iceberg" or "ripple")
-                go.AddComponent<Bob>().Set(p.pos, p.turn, p.kind == "iceberg" ? 0.3f : 1f);
+            {
+                var bob = go.AddComponent<Bob>();
+                bob.Set(p.pos, p.turn, p.kind == "iceberg" ? 0.3f : 1f);
+                if (p.kind == "ripple") bob.drift = RippleDrift;
+            }
             if (mesh.shadow > 0f)
             {
                 var s = go.AddComponent<BlobShadow>();
@@ -95,6 +99,9 @@ internal static class MapBuilder
             bc.enabled = false;
         }
     }
+
+    /// <summary>How far a ripple drifts either way along itself on the swell.</summary>
+    public const float RippleDrift = 0.7f;
 
     private static void BuildGround(MapLayout m, Transform parent, Material lit, Material glow)
     {
