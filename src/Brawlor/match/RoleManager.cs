@@ -48,12 +48,11 @@ public class RoleManager : MonoSingleton<RoleManager>
     }
 
     // A model is built on its first load; met by a robot mid-match, that is a frame's worth of work and
-    // memory in the fight. The models the level's robots can wear, and the effects of their deaths and
-    // victories, are built ahead, one a frame.
+    // memory in the fight. The models the level's robots can wear are built ahead, one a frame.
     private readonly Queue<string> _toBuild = new();
     private readonly HashSet<string> _queued = new(StringComparer.Ordinal);
 
-    /// <summary>Models (bodies, helmets, weapons, the mount) and effects queued to be built before a fighter needs them.</summary>
+    /// <summary>Models (bodies, helmets, weapons, the mount) queued to be built before a robot needs them.</summary>
     public int ModelsToBuild => _toBuild.Count;
 
     private void QueueModels(LevelConfig level)
@@ -61,20 +60,6 @@ public class RoleManager : MonoSingleton<RoleManager>
         if (level.StrongNumRange is { Length: >= 2 } strong) QueueRobotModels(strong[0], strong[1]);
         if (level.WeakNumRange is { Length: >= 2 } weak) QueueRobotModels(weak[0], weak[1]);
         if (level.SpecialAiInfo is { Length: >= 1 } special) QueueRobotModels(special[0], special[0]);
-        ResolveEquipment(-1, -1, out _, out int playerSkin);
-        if (GameDataHelp.Instance.GetRoleConfig(playerSkin) is { } own)
-        {
-            QueueModel(own.hitEffect);
-            QueueModel(own.speedEffect);
-            QueueModel(own.speedblastEffect);
-        }
-        // The effects of deaths, drownings, streaks and victories are built on first use too.
-        QueueModel(BaseRole.DeathBurst);
-        QueueModel(BaseRole.WaterSplash);
-        QueueModel(BaseRole.StreakEffect);
-        QueueModel(BaseRole.SpinStreakEffect);
-        QueueModel(RoleBehaviour.PassPillar);
-        QueueModel(RoleBehaviour.PassSlate);
     }
 
     private void QueueRobotModels(int firstAi, int lastAi)
@@ -92,9 +77,6 @@ public class RoleManager : MonoSingleton<RoleManager>
                     QueueModel(row.model);
                     QueueModel(row.helmet);
                     QueueModel(help.GetMountResStr(s));
-                    QueueModel(row.hitEffect);
-                    QueueModel(row.speedEffect);
-                    QueueModel(row.speedblastEffect);
                 }
             if (ai.WeponResRange is { Length: >= 2 } weapons)
                 for (int w = weapons[0]; w <= weapons[1]; w++) QueueModel(help.GetWeponresConfig(w)?.res);
