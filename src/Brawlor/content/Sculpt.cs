@@ -2,23 +2,33 @@ namespace Brawlor;
 
 /// <summary>
 /// A small shape kit over <see cref="MeshBuilder"/>: coloured balls, boxes, tubes and cones placed in
-/// one mesh, so that each bone of a model is a single draw with vertex colours.
+/// one mesh, so that each bone of a model is a single draw with vertex colours. The shapes are kept, so
+/// <see cref="Build"/> also makes two coarser levels of the same model for when it is small on screen.
 /// </summary>
 internal sealed class Sculpt
 {
-    private readonly MeshBuilder _b = new();
     /// <summary>Applied before each shape's own placement (to build in another frame).</summary>
     public Matrix4x4 frame = Matrix4x4.Identity;
+    /// <summary>Segments round a shape of <see cref="FullDetailRadius"/> or more at full detail; smaller shapes get fewer.</summary>
     public int detail = 12;
 
-    private void Place(Vector3 pos, Quaternion rot, Vector3 scale)
-        => _b.placement = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos) * frame;
+    /// <summary>Shapes at least this big (model units) get the whole <see cref="detail"/>; the segments of smaller ones fall with the square root of their size, which keeps the gap between a curve and its facets about the same.</summary>
+    internal const float FullDetailRadius = 0.25f;
+    /// <summary>Below these radii on screen (pixels) the next coarser level is drawn.</summary>
+    internal const float Level1BelowPixels = 90f, Level2BelowPixels = 28f;
+
+    private enum Kind { Ball, Box, Tube, Torus }
+
+    private readonly record struct Shape(Kind kind, Matrix4x4 at, Color color, Vector3 size, int segments, int rings);
+
+    private readonly List<Shape> _shapes = new();
+
+    private Matrix4x4 Place(Vector3 pos, Quaternion rot, Vector3 scale)
+        => Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos) * frame;
 
     public Sculpt Ball(Vector3 center, Vector3 size, Color c, Quaternion? rot = null)
     {
-        _b.Color(c);
-        Place(center, rot ?? Quaternion.Identity, size);
-        _b.Sphere(0.5f, detail, Math.Max(5, detail * 2 / 3));
+        _shapes.Add(new Shape(Kind.Ball, Place(center, rot ?? Quaternion.Identity, size), c, Vector3.Zero, detail, Math.Max(5, detail * 2 / 3)));
         return this;
     }
 
@@ -26,9 +36,7 @@ internal sealed class Sculpt
 
     public Sculpt Box(Vector3 center, Vector3 size, Color c, Quaternion? rot = null)
     {
-        _b.Color(c);
-        Place(center, rot ?? Quaternion.Identity, Vector3.One);
-        _b.Box(size);
+        _shapes.Add(new Shape(Kind.Box, Place(center, rot ?? Quaternion.Identity, Vector3.One), c, size, 0, 0));
         return this;
     }
 
@@ -38,9 +46,7 @@ internal sealed class Sculpt
         var d = b - a;
         float len = d.Length();
         if (len < 1e-5f) return this;
-        _b.Color(c);
-        Place((a + b) * 0.5f, FromUp(d / len), Vector3.One);
-        _b.Cylinder(ra, rb, len, segments ?? detail);
+        _shapes.Add(new Shape(Kind.Tube, Place((a + b) * 0.5f, FromUp(d / len), Vector3.One), c, new Vector3(ra, rb, len), segments ?? detail, 0));
         return this;
     }
 
@@ -56,9 +62,7 @@ internal sealed class Sculpt
 
     public Sculpt Torus(Vector3 center, float major, float minor, Color c, Quaternion? rot = null)
     {
-        _b.Color(c);
-        Place(center, rot ?? Quaternion.Identity, Vector3.One);
-        _b.Torus(major, minor, detail + 6, 6);
+        _shapes.Add(new Shape(Kind.Torus, Place(center, rot ?? Quaternion.Identity, Vector3.One), c, new Vector3(major, minor, 0), detail + 6, 6));
         return this;
     }
 
@@ -69,10 +73,69 @@ internal sealed class Sculpt
         return Tube(center - n * thick * 0.5f, center + n * thick * 0.5f, r, r, c, segments ?? detail + 4);
     }
 
+    /// <summary>
+    /// The model, with <see cref="Mesh.lowDetail"/> set to a coarser level (drawn below
+    /// <see cref="Level1BelowPixels"/> of radius on screen) and that to a coarser one still (below
+    /// <see cref="Level2BelowPixels"/>). A level that would come out no coarser is left out.
+    /// </summary>
     public Mesh Build(string name)
     {
-        var m = _b.Build(name);
-        return m;
+        var top = Make(name, 0);
+        var mesh = top;
+        for (int level = 1; level <= 2; level++)
+        {
+            var next = Make(name, level);
+            if (next.vertexCount >= mesh.vertexCount) break;
+            mesh.lowDetail = next;
+            mesh.lowDetailBelowPixels = level == 1 ? Level1BelowPixels : Level2BelowPixels;
+            mesh = next;
+        }
+        return top;
+    }
+
+    private Mesh Make(string name, int level)
+    {
+        var b = new MeshBuilder();
+        foreach (var s in _shapes)
+        {
+            b.Color(s.color);
+            b.placement = s.at;
+            float scale = MaxScale(s.at);
+            switch (s.kind)
+            {
+                case Kind.Ball:
+                {
+                    int n = Segments(s.segments, 0.5f * scale, level);
+                    int rings = level == 0 ? Math.Max(Math.Min(5, s.rings), n * 2 / 3) : Math.Max(3, n * 2 / 3);
+                    b.Sphere(0.5f, n, Math.Min(rings, s.rings));
+                    break;
+                }
+                case Kind.Box:
+                    b.Box(s.size);
+                    break;
+                case Kind.Tube:
+                    b.Cylinder(s.size.X, s.size.Y, s.size.Z, Segments(s.segments, MathF.Max(s.size.X, s.size.Y) * scale, level));
+                    break;
+                case Kind.Torus:
+                    b.Torus(s.size.X, s.size.Y, Segments(s.segments, s.size.X * scale, level), Segments(s.rings, s.size.Y * scale * 4f, level, 4));
+                    break;
+            }
+        }
+        return b.Build(level == 0 ? name : name + " LOD" + level);
+    }
+
+    /// <summary>Segments round a shape of radius <paramref name="radius"/> at a level of detail (0 full).</summary>
+    internal static int Segments(int full, float radius, int level, int floor = 0)
+    {
+        float k = MathF.Sqrt(Math.Clamp(radius / FullDetailRadius, 0f, 1f)) * (level == 0 ? 1f : level == 1 ? 0.6f : 0.4f);
+        int min = floor > 0 ? floor : level == 0 ? 8 : level == 1 ? 6 : 4;
+        return Math.Max(Math.Min(min, full), Math.Min(full, (int)MathF.Round(full * k)));
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).Length(), y = new Vector3(m.M21, m.M22, m.M23).Length(), z = new Vector3(m.M31, m.M32, m.M33).Length();
+        return MathF.Max(x, MathF.Max(y, z));
     }
 
     /// <summary>The rotation taking +Y onto <paramref name="dir"/>.</summary>

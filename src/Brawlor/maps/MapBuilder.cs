@@ -60,7 +60,11 @@ internal static class MapBuilder
             }
             // Things afloat rock gently on the swell.
             if (p.pos.Y < 0f && p.kind is "boat" or "floe" or "iceberg" or "ripple")
-                go.AddComponent<Bob>().Set(p.pos, p.turn, p.kind == "iceberg" ? 0.3f : 1f);
+            {
+                var bob = go.AddComponent<Bob>();
+                bob.Set(p.pos, p.turn, p.kind == "iceberg" ? 0.3f : 1f);
+                if (p.kind == "ripple") bob.drift = RippleDrift;
+            }
             if (mesh.shadow > 0f)
             {
                 var s = go.AddComponent<BlobShadow>();
@@ -96,6 +100,9 @@ internal static class MapBuilder
         }
     }
 
+    /// <summary>How far a ripple drifts either way along itself on the swell.</summary>
+    public const float RippleDrift = 0.7f;
+
     private static void BuildGround(MapLayout m, Transform parent, Material lit, Material glow)
     {
         var top = m.ColorOf(m.groundTop, Color.gray);
@@ -105,9 +112,7 @@ internal static class MapBuilder
         float hx = m.groundSize.X * 0.5f, hz = m.groundSize.Y * 0.5f;
         bool round = m.groundShape == "round";
         float depth = m.groundDepth;
-        if (round) RoundGround(b, m, top, side, pat, hx, depth);
-        else RectGround(b, m, top, side, pat, hx, hz, depth);
-
+        // Nearest to the camera first, within the one mesh: the rim over the top, the top over the body.
         if (!string.IsNullOrEmpty(m.groundRim))
         {
             var rim = m.ColorOf(m.groundRim, side);
@@ -130,6 +135,9 @@ internal static class MapBuilder
                 b.At(new Vector3(-hx + 0.35f, 0.1f, 0)).Box(new Vector3(0.7f, 0.2f, m.groundSize.Y - 1.4f));
             }
         }
+        if (round) RoundGround(b, m, top, side, pat, hx, depth);
+        else RectGround(b, m, top, side, pat, hx, hz, depth);
+
         var go = new SceneObject("Ground");
         go.transform.SetParent(parent, false);
         go.transform.localPosition = new Vector3(m.arenaCenter.X, 0f, m.arenaCenter.Y);
@@ -168,6 +176,9 @@ internal static class MapBuilder
             bed.Color(deep).At(new Vector3(0, m.seaHeight - 2f, 0)).Plane(new Vector2(size, size), 1);
             var bedMat = Material.Lit(Color.white, "Sea bed");
             bedMat.doubleSided = true;
+            // Opaque, but after every other opaque draw: most of it lies under the ground, where it then fails
+            // the depth test instead of being shaded and covered.
+            bedMat.renderQueue = Material.QueueGeometry + 400;
             Part(root.transform, "Bed", bed.Build("Sea bed"), bedMat);
             var surfaceMat = Material.Lit(Color.white, "Sea surface");
             surfaceMat.blendMode = BlendMode.Alpha;
@@ -280,9 +291,6 @@ internal static class MapBuilder
 
     private static void RectGround(MeshBuilder b, MapLayout m, Color top, Color side, Color pat, float hx, float hz, float depth)
     {
-        // The body: a slab, and a wider, darker foot below it for a stepped cliff.
-        b.Color(side).At(new Vector3(0, -depth * 0.5f - 0.01f, 0)).Box(new Vector3(m.groundSize.X, depth, m.groundSize.Y));
-        b.Color(Shade(side, 0.8f)).At(new Vector3(0, -depth - 0.6f, 0)).Box(new Vector3(m.groundSize.X + 1.2f, 1.4f, m.groundSize.Y + 1.2f));
         float cell = m.patternSize;
         bool planks = m.pattern == "planks";
         // Planks run along x, three times as long as wide, every other row shifted by half a plank.
@@ -331,13 +339,14 @@ internal static class MapBuilder
             }
         if (m.pattern is "tiles" or "planks" or "cracks")
             Quad(b, Shade(m.pattern == "tiles" ? top : pat, m.pattern == "cracks" ? 0.82f : 0.6f), -hx, -hz, hx, hz, -0.004f);
+        // The body: a slab, and a wider, darker foot below it for a stepped cliff. Drawn after the top that
+        // hides most of it, so its hidden faces fail the depth test instead of being shaded and covered.
+        b.Color(side).At(new Vector3(0, -depth * 0.5f - 0.01f, 0)).Box(new Vector3(m.groundSize.X, depth, m.groundSize.Y));
+        b.Color(Shade(side, 0.8f)).At(new Vector3(0, -depth - 0.6f, 0)).Box(new Vector3(m.groundSize.X + 1.2f, 1.4f, m.groundSize.Y + 1.2f));
     }
 
     private static void RoundGround(MeshBuilder b, MapLayout m, Color top, Color side, Color pat, float r, float depth)
     {
-        b.placement = Matrix4x4.Identity;
-        b.Color(side).At(new Vector3(0, -depth * 0.5f - 0.01f, 0)).Cylinder(r, r, depth, 48, true);
-        b.Color(Shade(side, 0.8f)).At(new Vector3(0, -depth - 0.6f, 0)).Cylinder(r + 0.8f, r + 0.6f, 1.4f, 48, true);
         b.placement = Matrix4x4.Identity;
         int rings = Math.Max(1, (int)MathF.Round(r / m.patternSize));
         int seg = 48;
@@ -367,6 +376,10 @@ internal static class MapBuilder
                 b.AddTriangle(i0, i2, i3);
             }
         }
+        // The body after the top that hides most of it (see RectGround).
+        b.Color(side).At(new Vector3(0, -depth * 0.5f - 0.01f, 0)).Cylinder(r, r, depth, 48, true);
+        b.Color(Shade(side, 0.8f)).At(new Vector3(0, -depth - 0.6f, 0)).Cylinder(r + 0.8f, r + 0.6f, 1.4f, 48, true);
+        b.placement = Matrix4x4.Identity;
     }
 
     /// <summary>A flat rectangle facing up at height y.</summary>

@@ -18,14 +18,13 @@ public sealed class CharacterJoint : Joint
     internal override void Build(World w, JBody b1, JBody b2, Vector3 worldAnchor, Quaternion ownRotation)
     {
         var a = Vector3.Transform(axis.LengthSquared() > 1e-8f ? Vector3.Normalize(axis) : Vector3.UnitY, ownRotation).ToJ();
-        var bs = w.CreateConstraint<BallSocket>(b1, b2);
+        var bs = Take<BallSocket>(w, ref c0, b1, b2);
         bs.Initialize(worldAnchor.ToJ());
-        var cone = w.CreateConstraint<ConeLimit>(b1, b2);
+        var cone = Take<ConeLimit>(w, ref c1, b1, b2);
         cone.Initialize(a, AngularLimit.FromDegree(0f, Math.Clamp(swingLimit, 0f, 179f)));
-        var twist = w.CreateConstraint<TwistAngle>(b1, b2);
+        var twist = Take<TwistAngle>(w, ref c2, b1, b2);
         float lo = Math.Clamp(MathF.Min(lowTwistLimit, highTwistLimit), -179f, 179f);
         float hi = Math.Clamp(MathF.Max(lowTwistLimit, highTwistLimit), -179f, 179f);
         twist.Initialize(a, a, AngularLimit.FromDegree(lo, hi));
-        c0 = bs; c1 = cone; c2 = twist;
     }
 }

@@ -102,7 +102,7 @@ public abstract class Collider : PhysicsComponent
     internal override bool ShouldBeRegistered => _enabled && base.ShouldBeRegistered;
 
     private protected override void JoinWorld(PhysicsWorld w) => w.Register(this);
-    private protected override void LeaveWorld(PhysicsWorld w) => w.Unregister(this);
+    private protected override void LeaveWorld(PhysicsWorld w, bool forGood) => w.Unregister(this);
 
     protected internal override void OnCloned(Component source)
     {

@@ -8,10 +8,10 @@ public sealed class FixedJoint : Joint
 {
     internal override void Build(World w, JBody b1, JBody b2, Vector3 worldAnchor, Quaternion ownRotation)
     {
-        var bs = w.CreateConstraint<BallSocket>(b1, b2);
+        var bs = Take<BallSocket>(w, ref c0, b1, b2);
         bs.Initialize(worldAnchor.ToJ());
-        var fa = w.CreateConstraint<FixedAngle>(b1, b2);
+        var fa = Take<FixedAngle>(w, ref c1, b1, b2);
         fa.Initialize();
-        c0 = bs; c1 = fa;
+        Trim(w, 2);
     }
 }

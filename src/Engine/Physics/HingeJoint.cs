@@ -17,10 +17,10 @@ public sealed class HingeJoint : Joint
     internal override void Build(World w, JBody b1, JBody b2, Vector3 worldAnchor, Quaternion ownRotation)
     {
         var a = Vector3.Transform(axis.LengthSquared() > 1e-8f ? Vector3.Normalize(axis) : Vector3.UnitX, ownRotation).ToJ();
-        var bs = w.CreateConstraint<BallSocket>(b1, b2);
+        var bs = Take<BallSocket>(w, ref c0, b1, b2);
         bs.Initialize(worldAnchor.ToJ());
-        var hinge = w.CreateConstraint<HingeAngle>(b1, b2);
+        var hinge = Take<HingeAngle>(w, ref c1, b1, b2);
         hinge.Initialize(a, useLimits ? AngularLimit.FromDegree(MathF.Min(minAngle, maxAngle), MathF.Max(minAngle, maxAngle)) : AngularLimit.Full);
-        c0 = bs; c1 = hinge;
+        Trim(w, 2);
     }
 }

@@ -25,6 +25,8 @@ public abstract class Joint : PhysicsComponent
     internal Rigidbody? realizedOwn, realizedOther;
     internal Constraint? c0, c1, c2;
     internal bool warnedNoBody;
+    internal bool suspended;            // the constraints are kept switched off for a return
+    internal PhysicsWorld? keptIn;
 
     public Rigidbody? connectedBody
     {
@@ -47,7 +49,7 @@ public abstract class Joint : PhysicsComponent
     }
 
     /// <summary>True while the joint holds its bodies in the simulation.</summary>
-    public bool isConnected => c0 != null;
+    public bool isConnected => c0 != null && !suspended;
 
     /// <summary>Builds the Jitter constraints; the bodies stand at their transform poses.</summary>
     internal abstract void Build(World w, JBody b1, JBody b2, Vector3 worldAnchor, Quaternion ownRotation);
@@ -55,12 +57,61 @@ public abstract class Joint : PhysicsComponent
     internal void Unrealize(World w)
     {
         Remove(w, ref c0); Remove(w, ref c1); Remove(w, ref c2);
+        DropPartners();
+        realizedOwn = realizedOther = null;
+        suspended = false;
+    }
+
+    /// <summary>Forgets constraints of a world that is gone (nothing to remove there).</summary>
+    internal void Forget()
+    {
+        c0 = c1 = c2 = null;
+        realizedOwn = realizedOther = null;
+        suspended = false;
+    }
+
+    private void DropPartners()
+    {
         if (realizedOwn is not null && realizedOther is not null)
         {
             realizedOwn.jointPartners?.Remove(realizedOther);
             realizedOther.jointPartners?.Remove(realizedOwn);
         }
+    }
+
+    /// <summary>Switches the constraints off but keeps them, to be set up again in place on a return.</summary>
+    internal void Suspend()
+    {
+        if (c0 == null)
+        {
+            DropPartners();
+            realizedOwn = realizedOther = null;
+            return;
+        }
+        if (c0 is { IsValid: true }) c0.IsEnabled = false;
+        if (c1 is { IsValid: true }) c1.IsEnabled = false;
+        if (c2 is { IsValid: true }) c2.IsEnabled = false;
+        DropPartners();
         realizedOwn = realizedOther = null;
+        suspended = true;
+    }
+
+    /// <summary>
+    /// The constraint in <paramref name="slot"/> when it is a valid one of this type between these bodies
+    /// (set up again by the caller), else a new one in its place.
+    /// </summary>
+    internal static T Take<T>(World w, ref Constraint? slot, JBody b1, JBody b2) where T : Constraint, new()
+    {
+        if (slot is T kept && kept.IsValid && ReferenceEquals(kept.Body1, b1) && ReferenceEquals(kept.Body2, b2))
+        {
+            kept.ResetWarmStart();
+            kept.IsEnabled = true;
+            return kept;
+        }
+        Remove(w, ref slot);
+        var made = w.CreateConstraint<T>(b1, b2);
+        slot = made;
+        return made;
     }
 
     private static void Remove(World w, ref Constraint? c)
@@ -69,12 +120,21 @@ public abstract class Joint : PhysicsComponent
         c = null;
     }
 
+    /// <summary>Drops constraints left over from a build with more of them.</summary>
+    internal void Trim(World w, int used)
+    {
+        if (used < 3) Remove(w, ref c2);
+        if (used < 2) Remove(w, ref c1);
+    }
+
 
     private protected override void JoinWorld(PhysicsWorld w) => w.Register(this);
-    private protected override void LeaveWorld(PhysicsWorld w) => w.Unregister(this);
+    private protected override void LeaveWorld(PhysicsWorld w, bool forGood) => w.Unregister(this, forGood);
+    private protected override void ForgetKept() { if (keptIn is { } w) { keptIn = null; if (!w.Disposed) Unrealize(w.J); } }
 
     protected internal override void OnCloned(Component source)
     {
         world = null; dirty = true; realizedOwn = realizedOther = null; c0 = c1 = c2 = null; warnedNoBody = false;
+        suspended = false; keptIn = null;
     }
 }

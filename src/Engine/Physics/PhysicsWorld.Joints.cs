@@ -12,20 +12,22 @@ public sealed partial class PhysicsWorld
 
     private void Realize(Joint j)
     {
-        j.Unrealize(J);
+        // kept constraints between the same two bodies are set up again in place, others made anew
+        j.Suspend();
         var own = j.gameObject.GetComponent<Rigidbody>();
         if (own is null)
         {
             if (!j.warnedNoBody) Debug.LogWarning($"Physics: {j.GetType().Name} on '{j.name}' needs a Rigidbody on the same object; it holds nothing until one is added");
             j.warnedNoBody = true;
+            j.Unrealize(J);
             return;
         }
-        if (own.jb == null) return;
+        if (own.jb == null) { j.Unrealize(J); return; }
         var other = j.connectedBody;
         JBody b2;
         if (other is not null)
         {
-            if (other.destroyed || other.jb == null || ReferenceEquals(other, own)) return;
+            if (other.destroyed || other.jb == null || ReferenceEquals(other, own)) { j.Unrealize(J); return; }
             b2 = other.jb;
         }
         else b2 = J.NullBody;
@@ -39,6 +41,7 @@ public sealed partial class PhysicsWorld
             j.connectedAnchor = other is not null ? other.transform.InverseTransformPoint(worldAnchor) : worldAnchor;
         j.realizedOwn = own;
         j.realizedOther = other;
+        j.suspended = false;
         if (other is not null && !j.enableCollision)
         {
             (own.jointPartners ??= new List<Rigidbody>(4)).Add(other);

@@ -44,7 +44,14 @@ public sealed partial class PhysicsWorld
         rb.world = this;
         if (rb.id == 0) rb.id = _nextId++;
         var t = rb.transform;
-        var jb = J.CreateRigidBody();
+        JBody jb;
+        if (rb.kept is { } k && ReferenceEquals(k.world, this) && k.body.IsValid)
+        {
+            jb = k.body; // the body it had before it was switched off
+            jb.SetActivationState(true);
+        }
+        else jb = J.CreateRigidBody();
+        rb.kept = null;
         jb.Tag = rb;
         jb.Position = t.position.ToJ();
         jb.Orientation = t.rotation.ToJ();
@@ -54,9 +61,8 @@ public sealed partial class PhysicsWorld
         jb.SetMassInertia(rb.mass);
         rb.jb = jb;
         rb.ApplyConstraints();
-        var v = rb.StoredVelocity; var w = rb.StoredAngularVelocity;
-        if (v != Vector3.Zero) jb.Velocity = v.ToJ();
-        if (w != Vector3.Zero) jb.AngularVelocity = w.ToJ();
+        jb.Velocity = rb.StoredVelocity.ToJ();
+        jb.AngularVelocity = rb.StoredAngularVelocity.ToJ();
         rb.writtenVersion = t.Version;
         rb.massDirty = true;
         rb.solidCount = 0;
@@ -77,7 +83,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < kids.Count; i++) MarkForResolve(kids[i]);
     }
 
-    internal void Unregister(Rigidbody rb)
+    internal void Unregister(Rigidbody rb, bool forGood = true)
     {
         if (rb.world != this) return;
         rb.RememberVelocities();
@@ -90,9 +96,21 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _joints.Count; i++)
         {
             var j = _joints[i];
-            if (ReferenceEquals(j.realizedOwn, rb) || ReferenceEquals(j.realizedOther, rb)) { j.Unrealize(J); j.dirty = true; }
+            if (!ReferenceEquals(j.realizedOwn, rb) && !ReferenceEquals(j.realizedOther, rb)) continue;
+            if (forGood) j.Unrealize(J); else j.Suspend();
+            j.dirty = true;
         }
-        if (rb.jb != null && rb.jb.IsValid) J.Remove(rb.jb);
+        if (rb.jb != null && rb.jb.IsValid)
+        {
+            if (forGood) J.Remove(rb.jb);
+            else
+            {
+                // kept for the object's return: out of the step, touching nothing
+                rb.jb.MotionType = MotionType.Static;
+                rb.kept = (this, rb.jb);
+            }
+        }
+        rb.dormant = false;
         rb.jb = null;
         rb.world = null;
         rb.jointPartners?.Clear();
@@ -103,17 +121,34 @@ public sealed partial class PhysicsWorld
     internal void Register(Joint j)
     {
         if (j.world == this || _disposed) return;
+        if (j.keptIn != null && !ReferenceEquals(j.keptIn, this)) j.Forget(); // kept in a world gone by: nothing to reuse
+        j.keptIn = null;
         j.world = this;
         j.dirty = true;
         _joints.Add(j);
     }
 
-    internal void Unregister(Joint j)
+    internal void Unregister(Joint j, bool forGood = true)
     {
         if (j.world != this) return;
-        j.Unrealize(J);
+        if (forGood) j.Unrealize(J);
+        else
+        {
+            j.Suspend();
+            j.keptIn = this;
+        }
         _joints.Remove(j);
         j.world = null;
+    }
+
+    internal bool Disposed => _disposed;
+
+    /// <summary>A body kept for a return that will not come (its component went away while switched off).</summary>
+    internal void ForgetKept(Rigidbody rb)
+    {
+        if (rb.kept is not { } k || !ReferenceEquals(k.world, this)) return;
+        rb.kept = null;
+        if (!_disposed && k.body.IsValid) J.Remove(k.body);
     }
 
     internal void OnKinematicChanged(Rigidbody rb)

@@ -90,6 +90,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     public int ColliderCount => _colliders.Count;
     public int BodyCount => _bodies.Count;
+    /// <summary>Bodies and constraints the simulation holds (kept ones included).</summary>
+    internal int SimulationBodyCount => J.RigidBodies.Count;
+    internal int SimulationConstraintCount => J.RawData.Constraints.Length + J.RawData.SmallConstraints.Length;
+    internal static object? SimulationBodyOf(Rigidbody rb) => rb.jb;
+    internal static object? ConstraintOf(Joint j) => j.c0;
 
     // ---- layer matrix ----
 

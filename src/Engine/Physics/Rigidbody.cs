@@ -37,6 +37,9 @@ public sealed class Rigidbody : PhysicsComponent
     internal int partnerStamp;               // the step a joint last tied it to a dynamic body
     internal Vector3 lastPos, prevPos;       // centre-of-mass targets of the last two steps
     internal Quaternion lastRot = Quaternion.Identity, prevRot = Quaternion.Identity;
+    // The simulation body kept (static, shapeless, asleep) while the object is switched off, taken up
+    // again when it comes back: pooled fighters leave and return all the time.
+    internal (PhysicsWorld world, JBody body)? kept;
 
     public float mass
     {
@@ -192,12 +195,13 @@ public sealed class Rigidbody : PhysicsComponent
 
 
     private protected override void JoinWorld(PhysicsWorld w) => w.Register(this);
-    private protected override void LeaveWorld(PhysicsWorld w) => w.Unregister(this);
+    private protected override void LeaveWorld(PhysicsWorld w, bool forGood) => w.Unregister(this, forGood);
+    private protected override void ForgetKept() => kept?.world.ForgetKept(this);
 
     protected internal override void OnCloned(Component source)
     {
         world = null; jb = null; id = 0; slot = -1; depth = 0; writtenVersion = int.MinValue;
         massDirty = true; solidCount = 0; jointPartners = null; solids = new List<Collider>(4); com = Vector3.Zero;
-        dormant = false; partnerStamp = 0;
+        dormant = false; partnerStamp = 0; kept = null;
     }
 }

@@ -11,6 +11,8 @@ internal struct InstanceData
     public Vector4 extra; // x: _Multiple, yzw: emission
 
     public const int Stride = 80;
+    /// <summary>Attribute locations fixed in every instanced program (the placement takes four).</summary>
+    public const uint PlacementLocation = 10, ExtraLocation = 14;
 }
 
 /// <summary>
@@ -77,23 +79,19 @@ internal sealed unsafe class GpuInstancer
         fixed (InstanceData* data = copies) Rlgl.UpdateVertexBuffer(_vbo, data, count * InstanceData.Stride, 0);
         if (g.instanceLayout != _vboGeneration)
         {
-            // Attribute pointers and divisors live in the vertex array: once per array and instance buffer.
+            // Attribute pointers and divisors live in the vertex array: once per array and instance buffer, at the
+            // locations every instanced program declares, whichever program happens to draw the mesh first.
             g.instanceLayout = _vboGeneration;
             Rlgl.EnableVertexBuffer(_vbo);
-            uint loc = (uint)p.locInstance;
             for (uint i = 0; i < 4; i++)
             {
-                Rlgl.EnableVertexAttribute(loc + i);
-                Rlgl.SetVertexAttribute(loc + i, 4, 0x1406, false, InstanceData.Stride, (int)(i * 16)); // GL_FLOAT
-                GlExtra.SetVertexAttributeDivisor(loc + i, 1);
+                Rlgl.EnableVertexAttribute(InstanceData.PlacementLocation + i);
+                Rlgl.SetVertexAttribute(InstanceData.PlacementLocation + i, 4, 0x1406, false, InstanceData.Stride, (int)(i * 16)); // GL_FLOAT
+                GlExtra.SetVertexAttributeDivisor(InstanceData.PlacementLocation + i, 1);
             }
-            if (p.locInstanceExtra >= 0)
-            {
-                uint e = (uint)p.locInstanceExtra;
-                Rlgl.EnableVertexAttribute(e);
-                Rlgl.SetVertexAttribute(e, 4, 0x1406, false, InstanceData.Stride, 64);
-                GlExtra.SetVertexAttributeDivisor(e, 1);
-            }
+            Rlgl.EnableVertexAttribute(InstanceData.ExtraLocation);
+            Rlgl.SetVertexAttribute(InstanceData.ExtraLocation, 4, 0x1406, false, InstanceData.Stride, 64);
+            GlExtra.SetVertexAttributeDivisor(InstanceData.ExtraLocation, 1);
         }
         // The index buffer binding belongs to the mesh's vertex array already; never unbind it while that is bound.
         GlExtra.DrawElementsInstanced(0, mesh.TriangleCount * 3, null, count);

@@ -86,7 +86,7 @@ public sealed class MeshBuilder
                 AddVertex(n * radius, n, new Vector2((float)s / segments, 1f - (float)r / rings));
             }
         }
-        Grid(start, rings, segments);
+        Grid(start, rings, segments, poles: true);
         return this;
     }
 
@@ -111,7 +111,7 @@ public sealed class MeshBuilder
             }
             rows = r;
         }
-        Grid(start, rows, segments);
+        Grid(start, rows, segments, poles: true);
         return this;
     }
 
@@ -137,8 +137,9 @@ public sealed class MeshBuilder
         for (int s = 0; s < segments; s++)
         {
             int a = start + s, b = a + 1, c = a + segments + 1, d = c + 1;
-            AddTriangle(a, b, d);
-            AddTriangle(a, d, c);
+            // A cone's tip is one point: half of each quad there would be flat.
+            if (radiusBottom > 0) AddTriangle(a, b, d);
+            if (radiusTop > 0) AddTriangle(a, d, c);
         }
         if (caps)
         {
@@ -226,14 +227,15 @@ public sealed class MeshBuilder
         return this;
     }
 
-    private void Grid(int start, int rows, int segments)
+    /// <summary>Quads between rows of a ring mesh; with <paramref name="poles"/> the first and last rows are single points, whose flat half-quads are left out.</summary>
+    private void Grid(int start, int rows, int segments, bool poles = false)
     {
         for (int r = 0; r < rows; r++)
             for (int s = 0; s < segments; s++)
             {
                 int a = start + r * (segments + 1) + s, b = a + segments + 1;
-                AddTriangle(a, b, b + 1);
-                AddTriangle(a, b + 1, a + 1);
+                if (!poles || r < rows - 1) AddTriangle(a, b, b + 1);
+                if (!poles || r > 0) AddTriangle(a, b + 1, a + 1);
             }
     }
 

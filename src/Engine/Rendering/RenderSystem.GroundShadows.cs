@@ -31,7 +31,7 @@ public sealed partial class RenderSystem
             -kx, 0, -kz, 0,
             0, 0, 1, 0,
             kx * h, h, kz * h, 1);
-        _groundShadowMaterial ??= Material.Unlit(Color.black, BlendMode.Alpha, null, "GroundShadow");
+        _groundShadowMaterial ??= new Material(Shader.FlatInstanced) { color = Color.black, blendMode = BlendMode.Alpha, doubleSided = true, name = "GroundShadow" };
         var color = new Vector4(0, 0, 0, strength);
         // The stencil is set outside raylib: nothing may stay batched or bound across it.
         _instancer.End();
@@ -52,7 +52,7 @@ public sealed partial class RenderSystem
                 Array.Resize(ref _casterKeys, _casterKeys.Length * 2);
                 Array.Resize(ref _casterItems, _casterItems.Length * 2);
             }
-            _casterKeys[casters] = ((long)it.mesh.id << 24) | (uint)i; // mesh, then the list's own order
+            _casterKeys[casters] = ((long)ShadowMesh(it.mesh).id << 24) | (uint)i; // mesh, then the list's own order
             _casterItems[casters++] = i;
         }
         Array.Sort(_casterKeys, _casterItems, 0, casters);
@@ -61,12 +61,13 @@ public sealed partial class RenderSystem
         for (int c = 0; c < casters; c++)
         {
             ref var it = ref _opaque[_casterItems[c]];
-            if (!ReferenceEquals(it.mesh, batchMesh) && n > 0)
+            var mesh = ShadowMesh(it.mesh);
+            if (!ReferenceEquals(mesh, batchMesh) && n > 0)
             {
                 DrawBatch(batchMesh!, _groundShadowMaterial, _groundShadowMaterial.state, n, frame);
                 n = 0;
             }
-            batchMesh = it.mesh;
+            batchMesh = mesh;
             if (_instances.Length <= n) Array.Resize(ref _instances, _instances.Length * 2);
             _instances[n++] = Pack(it.world * flatten, color, 1f, Vector3.Zero);
         }
@@ -75,4 +76,7 @@ public sealed partial class RenderSystem
         Rlgl.DrawRenderBatchActive();
         if (once) GlExtra.EndOncePerPixel();
     }
+
+    /// <summary>A flat dark shape shows only its outline: one level coarser than the model drawn does.</summary>
+    private static Mesh ShadowMesh(Mesh drawn) => drawn.lowDetail ?? drawn;
 }

@@ -52,6 +52,19 @@ public sealed class Shader
 
     public static Shader Lit { get; } = Register(LitFamily());
 
+    /// <summary>
+    /// Copies of a mesh in one flat colour each (the colour's alpha blends), fogged, unlit: the ground
+    /// shadows. Draws only as a batch; its vertex shader does a fraction of the lit one's work.
+    /// </summary>
+    internal static Shader FlatInstanced { get; } = FlatFamily();
+
+    private static Shader FlatFamily()
+    {
+        var inst = new Shader("Engine/Flat (instanced)", ShaderSources.FlatInstancedVertex, ShaderSources.FlatFragment);
+        inst.instanced = inst;
+        return inst;
+    }
+
     /// <summary>The same program drawing many copies of a mesh in one call (colour, "_Multiple" and emission per copy).</summary>
     internal Shader? instanced;
 

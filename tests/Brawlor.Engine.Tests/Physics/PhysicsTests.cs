@@ -403,6 +403,58 @@ public class PhysicsTests
         Assert.InRange(ball.transform.position.Y, 0.65f, 0.85f); // on the pad (top 0.5), not on the ground beside it
     }
 
+    // Pooled objects are switched off and on again all the time: their bodies and joint constraints are
+    // kept and taken up again (the simulation does not grow), the joint still holds after each return,
+    // and an object destroyed while switched off lets its kept body go.
+    [Fact]
+    public void Bodies_and_joints_switched_off_and_on_are_reused_and_still_hold()
+    {
+        using var t = new TestRuntime();
+        Ground();
+        var shoulder = new SceneObject("shoulder");
+        shoulder.transform.position = new Vector3(0f, 5f, 0f);
+        shoulder.AddComponent<Rigidbody>().isKinematic = true;
+        var arm = new SceneObject("arm");
+        arm.transform.SetParent(shoulder.transform, false);
+        var armRb = arm.AddComponent<Rigidbody>();
+        var cap = arm.AddComponent<CapsuleCollider>();
+        cap.direction = 0; cap.radius = 0.1f; cap.height = 1f; cap.center = new Vector3(0.5f, 0f, 0f);
+        var joint = arm.AddComponent<CharacterJoint>();
+        joint.connectedBody = shoulder.GetComponent<Rigidbody>();
+        t.Frames(2);
+        var w = PhysicsWorld.Get(t.Rt);
+        int bodies = w.SimulationBodyCount;
+        int constraints = w.SimulationConstraintCount;
+        var (simArm, ball) = (PhysicsWorld.SimulationBodyOf(armRb), PhysicsWorld.ConstraintOf(joint));
+
+        for (int cycle = 0; cycle < 3; cycle++)
+        {
+            shoulder.SetActive(false);
+            t.Frames(1);
+            Assert.False(joint.isConnected);
+            shoulder.transform.position = new Vector3(cycle * 3f, 5f, 0f);
+            arm.transform.localPosition = Vector3.Zero;
+            arm.transform.localRotation = Quaternion.Identity;
+            armRb.velocity = Vector3.Zero;
+            shoulder.SetActive(true);
+            t.Frames(120);
+            Assert.True(joint.isConnected);
+            Assert.Equal(cycle * 3f, arm.transform.position.X, 1); // hanging from the shoulder where it came back
+            Assert.Equal(5f, arm.transform.position.Y, 1);
+            Assert.Equal(bodies, w.SimulationBodyCount);
+            Assert.Equal(constraints, w.SimulationConstraintCount);
+            Assert.Same(simArm, PhysicsWorld.SimulationBodyOf(armRb));
+            Assert.Same(ball, PhysicsWorld.ConstraintOf(joint));
+        }
+
+        shoulder.SetActive(false);
+        t.Frames(1);
+        EngineObject.Destroy(shoulder);
+        t.Frames(1);
+        Assert.Equal(bodies - 2, w.SimulationBodyCount);
+        Assert.Equal(0, w.SimulationConstraintCount);
+    }
+
     internal sealed class Recorder : Behaviour
     {
         public List<string> log = null!;

@@ -84,4 +84,56 @@ public sealed class GroundShadowTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    /// <summary>
+    /// Shadows draw a coarser level of the caster with a program of their own; when that level is later drawn
+    /// as the model itself, its copies still get their per-copy values ("_Multiple" 1 here: without it an
+    /// unlit copy comes out black).
+    /// </summary>
+    [DisplayFact]
+    public void A_level_first_drawn_as_a_shadow_draws_its_lit_copies_whole_later()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "brawlor-shadow-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        using var rt = EngineRuntime.Create(new EngineOptions { Backend = new RaylibBackend(320, 240, "shadow level test"), DataDir = dir, EchoLog = false });
+        try
+        {
+            RenderSettings.sunDirection = Vector3.Normalize(new Vector3(1f, -1f, 0f));
+            RenderSettings.groundShadowStrength = 0.3f;
+            var cam = new SceneObject("cam").AddComponent<Camera>();
+            cam.transform.position = new Vector3(0, 12, 0);
+            cam.transform.rotation = MathX.FromEuler(90f, 0f, 0f);
+            cam.backgroundColor = new Color(0, 0, 1);
+            cam.groundShadows = true;
+            var ground = Unlit(Primitives.Kind.Cube, Color.white, new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            ground.castShadows = false;
+            var balls = new[] { new Vector3(-3, 2, 0), new Vector3(3, 2, 0) }.Select(p => Unlit(Primitives.Kind.Sphere, Color.red, p, new Vector3(5f))).ToArray();
+            balls[1].sharedMaterial = balls[0].sharedMaterial; // one batch of two copies
+            for (int i = 0; i < 3; i++) rt.Step();
+            Assert.Same(Primitives.Sphere, balls[0].drawnMesh); // big: the shadows alone drew the next level
+
+            foreach (var b in balls) b.transform.localScale = new Vector3(1.2f);
+            var shot = Path.Combine(dir, "small.png");
+            rt.Step();
+            rt.Backend.RequestScreenshot(shot);
+            rt.Step();
+            Assert.Same(Primitives.Sphere.lowDetail, balls[0].drawnMesh);
+            var img = Raylib.LoadImage(shot);
+            try
+            {
+                foreach (var b in balls)
+                {
+                    var s = cam.WorldToScreenPoint(b.transform.position);
+                    var c = Raylib.GetImageColor(img, (int)s.X, img.Height - 1 - (int)s.Y);
+                    Assert.True(c.R > 230 && c.G < 25 && c.B < 25, $"the ball at {b.transform.position} is ({c.R}, {c.G}, {c.B}), not red");
+                }
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally
+        {
+            RenderSettings.Reset();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }

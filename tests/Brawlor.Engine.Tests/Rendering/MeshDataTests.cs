@@ -50,4 +50,52 @@ public class MeshDataTests
         Assert.Equal(a.vertices, c.vertices);
         Assert.Equal(24, a.vertexCount);
     }
+
+    public static TheoryData<string> RoundShapes() => new()
+    {
+        "sphere 20x12", "sphere 5x3", "capsule 16x5", "capsule 6x2", "cylinder 8", "cone 6", "torus 24x10",
+        "primitive sphere", "primitive capsule",
+    };
+
+    /// <summary>
+    /// Every round shape is a closed surface of real triangles: no flat slivers (the rings at a pole are one
+    /// point) and no holes (each edge, by position, borders exactly two triangles, seams included).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(RoundShapes))]
+    public void A_round_shape_is_closed_and_has_no_flat_triangles(string shape)
+    {
+        var b = new MeshBuilder();
+        var mesh = shape switch
+        {
+            "sphere 20x12" => b.Sphere(0.5f, 20, 12).Build(),
+            "sphere 5x3" => b.Sphere(0.5f, 5, 3).Build(),
+            "capsule 16x5" => b.Capsule(0.5f, 2f, 16, 5).Build(),
+            "capsule 6x2" => b.Capsule(0.5f, 2f, 6, 2).Build(),
+            "cylinder 8" => b.Cylinder(0.5f, 0.3f, 1f, 8).Build(),
+            "cone 6" => b.Cone(0.5f, 1f, 6).Build(),
+            "torus 24x10" => b.Torus(0.5f, 0.15f, 24, 10).Build(),
+            "primitive sphere" => Primitives.Sphere.lowDetail!.lowDetail!,
+            _ => Primitives.Capsule,
+        };
+        var v = mesh.vertices;
+        var t = mesh.triangles;
+        Assert.NotEmpty(t);
+        (long, long, long) Key(Vector3 p) => ((long)MathF.Round(p.X * 1e4f), (long)MathF.Round(p.Y * 1e4f), (long)MathF.Round(p.Z * 1e4f));
+        var edges = new Dictionary<((long, long, long), (long, long, long)), int>();
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            Vector3 a = v[t[i]], c = v[t[i + 1]], d = v[t[i + 2]];
+            Assert.True(Vector3.Cross(c - a, d - a).Length() > 1e-6f, $"{shape}: triangle {i / 3} is flat");
+            for (int k = 0; k < 3; k++)
+            {
+                var p = Key(v[t[i + k]]);
+                var q = Key(v[t[i + (k + 1) % 3]]);
+                var e = p.CompareTo(q) < 0 ? (p, q) : (q, p);
+                edges[e] = edges.GetValueOrDefault(e) + 1;
+            }
+        }
+        var open = edges.Where(e => e.Value != 2).ToList();
+        Assert.True(open.Count == 0, $"{shape}: {open.Count} edges border {string.Join(", ", open.Take(3).Select(e => e.Value))} triangles instead of 2");
+    }
 }

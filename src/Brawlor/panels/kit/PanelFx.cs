@@ -26,18 +26,19 @@ public static class PanelFx
 
     internal static TweenHandle Track(Transform t, TweenHandle h)
     {
-        if (Motions.Count > 512) Prune();
+        if (Motions.Count >= PruneAt) Prune();
         Motions[t] = h;
         return h;
     }
 
-    private static readonly List<Transform> Ended = new();
+    // A widget's entry holds its transform, and through it the whole screen it was on: ended motions and
+    // destroyed widgets are let go early (once 512 were kept, and soaks held hundreds of closed shop screens).
+    private const int PruneAt = 32;
 
     private static void Prune()
     {
-        foreach (var kv in Motions) if (!kv.Value.IsActive) Ended.Add(kv.Key);
-        foreach (var t in Ended) Motions.Remove(t);
-        Ended.Clear();
+        foreach (var kv in Motions)
+            if (!kv.Value.IsActive || kv.Key.IsDestroyed) Motions.Remove(kv.Key);
     }
 
     /// <summary>Grows the widget from nothing to its rest scale with a back-out overshoot.</summary>

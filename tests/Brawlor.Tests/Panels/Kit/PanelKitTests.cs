@@ -95,4 +95,40 @@ public class PanelKitTests
         Assert.All(seen, x => Assert.InRange(x, 0.99f, 1.19f));
         Assert.Empty(game.Errors);
     }
+
+    [Fact]
+    public void A_closed_screen_whose_buttons_were_pressed_is_let_go()
+    {
+        var (game, ui) = Rig();
+        using var _ = game;
+        // Screens opened, pressed and closed one after another, as a player (or the bot) goes in and out of the shop.
+        var closed = new List<WeakReference>();
+        for (int i = 0; i < 6; i++) closed.Add(OpenPressAndClose(game, ui));
+        game.Frames(30); // the last press has settled
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(closed, w => Assert.False(w.IsAlive, "a closed screen is still held"));
+        Assert.Empty(game.Errors);
+    }
+
+    // Apart, so that no local of the test keeps the screen reachable.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference OpenPressAndClose(GameRuntime game, UIManager ui)
+    {
+        var p = ui.Show<KitProbe>(4, false, true, null, null);
+        game.Frames(2);
+        var go = p.transform.Find("Card/Go")!;
+        PanelFx.Punch(go);
+        go.GetComponent<UIPressScale>()?.OnPointerDown(new PointerEventData());
+        go.GetComponent<UIPressScale>()?.OnPointerUp(new PointerEventData());
+        PanelFx.PopIn(p.transform.Find("Card"));
+        game.Frames(30);
+        var weak = new WeakReference(p.gameObject);
+        ui.DestroyUI(p, null);
+        game.Frames(2);
+        // Other widgets go on moving afterwards; the kit's book of motions is tidied as it fills.
+        for (int i = 0; i < 40; i++) PanelFx.Punch(new SceneObject("other" + i).transform);
+        return weak;
+    }
 }
