@@ -15,6 +15,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "match-window") return MatchWindowScenario.Run(args[1..]);
         if (args.Length > 0 && args[0] == "limit") return LimitScenario.RunAll(args[1..]);
         if (args.Length > 0 && args[0] == "soak") return SoakScenario.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "edge-smoothing") return EdgeSmoothingScenario.Run(args[1..]);
         if (args.Length > 0 && args[0] == "headless") return HeadlessScenario.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

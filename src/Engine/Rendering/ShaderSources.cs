@@ -5,8 +5,14 @@ internal static class ShaderSources
     // Lighting, fog, "_Multiple" and the emission are worked out per vertex (the models are small and smooth;
     // software GL stays fast); the clip rectangle and the texture per pixel, and only in the variants that
     // need them (CLIP, TEXTURED): an untextured, unclipped draw reads no texture and never discards, so the
-    // rasteriser keeps its early depth test.
+    // rasteriser keeps its early depth test. That plain variant also finishes the colour per vertex (albedo
+    // times light, plus emission, into the fog), so each pixel interpolates one colour and does nothing else:
+    // on a software renderer the pixels are most of a frame. Vertex colours are constant across a shape, so
+    // the picture is the same but for the fog's second-order term.
     private const string VertexCommon = """
+#if defined(CLIP) || defined(TEXTURED)
+#define PER_PIXEL
+#endif
 uniform vec3 _LightDir;      // towards the light
 uniform vec3 _LightColor;
 uniform vec3 _AmbientSky;
@@ -21,15 +27,20 @@ out vec3 fragPosition;
 out vec2 fragTexCoord;
 #endif
 out vec4 fragColor;
+#ifdef PER_PIXEL
 out vec3 fragLight;
 flat out vec3 fragEmission;
 out float fragFog;
-void shade(vec3 world, vec3 n, float multiple)
+#else
+uniform vec3 _FogColor;
+#endif
+void shade(vec3 world, vec3 n, float multiple, vec4 albedo, vec3 emission)
 {
 #ifdef CLIP
     fragPosition = world;
 #endif
-    if (_Unlit > 0.5) fragLight = vec3(multiple);
+    vec3 light;
+    if (_Unlit > 0.5) light = vec3(multiple);
     else
     {
         float ndl = dot(n, _LightDir);
@@ -38,16 +49,24 @@ void shade(vec3 world, vec3 n, float multiple)
         vec3 ambient = mix(_AmbientGround, _AmbientSky, n.y * 0.5 + 0.5);
         float facing = 1.0 - clamp(dot(n, normalize(_CameraPos - world)), 0.0, 1.0);
         float rim = facing * facing * facing * 0.4;
-        fragLight = (ambient + _LightColor * (diffuse + rim)) * multiple;
+        light = (ambient + _LightColor * (diffuse + rim)) * multiple;
     }
-    fragFog = 1.0;
+    float fog = 1.0;
     if (_FogParams.x > 0.5)
     {
         float d = distance(_CameraPos, world);
-        if (_FogParams.x < 1.5) fragFog = clamp((_FogParams.w - d) / max(_FogParams.w - _FogParams.z, 0.0001), 0.0, 1.0);
-        else if (_FogParams.x < 2.5) fragFog = exp(-_FogParams.y * d);
-        else { float k = _FogParams.y * d; fragFog = exp(-k * k); }
+        if (_FogParams.x < 1.5) fog = clamp((_FogParams.w - d) / max(_FogParams.w - _FogParams.z, 0.0001), 0.0, 1.0);
+        else if (_FogParams.x < 2.5) fog = exp(-_FogParams.y * d);
+        else { float k = _FogParams.y * d; fog = exp(-k * k); }
     }
+#ifdef PER_PIXEL
+    fragColor = albedo;
+    fragLight = light;
+    fragEmission = emission;
+    fragFog = fog;
+#else
+    fragColor = vec4(mix(_FogColor, albedo.rgb * light + emission, fog), albedo.a);
+#endif
 }
 """;
 
@@ -62,15 +81,13 @@ uniform mat4 matNormal;
 uniform vec4 colDiffuse;
 uniform float _Multiple;
 uniform vec3 _Emission;
-""" + VertexCommon + """
+""" + "\n" + VertexCommon + "\n" + """
 void main()
 {
 #ifdef TEXTURED
     fragTexCoord = vertexTexCoord;
 #endif
-    fragColor = vertexColor * colDiffuse;
-    fragEmission = _Emission;
-    shade(vec3(matModel * vec4(vertexPosition, 1.0)), normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), _Multiple);
+    shade(vec3(matModel * vec4(vertexPosition, 1.0)), normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), _Multiple, vertexColor * colDiffuse, _Emission);
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
 """;
@@ -85,7 +102,7 @@ in vec4 vertexColor;
 layout(location = 10) in mat4 instanceTransform; // fixed: every variant shares the vertex array's layout
 layout(location = 14) in vec4 instanceExtra;
 uniform mat4 mvp;
-""" + VertexCommon + """
+""" + "\n" + VertexCommon + "\n" + """
 void main()
 {
     mat4 m = instanceTransform;
@@ -98,14 +115,15 @@ void main()
 #ifdef TEXTURED
     fragTexCoord = vertexTexCoord;
 #endif
-    fragColor = vertexColor * tint;
-    fragEmission = instanceExtra.yzw;
-    shade(world.xyz, normalize(r * (vertexNormal / max(s2, vec3(1e-12)))), instanceExtra.x);
+    shade(world.xyz, normalize(r * (vertexNormal / max(s2, vec3(1e-12)))), instanceExtra.x, vertexColor * tint, instanceExtra.yzw);
     gl_Position = mvp * world;
 }
 """;
 
     public const string LitFragmentBody = """
+#if defined(CLIP) || defined(TEXTURED)
+#define PER_PIXEL
+#endif
 #ifdef CLIP
 in vec3 fragPosition;
 uniform vec4 _ClipRect;      // world min x, min y, max x, max y
@@ -115,10 +133,12 @@ in vec2 fragTexCoord;
 uniform sampler2D texture0;
 #endif
 in vec4 fragColor;
+#ifdef PER_PIXEL
 in vec3 fragLight;
 flat in vec3 fragEmission;
 in float fragFog;
 uniform vec3 _FogColor;
+#endif
 out vec4 finalColor;
 void main()
 {
@@ -126,6 +146,7 @@ void main()
     if (fragPosition.x < _ClipRect.x || fragPosition.y < _ClipRect.y ||
         fragPosition.x > _ClipRect.z || fragPosition.y > _ClipRect.w) discard;
 #endif
+#ifdef PER_PIXEL
 #ifdef TEXTURED
     vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
 #else
@@ -133,6 +154,9 @@ void main()
 #endif
     vec3 rgb = albedo.rgb * fragLight + fragEmission;
     finalColor = vec4(mix(_FogColor, rgb, fragFog), albedo.a);
+#else
+    finalColor = fragColor;
+#endif
 }
 """;
 
@@ -144,35 +168,34 @@ layout(location = 10) in mat4 instanceTransform;
 uniform mat4 mvp;
 uniform vec4 _FogParams;
 uniform vec3 _CameraPos;
-flat out vec4 fragColor;
-out float fragFog;
+uniform vec3 _FogColor;
+out vec4 fragColor;
 void main()
 {
     mat4 m = instanceTransform;
-    fragColor = vec4(m[0].w, m[1].w, m[2].w, m[3].w);
+    vec4 c = vec4(m[0].w, m[1].w, m[2].w, m[3].w);
     m[0].w = 0.0; m[1].w = 0.0; m[2].w = 0.0; m[3].w = 1.0;
     vec4 world = m * vec4(vertexPosition, 1.0);
-    fragFog = 1.0;
+    float fog = 1.0;
     if (_FogParams.x > 0.5)
     {
         float d = distance(_CameraPos, world.xyz);
-        if (_FogParams.x < 1.5) fragFog = clamp((_FogParams.w - d) / max(_FogParams.w - _FogParams.z, 0.0001), 0.0, 1.0);
-        else if (_FogParams.x < 2.5) fragFog = exp(-_FogParams.y * d);
-        else { float k = _FogParams.y * d; fragFog = exp(-k * k); }
+        if (_FogParams.x < 1.5) fog = clamp((_FogParams.w - d) / max(_FogParams.w - _FogParams.z, 0.0001), 0.0, 1.0);
+        else if (_FogParams.x < 2.5) fog = exp(-_FogParams.y * d);
+        else { float k = _FogParams.y * d; fog = exp(-k * k); }
     }
+    fragColor = vec4(mix(_FogColor, c.rgb, fog), c.a);
     gl_Position = mvp * world;
 }
 """;
 
     public const string FlatFragment = """
 #version 330
-flat in vec4 fragColor;
-in float fragFog;
-uniform vec3 _FogColor;
+in vec4 fragColor;
 out vec4 finalColor;
 void main()
 {
-    finalColor = vec4(mix(_FogColor, fragColor.rgb, fragFog), fragColor.a);
+    finalColor = fragColor;
 }
 """;
 

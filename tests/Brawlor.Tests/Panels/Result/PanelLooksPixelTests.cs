@@ -3,7 +3,7 @@ using ExtensionX;
 namespace Brawlor.Tests.Panels;
 
 /// <summary>
-/// The revive offer, the result card and the calendar drawn in a portrait and a landscape window; the shots stay in
+/// The revive offer, the result card and the calendar drawn in a portrait, a landscape and a near-square window; the shots stay in
 /// /tmp/brawlor-panel-looks for a look.
 /// </summary>
 public class PanelLooksPixelTests
@@ -13,6 +13,7 @@ public class PanelLooksPixelTests
     [DisplayTheory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
+    [InlineData(1280, 1024)] // near-square
     public void The_revive_offer_fills_the_rings_place_after_the_count_down_and_the_calendar_lights_the_due_day(int w, int h)
     {
         using var rig = new HomeRig(backend: new RaylibBackend(w, h, "panel looks"));
