@@ -94,17 +94,28 @@ public class SceneTests
         {
             var pp = new Vector3(R(50), R(50), R(50));
             var pr = Quaternion.Normalize(new Quaternion(R(1), R(1), R(1), R(1)));
-            var ps = i % 3 == 0 ? Vector3.One : new Vector3(0.1f + R(2) * R(2), 0.5f + R(1) * R(1), 1f + R(0.5f));
+            var ps = i % 5 == 0 ? Vector3.One : new Vector3(0.1f + R(2) * R(2), 0.5f + R(1) * R(1), 1f + R(0.5f));
             var cp = new Vector3(R(5), R(5), R(5));
             var cr = Quaternion.Normalize(new Quaternion(R(1), R(1), R(1), R(1)));
             var cs = i % 4 == 0 ? Vector3.One : new Vector3(0.2f + R(3) * R(3), 1f, -1f + R(0.2f));
             parent.transform.localPosition = pp; parent.transform.localRotation = pr; parent.transform.localScale = ps;
             child.transform.localPosition = cp; child.transform.localRotation = cr; child.transform.localScale = cs;
             static Matrix4x4 Local(Transform x) => Matrix4x4.CreateScale(x.localScale) * Matrix4x4.CreateFromQuaternion(x.localRotation) * Matrix4x4.CreateTranslation(x.localPosition);
+            // read in turns so that each cached world value goes stale while the others are fresh
+            if (i % 2 == 1) Assert.Equal(ps * cs, child.transform.lossyScale);
             var want = Local(child.transform) * Local(parent.transform);
             Assert.Equal(want, child.transform.localToWorldMatrix);
             Assert.Equal(want.Translation, child.transform.position);
+            Assert.Equal(ps * cs, child.transform.lossyScale);
+            if (i % 3 == 0) parent.transform.localScale = ps *= 1.5f;
+            Assert.Equal(ps * cs, child.transform.lossyScale);
         }
+
+        // only the scale looked at since the last move: a new scale above must still reach it
+        parent.transform.localPosition = Vector3.One;
+        var before = child.transform.lossyScale;
+        parent.transform.localScale *= 2f;
+        Assert.Equal(before * 2f, child.transform.lossyScale);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual)

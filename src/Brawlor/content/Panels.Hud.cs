@@ -92,11 +92,15 @@ public static class PanelsHud
         });
     }
 
+    // A wide window has too little height between the top bars and the fighter for a kill banner and the
+    // growth text rising over the fighter, so there the banners show below the fighter.
+    private const float WideKillY = -215f;
+
     private static void BuildKillTexts(UINode game, MatchHud panel)
     {
         game.Node("kill", k =>
         {
-            k.At(Anchor.Center, 0, 380, 600, 200).Wide(w => w.At(Anchor.Center, 0, 150, 600, 200))
+            k.At(Anchor.Center, 0, 380, 600, 200).Wide(w => w.At(Anchor.Center, 0, WideKillY, 600, 200))
              .Badge("Skull", KitSprites.Skull, PanelKit.Red, b => b.At(Anchor.Left, 40, 0, 150, 150))
              .Title("Text", KeyKill, "Kill!", 96, t => t.At(Anchor.Right, -20, 0, 380, 160).Color(PanelKit.Gold))
              .Active(false);
@@ -104,7 +108,7 @@ public static class PanelsHud
         });
         game.Image("kill_panel", KitSprites.Ribbon, k =>
         {
-            k.At(Anchor.Center, 0, 420, 860, 250).Wide(w => w.At(Anchor.Center, 0, 150, 860, 250)).Raycast(false)
+            k.At(Anchor.Center, 0, 420, 860, 250).Wide(w => w.At(Anchor.Center, 0, WideKillY, 860, 250)).Raycast(false)
              .Badge("kill_img", KitSprites.Skull, PanelKit.Ink, b => b.At(Anchor.Left, 60, 10, 130, 130))
              .Text("kill_text", "Double Kill!", 84, t =>
              {

@@ -30,13 +30,22 @@ public sealed class AnimationClip
         get
         {
             if (_length >= 0f) return _length;
+            // worked out again only when a track, an event or any curve's keys changed
+            if (_measuredEpoch == AnimationCurve.KeysEpoch && _measuredTracks == tracks.Count && _measuredEvents == events.Count) return _measured;
             float l = 0f;
             foreach (var t in tracks) l = MathF.Max(l, t.EndTime);
             foreach (var e in events) l = MathF.Max(l, e.time);
+            _measured = l;
+            _measuredEpoch = AnimationCurve.KeysEpoch;
+            _measuredTracks = tracks.Count;
+            _measuredEvents = events.Count;
             return l;
         }
         set => _length = MathF.Max(0f, value);
     }
+
+    private float _measured;
+    private int _measuredEpoch = -1, _measuredTracks, _measuredEvents;
 
     public IReadOnlyList<AnimationEvent> Events => events;
     public int trackCount => tracks.Count;
@@ -46,6 +55,7 @@ public sealed class AnimationClip
         ArgumentNullException.ThrowIfNull(path);
         tracks.RemoveAll(t => t.path == path && t.property == property);
         tracks.Add(new ClipTrack(path, property, x, y, z));
+        _measuredEpoch = -1;
     }
 
     /// <summary>Smooth keys for one property: pairs of (time, value), rotations in Euler degrees.</summary>
@@ -74,6 +84,7 @@ public sealed class AnimationClip
     {
         events.Add(e);
         events.Sort(static (a, b) => a.time.CompareTo(b.time));
+        _measuredEpoch = -1;
     }
 
     /// <summary>Clip-local time for a playback time, following the wrap mode.</summary>

@@ -9,6 +9,8 @@ public sealed class AnimationCurve
     private Keyframe[] _keys;
     private bool _tangentsDirty = true;
     private int _segment; // the key before the last time evaluated: clips mostly move on within it or to the next
+    /// <summary>Bumped by every change of keys on any curve (clips cache their lengths against it).</summary>
+    internal static int KeysEpoch;
 
     public AnimationCurve(params Keyframe[] keys)
     {
@@ -22,7 +24,7 @@ public sealed class AnimationCurve
     public Keyframe[] keys
     {
         get => (Keyframe[])_keys.Clone();
-        set { _keys = (Keyframe[])value.Clone(); _segment = 0; Sort(); }
+        set { _keys = (Keyframe[])value.Clone(); _segment = 0; KeysEpoch++; Sort(); }
     }
 
     public int length => _keys.Length;
@@ -50,6 +52,7 @@ public sealed class AnimationCurve
         list.Add(key);
         _keys = list.ToArray();
         _segment = 0;
+        KeysEpoch++;
         Sort();
         return Array.FindIndex(_keys, k => k.time == key.time);
     }

@@ -16,6 +16,8 @@ public class Transform : Component
     private bool _worldDirty = true;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _rotationDirty = true;
+    private Vector3 _lossyScale = Vector3.One;
+    private bool _scaleDirty = true;
     private int _version;
     // Whether Version was read since the last bump. A change to a transform whose caches are all stale and
     // whose Version nobody has read since it was bumped can stop there: its subtree is in the same state.
@@ -133,7 +135,18 @@ public class Transform : Component
     }
 
     /// <summary>World scale, ignoring skew from rotated non-uniform parents.</summary>
-    public Vector3 lossyScale => parentRef != null ? parentRef.lossyScale * _localScale : _localScale;
+    public Vector3 lossyScale
+    {
+        get
+        {
+            if (_scaleDirty)
+            {
+                _lossyScale = parentRef != null ? parentRef.lossyScale * _localScale : _localScale;
+                _scaleDirty = false;
+            }
+            return _lossyScale;
+        }
+    }
 
     public Vector3 forward
     {
@@ -211,6 +224,7 @@ public class Transform : Component
             _localRotation = newParent != null ? Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * wr) : wr;
             _worldDirty = true;
             _rotationDirty = true;
+            _scaleDirty = true;
             _localPosition = newParent != null ? newParent.InverseTransformPoint(wp) : wp;
         }
         _versionSeen = true; // a moved subtree always gets its bump
@@ -309,9 +323,10 @@ public class Transform : Component
 
     internal void MarkDirty()
     {
-        if (_worldDirty && _rotationDirty && !_versionSeen) return; // already stale below, and nobody looked since
+        if (_worldDirty && _rotationDirty && _scaleDirty && !_versionSeen) return; // already stale below, and nobody looked since
         _worldDirty = true;
         _rotationDirty = true;
+        _scaleDirty = true;
         _versionSeen = false;
         _version++;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();

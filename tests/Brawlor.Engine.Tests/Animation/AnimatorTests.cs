@@ -218,4 +218,22 @@ public sealed class AnimatorTests : IDisposable
             }
         }
     }
+
+    // A clip's length is remembered, but a key added later to one of its curves, a new track or a new
+    // event still moves it.
+    [Fact]
+    public void A_clip_length_follows_later_keys_tracks_and_events()
+    {
+        var x = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(1f, 1f));
+        var clip = new AnimationClip("c");
+        clip.SetCurve("a", AnimatedProperty.LocalPosition, x, AnimationCurve.Constant(0f, 0.5f, 0f), AnimationCurve.Constant(0f, 0.5f, 0f));
+        Assert.Equal(1f, clip.length);
+        x.AddKey(2.5f, 0f);
+        Assert.Equal(2.5f, clip.length);
+        clip.Position("b", (0f, Vector3.Zero), (3f, Vector3.One));
+        Assert.Equal(3f, clip.length);
+        clip.AddEvent(new AnimationEvent { time = 4f });
+        Assert.Equal(4f, clip.length);
+        Assert.Equal(0.5f, clip.WrapTime(0.5f));
+    }
 }
