@@ -118,11 +118,21 @@ internal sealed class UiRun
         return null;
     }
 
-    /// <summary>Matches played on each level.</summary>
-    public Dictionary<int, int> Attempts()
+    /// <summary>
+    /// The matches of the climb: all of them until the last level first falls. Once the game is cleared
+    /// the run goes on replaying the last level, which says nothing about how hard it was to get there.
+    /// </summary>
+    public List<Match> Climb(int lastLevel)
+    {
+        int? cleared = ClearedAfter(lastLevel);
+        return cleared is int n ? Matches.GetRange(0, n) : Matches;
+    }
+
+    /// <summary>Matches played on each level during the climb.</summary>
+    public Dictionary<int, int> Attempts(int lastLevel = int.MaxValue)
     {
         var d = new Dictionary<int, int>();
-        foreach (var m in Matches) d[m.Level] = d.GetValueOrDefault(m.Level) + 1;
+        foreach (var m in Climb(lastLevel)) d[m.Level] = d.GetValueOrDefault(m.Level) + 1;
         return d;
     }
 }

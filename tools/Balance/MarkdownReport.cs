@@ -108,19 +108,19 @@ internal static class MarkdownReport
                 $"| {r.Seed} | {r.Matches.Count} | {(reached.Count > 0 ? reached[^1] : 1)} | {(cleared?.ToString(Inv) ?? "—")} | {r.GoldEarned} | {(r.Matches.Count > 0 ? r.GoldEarned / (double)r.Matches.Count : 0):0} | {r.Upgrades} | {r.Revives} | {r.Failure ?? ""} |"));
         }
         w.AppendLine();
-        w.AppendLine("Attempts per level (matches played on it) and the win rate over all seeds:");
+        w.AppendLine("Attempts per level (matches played on it until the last level first fell; the run then goes on replaying it) and the win rate over all seeds:");
         w.AppendLine();
         w.AppendLine("Upgrades = the player's upgrade level (mean of the three) at the first attempt, median over the seeds.");
         w.AppendLine();
         w.AppendLine("| Level | Map | Kills | Robots | " + string.Join(" | ", runs.Select(r => $"Seed {r.Seed}")) + " | Median | Win % | Upgrades |");
         w.AppendLine("|---:|---|---:|---|" + string.Concat(runs.Select(_ => "---:|")) + "---:|---:|---:|");
-        var attempts = runs.Select(r => r.Attempts()).ToList();
+        var attempts = runs.Select(r => r.Attempts(o.LastLevel)).ToList();
         int maxLevel = runs.SelectMany(r => r.Matches).Select(m => m.Level).DefaultIfEmpty(0).Max();
         for (int lv = 1; lv <= Math.Min(maxLevel, o.LastLevel); lv++)
         {
             t.Levels.TryGetValue(lv, out var row);
             var counts = attempts.Select(a => a.GetValueOrDefault(lv)).ToList();
-            var ms = runs.SelectMany(r => r.Matches).Where(m => m.Level == lv).ToList();
+            var ms = runs.SelectMany(r => r.Climb(o.LastLevel)).Where(m => m.Level == lv).ToList();
             double wr = ms.Count > 0 ? (double)ms.Count(m => m.Won) / ms.Count : 0;
             var firstTry = runs.Select(r => r.Matches.FirstOrDefault(m => m.Level == lv)).Where(m => m != null && m.Upgrade > 0).Select(m => m!.Upgrade).ToList();
             w.AppendLine($"| {lv} | {row?.Map} | {row?.KillNum} | {row?.RobotText} | " + string.Join(" | ", counts) +
@@ -139,7 +139,7 @@ internal static class MarkdownReport
         {
             double med = Stat.Median(attempts.Select(a => (double)a.GetValueOrDefault(lv)));
             if (med > worstMedian) { worstMedian = med; worstLevel = lv; }
-            var ms = runs.SelectMany(r => r.Matches).Where(m => m.Level == lv).ToList();
+            var ms = runs.SelectMany(r => r.Climb(o.LastLevel)).Where(m => m.Level == lv).ToList();
             if (ms.Count == 0) continue;
             double wr = (double)ms.Count(m => m.Won) / ms.Count;
             lowWr = Math.Min(lowWr, wr);

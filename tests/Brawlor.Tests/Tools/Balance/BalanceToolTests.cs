@@ -114,6 +114,9 @@ public class BalanceToolTests
         Assert.Equal(4, run.ClearedAfter(3));
         Assert.Null(run.ClearedAfter(4));
         Assert.Equal(2, run.Attempts()[3]);
+        // Once the last level (3) has fallen, replaying it is no longer part of the climb.
+        Assert.Equal(1, run.Attempts(lastLevel: 3)[3]);
+        Assert.Equal(4, run.Climb(3).Count);
     }
 
     [Fact]
