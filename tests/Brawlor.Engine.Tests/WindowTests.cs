@@ -128,6 +128,36 @@ public class DisplayCheckTests
     }
 
     [Fact]
+    public void A_server_that_resets_when_its_last_client_leaves_still_takes_the_next_connection()
+    {
+        // Xvfb, as xvfb-run starts it, resets when its last client leaves and drops connections that arrive
+        // meanwhile: a window opened right after the probe (or the window before) closed lost its connection,
+        // and raylib crashed on the missing GL context. Back to back, a plain open fails a few times in a hundred.
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb")) return;
+        var psi = new System.Diagnostics.ProcessStartInfo("/usr/bin/Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-nolisten", "tcp", "-displayfd", "1" }) psi.ArgumentList.Add(a);
+        using var x = System.Diagnostics.Process.Start(psi)!;
+        try
+        {
+            var number = x.StandardOutput.ReadLine();
+            Assert.False(string.IsNullOrEmpty(number));
+            int refused = 0;
+            for (int i = 0; i < 150; i++)
+            {
+                var d = X11.Connect(":" + number);
+                if (d == IntPtr.Zero) refused++;
+                else X11.Release(d);
+            }
+            Assert.Equal(0, refused);
+        }
+        finally
+        {
+            x.Kill();
+            x.WaitForExit();
+        }
+    }
+
+    [Fact]
     public void An_x_server_without_glx_is_refused_with_the_reason_instead_of_crashing()
     {
         if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb")) return;

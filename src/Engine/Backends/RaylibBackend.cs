@@ -65,8 +65,15 @@ public sealed class RaylibBackend : IBackend
         // No multisampled window: the 3D pass gets its samples from its own target (QualitySettings.antiAliasing),
         // which can change while the game runs and leaves software GL its full speed when off.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // raylib does not survive a window whose X connection fails: hold one of ours while the window lives.
+        _held = X11.Hold();
         Raylib.InitWindow(w, h, _title);
-        if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not be created");
+        if (!Raylib.IsWindowReady())
+        {
+            X11.Release(_held);
+            _held = IntPtr.Zero;
+            throw new NoDisplayException("the window could not be created");
+        }
         (SystemInfo.graphicsDeviceName, SystemInfo.graphicsDeviceVersion) = MsaaTarget.ContextStrings();
         MsaaTarget.Active = _msaa;
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
@@ -112,6 +119,7 @@ public sealed class RaylibBackend : IBackend
     }
 
     private ButtonTaps? _taps;
+    private IntPtr _held;
     private readonly bool[] _buttons = new bool[3];
 
     public float BeginFrame(InputState input)
@@ -216,5 +224,7 @@ public sealed class RaylibBackend : IBackend
         _msaa.Release();
         if (MsaaTarget.Active == _msaa) MsaaTarget.Active = null;
         Raylib.CloseWindow();
+        X11.Release(_held);
+        _held = IntPtr.Zero;
     }
 }

@@ -66,7 +66,7 @@ internal static class X11
     private static string? GlxProblem(string display)
     {
         IntPtr d;
-        try { d = XOpenDisplay(display); }
+        try { d = Connect(display); }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return null; } // no Xlib to ask: the window library will say
         if (d == IntPtr.Zero) return $"the X display \"{display}\" (DISPLAY) refuses this program (check its access control, such as xhost or XAUTHORITY)";
         try
@@ -76,6 +76,51 @@ internal static class X11
         }
         finally { XCloseDisplay(d); }
     }
+
+    /// <summary>
+    /// A connection to the display, tried again for a short while when refused. An X server resets itself when
+    /// its last client leaves and drops every connection that comes in meanwhile, so a connection opened just
+    /// after another closed (the knock, the probe, the window before) can fail although the server is there.
+    /// </summary>
+    internal static IntPtr Connect(string? display)
+    {
+        int pause = 5;
+        for (int attempt = 0; ; attempt++)
+        {
+            var d = display == null ? XOpenDisplay(IntPtr.Zero) : XOpenDisplay(display);
+            if (d != IntPtr.Zero || attempt == ConnectAttempts - 1) return d;
+            Thread.Sleep(pause);
+            pause = Math.Min(pause * 2, 200);
+        }
+    }
+
+    private const int ConnectAttempts = 14; // about two seconds in all
+
+    /// <summary>
+    /// Opens a connection of our own that a window keeps for as long as it is open, so the server has a client
+    /// while the window library connects and cannot reset under it (raylib carries on without a GL context
+    /// when its connection is dropped, and crashes). Zero when there is no X here to hold.
+    /// </summary>
+    internal static IntPtr Hold()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return IntPtr.Zero;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return IntPtr.Zero;
+        IntPtr d;
+        try { d = Connect(null); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return IntPtr.Zero; }
+        if (d == IntPtr.Zero)
+            throw new NoDisplayException($"the X display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" (DISPLAY) refused every connection for two seconds");
+        return d;
+    }
+
+    /// <summary>Closes a connection from <see cref="Hold"/>.</summary>
+    internal static void Release(IntPtr held)
+    {
+        if (held != IntPtr.Zero) XCloseDisplay(held);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
 
     [System.Runtime.InteropServices.DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string name);
