@@ -96,19 +96,21 @@ public static class PanelsMinor
         var panel = p.Get<LoadingPanel>();
         panel.openPanel = AfterLoading;
         // The level is built within a few frames; the bar still shows long enough to be seen.
+        // A wide window leaves the panel 918 units of height over the banner's strip: the emblem, title, text
+        // and bar close up to fit in it.
         panel.loadingTime = 0.8f;
         p.Image("Background", bg => bg.Stretch().Color(Backdrop).With<FullBleed>())
          .Image("Glow", UISprites.Circle, g => g.At(Anchor.Center, 0, 220, 1300, 1300).Color(Header).Raycast(false))
-         .Image("Emblem", UISprites.Circle, e => e.At(Anchor.Center, 0, 420, 300, 300).Color(Theme.Accent).Raycast(false)
+         .Image("Emblem", UISprites.Circle, e => e.At(Anchor.Center, 0, 420, 300, 300).Wide(w => w.At(Anchor.Center, 0, 190, 300, 300)).Color(Theme.Accent).Raycast(false)
              .Image("Inner", UISprites.Circle, i => i.Stretch(22, 22, 22, 22).Color(Card).Raycast(false)
                  .Image("Rod", UISprites.RoundedSmall, r => r.At(Anchor.Center, 0, 0, 26, 200).Rotate(-35).Color(Theme.TextColor).Raycast(false)
                      .Image("Head", UISprites.Circle, h => h.At(Anchor.Top, 0, 10, 70, 70).Color(Theme.Accent).Raycast(false)))))
-         .Text("Title", "BRAWLOR", 150, t => t.At(Anchor.Center, 0, 120, 1000, 200).Font(150, FontStyle.Bold).BestFit(90, 150)
+         .Text("Title", "BRAWLOR", 150, t => t.At(Anchor.Center, 0, 120, 1000, 200).Wide(w => w.At(Anchor.Center, 0, -50, 1000, 170)).Font(150, FontStyle.Bold).BestFit(90, 150)
              .Color(Theme.TextColor).Outline(Ink, 6))
-         .Text("Loading", "Loading...", 48, t => PanelKit.Localized(t.At(Anchor.Bottom, 0, 480, 800, 80).Color(Theme.Muted), KeyLoading))
+         .Text("Loading", "Loading...", 48, t => PanelKit.Localized(t.At(Anchor.Bottom, 0, 480, 800, 80).Wide(w => w.At(Anchor.Bottom, 0, 214, 800, 70)).Color(Theme.Muted), KeyLoading))
          .Image("Bar", UISprites.Rounded, bar =>
          {
-             bar.At(Anchor.Bottom, 0, 380, 820, 72).Color(Theme.Field);
+             bar.At(Anchor.Bottom, 0, 380, 820, 72).Wide(w => w.At(Anchor.Bottom, 0, 127, 820, 64)).Color(Theme.Field);
              var slider = bar.Get<Slider>();
              slider.interactable = false;
              slider.transition = Transition.None; // no disabled tint: the bar is only a display

@@ -249,7 +249,7 @@ public static class PanelsResult
                 .Image("Rays", KitSprites.Star, r => r.At(Anchor.Center, 0, 60, 420, 420).Color(PanelKit.A(PanelKit.Gold, 0.25f)).Raycast(false)
                     .With<UIPulse>(u => { u.amount = 1.1f; u.period = 1.4f; }))
                 .Image("Coin", KitSprites.Coin, c => c.At(Anchor.Center, 0, 80, 240, 240).Raycast(false))
-                .Number("_number", "0", 110, PanelKit.Gold, t => { t.At(Anchor.Center, 0, -110, 600, 140); panel._number = t.Get<Text>(); })
+                .Number("_number", "0", 110, PanelKit.Gold, t => { t.At(Anchor.Center, 0, -100, 600, 140); panel._number = t.Get<Text>(); })
                 .PrimaryButton("_getBtn", KeyGet, "Get", b =>
                 {
                     b.At(Anchor.Bottom, 0, 50, 460, 150);
