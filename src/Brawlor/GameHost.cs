@@ -62,6 +62,8 @@ internal static class GameHost
         }
         if (replay != null && replay.Version != RunRecording.Version)
             Console.Error.WriteLine($"brawlor: warning: the recording was made by version {replay.Version}, this is {RunRecording.Version}; it may part from it");
+        // The fonts load while the display is checked, the window opens and the scene is built.
+        Text.Preload();
         // A replay is headless unless asked for the window; the recorded run's own flow (headless or not) stays.
         bool window = o.Replay != null ? o.ReplayInWindow : !o.Headless;
         if (window && WindowFactory == null && RaylibBackend.DisplayProblem() is { } noDisplay)

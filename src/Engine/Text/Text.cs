@@ -84,6 +84,23 @@ public class Text : Graphic
         }
     }
 
+    /// <summary>
+    /// Loads the text libraries and the Latin faces on a worker thread, so that the first frame that lays out
+    /// or draws a text does not wait for them (the faces are shared; what the worker shapes stays with it).
+    /// </summary>
+    public static Task Preload() => Task.Run(() =>
+    {
+        try
+        {
+            foreach (var style in new[] { FontStyle.Normal, FontStyle.Bold })
+                TextLayout.Build("Ag 0123456789", 40f, style, 0f, false, float.PositiveInfinity, float.PositiveInfinity, 1f);
+            using var bmp = new SKBitmap(new SKImageInfo(8, 8, SKColorType.Alpha8, SKAlphaType.Premul));
+            using var canvas = new SKCanvas(bmp);
+            canvas.Clear(SKColors.Transparent);
+        }
+        catch (Exception ex) { Debug.LogWarning("Text: loading the fonts ahead failed: " + ex.Message); }
+    });
+
     /// <summary>How many times the text was laid out and rasterised (tests check the cache).</summary>
     public int RebuildCount { get; private set; }
 
@@ -230,6 +247,11 @@ public class Text : Graphic
         bool plain = !key.outline && !key.shadow;
         // A text far larger than labels are gets a bitmap of its own, so the shared one stays small.
         bool own = (long)w * h > MaxScratchPixels;
+        Paint(key, L, sizePx, scale, plain, own, w, h);
+    }
+
+    private void Paint(in Key key, TextLayout L, float sizePx, float scale, bool plain, bool own, int w, int h)
+    {
         var (bmp, canvas) = own ? NewBitmap(plain, w, h) : Scratch(plain, w, h);
         try
         {

@@ -107,4 +107,33 @@ public class RosterTests
         m.Frames(2);
         Assert.Empty(m.Errors);
     }
+
+    [Fact]
+    public void The_models_a_level_can_dress_its_robots_in_are_built_ahead_one_a_frame()
+    {
+        using var m = new MatchRig();
+        m.StartMatch();
+        var level = Level(5, 2, new[] { 12, 0, 0 });
+        m.Roster.SceneInit(level);
+        int queued = m.Roster.ModelsToBuild;
+        var help = GameDataHelp.Instance;
+        var bodies = new[] { 1, 2, 3, 4 }.Select(help.GetAiConfig).SelectMany(ai => Enumerable.Range(ai!.RoleResRange[0], ai.RoleResRange[1] - ai.RoleResRange[0] + 1))
+            .Distinct().Select(s => help.GetRoleConfig(s)!.model).ToList();
+        Assert.True(queued > bodies.Count, $"{queued} models queued for {bodies.Count} bodies");
+        m.Frames(1);
+        Assert.Equal(queued - 1, m.Roster.ModelsToBuild); // spread over frames, not all in one
+        m.Frames(queued);
+        Assert.Equal(0, m.Roster.ModelsToBuild);
+        // Built: a robot wearing any of them costs no model any more (a build allocates hundreds of kilobytes).
+        foreach (var path in bodies)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.NotNull(Resources.Load(path));
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 4096, path + " was built on demand");
+        }
+        // A second level set-up queues nothing already built.
+        m.Roster.SceneInit(level);
+        Assert.Equal(0, m.Roster.ModelsToBuild);
+        Assert.Empty(m.Errors);
+    }
 }
