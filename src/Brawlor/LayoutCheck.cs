@@ -131,7 +131,7 @@ internal static class LayoutCheck
             return p;
         }, Destroy);
         yield return new State(nameof(GetChestPanel), "chest offer", () => ui.Show<GetChestPanel>(PanelLayer.Home, true, true, null, null), Destroy);
-        yield return new State(nameof(ChestPanel), "chests", () => ui.Show<ChestPanel>(PanelLayer.Chest, true, true, null, null), Destroy);
+        yield return new State(nameof(ChestPanel), "chests", () => ui.Show<ChestPanel>(PanelLayer.Chest, true, true, null, null), Destroy, Siblings: true);
         yield return new State(nameof(TrialPanel), "free trial", () => ui.Show<TrialPanel>(PanelLayer.Result, true, true, new object[] { 1, ChestType.Skin }, null), Destroy);
         yield return new State(nameof(GetPanel), "new item", () => ui.Show<GetPanel>(PanelLayer.Pop, true, true, null, null), Destroy);
         yield return new State(nameof(LoadingPanel), "loading", () =>

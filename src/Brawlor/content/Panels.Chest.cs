@@ -66,7 +66,8 @@ public static class PanelsChest
 
         p.Node("Boxes", boxes =>
         {
-            boxes.At(Anchor.Center, 0, -60, 3 * BoxSize + 2 * BoxGap, 3 * BoxSize + 2 * BoxGap)
+            // Portrait: lower, clear of the best prize above and the keys below (not scaled: a scaled parent reads as a box still popping in).
+            boxes.At(Anchor.Center, 0, -102, 3 * BoxSize + 2 * BoxGap, 3 * BoxSize + 2 * BoxGap)
                  .Wide(w => w.At(Anchor.Center, -250, 0, 3 * BoxSize + 2 * BoxGap, 3 * BoxSize + 2 * BoxGap))
                  .Grid(BoxSize, BoxSize, BoxGap, 3);
             panel.box_parent = boxes.rect;
@@ -75,7 +76,8 @@ public static class PanelsChest
 
         p.Node("Keys", k =>
         {
-            k.At(Anchor.Bottom, 0, 250, 640, 200).Wide(w => w.At(Anchor.BottomRight, -40, 280, 460, 200));
+            // Wide: under the best prize in the right-hand column.
+            k.At(Anchor.Bottom, 0, 150, 640, 200).Wide(w => w.At(Anchor.BottomRight, -40, 160, 460, 200));
             k.Label("Label", KeyTap, "Tap a chest to open it", 44, l => l.At(Anchor.Top, 0, 0, 900, 70).Wide(w => w.At(Anchor.Top, 0, 0, 460, 70)));
             k.Node("key_parent", kp =>
             {
@@ -90,7 +92,7 @@ public static class PanelsChest
 
         p.VideoButton("AdBtn", KeyMoreKeys, "Get 3 more keys", b =>
         {
-            b.At(Anchor.Bottom, 0, 250, 680, 170).Wide(w => w.At(Anchor.BottomRight, -40, 280, 460, 150)).With<UIPulse>(u => u.amount = 1.05f);
+            b.At(Anchor.Bottom, 0, 185, 680, 170).Wide(w => w.At(Anchor.BottomRight, -40, 200, 460, 150)).With<UIPulse>(u => u.amount = 1.05f);
             b.Node("ad_circle", an =>
             {
                 an.Image("Dim", UISprites.Rounded, d => d.Stretch().Color(0f, 0f, 0f, 0.45f).Raycast(false))
@@ -102,13 +104,13 @@ public static class PanelsChest
         });
         p.QuietButton("NoThanks", KeyNoThanks, "No, thanks", b =>
         {
-            b.At(Anchor.Bottom, 0, 110, 480, 100).Wide(w => w.At(Anchor.BottomRight, -40, 140, 460, 100));
+            b.At(Anchor.Bottom, 0, 70, 480, 100).Wide(w => w.At(Anchor.BottomRight, -40, 60, 460, 100));
             panel.no_thank_btn = b.Get<Button>();
             b.Active(false);
         });
         p.PrimaryButton("CloseBtn", KeyContinue, "Continue", b =>
         {
-            b.At(Anchor.Bottom, 0, 250, 560, 170).Wide(w => w.At(Anchor.BottomRight, -40, 280, 460, 150)).With<UIPopIn>();
+            b.At(Anchor.Bottom, 0, 185, 560, 170).Wide(w => w.At(Anchor.BottomRight, -40, 200, 460, 150)).With<UIPopIn>();
             panel.normal_btn = b.Get<Button>();
             b.Active(false);
         });

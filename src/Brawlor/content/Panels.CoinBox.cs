@@ -82,7 +82,8 @@ public static class PanelsCoinBox
                 panel._adBtn = b.Get<Button>();
                 b.Active(false);
             }))
-         .Image("GoldPill", UISprites.Rounded, g => g.At(Anchor.TopRight, -40, -60, 330, 100).Color(PanelsMinor.Ink.r, PanelsMinor.Ink.g, PanelsMinor.Ink.b, 0.85f)
+         // Right over the home screen's gold counter (same place in every shape), so the two never show side by side.
+         .Image("GoldPill", UISprites.Rounded, g => g.At(Anchor.TopRight, -30, -50, 320, 104).Wide(w => w.At(Anchor.TopRight, -36, -36, 340, 104)).Color(PanelsMinor.Ink.r, PanelsMinor.Ink.g, PanelsMinor.Ink.b, 0.85f)
              .Image("Coin", UISprites.Circle, c => CoinIcon(c.At(Anchor.Left, 14, 0, 76, 76)))
              .Text("Gold", "0", 56, t =>
              {
@@ -92,7 +93,8 @@ public static class PanelsCoinBox
              }))
          .Button("NoBtn", "No, thanks", b =>
          {
-             b.At(Anchor.Center, 0, -580, 420, 100).Wide(w => w.At(Anchor.Bottom, 0, 16, 420, 100)).Color(0f, 0f, 0f, 0f);
+             // Below the card, over whatever the home screen has there: on a dark pill of its own, so it reads alone.
+             b.At(Anchor.Center, 0, -580, 420, 100).Wide(w => w.At(Anchor.Bottom, 0, 16, 420, 100)).Color(PanelsMinor.Ink.r, PanelsMinor.Ink.g, PanelsMinor.Ink.b, 0.9f);
              var label = new UINode(b.rect.Find("Text")!.gameObject);
              PanelKit.Localized(label.Font(46).Color(Theme.Muted), KeyNoThanks);
              Sounds.ClickOn(b.Get<Button>());

@@ -97,6 +97,9 @@ namespace GameGuide
         // What the hint was last placed for: it is worked out again only when the frame, the window or the text moves.
         private Rect _placedFor;
         private Vector2 _placedSize;
+        private int _placeAgainAt;
+        /// <summary>Frames between two looks at what lies around the hint while nothing of its own moves.</summary>
+        public const int PlaceAgainFrames = 20;
         private readonly List<(Rect r, float weight)> _obstacles = new();
         private readonly List<float> _xs = new();
 
@@ -117,9 +120,11 @@ namespace GameGuide
             var size = hint.rect.size;
             // Keyed on the frame's middle, not its edges: a pulsing button must not have the hint worked out every frame.
             var key = new Rect(MathF.Round(f.center.X), MathF.Round(f.center.Y), Screen.width, Screen.height);
-            if (key == _placedFor && size == _placedSize) return;
+            // What lies around can change too (a button that shows once its ad is ready): looked at again now and then.
+            if (key == _placedFor && size == _placedSize && Time.frameCount < _placeAgainAt) return;
             _placedFor = key;
             _placedSize = size;
+            _placeAgainAt = Time.frameCount + PlaceAgainFrames;
 
             float m = HintMargin * unit;
             var area = Rect.MinMax(m, ScreenShape.Reserve * unit + m, Screen.width - m, Screen.height - m);
@@ -202,7 +207,7 @@ namespace GameGuide
             if (MathF.Abs(box.sizeDelta.X - want) > 0.5f) box.sizeDelta = new Vector2(want, box.sizeDelta.Y);
         }
 
-        /// <summary>What a player reads or presses on the open screens under the guide: controls and texts.</summary>
+        /// <summary>What a player reads or presses on the open screens under the guide: controls and texts (pictures count a little).</summary>
         private void CollectObstacles()
         {
             _obstacles.Clear();
@@ -216,7 +221,7 @@ namespace GameGuide
                     {
                         Selectable sel => sel.enabled && sel.IsInteractable() ? 3f : 0f,
                         Text t => t.isActiveAndEnabled && t.color.a >= 0.05f && !string.IsNullOrEmpty(t.text) ? 2f : 0f,
-                        Image i => i.isActiveAndEnabled && i.color.a >= 0.05f ? 0.3f : 0f,
+                        Image i => i.isActiveAndEnabled && i.color.a >= 0.05f ? 0.05f : 0f,
                         _ => 0f,
                     };
                     if (weight <= 0f || c.transform is not RectTransform r || !c.gameObject.activeInHierarchy) continue;

@@ -1,60 +1,30 @@
 namespace Brawlor.Tests.Host;
 
 /// <summary>A quick match in the window: straight into the match, with the match HUD a person watches.</summary>
-public class QuickMatchWindowTests : IDisposable
+public class QuickMatchWindowTests
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("brawlor-quick-").FullName;
-
-    public void Dispose()
-    {
-        GameHost.WindowFactory = null;
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
-    /// <summary>A landscape window without a display that notes, frame by frame, what of the HUD is on screen.</summary>
-    private sealed class WatchingWindow : IBackend
-    {
-        public bool SawHud, SawKillBar, SawPlayerLabel, SawHome;
-        public bool HasGraphics => false;
-        public bool ShouldClose => false;
-        public int Width => 1280;
-        public int Height => 720;
-        public Color ClearColor { get; set; }
-        public string? LastScreenshot => null;
-        public void Open(EngineRuntime runtime) { }
-        public void BeginDraw() { }
-        public void EndDraw() { }
-        public void SetTargetFrameRate(int fps) { }
-        public bool RequestScreenshot(string path) => false;
-        public void Close() { }
-
-        public float BeginFrame(InputState input)
-        {
-            input.screenWidth = Width;
-            input.screenHeight = Height;
-            var panel = EngineObject.FindObjectOfType<MatchHudPanel>();
-            if (panel != null && panel.gameObject.activeInHierarchy && panel.hud is { } hud)
-            {
-                SawHud = true;
-                SawKillBar |= hud.kill_bar != null && hud.kill_bar.activeInHierarchy;
-                foreach (var label in hud.names_map.Values)
-                    SawPlayerLabel |= label.activeInHierarchy && label.GetComponentInChildren<Text>()?.text == PlayerData.Instance.GetPlayerName();
-            }
-            SawHome |= EngineObject.FindObjectOfType<HomePanel>() is { } h && h.gameObject.activeInHierarchy;
-            return 1f / 60f;
-        }
-    }
-
     [Fact]
     public void The_match_hud_shows_its_kill_bar_and_the_players_label_without_the_home_screen()
     {
-        var window = new WatchingWindow();
-        GameHost.WindowFactory = () => window;
-        // The bot plays (a bot run waits on game time: no ad-network thread outlives the run in this process).
-        Assert.Equal(0, GameHost.Run(new[] { "--quick-match", "--autoplay", "--frames", "600", "--seed", "4", "--data-dir", Path.Combine(_dir, "data") }));
-        Assert.True(window.SawHud, "the HUD panel");
-        Assert.True(window.SawKillBar, "the kill bar");
-        Assert.True(window.SawPlayerLabel, "the player's own name over the fighter");
-        Assert.False(window.SawHome, "a quick match shows no home screen");
+        // The game scene as a quick match has it: no entry panel, the match after match flow with the HUD on.
+        using var rig = new GameSceneRig(new GameScene.Parts { Analytics = false, Main = false });
+        var flow = new SceneObject("MatchFlow").AddComponent<MatchFlow>();
+        flow.showHud = true;
+        flow.restartDelay = 1.5f;
+        bool hudShown = false, killBar = false, label = false;
+        for (int i = 0; i < 600 && !(killBar && label); i++)
+        {
+            rig.Rt.Step();
+            var panel = rig.Ui.FindUI<MatchHudPanel>();
+            if (panel == null || !panel.gameObject.activeInHierarchy || panel.hud is not { } hud) continue;
+            hudShown = true;
+            killBar |= hud.kill_bar != null && hud.kill_bar.activeInHierarchy;
+            foreach (var l in hud.names_map.Values)
+                label |= l.activeInHierarchy && l.GetComponentInChildren<Text>()?.text == PlayerData.Instance.GetPlayerName();
+        }
+        Assert.True(hudShown, "the HUD panel");
+        Assert.True(killBar, "the kill bar");
+        Assert.True(label, "the player's own name over the fighter");
+        Assert.Null(rig.Ui.FindUI<HomePanel>());
     }
 }

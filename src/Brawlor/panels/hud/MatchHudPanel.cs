@@ -10,29 +10,35 @@ public class MatchHudPanel : BaseUI
     public MatchHud? hud;
 
     private EventListenerDelegate? _onStart, _onWin, _onOver;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        hud?.Prepare();
-    }
+    // Made ready at the first show, not when the template is built: the name pool draws robot names from the
+    // game's one seeded random source, and a template must not take from it.
+    private bool _prepared, _following;
 
     protected override void OnEnable()
     {
-        hud?.Follow();
-        var mc = MsgCenter.Instance;
-        mc.RegisterObserver(MsgType.GameStart, _onStart ??= (_, _) => MatchStarts(), 0);
-        mc.RegisterObserver(MsgType.Win, _onWin ??= (_, _) => hud?.MatchOver(true), 0);
-        mc.RegisterObserver(MsgType.GameOver, _onOver ??= (_, _) => hud?.MatchOver(false), 0);
+        if (_prepared) Follow();
     }
 
     protected override void OnDisable()
     {
+        if (!_following) return;
+        _following = false;
         hud?.Unfollow();
         var mc = MsgCenter.Instance;
         if (_onStart != null) mc.RemoveObserver(MsgType.GameStart, _onStart);
         if (_onWin != null) mc.RemoveObserver(MsgType.Win, _onWin);
         if (_onOver != null) mc.RemoveObserver(MsgType.GameOver, _onOver);
+    }
+
+    private void Follow()
+    {
+        if (_following) return;
+        _following = true;
+        hud?.Follow();
+        var mc = MsgCenter.Instance;
+        mc.RegisterObserver(MsgType.GameStart, _onStart ??= (_, _) => MatchStarts(), 0);
+        mc.RegisterObserver(MsgType.Win, _onWin ??= (_, _) => hud?.MatchOver(true), 0);
+        mc.RegisterObserver(MsgType.GameOver, _onOver ??= (_, _) => hud?.MatchOver(false), 0);
     }
 
     // The bus outlives the engine; a run that ends leaves no listener behind.
@@ -41,6 +47,12 @@ public class MatchHudPanel : BaseUI
     public override void OnShow(object? parameter)
     {
         base.OnShow(parameter);
+        if (!_prepared)
+        {
+            _prepared = true;
+            hud?.Prepare();
+            Follow();
+        }
         // The label over the player's fighter; the home screen sets it when there is one.
         GameOtherConfig.Instance.player_name = PlayerData.Instance.GetPlayerName();
         if (hud == null) return;
@@ -67,5 +79,6 @@ public class MatchHudPanel : BaseUI
     {
         base.OnCloned(source);
         _onStart = _onWin = _onOver = null;
+        _prepared = _following = false;
     }
 }
