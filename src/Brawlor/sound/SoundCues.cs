@@ -181,7 +181,11 @@ public sealed class SoundCues : Behaviour
         float want = 0f;
         if (Time.unscaledTime < _jingleUntil) want = JingleDuckDb;
         // The ad network makes its view on first use; looking for it once a second is enough.
-        if (_ad == null && Time.frameCount % 60 == 0) _ad = FindObjectOfType<SDK.AdPlaceholder>();
+        if (_ad == null && Time.frameCount % 60 == 0)
+        {
+            var live = SDK.AdPlaceholder.Live;
+            if (live != null && live.isActiveAndEnabled) _ad = live;
+        }
         if (_ad != null && _ad.IsShowingRewardedVideo) want = MathF.Min(want, VideoDuckDb);
         // Down quickly, back up gently.
         float rate = want < _duckDb ? 40f : 8f;

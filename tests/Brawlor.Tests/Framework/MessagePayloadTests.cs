@@ -58,4 +58,30 @@ public class MessagePayloadTests
         Assert.Equal(new ChangeSkinOrWeaponMsg(Ability.Skin, null), ChangeSkinOrWeaponMsg.Read(new object[] { Ability.Skin, 9, 1 }));
         Assert.Equal(new ChangeSkinOrWeaponMsg(null, null), ChangeSkinOrWeaponMsg.Read(null));
     }
+
+    [Fact]
+    public void A_kill_sent_from_inside_a_kill_listener_leaves_the_outer_payload_intact()
+    {
+        var seen = new List<(KillEnemyMsg before, KillEnemyMsg after)>();
+        EventListenerDelegate on = (_, args) =>
+        {
+            var before = KillEnemyMsg.Read(args);
+            if (before.Kills == 1) new KillEnemyMsg(2, 5, 3f, 1).Send();
+            seen.Add((before, KillEnemyMsg.Read(args)));
+        };
+        MsgCenter.Instance.RegisterObserver(MsgType.KillEnemy, on);
+        try
+        {
+            new KillEnemyMsg(1, 1, 0.5f, 0).Send();
+            // The arrays go round again: the next kill reads its own values, not the last ones left in them.
+            new KillEnemyMsg(7, 2, 4f, 0).Send();
+        }
+        finally { MsgCenter.Instance.RemoveObserver(MsgType.KillEnemy, on); }
+        Assert.Equal(new[]
+        {
+            (new KillEnemyMsg(2, 5, 3f, 1), new KillEnemyMsg(2, 5, 3f, 1)),
+            (new KillEnemyMsg(1, 1, 0.5f, 0), new KillEnemyMsg(1, 1, 0.5f, 0)),
+            (new KillEnemyMsg(7, 2, 4f, 0), new KillEnemyMsg(7, 2, 4f, 0)),
+        }, seen);
+    }
 }

@@ -29,7 +29,18 @@ public readonly record struct PlayerDeadMsg(int Kills)
 /// </summary>
 public readonly record struct KillEnemyMsg(int Kills, int Streak, float TwiceGrowth, int VictimFlag)
 {
-    public void Send() => MsgCenter.Instance.SendMsg(MsgType.KillEnemy, new object[] { Kills, Streak, TwiceGrowth, VictimFlag });
+    private static readonly Stack<object[]> Free = new();
+
+    public void Send()
+    {
+        var a = Free.Count > 0 ? Free.Pop() : new object[] { 0, 0, 0f, 0 };
+        ReusedArgs.Set(a, 0, Kills);
+        ReusedArgs.Set(a, 1, Streak);
+        ReusedArgs.Set(a, 2, TwiceGrowth);
+        ReusedArgs.Set(a, 3, VictimFlag);
+        try { MsgCenter.Instance.SendMsg(MsgType.KillEnemy, a); }
+        finally { Free.Push(a); }
+    }
     public static KillEnemyMsg Read(object[]? args)
         => new(Args.Int(args, 0), Args.Int(args, 1), Args.Float(args, 2), Args.Int(args, 3));
 }
@@ -37,14 +48,30 @@ public readonly record struct KillEnemyMsg(int Kills, int Streak, float TwiceGro
 /// <summary><see cref="MsgType.PickBean"/>: [the collector's weapon growth after the jewel].</summary>
 public readonly record struct PickBeanMsg(float Growth)
 {
-    public void Send() => MsgCenter.Instance.SendMsg(MsgType.PickBean, Growth);
+    private static readonly Stack<object[]> Free = new();
+
+    public void Send()
+    {
+        var a = Free.Count > 0 ? Free.Pop() : new object[] { 0f };
+        ReusedArgs.Set(a, 0, Growth);
+        try { MsgCenter.Instance.SendMsg(MsgType.PickBean, a); }
+        finally { Free.Push(a); }
+    }
     public static PickBeanMsg Read(object[]? args) => new(Args.Float(args, 0));
 }
 
 /// <summary><see cref="MsgType.GetCoin"/>: [gold added].</summary>
 public readonly record struct GetCoinMsg(int Gold)
 {
-    public void Send() => MsgCenter.Instance.SendMsg(MsgType.GetCoin, Gold);
+    private static readonly Stack<object[]> Free = new();
+
+    public void Send()
+    {
+        var a = Free.Count > 0 ? Free.Pop() : new object[] { 0 };
+        ReusedArgs.Set(a, 0, Gold);
+        try { MsgCenter.Instance.SendMsg(MsgType.GetCoin, a); }
+        finally { Free.Push(a); }
+    }
     public static GetCoinMsg Read(object[]? args) => new(Args.Int(args, 0));
 }
 
@@ -99,4 +126,15 @@ internal static class Args
         => args != null && i < args.Length ? args[i] switch { float f => f, double d => (float)d, int n => n, _ => 0f } : 0f;
 
     public static string? Str(object[]? args, int i) => args != null && i < args.Length ? args[i] as string : null;
+}
+
+/// <summary>
+/// Argument arrays of the messages sent during play, kept with their boxes and refilled in place, so a pick-up or
+/// a kill allocates nothing. A message sent from inside its own listeners takes another array, and listeners read
+/// the values during the call (through Read) and keep neither the array nor its boxes.
+/// </summary>
+internal static class ReusedArgs
+{
+    public static void Set<T>(object[] args, int i, T value) where T : struct
+        => System.Runtime.CompilerServices.Unsafe.Unbox<T>(args[i]) = value;
 }

@@ -41,7 +41,14 @@ namespace SDK
         /// <summary>Pointer presses that landed on the banner, its close button included (a bot run must make none).</summary>
         public int BannerPresses { get; private set; }
 
-        protected override void Awake() => Build();
+        /// <summary>The view made last and not yet destroyed, so lookups need not walk the scene every second.</summary>
+        public static AdPlaceholder? Live { get; private set; }
+
+        protected override void Awake()
+        {
+            Live = this;
+            Build();
+        }
 
         private void Build()
         {
@@ -207,6 +214,7 @@ namespace SDK
 
         protected override void OnDestroy()
         {
+            if (ReferenceEquals(Live, this)) Live = null;
             // An ad taken off screen by anything but its close button still gets its answer (no reward).
             if (_open)
             {
