@@ -78,18 +78,19 @@ public static class PanelsHome
         home.Node("keys", row =>
         {
             // Wide: a tighter row in the left column, under the side buttons, clear of the fighter.
-            row.At(Anchor.Top, 0, -360, 600, 130).Wide(w => w.At(Anchor.Left, 40, -320, 380, 100));
+            // Near-square: a little tighter again, so the last key stays clear of the pulsing Start.
+            row.At(Anchor.Top, 0, -360, 600, 130).Wide(w => w.At(Anchor.Left, 40, -320, 380, 100)).Square(w => w.At(Anchor.Left, 30, -320, 360, 100));
             var keys = new SceneObject[4];
             for (int i = 0; i < 4; i++)
             {
                 int index = i;
                 row.Image("bg" + i, UISprites.Circle, bg => bg.At(Anchor.Center, (index - 1.5f) * 140, 0, 116, 116)
-                    .Wide(w => w.At(Anchor.Center, (index - 1.5f) * 95, 0, 88, 88))
+                    .Wide(w => w.At(Anchor.Center, (index - 1.5f) * 95, 0, 88, 88)).Square(w => w.At(Anchor.Center, (index - 1.5f) * 85, 0, 80, 80))
                     .Color(PanelKit.A(PanelKit.Ink, 0.8f)).Raycast(false));
                 // The slot shows the grey key; its first two children light it up.
                 row.Image("key" + i, KitSprites.KeyGray, slot =>
                 {
-                    slot.At(Anchor.Center, (index - 1.5f) * 140, 0, 90, 90).Wide(w => w.At(Anchor.Center, (index - 1.5f) * 95, 0, 70, 70)).Raycast(false)
+                    slot.At(Anchor.Center, (index - 1.5f) * 140, 0, 90, 90).Wide(w => w.At(Anchor.Center, (index - 1.5f) * 95, 0, 70, 70)).Square(w => w.At(Anchor.Center, (index - 1.5f) * 85, 0, 64, 64)).Raycast(false)
                         .Image("Glow", UISprites.Circle, g => g.Stretch(-18, -18, -18, -18).Color(PanelKit.A(PanelKit.Gold, 0.35f)).Raycast(false).Active(false))
                         .Image("Key", KitSprites.Key, k => k.Stretch(-4, -4, -4, -4).Raycast(false).Active(false));
                     keys[index] = slot.gameObject;
