@@ -29,17 +29,16 @@ public readonly record struct PlayerDeadMsg(int Kills)
 /// </summary>
 public readonly record struct KillEnemyMsg(int Kills, int Streak, float TwiceGrowth, int VictimFlag)
 {
-    private static readonly Stack<object[]> Free = new();
+    private static readonly ReusedArgs Pool = new(() => new object[] { 0, 0, 0f, 0 });
 
     public void Send()
     {
-        var a = Free.Count > 0 ? Free.Pop() : new object[] { 0, 0, 0f, 0 };
+        var a = Pool.Rent();
         ReusedArgs.Set(a, 0, Kills);
         ReusedArgs.Set(a, 1, Streak);
         ReusedArgs.Set(a, 2, TwiceGrowth);
         ReusedArgs.Set(a, 3, VictimFlag);
-        try { MsgCenter.Instance.SendMsg(MsgType.KillEnemy, a); }
-        finally { Free.Push(a); }
+        Pool.Send(MsgType.KillEnemy, a);
     }
     public static KillEnemyMsg Read(object[]? args)
         => new(Args.Int(args, 0), Args.Int(args, 1), Args.Float(args, 2), Args.Int(args, 3));
@@ -48,14 +47,13 @@ public readonly record struct KillEnemyMsg(int Kills, int Streak, float TwiceGro
 /// <summary><see cref="MsgType.PickBean"/>: [the collector's weapon growth after the jewel].</summary>
 public readonly record struct PickBeanMsg(float Growth)
 {
-    private static readonly Stack<object[]> Free = new();
+    private static readonly ReusedArgs Pool = new(() => new object[] { 0f });
 
     public void Send()
     {
-        var a = Free.Count > 0 ? Free.Pop() : new object[] { 0f };
+        var a = Pool.Rent();
         ReusedArgs.Set(a, 0, Growth);
-        try { MsgCenter.Instance.SendMsg(MsgType.PickBean, a); }
-        finally { Free.Push(a); }
+        Pool.Send(MsgType.PickBean, a);
     }
     public static PickBeanMsg Read(object[]? args) => new(Args.Float(args, 0));
 }
@@ -63,14 +61,13 @@ public readonly record struct PickBeanMsg(float Growth)
 /// <summary><see cref="MsgType.GetCoin"/>: [gold added].</summary>
 public readonly record struct GetCoinMsg(int Gold)
 {
-    private static readonly Stack<object[]> Free = new();
+    private static readonly ReusedArgs Pool = new(() => new object[] { 0 });
 
     public void Send()
     {
-        var a = Free.Count > 0 ? Free.Pop() : new object[] { 0 };
+        var a = Pool.Rent();
         ReusedArgs.Set(a, 0, Gold);
-        try { MsgCenter.Instance.SendMsg(MsgType.GetCoin, a); }
-        finally { Free.Push(a); }
+        Pool.Send(MsgType.GetCoin, a);
     }
     public static GetCoinMsg Read(object[]? args) => new(Args.Int(args, 0));
 }
@@ -133,8 +130,24 @@ internal static class Args
 /// a kill allocates nothing. A message sent from inside its own listeners takes another array, and listeners read
 /// the values during the call (through Read) and keep neither the array nor its boxes.
 /// </summary>
-internal static class ReusedArgs
+internal sealed class ReusedArgs
 {
+    private readonly Stack<object[]> _free = new();
+    private readonly Func<object[]> _make;
+
+    /// <param name="make">builds a new array with one box of the right type per element</param>
+    public ReusedArgs(Func<object[]> make) => _make = make;
+
+    /// <summary>A free array (a new one while every array is out, in a message sent from its own listener).</summary>
+    public object[] Rent() => _free.Count > 0 ? _free.Pop() : _make();
+
+    /// <summary>Sends <paramref name="args"/> and takes the array back once every listener has read it.</summary>
+    public void Send(MsgType type, object[] args)
+    {
+        try { MsgCenter.Instance.SendMsg(type, args); }
+        finally { _free.Push(args); }
+    }
+
     public static void Set<T>(object[] args, int i, T value) where T : struct
         => System.Runtime.CompilerServices.Unsafe.Unbox<T>(args[i]) = value;
 }
