@@ -83,9 +83,23 @@ internal static class Program
         for (int lv = o.FirstLevel; lv <= o.LastLevel; lv++)
             levels.Add(LevelStats.Of(lv, all.Where(m => m.Level == lv).ToList(), tables.Levels.GetValueOrDefault(lv)));
         File.WriteAllText(md, MarkdownReport.Headless(o, tables, levels, all, failed));
+        File.WriteAllText(Path.ChangeExtension(md, null) + "-matches.csv", MatchesCsv(all));
         Chart.Headless(png, $"{o.Skill ?? "average"} bot, {(o.Upgrades > 1 ? $"upgrades at {o.Upgrades}" : "un-upgraded")}, {all.Count} matches", levels);
         foreach (var (name, ok, value) in MarkdownReport.Checks(o, tables, levels, all))
             Console.WriteLine($"{(ok ? "ok  " : "FAIL")} {name}: {value}");
+    }
+
+    /// <summary>
+    /// Every match on its own line, in play order, so a subset (the first seeds of a longer run, one seed's
+    /// run through the screens) can be looked at again without playing it again.
+    /// </summary>
+    public static string MatchesCsv(IEnumerable<Match> matches)
+    {
+        var w = new System.Text.StringBuilder("level,seed,result,seconds,kills,weapon_deaths,water_deaths,trap_deaths,special,upgrade\n");
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        foreach (var m in matches)
+            w.Append(inv, $"{m.Level},{m.Seed},{m.Result},{m.Seconds:0.##},{m.Kills},{m.WeaponDeaths},{m.WaterDeaths},{m.TrapDeaths},{(m.Special ? 1 : 0)},{m.Upgrade:0.##}\n");
+        return w.ToString();
     }
 
     /// <summary>The stored upgrade levels of a player who has every attribute at <paramref name="level"/>.</summary>
@@ -125,6 +139,7 @@ internal static class Program
             runs.Add(run);
         }
         File.WriteAllText(md, MarkdownReport.Ui(o, tables, runs));
+        File.WriteAllText(Path.ChangeExtension(md, null) + "-matches.csv", MatchesCsv(runs.SelectMany(r => r.Matches)));
         Chart.Ui(png, $"{o.Skill ?? "average"} bot through the screens", runs, tables, o.LastLevel);
         foreach (var r in runs)
             Console.WriteLine($"seed {r.Seed}: {r.Matches.Count} matches, cleared level {o.LastLevel} after {r.ClearedAfter(o.LastLevel)?.ToString() ?? "—"}");

@@ -85,6 +85,24 @@ public class BalanceToolTests
     }
 
     [Fact]
+    public void The_match_list_has_a_line_per_match_in_play_order_with_a_decimal_point_in_any_culture()
+    {
+        var was = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            var ms = new List<Tool.Match> { M(3, "win", 31.256, special: true), M(1, "drop", 8.5) };
+            ms[1].Seed = 2003; ms[1].WaterDeaths = 1;
+            var lines = Tool.Program.MatchesCsv(ms).TrimEnd('\n').Split('\n');
+            Assert.Equal(3, lines.Length);
+            Assert.StartsWith("level,seed,result,seconds,", lines[0]);
+            Assert.Equal("3,0,win,31.26,0,0,0,0,1,0", lines[1]);
+            Assert.Equal("1,2003,drop,8.5,0,0,1,0,0,0", lines[2]);
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = was; }
+    }
+
+    [Fact]
     public void The_curve_checks_find_the_largest_drop_between_neighbours_and_the_early_share()
     {
         var o = Tool.Options.Parse(new[] { "--levels", "1-3" });
