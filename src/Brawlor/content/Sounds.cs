@@ -48,17 +48,20 @@ public static partial class Sounds
         AudioSystem.Get(rt).Master.GainDb = MasterGainDb;
         var store = rt.Resources;
         if (store.Load(AudioManager.MixerPath) is not AudioMixer) store.RegisterFactory(AudioManager.MixerPath, MakeMixer);
-        foreach (var path in Effects) RegisterClip(store, path);
-        foreach (var path in Music)
-        {
-            if (store.Load(path) is AudioClip) continue;
-            var rendering = Render(path);
-            store.RegisterFactory(path, () => rendering.GetAwaiter().GetResult());
-        }
+        foreach (var path in Effects) RegisterRendered(store, path);
+        foreach (var path in Music) RegisterRendered(store, path);
     }
 
-    // Tunes take a moment to render: they are made once per process on worker threads, from the first
-    // registration on, and shared (clips are never changed after they are made).
+    private static void RegisterRendered(ResourceStore store, string path)
+    {
+        if (store.Load(path) is AudioClip) return;
+        var rendering = Render(path);
+        store.RegisterFactory(path, () => rendering.GetAwaiter().GetResult());
+    }
+
+    // Sounds take a moment to render: they are made once per process on worker threads, from the first
+    // registration on, and shared (clips are never changed after they are made). Effects too, so the first
+    // kill or pick-up of a match does not stop to synthesise its sound.
     private static readonly Dictionary<string, Task<AudioClip>> Rendered = new(StringComparer.Ordinal);
 
     private static Task<AudioClip> Render(string path)
@@ -69,12 +72,6 @@ public static partial class Sounds
                 Rendered[path] = task = Task.Run(() => Make(path));
             return task;
         }
-    }
-
-    private static void RegisterClip(ResourceStore store, string path)
-    {
-        if (store.Load(path) is AudioClip) return;
-        store.RegisterFactory(path, () => Make(path));
     }
 
     /// <summary>The tunes drawn from for matches.</summary>
