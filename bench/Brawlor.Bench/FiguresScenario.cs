@@ -15,7 +15,7 @@ namespace Brawlor.Bench;
 /// the <c>limit</c> benchmark at both sizes (each side's own bench build: the match uncapped and its ratio to
 /// one instanced batch of the same triangles); whole headless runs (<c>--autoplay --seed 1 --frames 36000</c>)
 /// at levels 1, 12, 24, 36 (game ÷ wall seconds, steady bytes per frame), the two sides of a pair at the same
-/// time; and the first frame since launch, headless and in the window.
+/// time (two levels at once); and the first frame since launch, headless and in the window.
 /// </summary>
 public static class FiguresScenario
 {
@@ -125,6 +125,7 @@ public static class FiguresScenario
             for (int i = 0; i < pairs; i++)
                 foreach (var side in Order(mine, theirs, i))
                 {
+                    Progress($"window {size}, pair {i + 1} of {pairs}, {side.Name}");
                     var report = Path.Combine(tmp, $"window-{side.GetHashCode()}-{size}-{i}.json");
                     var ok = Game(side, tmp, report, "--quick-match", "--autoplay", "--level", "36", "--window", size, "--frames", frames.ToString(CultureInfo.InvariantCulture));
                     var r = ok ? ReadReport(report) : null;
@@ -160,6 +161,7 @@ public static class FiguresScenario
             for (int i = 0; i < pairs; i++)
                 foreach (var side in Order(mine, theirs, i))
                 {
+                    Progress($"limit {size}, pair {i + 1} of {pairs}, {side.Name}");
                     var output = Run(side.Bench, new[] { "limit", "600", size, "36", "1" }, benchEnv: true);
                     if (output == null)
                     {
@@ -192,22 +194,26 @@ public static class FiguresScenario
 
     private static void HeadlessFigures(Side mine, Side theirs, int pairs, int frames, string tmp, List<Figure> figures, List<string> notes)
     {
-        foreach (int level in Levels)
+        // Two levels at a time, both sides of a pair at once (four single-threaded processes): each pair shares
+        // whatever the machine is doing, and the section takes a quarter of the time.
+        for (int g = 0; g < Levels.Length; g += 2)
         {
-            var speed = new Figure { Label = $"Headless level {level}, game ÷ wall seconds", Format = "0.0", Goal = level == 1 ? "≥ 80" : "≥ 50" };
-            var bytes = new Figure { Label = $"Headless level {level}, bytes a steady frame (mean)", Format = "0", Ratio = false, Goal = "0" };
-            var p50 = new Figure { Label = $"Headless level {level}, bytes a steady frame (p50)", Format = "0", Ratio = false, Goal = "0" };
-            string? mineMatches = null;
-            bool same = true;
+            var group = Levels.Skip(g).Take(2).ToArray();
+            var rows = group.ToDictionary(level => level, level => (
+                speed: new Figure { Label = $"Headless level {level}, game ÷ wall seconds", Format = "0.0", Goal = level == 1 ? "≥ 80" : "≥ 50" },
+                bytes: new Figure { Label = $"Headless level {level}, bytes a steady frame (mean)", Format = "0", Ratio = false, Goal = "0" },
+                p50: new Figure { Label = $"Headless level {level}, bytes a steady frame (p50)", Format = "0", Ratio = false, Goal = "0" }));
+            var played = new Dictionary<int, HashSet<string>>();
             for (int i = 0; i < pairs; i++)
             {
-                // Both sides of a pair at once: they share whatever the machine is doing.
-                var runs = Order(mine, theirs, i).Select(side =>
+                Progress($"headless levels {string.Join(",", group)}, pair {i + 1} of {pairs}");
+                var runs = group.SelectMany(level => Order(mine, theirs, i).Select(side =>
                 {
                     var report = Path.Combine(tmp, $"headless-{(side == mine ? "this" : "base")}-{level}-{i}.json");
-                    return (side, report, task: Task.Run(() => Game(side, tmp, report, "--headless", "--autoplay", "--seed", "1", "--level", level.ToString(CultureInfo.InvariantCulture), "--frames", frames.ToString(CultureInfo.InvariantCulture))));
-                }).ToList();
-                foreach (var (side, report, task) in runs)
+                    var args = new[] { "--headless", "--autoplay", "--seed", "1", "--level", level.ToString(CultureInfo.InvariantCulture), "--frames", frames.ToString(CultureInfo.InvariantCulture) };
+                    return (level, side, report, task: Task.Run(() => Game(side, tmp, report, args)));
+                })).ToList();
+                foreach (var (level, side, report, task) in runs)
                 {
                     if (!task.Result || ReadReport(report) is not { } root)
                     {
@@ -215,19 +221,23 @@ public static class FiguresScenario
                         continue;
                     }
                     bool me = side == mine;
-                    Add(speed, me, root.GetProperty("gameSeconds").GetDouble() / root.GetProperty("wallSeconds").GetDouble());
+                    var row = rows[level];
+                    Add(row.speed, me, root.GetProperty("gameSeconds").GetDouble() / root.GetProperty("wallSeconds").GetDouble());
                     if (root.TryGetProperty("allocatedBytesPerFrame", out var ab))
                     {
-                        Add(bytes, me, ab.GetProperty("mean").GetDouble());
-                        Add(p50, me, ab.GetProperty("p50").GetDouble());
+                        Add(row.bytes, me, ab.GetProperty("mean").GetDouble());
+                        Add(row.p50, me, ab.GetProperty("p50").GetDouble());
                     }
-                    var played = root.GetProperty("matches").GetRawText();
-                    mineMatches ??= played;
-                    same &= played == mineMatches;
+                    if (!played.TryGetValue(level, out var set)) played[level] = set = new HashSet<string>();
+                    set.Add(root.GetProperty("matches").GetRawText());
                 }
             }
-            figures.AddRange(new[] { speed, bytes, p50 });
-            notes.Add($"headless level {level}: both builds played {(same ? "the same matches" : "different matches (expected after a tuning change)")}");
+            foreach (var level in group)
+            {
+                figures.AddRange(new[] { rows[level].speed, rows[level].bytes, rows[level].p50 });
+                bool same = played.TryGetValue(level, out var set) && set.Count == 1;
+                notes.Add($"headless level {level}: both builds played {(same ? "the same matches" : "different matches (expected after a tuning change)")}");
+            }
         }
     }
 
@@ -238,6 +248,7 @@ public static class FiguresScenario
         for (int i = 0; i < pairs; i++)
             foreach (var side in Order(mine, theirs, i))
             {
+                Progress($"first frame, pair {i + 1} of {pairs}, {side.Name}");
                 foreach (var (fig, extra) in new[] { (headless, new[] { "--headless" }), (window, new[] { "--window", "540x960" }) })
                 {
                     var report = Path.Combine(tmp, $"start-{(side == mine ? "this" : "base")}-{fig.GetHashCode()}-{i}.json");
@@ -249,6 +260,10 @@ public static class FiguresScenario
         figures.Add(headless);
         figures.Add(window);
     }
+
+    private static readonly Stopwatch Since = Stopwatch.StartNew();
+
+    private static void Progress(string what) => Console.Error.WriteLine($"figures: {Since.Elapsed:mm\\:ss} {what}");
 
     private static IEnumerable<Side> Order(Side mine, Side theirs, int pair) => pair % 2 == 0 ? new[] { mine, theirs } : new[] { theirs, mine };
 
