@@ -4,7 +4,8 @@ namespace Brawlor;
 
 /// <summary>
 /// The game's sounds, synthesised in code and registered under their resource paths: the mixer, short
-/// interface and match effects, and looping background tunes. Clips are made on first load.
+/// interface and match effects, and looping background tunes. Clips are made on worker threads from the
+/// registration on, so the first play of a sound in a match neither waits for it nor allocates it.
 /// </summary>
 public static partial class Sounds
 {
@@ -48,20 +49,13 @@ public static partial class Sounds
         AudioSystem.Get(rt).Master.GainDb = MasterGainDb;
         var store = rt.Resources;
         if (store.Load(AudioManager.MixerPath) is not AudioMixer) store.RegisterFactory(AudioManager.MixerPath, MakeMixer);
-        foreach (var path in Effects) RegisterRendered(store, path);
-        foreach (var path in Music) RegisterRendered(store, path);
+        foreach (var path in Effects) RegisterClip(store, path);
+        foreach (var path in Music) RegisterClip(store, path);
     }
 
-    private static void RegisterRendered(ResourceStore store, string path)
-    {
-        if (store.Load(path) is AudioClip) return;
-        var rendering = Render(path);
-        store.RegisterFactory(path, () => rendering.GetAwaiter().GetResult());
-    }
-
-    // Sounds take a moment to render: they are made once per process on worker threads, from the first
-    // registration on, and shared (clips are never changed after they are made). Effects too, so the first
-    // kill or pick-up of a match does not stop to synthesise its sound.
+    // Tunes take a moment to render, and an effect made on its first play was a frame's work and up to
+    // 2 MB in the middle of a fight: all are made once per process on worker threads, from the first
+    // registration on, and shared (clips are never changed after they are made).
     private static readonly Dictionary<string, Task<AudioClip>> Rendered = new(StringComparer.Ordinal);
 
     private static Task<AudioClip> Render(string path)
@@ -72,6 +66,13 @@ public static partial class Sounds
                 Rendered[path] = task = Task.Run(() => Make(path));
             return task;
         }
+    }
+
+    private static void RegisterClip(ResourceStore store, string path)
+    {
+        if (store.Load(path) is AudioClip) return;
+        var rendering = Render(path);
+        store.RegisterFactory(path, () => rendering.GetAwaiter().GetResult());
     }
 
     /// <summary>The tunes drawn from for matches.</summary>
