@@ -247,6 +247,7 @@ internal static class GameHost
                 FlushEarlyLines();
                 int last = o.Frames;
                 stats = new FrameStats(SteadyAfterFrames);
+                if (IsGameScene(o)) stats.InPlay = InSteadyPlay;
                 int shotFrame = o.Screenshot != null ? o.AtFrame ?? 30 : 0;
                 if (shotFrame > 0 && (last == 0 || last > shotFrame)) last = shotFrame;
                 while (!rt.QuitRequested && (last == 0 || rt.Time.frameCount < last))
@@ -286,6 +287,13 @@ internal static class GameHost
         }
         return exit;
     }
+
+    /// <summary>Seconds of a match that its opening takes (the line-up arrives, the first robots spawn); steady play follows.</summary>
+    public const float MatchOpeningSeconds = 2f;
+
+    /// <summary>A match is under way and past its opening: what the report's <c>allocatedBytesPerFrame.inPlay</c> counts.</summary>
+    private static bool InSteadyPlay()
+        => GameWorld.HasInstance && GameWorld.Instance.Running && GameWorld.Instance.PlayingTime >= MatchOpeningSeconds;
 
     /// <summary>Seconds since the process started (launch to here, runtime start-up included).</summary>
     private static double SinceProcessStart()
