@@ -174,6 +174,8 @@ internal static class GameHost
             {
                 Backend = backend, DataDir = o.DataDir, Seed = o.Seed, ProductName = ProductName, DataFolderName = DataFolderName,
                 EchoInfo = false,
+                // No game code reads the pose of a bobbing pick-up or a turning prop (headless matches are the same with and without).
+                SkipUnseenPoses = !window,
                 NoSoundDevice = Environment.GetEnvironmentVariable("BRAWLOR_NO_AUDIO") is { Length: > 0 } v && v != "0" ? "turned off by BRAWLOR_NO_AUDIO" : null,
             });
         }
