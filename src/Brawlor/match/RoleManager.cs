@@ -58,13 +58,16 @@ public class RoleManager : MonoSingleton<RoleManager>
         return Math.Max(0, level.AINum) + special + 2;
     }
 
+    /// <summary>Clone ahead at match starts (on by default); off, the same matches are played with every clone made on the spot.</summary>
+    public static bool ReserveAhead { get; set; } = true;
+
     /// <summary>
     /// At a match start: fighters, the parts the level's robots can wear and the effects played so far are
     /// cloned ahead, so replacing a robot or playing an effect in the fight clones nothing.
     /// </summary>
     private void ReserveForMatch()
     {
-        if (cfg == null) return;
+        if (cfg == null || !ReserveAhead) return;
         int crowd = Crowd(cfg);
         rolePool.Reserve(crowd);
         if (!ResourcesBuilder.HasInstance) return;
