@@ -174,6 +174,8 @@ internal static class GameHost
             {
                 Backend = backend, DataDir = o.DataDir, Seed = o.Seed, ProductName = ProductName, DataFolderName = DataFolderName,
                 EchoInfo = false,
+                // No game code reads the pose of a bobbing pick-up or a turning prop (headless matches are the same with and without).
+                SkipUnseenPoses = !window,
                 NoSoundDevice = Environment.GetEnvironmentVariable("BRAWLOR_NO_AUDIO") is { Length: > 0 } v && v != "0" ? "turned off by BRAWLOR_NO_AUDIO" : null,
             });
         }
@@ -233,6 +235,9 @@ internal static class GameHost
         Debug.logMessageReceived += ForwardToLogFile;
         using (rt)
         {
+            // The start's own bookkeeping (the launch's dates, the volumes, the guide's step, the level asked
+            // for) reaches the disk as one write at the end of the first frame, not one synced write per value.
+            var startWrites = StoreSteps.Hold("start");
             try
             {
                 BuildScene(rt, o);
@@ -253,6 +258,8 @@ internal static class GameHost
                     if (shotFrame > 0 && rt.Time.frameCount == shotFrame - 1) rt.Backend.RequestScreenshot(o.Screenshot!);
                     stats.BeginFrame();
                     rt.Step();
+                    startWrites?.Dispose();
+                    startWrites = null;
                     stats.EndFrame();
                     recorder?.EndFrame();
                     replayer?.EndFrame();
@@ -276,6 +283,7 @@ internal static class GameHost
                 Debug.LogException(ex);
                 exit = ExitCrash;
             }
+            startWrites?.Dispose(); // a start that stopped before its first frame still keeps what it changed
             Debug.logMessageReceived -= ForwardToLogFile;
             EarlyLines.Clear();
             recorder?.Dispose();

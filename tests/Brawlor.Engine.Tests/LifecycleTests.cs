@@ -129,6 +129,29 @@ public class LifecycleTests
         t.Frames(700);
         Assert.DoesNotContain("never", log);
     }
+
+    [Fact]
+    public void A_behaviour_that_keeps_starting_short_routines_holds_only_about_those_still_running()
+    {
+        using var t = new TestRuntime();
+        var p = new SceneObject("manager").AddComponent<Probe>();
+        int ran = 0;
+        System.Collections.IEnumerator Short() { yield return null; ran++; }
+        System.Collections.IEnumerator Long() { while (true) yield return null; }
+        var kept = p.StartRoutine(Long());
+        for (int i = 0; i < 3000; i++)
+        {
+            p.StartRoutine(Short());
+            p.StartRoutine(Short());
+            t.Frames(1);
+        }
+        Assert.Equal(6000, ran);
+        Assert.InRange(p.routines!.Count, 1, 16);
+        // The one still running is still the owner's to stop.
+        Assert.True(kept.IsRunning);
+        p.StopAllRoutines();
+        Assert.False(kept.IsRunning);
+    }
 }
 
 public class ComponentHookTests

@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         J.SolverIterations = (6, 2);
         J.BroadPhaseFilter = new LayerFilter(this);
         for (int i = 0; i < 32; i++) _collides[i] = uint.MaxValue;
+        SolverWarmup.Start();
     }
 
     /// <summary>The physics world of <paramref name="rt"/>, made and registered on first use.</summary>

@@ -13,4 +13,6 @@ internal struct GpuMesh
     public bool loaded;
     /// <summary>The instance buffer this copy's vertex array has its per-copy attributes pointing at (0: none yet).</summary>
     public int instanceLayout;
+    /// <summary>Where the render system's list of uploads keeps this copy (-1: not listed).</summary>
+    public int slot;
 }

@@ -289,11 +289,11 @@ public sealed partial class RenderSystem
         if (prog == null || prog.locInstance < 0) return;
         SetState(mat.blendMode, mat.doubleSided, mat.IsTransparent);
         EnsureFrame(prog, mat.blendMode, frame);
-        int uploads = _uploaded.Count, textures = _textures.Count;
+        int uploads = _uploaded.Uploads, textures = _textures.Count;
         GpuMeshes.Prepare(mesh, _context, _uploaded);
         uint tex = TextureId(state.texture);
         // An upload binds buffers and textures of its own: what the instancer keeps bound is no longer so.
-        if (uploads != _uploaded.Count || textures != _textures.Count) _instancer.End();
+        if (uploads != _uploaded.Uploads || textures != _textures.Count) _instancer.End();
         _instancer.Draw(prog, ref mesh.gpu, _instances, count, _viewProj, _frameStamp, tex, state);
         DrawCalls++;
         TrianglesDrawn += mesh.gpu.mesh.TriangleCount * count;
