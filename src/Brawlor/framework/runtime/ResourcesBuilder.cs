@@ -74,12 +74,15 @@ public class ResourcesBuilder : MonoSingleton<ResourcesBuilder>
         return pool?.Reserve(capacity) ?? 0;
     }
 
-    /// <summary>Every pool gets room for <paramref name="extra"/> objects more than it ever handed out at once; how many clones that made.</summary>
+    /// <summary>
+    /// Every pool gets room for <paramref name="extra"/> objects, and a quarter, more than it ever handed out at once
+    /// (jewels come out of a kill in handfuls); how many clones that made.
+    /// </summary>
     public int ReserveAbovePeaks(int extra)
     {
         int made = 0;
         foreach (var pool in pools.Values)
-            if (pool.Peak > 0) made += pool.Reserve(pool.Peak + extra);
+            if (pool.Peak > 0) made += pool.Reserve(pool.Peak + extra + pool.Peak / 4);
         return made;
     }
 
