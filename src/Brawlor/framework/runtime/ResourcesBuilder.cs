@@ -70,7 +70,12 @@ public class ResourcesBuilder : MonoSingleton<ResourcesBuilder>
     public int Reserve(string path, int capacity)
     {
         if (string.IsNullOrEmpty(path)) return 0;
-        if (!pools.TryGetValue(path, out var pool)) pool = CreatePool(path, 0);
+        if (!pools.TryGetValue(path, out var pool))
+        {
+            // Made ahead on speculation: a path this game (or a test rig) lacks is said where it is used, not here.
+            if (Resources.Load<SceneObject>(path) == null) return 0;
+            pool = CreatePool(path, 0);
+        }
         return pool?.Reserve(capacity) ?? 0;
     }
 
