@@ -235,6 +235,9 @@ internal static class GameHost
         Debug.logMessageReceived += ForwardToLogFile;
         using (rt)
         {
+            // The start's own bookkeeping (the launch's dates, the volumes, the guide's step, the level asked
+            // for) reaches the disk as one write at the end of the first frame, not one synced write per value.
+            var startWrites = StoreSteps.Hold("start");
             try
             {
                 BuildScene(rt, o);
@@ -255,6 +258,8 @@ internal static class GameHost
                     if (shotFrame > 0 && rt.Time.frameCount == shotFrame - 1) rt.Backend.RequestScreenshot(o.Screenshot!);
                     stats.BeginFrame();
                     rt.Step();
+                    startWrites?.Dispose();
+                    startWrites = null;
                     stats.EndFrame();
                     recorder?.EndFrame();
                     replayer?.EndFrame();
@@ -278,6 +283,7 @@ internal static class GameHost
                 Debug.LogException(ex);
                 exit = ExitCrash;
             }
+            startWrites?.Dispose(); // a start that stopped before its first frame still keeps what it changed
             Debug.logMessageReceived -= ForwardToLogFile;
             EarlyLines.Clear();
             recorder?.Dispose();

@@ -115,17 +115,41 @@ public sealed class StoreJournal
             _step = "";
             return;
         }
+        if (_holds == 0) Commit();
+        _step = "";
+    }
+
+    /// <summary>A store changed: written now unless a step or a hold keeps it.</summary>
+    internal void Changed()
+    {
+        if (_depth == 0 && _holds == 0) Commit();
+    }
+
+    private int _holds;
+
+    /// <summary>True while a hold keeps writes back.</summary>
+    public bool Holding => _holds > 0;
+
+    /// <summary>
+    /// Keeps back the writes of changes made outside a step, and of steps completed meanwhile, until the
+    /// hold is released: they stay in memory and reach the disk together, as one step named
+    /// <paramref name="name"/>, at the release. Steps keep their own all-or-nothing rule inside it.
+    /// </summary>
+    public StoreHold Hold(string name)
+    {
+        _holds++;
+        return new StoreHold(this, name);
+    }
+
+    internal void Release(string name)
+    {
+        if (_holds == 0 || --_holds > 0 || _depth > 0) return;
+        _step = name;
         Commit();
         _step = "";
     }
 
-    /// <summary>A store changed: written now unless a step holds it.</summary>
-    internal void Changed()
-    {
-        if (_depth == 0) Commit();
-    }
-
-    /// <summary>Writes what earlier failed to write (at quit: one more chance).</summary>
+    /// <summary>Writes what earlier failed to write and what a hold keeps back (at quit: one more chance).</summary>
     public void Flush()
     {
         if (_depth == 0) Commit();
