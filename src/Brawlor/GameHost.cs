@@ -297,9 +297,13 @@ internal static class GameHost
     /// <summary>Seconds of a match that its opening takes (the line-up arrives, the first robots spawn); steady play follows.</summary>
     public const float MatchOpeningSeconds = 2f;
 
-    /// <summary>A match is under way and past its opening: what the report's <c>allocatedBytesPerFrame.inPlay</c> counts.</summary>
+    /// <summary>
+    /// A match is under way, past its opening, with the player in play (not dying, not on the way out as the
+    /// winner): what the report's <c>allocatedBytesPerFrame.inPlay</c> counts. Robots die and arrive in it.
+    /// </summary>
     private static bool InSteadyPlay()
-        => GameWorld.HasInstance && GameWorld.Instance.Running && GameWorld.Instance.PlayingTime >= MatchOpeningSeconds;
+        => GameWorld.HasInstance && GameWorld.Instance.Running && GameWorld.Instance.PlayingTime >= MatchOpeningSeconds
+            && RoleManager.HasInstance && RoleManager.Instance.LocalPlayer is { Alive: true };
 
     /// <summary>Seconds since the process started (launch to here, runtime start-up included).</summary>
     private static double SinceProcessStart()

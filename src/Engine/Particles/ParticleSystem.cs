@@ -333,10 +333,12 @@ public sealed class ParticleSystem : Renderer
         int iPer = meshMode ? particleMesh!.indexCount : 6;
         int cap = _particles.Length;
         if ((long)cap * vPer > ushort.MaxValue + 1) cap = (ushort.MaxValue + 1) / vPer;
-        if (_mesh == null || _mesh.vertexCount < cap * vPer || _mesh.indexCount < cap * iPer)
+        // Room for the particles alive now (in steps of two), not for the most the system may ever hold.
+        int want = Math.Min(cap, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(_count, 16)));
+        if (_mesh == null || _mesh.vertexCount < want * vPer || _mesh.indexCount < want * iPer)
         {
             ReturnMesh();
-            _mesh = MeshShelf.Take(cap * vPer, cap * iPer);
+            _mesh = MeshShelf.Take(want * vPer, want * iPer);
         }
         int n = Math.Min(_count, _mesh.vertexCount / vPer);
         var verts = _mesh.vertices;

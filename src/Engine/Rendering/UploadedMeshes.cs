@@ -16,7 +16,7 @@ internal sealed class UploadedMeshes
         public RlMesh copy;
     }
 
-    private Entry[] _entries = new Entry[64];
+    private Entry[] _entries = new Entry[512];
     private int _count;
 
     /// <summary>Uploads so far; a change tells the caller that buffers were bound behind its back.</summary>

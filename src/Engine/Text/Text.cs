@@ -305,7 +305,7 @@ public class Text : Graphic
         // The texture keeps some room so texts that change every frame rarely need a new one.
         if (!Fits(_texture, w, h))
         {
-            int cw = (w + 63) & ~63, ch = (h + 15) & ~15;
+            int cw = (w + 15) & ~15, ch = (h + 7) & ~7;
             if (_texture != null)
             {
                 // A text that outgrew its picture is likely to grow again (a counter, a renamed label).
