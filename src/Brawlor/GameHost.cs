@@ -263,7 +263,11 @@ internal static class GameHost
                     stats.EndFrame();
                     recorder?.EndFrame();
                     replayer?.EndFrame();
-                    if (firstFrame < 0) firstFrame = SinceProcessStart();
+                    if (firstFrame < 0)
+                    {
+                        firstFrame = SinceProcessStart();
+                        Sounds.RenderAhead();
+                    }
                 }
                 stats.Finish();
                 if (o.Screenshot != null && rt.Backend.LastScreenshot == null)

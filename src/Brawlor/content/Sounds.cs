@@ -54,8 +54,8 @@ public static partial class Sounds
     }
 
     // Tunes take a moment to render, and an effect made on its first play was a frame's work and up to
-    // 2 MB in the middle of a fight: all are made once per process on worker threads, from the first
-    // registration on, and shared (clips are never changed after they are made).
+    // 2 MB in the middle of a fight: all are made once per process on worker threads (RenderAhead, or at
+    // the first load of each) and shared (clips are never changed after they are made).
     private static readonly Dictionary<string, Task<AudioClip>> Rendered = new(StringComparer.Ordinal);
 
     private static Task<AudioClip> Render(string path)
@@ -71,8 +71,18 @@ public static partial class Sounds
     private static void RegisterClip(ResourceStore store, string path)
     {
         if (store.Load(path) is AudioClip) return;
-        var rendering = Render(path);
-        store.RegisterFactory(path, () => rendering.GetAwaiter().GetResult());
+        store.RegisterFactory(path, () => Render(path).GetAwaiter().GetResult());
+    }
+
+    /// <summary>
+    /// Starts making every clip on worker threads. The host calls it once its first frame is done: begun at
+    /// registration, the rendering took every core while the scene was built and put the first frame off
+    /// by a third of a second on a busy machine.
+    /// </summary>
+    public static void RenderAhead()
+    {
+        foreach (var path in Effects) Render(path);
+        foreach (var path in Music) Render(path);
     }
 
     /// <summary>The tunes drawn from for matches.</summary>
