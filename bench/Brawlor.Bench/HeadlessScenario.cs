@@ -17,7 +17,7 @@ namespace Brawlor.Bench;
 /// </summary>
 public static class HeadlessScenario
 {
-    private sealed record Sample(double speed, double frameMean, double allocMean, double allocP50, string matches);
+    private sealed record Sample(double speed, double frameMean, double allocMean, double allocP50, string matches, double firstFrame, double inPlayMean = double.NaN);
 
     public static int Run(string[] args)
     {
@@ -70,7 +70,48 @@ public static class HeadlessScenario
 
     private static void Print(string who, List<Sample> runs)
         => Console.WriteLine($"    {who}: {Mmm(runs.Select(x => x.speed).ToList(), "0.0")} x real time, frame {Mmm(runs.Select(x => x.frameMean).ToList(), "0.000")} ms, "
-            + $"{Mmm(runs.Select(x => x.allocMean).ToList(), "0")} B/frame mean (p50 {runs.Max(x => x.allocP50):0})");
+            + $"{Mmm(runs.Select(x => x.allocMean).ToList(), "0")} B/frame mean (p50 {runs.Max(x => x.allocP50):0}; in play {Mmm(runs.Select(x => x.inPlayMean).ToList(), "0.0")}), first frame {Mmm(runs.Select(x => x.firstFrame).ToList(), "0.000")} s");
+
+    /// <summary>
+    /// Launch to the end of the first frame: <c>headless-start [runs] [--base BRAWLOR_DLL]</c> (default 10 runs)
+    /// plays <c>--headless --autoplay --seed 1 --frames 2</c> in a fresh data folder, this build and the
+    /// baseline in turn, and prints <c>firstFrameSeconds</c> of each side as min / median / max.
+    /// Target: 0.4 s or less.
+    /// </summary>
+    public static int RunStart(string[] args)
+    {
+        string? baseDll = null;
+        int runs = 10;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--base" && i + 1 < args.Length) baseDll = Path.GetFullPath(args[++i]);
+            else if (int.TryParse(args[i], out var n) && n > 0) runs = n;
+        }
+        var game = GameDll();
+        if (game == null)
+        {
+            Console.Error.WriteLine("headless-start: the game's build is missing; build it first (dotnet build -c Release src/Brawlor)");
+            return 1;
+        }
+        if (baseDll != null && !File.Exists(baseDll))
+        {
+            Console.Error.WriteLine($"headless-start: no baseline build at {baseDll}");
+            return 2;
+        }
+        var dir = Directory.CreateTempSubdirectory("brawlor-start-").FullName;
+        var mine = new List<double>();
+        var theirs = new List<double>();
+        for (int i = 0; i < runs; i++)
+        {
+            mine.Add(Play(game, 1, 2, Path.Combine(dir, $"this-{i}")).firstFrame);
+            if (baseDll != null) theirs.Add(Play(baseDll, 1, 2, Path.Combine(dir, $"base-{i}")).firstFrame);
+        }
+        Console.WriteLine($"First frame since launch, headless, {runs} runs; this build {game}" + (baseDll != null ? $", baseline {baseDll}" : ""));
+        Console.WriteLine($"  this build: {Mmm(mine, "0.000")} s");
+        if (theirs.Count > 0) Console.WriteLine($"  baseline  : {Mmm(theirs, "0.000")} s");
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        return 0;
+    }
 
     private static string Mmm(List<double> v, string fmt)
     {
@@ -96,13 +137,15 @@ public static class HeadlessScenario
         var root = doc.RootElement;
         double speed = root.GetProperty("gameSeconds").GetDouble() / root.GetProperty("wallSeconds").GetDouble();
         double frame = root.TryGetProperty("frameMs", out var fm) ? fm.GetProperty("mean").GetDouble() : 0;
-        double am = 0, ap = 0;
+        double am = 0, ap = 0, ip = double.NaN;
         if (root.TryGetProperty("allocatedBytesPerFrame", out var ab))
         {
             am = ab.GetProperty("mean").GetDouble();
             ap = ab.GetProperty("p50").GetDouble();
+            if (ab.TryGetProperty("inPlay", out var play)) ip = play.GetProperty("mean").GetDouble();
         }
-        return new Sample(speed, frame, am, ap, root.GetProperty("matches").GetRawText());
+        double first = root.TryGetProperty("firstFrameSeconds", out var ff) && ff.ValueKind == JsonValueKind.Number ? ff.GetDouble() : double.NaN;
+        return new Sample(speed, frame, am, ap, root.GetProperty("matches").GetRawText(), first, ip);
     }
 
     /// <summary>The game's Release build of this checkout (the folder holding Brawlor.slnx, above the bench).</summary>

@@ -174,6 +174,8 @@ internal static class GameHost
             {
                 Backend = backend, DataDir = o.DataDir, Seed = o.Seed, ProductName = ProductName, DataFolderName = DataFolderName,
                 EchoInfo = false,
+                // No game code reads the pose of a bobbing pick-up or a turning prop (headless matches are the same with and without).
+                SkipUnseenPoses = !window,
                 NoSoundDevice = Environment.GetEnvironmentVariable("BRAWLOR_NO_AUDIO") is { Length: > 0 } v && v != "0" ? "turned off by BRAWLOR_NO_AUDIO" : null,
             });
         }
@@ -233,6 +235,9 @@ internal static class GameHost
         Debug.logMessageReceived += ForwardToLogFile;
         using (rt)
         {
+            // The start's own bookkeeping (the launch's dates, the volumes, the guide's step, the level asked
+            // for) reaches the disk as one write at the end of the first frame, not one synced write per value.
+            var startWrites = StoreSteps.Hold("start");
             try
             {
                 BuildScene(rt, o);
@@ -245,6 +250,7 @@ internal static class GameHost
                 FlushEarlyLines();
                 int last = o.Frames;
                 stats = new FrameStats(SteadyAfterFrames);
+                if (IsGameScene(o)) stats.InPlay = InSteadyPlay;
                 int shotFrame = o.Screenshot != null ? o.AtFrame ?? 30 : 0;
                 if (shotFrame > 0 && (last == 0 || last > shotFrame)) last = shotFrame;
                 while (!rt.QuitRequested && (last == 0 || rt.Time.frameCount < last))
@@ -252,10 +258,16 @@ internal static class GameHost
                     if (shotFrame > 0 && rt.Time.frameCount == shotFrame - 1) rt.Backend.RequestScreenshot(o.Screenshot!);
                     stats.BeginFrame();
                     rt.Step();
+                    startWrites?.Dispose();
+                    startWrites = null;
                     stats.EndFrame();
                     recorder?.EndFrame();
                     replayer?.EndFrame();
-                    if (firstFrame < 0) firstFrame = SinceProcessStart();
+                    if (firstFrame < 0)
+                    {
+                        firstFrame = SinceProcessStart();
+                        Sounds.RenderAhead();
+                    }
                 }
                 stats.Finish();
                 if (o.Screenshot != null && rt.Backend.LastScreenshot == null)
@@ -275,6 +287,7 @@ internal static class GameHost
                 Debug.LogException(ex);
                 exit = ExitCrash;
             }
+            startWrites?.Dispose(); // a start that stopped before its first frame still keeps what it changed
             Debug.logMessageReceived -= ForwardToLogFile;
             EarlyLines.Clear();
             recorder?.Dispose();
@@ -284,6 +297,17 @@ internal static class GameHost
         }
         return exit;
     }
+
+    /// <summary>Seconds of a match that its opening takes (the line-up arrives, the first robots spawn); steady play follows.</summary>
+    public const float MatchOpeningSeconds = 2f;
+
+    /// <summary>
+    /// A match is under way, past its opening, with the player in play (not dying, not on the way out as the
+    /// winner): what the report's <c>allocatedBytesPerFrame.inPlay</c> counts. Robots die and arrive in it.
+    /// </summary>
+    private static bool InSteadyPlay()
+        => GameWorld.HasInstance && GameWorld.Instance.Running && GameWorld.Instance.PlayingTime >= MatchOpeningSeconds
+            && RoleManager.HasInstance && RoleManager.Instance.LocalPlayer is { Alive: true };
 
     /// <summary>Seconds since the process started (launch to here, runtime start-up included).</summary>
     private static double SinceProcessStart()

@@ -41,4 +41,42 @@ public class FrameStatsTests
         Assert.Equal(2500.0, (double)ms["p99"]!); // whole milliseconds past a second
         Assert.Equal(8L, ((Dictionary<string, object?>)d["allocatedBytesPerFrame"]!)["p50"]);
     }
+
+    [Fact]
+    public void Frames_in_play_count_apart_and_a_frame_that_starts_or_ends_play_is_not_one()
+    {
+        var none = new FrameStats(0);
+        none.Record(1, 0, inPlay: true);
+        Assert.False(((Dictionary<string, object?>)none.Summary()["allocatedBytesPerFrame"]!).ContainsKey("inPlay"));
+
+        var s = new FrameStats(0);
+
+        // Asked before and after each step: out, out→in (a start), in, in, in→out (an end), out.
+        var answers = new Queue<bool>(new[] { false, false, false, true, true, true, true, true, true, false, false, false });
+        s.InPlay = () => answers.Dequeue();
+        for (int i = 0; i < 6; i++)
+        {
+            s.BeginFrame();
+            s.EndFrame();
+        }
+        s.Finish();
+        var b = (Dictionary<string, object?>)s.Summary()["allocatedBytesPerFrame"]!;
+        var play = (Dictionary<string, object?>)b["inPlay"]!;
+        Assert.Equal(2, play["frames"]);
+
+        var t = new FrameStats(2) { InPlay = () => false };
+        t.Record(1, 5000, inPlay: true); // skipped with the start-up frames
+        t.Record(1, 5000, inPlay: true);
+        t.Record(1, 900, inPlay: false);
+        t.Record(1, 0, inPlay: true);
+        t.Record(1, 0, inPlay: true);
+        t.Record(1, 300, inPlay: true);
+        var tb = (Dictionary<string, object?>)t.Summary()["allocatedBytesPerFrame"]!;
+        Assert.Equal(300.0, (double)tb["mean"]!);
+        var tp = (Dictionary<string, object?>)tb["inPlay"]!;
+        Assert.Equal(3, tp["frames"]);
+        Assert.Equal(100.0, (double)tp["mean"]!);
+        Assert.Equal(0L, tp["p50"]);
+        Assert.Equal(300L, tp["max"]);
+    }
 }

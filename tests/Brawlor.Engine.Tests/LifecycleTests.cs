@@ -38,6 +38,45 @@ public class LifecycleTests
         Assert.False(go);
     }
 
+    private sealed class Mover : Behaviour
+    {
+        public SceneObject? target;
+        protected internal override void Update() { target?.MoveToEndOfStepOrder(); target = null; }
+    }
+
+    [Fact]
+    public void A_tree_moved_to_the_end_of_the_step_order_steps_last_as_a_clone_made_then_would()
+    {
+        using var t = new TestRuntime();
+        Probe Make(string tag, Transform? parent = null)
+        {
+            var go = new SceneObject(tag);
+            if (parent != null) go.transform.SetParent(parent, false);
+            var p = go.AddComponent<Probe>();
+            p.tag = tag;
+            return p;
+        }
+        var a = Make("a");
+        var mover = a.gameObject.AddComponent<Mover>();
+        var b = Make("b");
+        Make("b2", b.transform);
+        var c = Make("c");
+        t.Frames(1);
+
+        // Moved during the frame step, from after the walk's place and from before it: neither steps again in
+        // that walk (nor misses it), nothing starts or wakes again, and the late step that follows already
+        // walks the new order: both come last, the tree depth first.
+        mover.target = b.gameObject;
+        var late = c.gameObject.AddComponent<Mover>();
+        late.target = a.gameObject;
+        Probe.Calls.Clear();
+        t.Frames(1);
+        Assert.Equal(new[] { "a:update", "c:update", "c:late", "b:late", "b2:late", "a:late" }, Probe.Calls);
+        Probe.Calls.Clear();
+        t.Frames(1);
+        Assert.Equal(new[] { "c:update", "b:update", "b2:update", "a:update", "c:late", "b:late", "b2:late", "a:late" }, Probe.Calls);
+    }
+
     [Fact]
     public void Clone_copies_fields_and_points_internal_references_at_the_copies()
     {
@@ -89,6 +128,29 @@ public class LifecycleTests
         go.SetActive(true);
         t.Frames(700);
         Assert.DoesNotContain("never", log);
+    }
+
+    [Fact]
+    public void A_behaviour_that_keeps_starting_short_routines_holds_only_about_those_still_running()
+    {
+        using var t = new TestRuntime();
+        var p = new SceneObject("manager").AddComponent<Probe>();
+        int ran = 0;
+        System.Collections.IEnumerator Short() { yield return null; ran++; }
+        System.Collections.IEnumerator Long() { while (true) yield return null; }
+        var kept = p.StartRoutine(Long());
+        for (int i = 0; i < 3000; i++)
+        {
+            p.StartRoutine(Short());
+            p.StartRoutine(Short());
+            t.Frames(1);
+        }
+        Assert.Equal(6000, ran);
+        Assert.InRange(p.routines!.Count, 1, 16);
+        // The one still running is still the owner's to stop.
+        Assert.True(kept.IsRunning);
+        p.StopAllRoutines();
+        Assert.False(kept.IsRunning);
     }
 }
 

@@ -182,6 +182,49 @@ public class StoreJournalTests : IDisposable
     }
 
     [Fact]
+    public void A_hold_keeps_writes_in_memory_until_its_release_writes_them_as_one_step()
+    {
+        var dir = Seeded("hold");
+        var s = Open(dir);
+        int OnDisk(string key) => new PreferenceStore(Path.Combine(dir, "prefs.json")).GetInt(key);
+        var steps = new List<string>();
+        StoreJournal.StepWriting = steps.Add;
+        try
+        {
+            var hold = s.Journal.Hold("start");
+            s.Prefs.SetInt("vol", 3);
+            s.Prefs.SetInt("key_gold", 1100);
+            s.Journal.Run("upgrade", () => s.Prefs.SetInt("key_move_speed_att_level", 2));
+            // A step that fails inside the hold drops its own changes only.
+            Assert.Throws<InvalidOperationException>(() => s.Journal.Run("buy", () =>
+            {
+                s.Prefs.SetInt("key_gold", 1);
+                s.Save.SetBool("get_chest_flag", true);
+                throw new InvalidOperationException("panel gone");
+            }));
+            Assert.Equal((3, 1100, 2, false), (s.Prefs.GetInt("vol"), s.Prefs.GetInt("key_gold"), s.Prefs.GetInt("key_move_speed_att_level"), s.Save.HasKey("get_chest_flag")));
+            Assert.Equal((0, 1000, 1), (OnDisk("vol"), OnDisk("key_gold"), OnDisk("key_move_speed_att_level")));
+            Assert.Empty(steps);
+
+            hold.Dispose();
+            hold.Dispose(); // a second release does nothing
+            Assert.Equal(new[] { "start" }, steps);
+            var r = Open(dir);
+            Assert.Equal((3, 1100, 2, false), (r.Prefs.GetInt("vol"), r.Prefs.GetInt("key_gold"), r.Prefs.GetInt("key_move_speed_att_level"), r.Save.HasKey("get_chest_flag")));
+            s.Prefs.SetInt("vol", 4); // after the release every change is written at once again
+            Assert.Equal(4, OnDisk("vol"));
+
+            // Held changes still reach the disk when the run ends inside the hold.
+            var quitting = s.Journal.Hold("start");
+            s.Prefs.SetInt("vol", 5);
+            s.Journal.Flush();
+            Assert.Equal(5, OnDisk("vol"));
+            quitting.Dispose();
+        }
+        finally { StoreJournal.StepWriting = null; }
+    }
+
+    [Fact]
     public void A_full_disk_in_the_middle_of_a_step_keeps_it_whole_for_the_next_step_and_the_next_start()
     {
         var dir = Seeded("full");

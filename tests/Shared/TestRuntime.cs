@@ -9,15 +9,18 @@ public class TestRuntime : IDisposable
 {
     private readonly bool _ownsDataDir;
     private readonly Func<IBackend>? _backend;
+    private readonly Action<EngineOptions>? _options;
     private readonly Action<string, string, LogType> _onLog;
     private bool _disposed;
 
     /// <param name="dataDir">Reuse a data folder (a "next start"); the caller then deletes it.</param>
     /// <param name="backend">Makes the window (or headless stand-in) of each launch; headless when null.</param>
-    public TestRuntime(int seed = 1, string? dataDir = null, Func<IBackend>? backend = null)
+    /// <param name="options">Sets further engine options of each launch.</param>
+    public TestRuntime(int seed = 1, string? dataDir = null, Func<IBackend>? backend = null, Action<EngineOptions>? options = null)
     {
         Seed = seed;
         _backend = backend;
+        _options = options;
         _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("brawlor-test-").FullName;
         _onLog = (msg, _, type) =>
@@ -40,10 +43,12 @@ public class TestRuntime : IDisposable
     /// <summary>The product name each launch carries.</summary>
     protected virtual string ProductName => "Game";
 
-    private EngineRuntime Launch() => EngineRuntime.Create(new EngineOptions
+    private EngineRuntime Launch()
     {
-        DataDir = DataDir, Seed = Seed, EchoLog = false, ProductName = ProductName, Backend = _backend?.Invoke(),
-    });
+        var o = new EngineOptions { DataDir = DataDir, Seed = Seed, EchoLog = false, ProductName = ProductName, Backend = _backend?.Invoke() };
+        _options?.Invoke(o);
+        return EngineRuntime.Create(o);
+    }
 
     /// <summary>Closes the engine and opens a new one on the same data folder with the same seed.</summary>
     public void Relaunch()

@@ -88,10 +88,12 @@ public static class PanelKit
 
     /// <summary>
     /// Registers a panel template as "UI/" + name whose root keeps the banner's strip free and lays its
-    /// widgets out for the window's shape (<see cref="PanelShape"/>).
+    /// widgets out for the window's shape (<see cref="PanelShape"/>). The template is built when the panel
+    /// is first asked for: a headless match never opens most screens, and building them all took a good
+    /// part of the start.
     /// </summary>
-    public static SceneObject Template(string name, Action<UINode> build)
-        => UI.Template(name, p => { p.Get<PanelShape>(); build(p); });
+    public static void Template(string name, Action<UINode> build)
+        => Resources.RegisterFactory("UI/" + name, () => UI.BuildTemplate(name, p => { p.Get<PanelShape>(); build(p); }));
 
     // ---- buttons ----
 

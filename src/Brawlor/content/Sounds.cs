@@ -4,7 +4,8 @@ namespace Brawlor;
 
 /// <summary>
 /// The game's sounds, synthesised in code and registered under their resource paths: the mixer, short
-/// interface and match effects, and looping background tunes. Clips are made on first load.
+/// interface and match effects, and looping background tunes. Clips are made on worker threads from the
+/// registration on, so the first play of a sound in a match neither waits for it nor allocates it.
 /// </summary>
 public static partial class Sounds
 {
@@ -49,16 +50,12 @@ public static partial class Sounds
         var store = rt.Resources;
         if (store.Load(AudioManager.MixerPath) is not AudioMixer) store.RegisterFactory(AudioManager.MixerPath, MakeMixer);
         foreach (var path in Effects) RegisterClip(store, path);
-        foreach (var path in Music)
-        {
-            if (store.Load(path) is AudioClip) continue;
-            var rendering = Render(path);
-            store.RegisterFactory(path, () => rendering.GetAwaiter().GetResult());
-        }
+        foreach (var path in Music) RegisterClip(store, path);
     }
 
-    // Tunes take a moment to render: they are made once per process on worker threads, from the first
-    // registration on, and shared (clips are never changed after they are made).
+    // Tunes take a moment to render, and an effect made on its first play was a frame's work and up to
+    // 2 MB in the middle of a fight: all are made once per process on worker threads (RenderAhead, or at
+    // the first load of each) and shared (clips are never changed after they are made).
     private static readonly Dictionary<string, Task<AudioClip>> Rendered = new(StringComparer.Ordinal);
 
     private static Task<AudioClip> Render(string path)
@@ -74,7 +71,18 @@ public static partial class Sounds
     private static void RegisterClip(ResourceStore store, string path)
     {
         if (store.Load(path) is AudioClip) return;
-        store.RegisterFactory(path, () => Make(path));
+        store.RegisterFactory(path, () => Render(path).GetAwaiter().GetResult());
+    }
+
+    /// <summary>
+    /// Starts making every clip on worker threads. The host calls it once its first frame is done: begun at
+    /// registration, the rendering took every core while the scene was built and put the first frame off
+    /// by a third of a second on a busy machine.
+    /// </summary>
+    public static void RenderAhead()
+    {
+        foreach (var path in Effects) Render(path);
+        foreach (var path in Music) Render(path);
     }
 
     /// <summary>The tunes drawn from for matches.</summary>

@@ -26,19 +26,24 @@ public class Main : Behaviour
         Application.multiTouchEnabled = false;
         Application.sleepTimeout = SleepTimeout.NeverSleep;
 
-        var data = PlayerData.Instance;
-        data.RepairStored();
-        data.RecordInstallTime();
-        var now = GameClock.Now();
-        // An unreadable stored date counts as another day, as on the very first launch.
-        bool newDay = !GameClock.TryParse(data.GetLastLoginTime(), out var last)
-            || GameClock.DayNumber(now) != GameClock.DayNumber(last);
-        if (newDay)
+        // One durable step: the launch's bookkeeping reaches the disk in one write (it was one synced
+        // write per value, a good share of the start on a slow disk), and all of it or none.
+        PlayerData.Step("launch", () =>
         {
-            data.SetLastLoginTime();
-            OnEverydayEvent();
-        }
-        OnLogin();
+            var data = PlayerData.Instance;
+            data.RepairStored();
+            data.RecordInstallTime();
+            var now = GameClock.Now();
+            // An unreadable stored date counts as another day, as on the very first launch.
+            bool newDay = !GameClock.TryParse(data.GetLastLoginTime(), out var last)
+                || GameClock.DayNumber(now) != GameClock.DayNumber(last);
+            if (newDay)
+            {
+                data.SetLastLoginTime();
+                OnEverydayEvent();
+            }
+            OnLogin();
+        });
     }
 
     protected override void Start()

@@ -44,7 +44,50 @@ public class RoleManager : MonoSingleton<RoleManager>
     {
         cfg = level;
         lastTime = float.MaxValue;
+        _levelModels.Clear();
         QueueModels(level);
+    }
+
+    // The models and effects of the level's robots, whether built already or not.
+    private readonly List<string> _levelModels = new();
+
+    /// <summary>Fighters that can be on the field at once in a level: its robots, a replacement arriving while one dies, the player.</summary>
+    public static int Crowd(LevelConfig level)
+    {
+        int special = level.SpecialAiInfo is { Length: >= 3 } s ? Math.Max(0, s[2]) : 0;
+        return Math.Max(0, level.AINum) + special + 2;
+    }
+
+    /// <summary>
+    /// Effects a fighter can play in a fight besides its skin's: each match start builds them (a first build in
+    /// a fight was a frame's work and up to 250 KB) and clones a few ahead. The arena adds its own.
+    /// </summary>
+    public static readonly List<string> FightEffects = new()
+    {
+        BaseRole.StreakEffect, BaseRole.SpinStreakEffect, BaseRole.DeathBurst, BaseRole.WaterSplash,
+        RoleBehaviour.PassPillar, RoleBehaviour.PassSlate,
+    };
+
+    /// <summary>How many of each fight effect a match start clones ahead (a pool that has needed more keeps more).</summary>
+    public const int FightEffectsAhead = 3;
+
+    /// <summary>Clone ahead at match starts (on by default); off, the same matches are played with every clone made on the spot.</summary>
+    public static bool ReserveAhead { get; set; } = true;
+
+    /// <summary>
+    /// At a match start: fighters, the parts the level's robots can wear and the effects played so far are
+    /// cloned ahead, so replacing a robot or playing an effect in the fight clones nothing.
+    /// </summary>
+    private void ReserveForMatch()
+    {
+        if (cfg == null || !ReserveAhead) return;
+        int crowd = Crowd(cfg);
+        rolePool.Reserve(crowd);
+        if (!ResourcesBuilder.HasInstance) return;
+        var rb = ResourcesBuilder.Instance;
+        for (int i = 0; i < _levelModels.Count; i++) rb.Reserve(_levelModels[i], crowd);
+        for (int i = 0; i < FightEffects.Count; i++) rb.Reserve(FightEffects[i], FightEffectsAhead);
+        rb.ReserveAbovePeaks(2);
     }
 
     // A model is built on its first load; met by a robot mid-match, that is a frame's worth of work and
@@ -77,6 +120,10 @@ public class RoleManager : MonoSingleton<RoleManager>
                     QueueModel(row.model);
                     QueueModel(row.helmet);
                     QueueModel(help.GetMountResStr(s));
+                    // the skin's effects: cloned ahead at match starts, built then
+                    AddLevelPart(row.hitEffect);
+                    AddLevelPart(row.speedEffect);
+                    AddLevelPart(row.speedblastEffect);
                 }
             if (ai.WeponResRange is { Length: >= 2 } weapons)
                 for (int w = weapons[0]; w <= weapons[1]; w++) QueueModel(help.GetWeponresConfig(w)?.res);
@@ -85,7 +132,14 @@ public class RoleManager : MonoSingleton<RoleManager>
 
     private void QueueModel(string? path)
     {
-        if (!string.IsNullOrEmpty(path) && _queued.Add(path)) _toBuild.Enqueue(path);
+        if (string.IsNullOrEmpty(path)) return;
+        AddLevelPart(path);
+        if (_queued.Add(path)) _toBuild.Enqueue(path);
+    }
+
+    private void AddLevelPart(string? path)
+    {
+        if (!string.IsNullOrEmpty(path) && !_levelModels.Contains(path)) _levelModels.Add(path);
     }
 
     private void BuildNextModel()
@@ -95,6 +149,7 @@ public class RoleManager : MonoSingleton<RoleManager>
 
     public void InitSceneRobots()
     {
+        ReserveForMatch();
         if (_init != null) StopRoutine(_init);
         _init = StartRoutine(CreateRobots());
     }

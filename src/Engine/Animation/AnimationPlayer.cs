@@ -106,8 +106,29 @@ public sealed class AnimationPlayer : Behaviour
         float len = c.length;
         if (c.events.Count > 0) FireEvents(c, before, _time);
         bool ended = !c.isLooping && c.wrapMode != ClipWrap.ClampForever && _time >= len;
-        Pose();
+        if (!OnlyLooks(c)) Pose();
         if (ended && _playing == c) _playing = null;
+    }
+
+    // Whether the clip's pose shows only in the picture of a run that draws none (a pick-up bobbing in a
+    // headless match, see EngineOptions.SkipUnseenPoses): then its sampling is skipped, while its time,
+    // events and end go on as ever. Asked again whenever a physics component is added or anything is re-parented.
+    [NotCloned] private AnimationClip? _looksClip;
+    [NotCloned] private int _looksParentEpoch, _looksAttachEpoch;
+    [NotCloned] private bool _onlyLooks;
+
+    private bool OnlyLooks(AnimationClip c)
+    {
+        if (registeredIn == null || !registeredIn.SkipsUnseenPoses || _rig == null) return false;
+        if (!ReferenceEquals(c, _looksClip) || _looksParentEpoch != Transform.ParentEpoch || _looksAttachEpoch != PhysicsComponent.AttachEpoch)
+        {
+            _rig.Bind(c);
+            _looksClip = c;
+            _looksParentEpoch = Transform.ParentEpoch;
+            _looksAttachEpoch = PhysicsComponent.AttachEpoch;
+            _onlyLooks = !_rig.PoseMattersBeyondLooks();
+        }
+        return _onlyLooks;
     }
 
     private void Pose()
@@ -152,5 +173,6 @@ public sealed class AnimationPlayer : Behaviour
         _rig = null;
         _playing = null;
         _time = 0f;
+        _looksClip = null;
     }
 }

@@ -32,6 +32,8 @@ public sealed class AnimationSystem : IEngineSystem
     /// <summary>Before tweens' consumers and the renderer's particles and trails, which follow bones.</summary>
     public int Order => -100;
     public int AnimatorCount => _animators.Count;
+    /// <summary>Whether clip poses that only the picture shows may be left out (nothing is drawn, and the runtime was asked to).</summary>
+    internal bool SkipsUnseenPoses => _rt.SkipUnseenPoses && !_rt.Backend.HasGraphics;
 
     internal void Register(Animator a)
     {

@@ -85,6 +85,28 @@ internal sealed class PoseRig
         _restScale[n - 1] = t.localScale;
     }
 
+    /// <summary>
+    /// Whether a pose of the bones bound so far can matter to anything but the picture: a bone or something
+    /// below it takes part in physics, or a bone is a UI rectangle (layout and pointer hits follow those).
+    /// </summary>
+    public bool PoseMattersBeyondLooks()
+    {
+        for (int i = 0; i < _bones.Count; i++)
+        {
+            var t = _bones[i];
+            if (t is RectTransform || HasPhysicsBelow(t)) return true;
+        }
+        return false;
+    }
+
+    private static bool HasPhysicsBelow(Transform t)
+    {
+        var comps = t.gameObject.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is PhysicsComponent) return true;
+        for (int i = 0; i < t.childCount; i++) if (HasPhysicsBelow(t.GetChild(i))) return true;
+        return false;
+    }
+
     /// <summary>Takes the bones' current placement as the rest pose (after a rig was re-dressed).</summary>
     public void Rebind()
     {

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Brawlor.Engine;
 
@@ -78,6 +79,9 @@ public sealed class RaylibBackend : IBackend
         MsaaTarget.Active = _msaa;
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0); // frames are paced by _pacer
+        _pacer.Reset();
+        _lastFrameStart = 0;
         _open = true;
         _taps = ButtonTaps.Open();
 
@@ -134,15 +138,16 @@ public sealed class RaylibBackend : IBackend
         for (int b = 0; b < 3; b++) input.SetMouseButton(b, _buttons[b]);
         // A click pressed and released between two polls leaves no state behind: its events still count.
         _taps?.Frame(input, _buttons, Raylib.IsCursorOnScreen());
-        input.scrollDelta = Raylib.GetMouseWheelMove();
+        input.scrollDelta = _heldWheel + Raylib.GetMouseWheelMove();
+        _heldWheel = 0;
         foreach (var k in PolledKeys)
             if (k != Key.None) input.SetKey(k, Raylib.IsKeyDown((KeyboardKey)(int)k));
         // Every press since the last frame, from the window's queue, even one already released.
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-        {
-            if (k == (int)KeyboardKey.F11) ToggleFullscreen();
-            else input.PressKey((Key)k);
-        }
+        for (int i = 0; i < _heldKeys.Count; i++) Press(input, _heldKeys[i]);
+        _heldKeys.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) Press(input, k);
+        for (int i = 0; i < _heldChars.Count; i++) input.typedChars.Add(_heldChars[i]);
+        _heldChars.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.typedChars.Add(c);
         input.gamepadAvailable = Raylib.IsGamepadAvailable(0);
         if (input.gamepadAvailable)
@@ -150,8 +155,41 @@ public sealed class RaylibBackend : IBackend
             for (int a = 0; a < 6; a++) input.SetAxis((GamepadAxis)a, Raylib.GetGamepadAxisMovement(0, (Raylib_cs.GamepadAxis)a));
             for (int b = 1; b < 16; b++) input.SetGamepadButton((GamepadButton)b, Raylib.IsGamepadButtonDown(0, (Raylib_cs.GamepadButton)b));
         }
-        float dt = Raylib.GetFrameTime();
+        // Start to start of the frames, the pacer's wait included.
+        long now = Stopwatch.GetTimestamp();
+        float dt = _lastFrameStart > 0 ? (float)Stopwatch.GetElapsedTime(_lastFrameStart, now).TotalSeconds : 0f;
+        _lastFrameStart = now;
         return dt > 0 ? dt : 1f / 60f;
+    }
+
+    private void Press(InputState input, int k)
+    {
+        if (k == (int)KeyboardKey.F11) ToggleFullscreen();
+        else input.PressKey((Key)k);
+    }
+
+    private readonly FramePacer _pacer = new();
+    private long _lastFrameStart;
+    // What the window's queues held at the present, kept across the pacer's wait and the poll after it.
+    private readonly List<int> _heldKeys = new();
+    private readonly List<int> _heldChars = new();
+    private float _heldWheel;
+
+    /// <summary>The frame cap's schedule (its target is <see cref="SetTargetFrameRate"/>'s).</summary>
+    public FramePacer Pacer => _pacer;
+
+    /// <summary>
+    /// Holds the frame to its slot on the schedule. Raylib polled the window as it presented; what its queues
+    /// hold is kept, and the window is polled again after a wait so that the next frame sees the latest input.
+    /// </summary>
+    private void Pace()
+    {
+        if (_pacer.Target <= 0) return;
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _heldKeys.Add(k);
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _heldChars.Add(c);
+        if (!_pacer.Wait()) return;
+        _heldWheel += Raylib.GetMouseWheelMove();
+        Raylib.PollInputEvents();
     }
 
     private readonly MsaaTarget _msaa = new();
@@ -196,12 +234,11 @@ public sealed class RaylibBackend : IBackend
             finally { Raylib.UnloadImage(img); }
         }
         Raylib.EndDrawing();
+        Pace();
     }
 
-    public void SetTargetFrameRate(int fps)
-    {
-        if (_open) Raylib.SetTargetFPS(fps > 0 ? fps : 0);
-    }
+    /// <summary>The frame cap: frames per second, 0 or less for none. Kept by our own pacer, never raylib's relative wait.</summary>
+    public void SetTargetFrameRate(int fps) => _pacer.Target = fps;
 
     public bool RequestScreenshot(string path)
     {

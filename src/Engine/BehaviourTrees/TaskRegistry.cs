@@ -15,7 +15,23 @@ public static class TaskRegistry
     // Short names claimed by more than one class: only the full names work for them.
     private static readonly Dictionary<string, List<Type>> Ambiguous = new(StringComparer.Ordinal);
 
-    static TaskRegistry() => RegisterAssembly(typeof(TaskRegistry).Assembly);
+    static TaskRegistry()
+    {
+        foreach (var t in EngineClasses) Register(t);
+    }
+
+    /// <summary>
+    /// The engine's own task and shared-variable classes, named here: looking them up by reflection loaded
+    /// every type of the engine (and the window and physics libraries with them) at the start of every run.
+    /// </summary>
+    internal static readonly Type[] EngineClasses =
+    {
+        typeof(Sequence), typeof(Selector), typeof(Parallel), typeof(RandomSelector), typeof(RandomSequence),
+        typeof(Inverter), typeof(Repeater), typeof(ReturnFailure), typeof(ReturnSuccess), typeof(UntilFailure), typeof(UntilSuccess),
+        typeof(Idle), typeof(Wait),
+        typeof(SharedBool), typeof(SharedFloat), typeof(SharedInt), typeof(SharedString), typeof(SharedObject),
+        typeof(SharedSceneObject), typeof(SharedTransform), typeof(SharedVector2), typeof(SharedVector3),
+    };
 
     /// <summary>Registers every public concrete task and shared-variable class of an assembly.</summary>
     public static void RegisterAssembly(Assembly assembly)

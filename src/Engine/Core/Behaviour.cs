@@ -53,10 +53,16 @@ public abstract class Behaviour : Component
     public Routine StartRoutine(System.Collections.IEnumerator body)
     {
         var r = new Routine(this, body);
-        (routines ??= new List<Routine>()).Add(r);
+        var list = routines ??= new List<Routine>();
+        // A behaviour that lives long (a manager) starts routines all along: the finished ones are let go
+        // before the list would grow, so it holds about as many as run at once.
+        if (list.Count == list.Capacity && list.Count > 0) list.RemoveAll(Finished);
+        list.Add(r);
         EngineRuntime.Current.Routines.Add(r);
         return r;
     }
+
+    private static readonly Predicate<Routine> Finished = r => !r.IsRunning;
 
     public void StopRoutine(Routine? routine)
     {

@@ -25,4 +25,10 @@ public sealed class EngineOptions
     public bool MemoryOnlyStorage { get; set; }
     /// <summary>Why no sound device is to be opened even with a window ("turned off by …"); null opens one.</summary>
     public string? NoSoundDevice { get; set; }
+    /// <summary>
+    /// Without graphics, leave out the poses of clip players that only the picture would show: bones with no
+    /// physics below them and no UI rectangle (a pick-up bobbing). Their time, events and ends go on as ever.
+    /// Off by default: code may read such poses; a headless game run that knows it does not turns it on.
+    /// </summary>
+    public bool SkipUnseenPoses { get; set; }
 }

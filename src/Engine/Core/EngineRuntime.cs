@@ -36,6 +36,8 @@ public sealed class EngineRuntime : IDisposable
     public IBackend Backend { get; }
     /// <summary>Why the sound device stays closed (from <see cref="EngineOptions.NoSoundDevice"/>); null opens it with a window.</summary>
     public string? NoSoundDevice { get; }
+    /// <summary>From <see cref="EngineOptions.SkipUnseenPoses"/>.</summary>
+    public bool SkipUnseenPoses { get; }
     public Random Random { get; private set; }
     public int Seed { get; private set; }
 
@@ -62,6 +64,7 @@ public sealed class EngineRuntime : IDisposable
         _current = this;
         Backend = o.Backend ?? new HeadlessBackend();
         NoSoundDevice = o.NoSoundDevice;
+        SkipUnseenPoses = o.SkipUnseenPoses;
         Debug.Echo = o.EchoLog;
         Debug.EchoInfo = o.EchoInfo;
         Debug.ResetCounters();

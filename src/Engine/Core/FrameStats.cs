@@ -8,7 +8,9 @@ namespace Brawlor.Engine;
 /// <see cref="SkipFrames"/> (loading, the first level build, JIT) are not counted. Kept as histograms of a
 /// fixed size, so an endless run (a soak) holds no more memory than a short one and records allocate nothing:
 /// times to 0.01 ms up to 1 s (longer frames count as their own whole milliseconds up to a minute), bytes
-/// exact up to 4 KB and to a power of two above.
+/// exact up to 4 KB and to a power of two above. The frames that the game says are in play (<see cref="InPlay"/>,
+/// asked before and after each step) also count apart, so the bytes of steady play are not hidden by those
+/// of loading, building and tearing down levels between matches.
 /// </summary>
 public sealed class FrameStats
 {
@@ -23,10 +25,18 @@ public sealed class FrameStats
     private long _lastTicks = -1;
     private long _allocStart;
     private long _pendingBytes;
+    private readonly long[] _playBytes = new long[ExactBytes + 64];
+    private int _playCount;
+    private double _playBytesSum;
+    private long _playMax;
+    private bool _playAtBegin, _pendingPlay;
 
     public FrameStats(int skipFrames = 300) => SkipFrames = Math.Max(0, skipFrames);
 
     public int SkipFrames { get; }
+
+    /// <summary>Whether the run is in steady play now (a match under way past its opening); null: never.</summary>
+    public Func<bool>? InPlay { get; set; }
     /// <summary>Frames counted so far.</summary>
     public int Count => _count;
 
@@ -34,23 +44,30 @@ public sealed class FrameStats
     public void BeginFrame()
     {
         long now = Stopwatch.GetTimestamp();
-        if (_lastTicks >= 0) Record(Stopwatch.GetElapsedTime(_lastTicks, now).TotalMilliseconds, _pendingBytes);
+        if (_lastTicks >= 0) Record(Stopwatch.GetElapsedTime(_lastTicks, now).TotalMilliseconds, _pendingBytes, _pendingPlay);
         _lastTicks = now;
+        _playAtBegin = InPlay?.Invoke() ?? false;
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>Call right after the step; the frame's time is taken at the next <see cref="BeginFrame"/>.</summary>
-    public void EndFrame() => _pendingBytes = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+    public void EndFrame()
+    {
+        _pendingBytes = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+        // A frame that starts or ends a match is not steady play, whatever it allocates.
+        bool atEnd = InPlay?.Invoke() ?? false;
+        _pendingPlay = _playAtBegin && atEnd;
+    }
 
     /// <summary>Closes the last frame (its time ends now).</summary>
     public void Finish()
     {
-        if (_lastTicks >= 0) Record(Stopwatch.GetElapsedTime(_lastTicks).TotalMilliseconds, _pendingBytes);
+        if (_lastTicks >= 0) Record(Stopwatch.GetElapsedTime(_lastTicks).TotalMilliseconds, _pendingBytes, _pendingPlay);
         _lastTicks = -1;
     }
 
     /// <summary>One finished frame; the first <see cref="SkipFrames"/> are only counted as seen.</summary>
-    internal void Record(double ms, long bytes)
+    internal void Record(double ms, long bytes, bool inPlay = false)
     {
         if (_seen++ < SkipFrames) return;
         _count++;
@@ -58,6 +75,11 @@ public sealed class FrameStats
         _bytesSum += bytes;
         _ms[MsBin(ms)]++;
         _bytes[ByteBin(bytes)]++;
+        if (!inPlay) return;
+        _playCount++;
+        _playBytesSum += bytes;
+        _playBytes[ByteBin(bytes)]++;
+        if (bytes > _playMax) _playMax = bytes;
     }
 
     private static int MsBin(double ms)
@@ -77,7 +99,10 @@ public sealed class FrameStats
 
     private static long BytesOf(int bin) => bin < ExactBytes ? bin : 1L << (bin - ExactBytes);
 
-    /// <summary>The report fields: <c>frameMs</c> {mean, p50, p99}, <c>fps</c>, <c>allocatedBytesPerFrame</c> {mean, p50}, <c>steadyFrames</c>.</summary>
+    /// <summary>
+    /// The report fields: <c>frameMs</c> {mean, p50, p99}, <c>fps</c>, <c>allocatedBytesPerFrame</c> {mean, p50, and with
+    /// <see cref="InPlay"/> <c>inPlay</c> {mean, p50, max, frames}}, <c>steadyFrames</c>.
+    /// </summary>
     public Dictionary<string, object?> Summary()
     {
         var d = new Dictionary<string, object?> { ["steadyFrames"] = _count };
@@ -86,22 +111,31 @@ public sealed class FrameStats
         d["frameMs"] = new Dictionary<string, object?>
         {
             ["mean"] = Math.Round(mean, 3),
-            ["p50"] = Math.Round(MsOf(Rank(_ms, 0.50)), 3),
-            ["p99"] = Math.Round(MsOf(Rank(_ms, 0.99)), 3),
+            ["p50"] = Math.Round(MsOf(Rank(_ms, 0.50, _count)), 3),
+            ["p99"] = Math.Round(MsOf(Rank(_ms, 0.99, _count)), 3),
         };
         d["fps"] = Math.Round(mean > 0 ? 1000.0 / mean : 0, 1);
-        d["allocatedBytesPerFrame"] = new Dictionary<string, object?>
+        var bytes = new Dictionary<string, object?>
         {
             ["mean"] = Math.Round(_bytesSum / _count, 1),
-            ["p50"] = BytesOf(Rank(_bytes, 0.50)),
+            ["p50"] = BytesOf(Rank(_bytes, 0.50, _count)),
         };
+        if (InPlay != null)
+            bytes["inPlay"] = new Dictionary<string, object?>
+            {
+                ["mean"] = _playCount > 0 ? Math.Round(_playBytesSum / _playCount, 1) : 0.0,
+                ["p50"] = _playCount > 0 ? BytesOf(Rank(_playBytes, 0.50, _playCount)) : 0L,
+                ["max"] = _playMax,
+                ["frames"] = _playCount,
+            };
+        d["allocatedBytesPerFrame"] = bytes;
         return d;
     }
 
     /// <summary>The bin holding the nearest-rank percentile <paramref name="q"/>.</summary>
-    private int Rank<T>(T[] bins, double q) where T : System.Numerics.INumber<T>
+    private static int Rank<T>(T[] bins, double q, int count) where T : System.Numerics.INumber<T>
     {
-        long want = Math.Max(1, (long)Math.Ceiling(q * _count)), seen = 0;
+        long want = Math.Max(1, (long)Math.Ceiling(q * count)), seen = 0;
         for (int i = 0; i < bins.Length; i++)
         {
             seen += long.CreateTruncating(bins[i]);

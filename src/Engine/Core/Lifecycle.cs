@@ -75,6 +75,52 @@ internal sealed class Lifecycle
         return m != null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;
     }
 
+    // Stands in a step list where a behaviour was before it moved to the end (see Renew): the walks skip
+    // it as destroyed, and the next compaction takes it out.
+    private sealed class Vacated : Behaviour { public Vacated() => destroyed = true; }
+    private static readonly Vacated Gap = new();
+
+    /// <summary>
+    /// The behaviours of an object tree (depth first, as a clone registers them) take the places in the step
+    /// order that a clone made now would take: after every other behaviour. A pooled object made ahead of
+    /// time then runs in the order it would have run in had it been cloned at the moment it is handed out.
+    /// Safe during a step: a moved behaviour is not stepped again in the walk under way.
+    /// </summary>
+    public void Renew(SceneObject root)
+    {
+        if (!root.IsLive) return;
+        RenewRec(root);
+    }
+
+    private void RenewRec(SceneObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b.destroyed || b is Vacated) continue;
+            if (!MoveToEnd(_all, b)) continue; // not registered here
+            b.creationIndex = _nextIndex++;
+            MoveToEnd(_updates, b);
+            MoveToEnd(_lateUpdates, b);
+            MoveToEnd(_fixedUpdates, b);
+        }
+        var kids = go.transform.children;
+        for (int i = 0; i < kids.Count; i++) RenewRec(kids[i].gameObject);
+    }
+
+    private bool MoveToEnd(List<Behaviour> list, Behaviour b)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(list[i], b)) continue;
+            list[i] = Gap;
+            list.Add(b);
+            _needsCompact = true;
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>An object tree just joined a loaded scene: register and wake its behaviours.</summary>
     public void MakeLive(SceneObject root)
     {

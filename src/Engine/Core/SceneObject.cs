@@ -70,6 +70,12 @@ public class SceneObject : EngineObject
         }
     }
 
+    /// <summary>
+    /// From now on the behaviours of this tree step after all others, in the order a clone made now would
+    /// have: for an object made ahead of time into a pool, handed out in place of a new clone.
+    /// </summary>
+    public void MoveToEndOfStepOrder() => EngineRuntime.CurrentOrNull?.Lifecycle.Renew(this);
+
     public void SetActive(bool value)
     {
         if (activeSelfFlag == value || destroyed) return;

@@ -327,15 +327,18 @@ public sealed class ParticleSystem : Renderer
     internal override Mesh? PrepareDraw(Camera camera, out Matrix4x4 world)
     {
         world = Matrix4x4.Identity;
-        if (_count == 0) return null;
+        if (_count == 0) { ReturnMesh(); return null; }
         bool meshMode = renderMode == ParticleRenderMode.Mesh && particleMesh != null;
         int vPer = meshMode ? particleMesh!.vertexCount : 4;
         int iPer = meshMode ? particleMesh!.indexCount : 6;
         int cap = _particles.Length;
-        if (_mesh == null || _mesh.vertexCount < cap * vPer || _mesh.indexCount < cap * iPer)
+        if ((long)cap * vPer > ushort.MaxValue + 1) cap = (ushort.MaxValue + 1) / vPer;
+        // Room for the particles alive now (in steps of two), not for the most the system may ever hold.
+        int want = Math.Min(cap, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(_count, 16)));
+        if (_mesh == null || _mesh.vertexCount < want * vPer || _mesh.indexCount < want * iPer)
         {
-            if ((long)cap * vPer > ushort.MaxValue + 1) cap = (ushort.MaxValue + 1) / vPer;
-            _mesh = Mesh.CreateDynamic("Particles", cap * vPer, cap * iPer);
+            ReturnMesh();
+            _mesh = MeshShelf.Take(want * vPer, want * iPer);
         }
         int n = Math.Min(_count, _mesh.vertexCount / vPer);
         var verts = _mesh.vertices;
@@ -408,7 +411,59 @@ public sealed class ParticleSystem : Renderer
     {
         base.OnHierarchyActiveChanged(active);
         if (active && owner != null && owner.IsLive && playOnAwake) Restart(false);
-        if (!active) { _count = 0; _playing = false; }
+        if (!active) { _count = 0; _playing = false; ReturnMesh(); }
+    }
+
+    protected internal override void OnDetached()
+    {
+        base.OnDetached();
+        ReturnMesh();
+    }
+
+    // A system shows particles only now and then (most effects are a burst in a pool), so its geometry
+    // goes back to a shelf shared by all systems while it shows nothing, instead of one mesh per copy.
+    private void ReturnMesh()
+    {
+        if (_mesh == null) return;
+        MeshShelf.Return(_mesh);
+        _mesh = null;
+    }
+
+    /// <summary>Particle meshes not in use, smallest first; kept per thread like the runtime that draws them.</summary>
+    internal static class MeshShelf
+    {
+        private const int Capacity = 64;
+        [ThreadStatic] private static List<Mesh>? _free;
+
+        internal static int Count => _free?.Count ?? 0;
+
+        public static Mesh Take(int vertices, int indices)
+        {
+            var free = _free;
+            if (free != null)
+                for (int i = 0; i < free.Count; i++)
+                {
+                    var m = free[i];
+                    if (m.vertexCount >= vertices && m.indexCount >= indices) { free.RemoveAt(i); return m; }
+                }
+            // Rounded up so that systems of nearby sizes can share a mesh later.
+            int v = (int)Math.Min(ushort.MaxValue + 1, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(vertices, 64)));
+            v = Math.Max(v, vertices);
+            int idx = (int)Math.Max(indices, (long)v * indices / Math.Max(1, vertices));
+            return Mesh.CreateDynamic("Particles", v, idx);
+        }
+
+        public static void Return(Mesh m)
+        {
+            var free = _free ??= new List<Mesh>();
+            if (free.Contains(m)) return;
+            if (free.Count >= Capacity) return;
+            m.drawIndexCount = 0;
+            m.dynamicVertexCount = 0;
+            int at = 0;
+            while (at < free.Count && free[at].vertexCount <= m.vertexCount) at++;
+            free.Insert(at, m);
+        }
     }
 
     protected override void OnClonedRenderer(Renderer source)

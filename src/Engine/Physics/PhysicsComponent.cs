@@ -7,6 +7,8 @@ namespace Brawlor.Engine;
 public abstract class PhysicsComponent : Component
 {
     internal PhysicsWorld? world;
+    /// <summary>Bumped whenever a physics component is added anywhere (animation asks whether its bones carry any).</summary>
+    internal static int AttachEpoch;
 
     internal virtual bool ShouldBeRegistered => !destroyed && owner != null && owner.IsLive && owner.activeInHierarchy;
 
@@ -22,7 +24,11 @@ public abstract class PhysicsComponent : Component
         else if (world != null) LeaveWorld(world, false);
     }
 
-    protected internal override void OnAttached() { if (ShouldBeRegistered) Refresh(); }
+    protected internal override void OnAttached()
+    {
+        AttachEpoch++;
+        if (ShouldBeRegistered) Refresh();
+    }
     protected internal override void OnHierarchyActiveChanged(bool active) => Refresh();
     protected internal override void OnDetached()
     {

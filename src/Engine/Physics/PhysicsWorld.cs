@@ -51,6 +51,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
         for (int i = 0; i < 32; i++) _collides[i] = uint.MaxValue;
     }
 
+    // The solver's warm-up starts once the first frame is over: started with the world, its compiling held
+    // the type and compiler locks the world's own first use needed, and the start waited on it (50-80 ms).
+    void IEngineSystem.EndFrame() => SolverWarmup.Start();
+
     /// <summary>The physics world of <paramref name="rt"/>, made and registered on first use.</summary>
     public static PhysicsWorld Get(EngineRuntime rt)
     {

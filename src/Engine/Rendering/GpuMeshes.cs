@@ -7,7 +7,7 @@ namespace Brawlor.Engine;
 internal static unsafe class GpuMeshes
 {
     /// <summary>Uploads or refreshes the GPU copy of a mesh for the current context.</summary>
-    public static ref RlMesh Prepare(Mesh m, int context, List<Mesh> uploaded)
+    public static ref RlMesh Prepare(Mesh m, int context, UploadedMeshes uploaded)
     {
         ref var g = ref m.gpu;
         if (g.loaded && g.context == context)
@@ -28,7 +28,7 @@ internal static unsafe class GpuMeshes
         g.loaded = true;
         g.context = context;
         g.version = m.version;
-        uploaded.Add(m);
+        uploaded.Added(m);
         return ref g.mesh;
     }
 

@@ -92,7 +92,7 @@ public sealed partial class RenderSystem
         DrawOpaque(frame);
         DrawGroundShadows(cam, frame);
         DrawShadows(cam, frame);
-        for (int i = 0; i < _transparentCount; i++) Draw(ref _transparent[i], frame);
+        DrawTransparent(frame);
         _instancer.End();
         SetState(BlendMode.Opaque, false, false);
         Camera.RaisePostRender(cam);
@@ -270,6 +270,40 @@ public sealed partial class RenderSystem
     }
 
     /// <summary>
+    /// Back to front. A run of neighbours in that order with the same mesh and material (the pools of light under
+    /// pick-ups, side by side on the ground) goes as one instanced call: GL blends the copies in their order, so the
+    /// picture is the same as one call each.
+    /// </summary>
+    private void DrawTransparent(in Frame frame)
+    {
+        for (int i = 0; i < _transparentCount;)
+        {
+            ref var it = ref _transparent[i];
+            int j = i + 1;
+            if (CanInstance(it.mesh, it.material))
+                while (j < _transparentCount && ReferenceEquals(_transparent[j].mesh, it.mesh) && ReferenceEquals(_transparent[j].material, it.material)
+                       && SameBatch(it.state, _transparent[j].state)) j++;
+            if (j - i == 1) Draw(ref it, frame);
+            else
+            {
+                int n = j - i;
+                if (_instances.Length < n) Array.Resize(ref _instances, Math.Max(n, _instances.Length * 2));
+                for (int k = 0; k < n; k++)
+                {
+                    ref var x = ref _transparent[i + k];
+                    _instances[k] = Pack(x.world, x.state);
+                }
+                DrawBatch(it.mesh, it.material, it.state, n, frame);
+            }
+            i = j;
+        }
+    }
+
+    /// <summary>Whether copies of this mesh may share one instanced call: a program with an instanced form, the whole fixed mesh.</summary>
+    private static bool CanInstance(Mesh mesh, Material mat)
+        => mat.shader.instanced != null && !mesh.dynamic && (mesh.drawIndexCount < 0 || mesh.drawIndexCount >= mesh.indexCount);
+
+    /// <summary>
     /// The copy's placement for the instanced shader. GL reads each row of this row-vector matrix as a
     /// column, so it arrives as the column-vector matrix; its unused last column entries (always
     /// 0, 0, 0, 1 for a placement) carry the colour.
@@ -289,11 +323,11 @@ public sealed partial class RenderSystem
         if (prog == null || prog.locInstance < 0) return;
         SetState(mat.blendMode, mat.doubleSided, mat.IsTransparent);
         EnsureFrame(prog, mat.blendMode, frame);
-        int uploads = _uploaded.Count, textures = _textures.Count;
+        int uploads = _uploaded.Uploads, textures = _textures.Count;
         GpuMeshes.Prepare(mesh, _context, _uploaded);
         uint tex = TextureId(state.texture);
         // An upload binds buffers and textures of its own: what the instancer keeps bound is no longer so.
-        if (uploads != _uploaded.Count || textures != _textures.Count) _instancer.End();
+        if (uploads != _uploaded.Uploads || textures != _textures.Count) _instancer.End();
         _instancer.Draw(prog, ref mesh.gpu, _instances, count, _viewProj, _frameStamp, tex, state);
         DrawCalls++;
         TrianglesDrawn += mesh.gpu.mesh.TriangleCount * count;

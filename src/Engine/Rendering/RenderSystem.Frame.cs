@@ -20,6 +20,11 @@ public sealed partial class RenderSystem
 
     public void Render3D()
     {
+        if (++_framesSinceSweep >= SweepFrames)
+        {
+            _framesSinceSweep = 0;
+            _uploaded.Sweep();
+        }
         _drawing = true;
         DrawCalls = 0;
         TrianglesDrawn = 0;
@@ -43,11 +48,20 @@ public sealed partial class RenderSystem
         }
     }
 
+    // How often the GPU copies of collected meshes are freed (a handful of frames' work every ten seconds).
+    private const int SweepFrames = 600;
+    private int _framesSinceSweep;
+
+    /// <summary>Meshes whose GPU copy is held (tests: a mesh let go is freed by the sweep).</summary>
+    internal int UploadedMeshCount => _uploaded.Count;
+
+    /// <summary>Frees the GPU copies of collected meshes now (normally every few seconds while drawing).</summary>
+    internal int SweepUploads() => _uploaded.Sweep();
+
     public void Shutdown()
     {
         if (!_rt.Backend.HasGraphics) return;
-        foreach (var m in _uploaded) GpuMeshes.Unload(m, _context);
-        _uploaded.Clear();
+        _uploaded.UnloadAll(_context);
         foreach (var s in _compiled)
             if (s.glContext == _context && s.program != null) { s.program.Unload(); s.program = null; }
         _instancer.Unload();

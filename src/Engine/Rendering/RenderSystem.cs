@@ -24,7 +24,7 @@ public sealed partial class RenderSystem : IEngineSystem
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<BlobShadow> _shadows = new();
-    private readonly List<Mesh> _uploaded = new();
+    private readonly UploadedMeshes _uploaded = new();
     private readonly List<Shader> _compiled = new();
     private readonly List<Texture2D> _textures = new();
     private readonly Camera[] _camOrder = new Camera[16];

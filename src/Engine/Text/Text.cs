@@ -290,22 +290,33 @@ public class Text : Graphic
 
     private void Store(SKBitmap bmp, bool plain, int w, int h)
     {
-        if (_texture != null && RebuildCount > 1)
+        // Only a picture drawn in the last frames may still be read by the GPU; one changed more rarely (a
+        // label renamed now and then) is written over in place, and the spare is made only for texts that
+        // change from one frame to the next.
+        int frame = EngineRuntime.CurrentOrNull?.Time.frameCount ?? 0;
+        bool recent = frame - _storedFrame <= InFlightFrames;
+        _storedFrame = frame;
+        if (_texture != null && RebuildCount > 1 && (recent || (!Fits(_texture, w, h) && Fits(_spare, w, h))))
         {
             (_texture, _spare) = (_spare, _texture);
             (_pixels, _sparePixels) = (_sparePixels, _pixels);
             (_usedH, _spareUsedH) = (_spareUsedH, _usedH);
         }
         // The texture keeps some room so texts that change every frame rarely need a new one.
-        if (_texture == null || w > _texture.width || h > _texture.height)
+        if (!Fits(_texture, w, h))
         {
-            if (_texture != null) UISystem.Existing?.ReleaseTexture(_texture);
+            int cw = (w + 15) & ~15, ch = (h + 7) & ~7;
+            if (_texture != null)
+            {
+                // A text that outgrew its picture is likely to grow again (a counter, a renamed label).
+                cw = Math.Max(cw, Math.Min(MaxTexture, (_texture.width * 3 / 2 + 63) & ~63));
+                UISystem.Existing?.ReleaseTexture(_texture);
+            }
             _usedH = 0;
-            int cw = (w + 63) & ~63, ch = (h + 15) & ~15;
             _pixels = new byte[cw * ch * 4];
             _texture = new Texture2D(cw, ch, _pixels) { name = "Text" };
         }
-        else Array.Clear(_pixels!, 0, Math.Min(_pixels!.Length, _texture.width * 4 * Math.Min(_texture.height, Math.Max(h, _usedH) + 1)));
+        else Array.Clear(_pixels!, 0, Math.Min(_pixels!.Length, _texture!.width * 4 * Math.Min(_texture.height, Math.Max(h, _usedH) + 1)));
         if (plain) WidenCoverage(bmp, w, h, _pixels!, _texture.width);
         else
         {
@@ -335,6 +346,12 @@ public class Text : Graphic
 
     private const int MaxTexture = 4096;
     private bool _warnedSize;
+
+    private static bool Fits([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Texture2D? t, int w, int h) => t != null && w <= t.width && h <= t.height;
+
+    // Frames a texture upload may still be waiting on the GPU's reads of the frames before it.
+    private const int InFlightFrames = 3;
+    private int _storedFrame = int.MinValue / 2;
 
     private void DropTexture()
     {
@@ -447,6 +464,7 @@ public class Text : Graphic
         _usedH = _spareUsedH = 0;
         _layout = null;
         _made = default;
+        _storedFrame = int.MinValue / 2;
         RebuildCount = 0;
     }
 

@@ -151,4 +151,21 @@ public class TreeFileTests
         Assert.Equal("Sequence / [0] Twin", problem.NodePath);
         Assert.Equal("task type \"Twin\" is ambiguous; use one of Brawlor.Engine.Tests.BehaviourTrees.North.Twin, Brawlor.Engine.Tests.BehaviourTrees.South.Twin", problem.Problem);
     }
+
+    [Fact]
+    public void Every_task_and_variable_class_of_the_engine_answers_to_its_name()
+    {
+        // The registry names the engine's classes one by one; a new class left off that list is caught here.
+        var engine = typeof(TaskRegistry).Assembly.GetTypes()
+            .Where(t => !t.IsAbstract && !t.IsGenericTypeDefinition && t.IsVisible
+                && (typeof(BehaviourTask).IsAssignableFrom(t) || typeof(SharedVariable).IsAssignableFrom(t)))
+            .OrderBy(t => t.FullName).ToList();
+        Assert.Equal(engine, TaskRegistry.EngineClasses.OrderBy(t => t.FullName).ToList());
+        foreach (var t in engine)
+        {
+            bool task = typeof(BehaviourTask).IsAssignableFrom(t);
+            Assert.True(task ? TaskRegistry.TryResolveTask(t.Name, out var found, out _) : TaskRegistry.TryResolveVariable(t.Name, out found, out _), t.Name);
+            Assert.Equal(t, found);
+        }
+    }
 }

@@ -114,4 +114,47 @@ public sealed class ParticleTests : IDisposable
         _t.Frames(20); // standing still for a third of a second
         Assert.Equal(0, trail.positionCount);
     }
+    [Fact]
+    public void A_system_that_shows_nothing_gives_its_mesh_back_and_the_next_burst_draws_with_it()
+    {
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -20);
+        ParticleSystem Burst() => Make(p =>
+        {
+            p.loop = false;
+            p.duration = 0.2f;
+            p.startLifetime = 0.2f;
+            p.maxParticles = 30;
+            p.bursts.Add(new ParticleBurst(0f, 10));
+        });
+        var a = Burst();
+        _t.Frames(1);
+        var meshA = a.PrepareDraw(cam, out _);
+        Assert.NotNull(meshA);
+        Assert.Equal(10 * 6, meshA!.drawIndexCount);
+        int shelved = ParticleSystem.MeshShelf.Count;
+
+        // Burnt out: nothing to draw, and the geometry goes to the shelf.
+        _t.Frames(20);
+        Assert.Null(a.PrepareDraw(cam, out _));
+        Assert.Equal(shelved + 1, ParticleSystem.MeshShelf.Count);
+
+        // A second copy (a pooled effect played again) draws with the same mesh instead of a new one.
+        var b = Burst();
+        _t.Frames(1);
+        Assert.Same(meshA, b.PrepareDraw(cam, out _));
+        Assert.Equal(shelved, ParticleSystem.MeshShelf.Count);
+
+        // Switched off mid-flight (a pool taking the effect back): the mesh is shelved too.
+        b.gameObject.SetActive(false);
+        Assert.Equal(shelved + 1, ParticleSystem.MeshShelf.Count);
+
+        // A system that needs more room than the shelf offers gets a mesh of its own.
+        var big = Make(p => { p.maxParticles = 2000; p.startLifetime = 5f; p.bursts.Add(new ParticleBurst(0f, 1500)); });
+        _t.Frames(1);
+        var meshBig = big.PrepareDraw(cam, out _);
+        Assert.NotSame(meshA, meshBig);
+        Assert.Equal(1500 * 6, meshBig!.drawIndexCount);
+        Assert.Equal(shelved + 1, ParticleSystem.MeshShelf.Count);
+    }
 }

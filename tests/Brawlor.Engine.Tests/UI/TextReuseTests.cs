@@ -90,6 +90,56 @@ public class TextReuseTests
         });
     }
 
+    [Fact]
+    public void A_text_changed_now_and_then_is_drawn_again_into_its_own_picture_and_one_changed_every_frame_alternates_two()
+    {
+        OnFreshThread(() =>
+        {
+            using var f = new UiFixture();
+            Text? label = null;
+            f.Canvas.Text("name", "Mei", 40, n => { n.At(Anchor.Center, 0, 0, 600, 100).Color(Color.white).NoWrap(); label = n.gameObject.GetComponent<Text>(); });
+            // Headless frames draw nothing: each frame that shows the label rasterises it as a draw would.
+            void Shown() { f.Frames(1); label!.EnsureRaster(true); }
+            Shown();
+            var first = label!.RasterTexture!;
+
+            // Renamed a while after it was last drawn: the same texture, written over, showing only the new name.
+            f.Frames(5);
+            label.text = "Zoe";
+            Shown();
+            Assert.Same(first, label.RasterTexture);
+            var zoe = Pixels(label);
+            f.Frames(5);
+            label.text = "Mei";
+            Shown();
+            f.Frames(5);
+            label.text = "Zoe";
+            Shown();
+            Assert.Same(first, label.RasterTexture);
+            Assert.Equal(zoe, Pixels(label));
+
+            // Changed on consecutive frames (a counter): the upload never goes to the picture just drawn.
+            var seen = new HashSet<Texture2D>();
+            Texture2D? last = label.RasterTexture;
+            for (int i = 0; i < 6; i++)
+            {
+                label.text = "Zoe " + i;
+                Shown();
+                Assert.NotSame(last, label.RasterTexture);
+                last = label.RasterTexture;
+                seen.Add(last!);
+            }
+            Assert.Equal(2, seen.Count);
+
+            // Outgrown: a larger texture, with room to grow on.
+            f.Frames(5);
+            int width = label.RasterTexture!.width;
+            label.text = "Zoe and a much longer name";
+            Shown();
+            Assert.True(label.RasterTexture!.width >= width * 3 / 2, $"{label.RasterTexture.width} after {width}");
+        });
+    }
+
     private static Color[] Pixels(Text t)
     {
         var tex = t.RasterTexture!;

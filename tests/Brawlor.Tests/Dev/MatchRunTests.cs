@@ -56,6 +56,26 @@ public class MatchRunTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Fact]
+    public void Fighters_and_effects_cloned_ahead_at_match_starts_play_the_same_matches_as_clones_made_on_the_spot()
+    {
+        var dir = Directory.CreateTempSubdirectory("brawlor-reserve-").FullName;
+        try
+        {
+            RoleManager.ReserveAhead = false;
+            var spot = Run(dir, "spot", "--seed", "2", "--frames", "12000", "--level", "12", "--matches", "4");
+            RoleManager.ReserveAhead = true;
+            var ahead = Run(dir, "ahead", "--seed", "2", "--frames", "12000", "--level", "12", "--matches", "4");
+            Assert.Equal(4, ahead.GetProperty("matches").GetArrayLength());
+            Assert.Equal(spot.GetProperty("matches").GetRawText(), ahead.GetProperty("matches").GetRawText());
+        }
+        finally
+        {
+            RoleManager.ReserveAhead = true;
+            Directory.Delete(dir, true);
+        }
+    }
+
     // Figures of the machine, not of the game: they may differ between two runs of the same seed.
     private static readonly HashSet<string> MachineFigures = new()
     {

@@ -15,6 +15,8 @@ public sealed class StoreJournal
     public const string FileName = "journal.json";
 
     private readonly List<JsonStoreFile> _stores = new();
+    private readonly List<JsonStoreFile> _dirty = new();
+    private bool _committing;
     private readonly StorageStatus _status;
     private readonly bool _writable;
     private int _depth;
@@ -115,17 +117,41 @@ public sealed class StoreJournal
             _step = "";
             return;
         }
+        if (_holds == 0) Commit();
+        _step = "";
+    }
+
+    /// <summary>A store changed: written now unless a step or a hold keeps it.</summary>
+    internal void Changed()
+    {
+        if (_depth == 0 && _holds == 0) Commit();
+    }
+
+    private int _holds;
+
+    /// <summary>True while a hold keeps writes back.</summary>
+    public bool Holding => _holds > 0;
+
+    /// <summary>
+    /// Keeps back the writes of changes made outside a step, and of steps completed meanwhile, until the
+    /// hold is released: they stay in memory and reach the disk together, as one step named
+    /// <paramref name="name"/>, at the release. Steps keep their own all-or-nothing rule inside it.
+    /// </summary>
+    public StoreHold Hold(string name)
+    {
+        _holds++;
+        return new StoreHold(this, name);
+    }
+
+    internal void Release(string name)
+    {
+        if (_holds == 0 || --_holds > 0 || _depth > 0) return;
+        _step = name;
         Commit();
         _step = "";
     }
 
-    /// <summary>A store changed: written now unless a step holds it.</summary>
-    internal void Changed()
-    {
-        if (_depth == 0) Commit();
-    }
-
-    /// <summary>Writes what earlier failed to write (at quit: one more chance).</summary>
+    /// <summary>Writes what earlier failed to write and what a hold keeps back (at quit: one more chance).</summary>
     public void Flush()
     {
         if (_depth == 0) Commit();
@@ -134,7 +160,16 @@ public sealed class StoreJournal
     /// <summary>False when some change could not be written (it stays in memory and goes with the next step).</summary>
     private bool Commit()
     {
-        var dirty = new List<JsonStoreFile>(_stores.Count);
+        // The list of a commit is kept for the next; one started inside another (a hook, a log line) gets its own.
+        if (_committing) return Commit(new List<JsonStoreFile>(_stores.Count));
+        _committing = true;
+        try { return Commit(_dirty); }
+        finally { _committing = false; }
+    }
+
+    private bool Commit(List<JsonStoreFile> dirty)
+    {
+        dirty.Clear();
         foreach (var s in _stores)
         {
             if (!s.Dirty) continue;

@@ -13,5 +13,8 @@ public static class StoreSteps
     /// <summary>Opens a step for code that cannot be one block; complete it, then dispose it.</summary>
     public static StoreStep Begin(string name) => J.Begin(name);
 
+    /// <summary>Keeps the writes of changes back until the hold is disposed, then writes them as one step (<see cref="StoreJournal.Hold"/>).</summary>
+    public static StoreHold Hold(string name) => J.Hold(name);
+
     public static bool InStep => EngineRuntime.CurrentOrNull?.Journal.InStep ?? false;
 }

@@ -121,4 +121,54 @@ public class ResourcesBuilderTests
         b.Recycle(got[0].obj); // the builder knows it
         Assert.False(got[0].obj!.activeSelf);
     }
+
+    private sealed class Stepper : Behaviour
+    {
+        public static readonly List<string> Log = new();
+        public string tag = "";
+        protected override void Awake() => Log.Add(tag + ":awake");
+        protected override void Update() => Log.Add(tag + ":update");
+    }
+
+    [Fact]
+    public void Clones_made_ahead_sleep_until_handed_out_where_a_new_clone_would_be_and_then_step_like_one()
+    {
+        using var g = new GameRuntime();
+        var tpl = SceneObject.CreateTemplate("Stepper");
+        tpl.AddComponent<Stepper>().tag = "pooled";
+        Resources.Register("Test/Stepper", tpl);
+        var b = ResourcesBuilder.Instance;
+        Stepper.Log.Clear();
+        Assert.Equal(3, b.Reserve("Test/Stepper", 3));
+        Assert.Equal(0, b.Reserve("Test/Stepper", 2));
+        var pool = b.CreatePool("Test/Stepper", 0)!;
+        Assert.Equal((3, 0, 0), (pool.SpareCount, pool.FreeCount, pool.UsedCount));
+        Assert.True(tpl.activeSelf);
+        g.Frames(1);
+        Assert.Empty(Stepper.Log); // made ahead: nothing of them wakes or steps
+
+        var laterObject = new SceneObject("later");
+        laterObject.SetActive(false);
+        laterObject.AddComponent<Stepper>().tag = "later";
+        laterObject.SetActive(true);
+        var first = b.GetSceneObject("Test/Stepper")!;
+        Assert.True(first.activeSelf);
+        Assert.Equal(new[] { "later:awake", "pooled:awake" }, Stepper.Log);
+        Stepper.Log.Clear();
+        g.Frames(1);
+        // The pooled one was made before "later" but is handed out after it: it steps after it, as a clone made now.
+        Assert.Equal(new[] { "later:update", "pooled:update" }, Stepper.Log);
+
+        // An idle object goes out before one made ahead, as it would have without them.
+        b.Recycle(first);
+        Assert.Same(first, b.GetSceneObject("Test/Stepper"));
+        Assert.Equal((2, 1), (pool.SpareCount, pool.Peak));
+        var second = b.GetSceneObject("Test/Stepper")!;
+        Assert.NotSame(first, second);
+        Assert.Equal((1, 2), (pool.SpareCount, pool.Peak));
+        Assert.Equal(1, b.ReserveAbovePeaks(2)); // 2 out at most so far: room for 4
+        Assert.Equal(4, pool.Capacity);
+        Assert.Equal(0, b.Reserve("Nope/Thing", 2)); // nothing to make ahead, and nothing to say yet
+        Assert.Empty(g.Errors);
+    }
 }
