@@ -17,7 +17,7 @@ namespace Brawlor.Bench;
 /// </summary>
 public static class HeadlessScenario
 {
-    private sealed record Sample(double speed, double frameMean, double allocMean, double allocP50, string matches, double firstFrame);
+    private sealed record Sample(double speed, double frameMean, double allocMean, double allocP50, string matches, double firstFrame, double inPlayMean = double.NaN);
 
     public static int Run(string[] args)
     {
@@ -70,7 +70,7 @@ public static class HeadlessScenario
 
     private static void Print(string who, List<Sample> runs)
         => Console.WriteLine($"    {who}: {Mmm(runs.Select(x => x.speed).ToList(), "0.0")} x real time, frame {Mmm(runs.Select(x => x.frameMean).ToList(), "0.000")} ms, "
-            + $"{Mmm(runs.Select(x => x.allocMean).ToList(), "0")} B/frame mean (p50 {runs.Max(x => x.allocP50):0}), first frame {Mmm(runs.Select(x => x.firstFrame).ToList(), "0.000")} s");
+            + $"{Mmm(runs.Select(x => x.allocMean).ToList(), "0")} B/frame mean (p50 {runs.Max(x => x.allocP50):0}; in play {Mmm(runs.Select(x => x.inPlayMean).ToList(), "0.0")}), first frame {Mmm(runs.Select(x => x.firstFrame).ToList(), "0.000")} s");
 
     /// <summary>
     /// Launch to the end of the first frame: <c>headless-start [runs] [--base BRAWLOR_DLL]</c> (default 10 runs)
@@ -137,14 +137,15 @@ public static class HeadlessScenario
         var root = doc.RootElement;
         double speed = root.GetProperty("gameSeconds").GetDouble() / root.GetProperty("wallSeconds").GetDouble();
         double frame = root.TryGetProperty("frameMs", out var fm) ? fm.GetProperty("mean").GetDouble() : 0;
-        double am = 0, ap = 0;
+        double am = 0, ap = 0, ip = double.NaN;
         if (root.TryGetProperty("allocatedBytesPerFrame", out var ab))
         {
             am = ab.GetProperty("mean").GetDouble();
             ap = ab.GetProperty("p50").GetDouble();
+            if (ab.TryGetProperty("inPlay", out var play)) ip = play.GetProperty("mean").GetDouble();
         }
         double first = root.TryGetProperty("firstFrameSeconds", out var ff) && ff.ValueKind == JsonValueKind.Number ? ff.GetDouble() : double.NaN;
-        return new Sample(speed, frame, am, ap, root.GetProperty("matches").GetRawText(), first);
+        return new Sample(speed, frame, am, ap, root.GetProperty("matches").GetRawText(), first, ip);
     }
 
     /// <summary>The game's Release build of this checkout (the folder holding Brawlor.slnx, above the bench).</summary>

@@ -34,6 +34,26 @@ public class StorageTests
     }
 
     [Fact]
+    public void A_store_writes_the_same_readable_text_as_its_serialisation_and_a_changed_value_replaces_the_old()
+    {
+        var dir = TempDir();
+        var file = Path.Combine(dir, "prefs.json");
+        var prefs = new PreferenceStore(file);
+        prefs.SetString("name", "Zoë \"勇者\" <b>&</b>");
+        prefs.SetInt("gold", 30);
+        prefs.SetFloat("vol", 0.25f);
+        prefs.SetInt("gold", 31); // in place: same entry, new value
+        prefs.SetString("gold", "x"); // another type: a new entry
+        prefs.SetInt("level", 2);
+        var written = File.ReadAllBytes(file);
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(JsonStoreFile.Serialize(prefs.Snapshot())), written);
+        Assert.Contains("Zoë \\\"勇者\\\" <b>&</b>", System.Text.Encoding.UTF8.GetString(written));
+        var again = new PreferenceStore(file);
+        Assert.Equal(("x", 0, 2), (again.GetString("gold"), again.GetInt("gold"), again.GetInt("level")));
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
     public void A_write_interrupted_before_the_rename_leaves_the_old_value()
     {
         var dir = TempDir();

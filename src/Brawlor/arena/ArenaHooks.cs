@@ -3,7 +3,8 @@ using System.Runtime.CompilerServices;
 /// <summary>
 /// Where the arena hooks into the match below it: the spawner follows the world's level (built, torn
 /// down), a kill bursts the victim's jewels, the buff kinds are registered for the fighters' buff
-/// containers, and the buffs taken are counted. Hooked once, when the game's code is loaded, so every
+/// containers, their effects join the fight effects a match start prepares, and the buffs taken are
+/// counted. Hooked once, when the game's code is loaded, so every
 /// world, test rig and tool sees the same arena.
 /// </summary>
 internal static class ArenaHooks
@@ -17,6 +18,9 @@ internal static class ArenaHooks
         Weapon.FighterKilled += (_, _, at, dir) => ItemManager.Instance.BlastJewel(at, dir, GameRandom.Range(3, 6));
         BuffControl.BuffTaken += (role, id) =>
             ArenaStats.BuffTaken(id, RoleManager.HasInstance && ReferenceEquals(RoleManager.Instance.LocalPlayer, role));
+
+        foreach (var path in new[] { (string)GoldItem.BlastEffect, AddMoveSpeed2.BoardRes, AddMoveSpeed2.GetEffect, AIAdvanceBuff.ShieldRes })
+            if (!RoleManager.FightEffects.Contains(path)) RoleManager.FightEffects.Add(path);
 
         BaseBuff.RegisterKind(AddMoveSpeed.Id, c => new AddMoveSpeed { Duration = c.medalTime });
         BaseBuff.RegisterKind(AddMoveSpeed2.Id, c => new AddMoveSpeed2 { Duration = c.surperTime });

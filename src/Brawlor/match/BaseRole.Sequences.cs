@@ -32,11 +32,15 @@ public partial class BaseRole
         _immuno = null;
     }
 
+    // Filled in place at every immunity flash (each robot that arrives has one): no arrays per flash.
+    private readonly List<Renderer> _found = new();
+
     private void CollectRenderers()
     {
         renderers.Clear();
-        if (Weapon != null) renderers.AddRange(Weapon.GetComponentsInChildren<Renderer>(true));
-        if (Helmet != null) renderers.AddRange(Helmet.GetComponentsInChildren<Renderer>(true));
+        if (Weapon != null) { Weapon.GetComponentsInChildren(true, _found); renderers.AddRange(_found); }
+        if (Helmet != null) { Helmet.GetComponentsInChildren(true, _found); renderers.AddRange(_found); }
+        _found.Clear();
         if (mountPoint != null) renderers.AddRange(mountPoint.Renders);
         while (_blocks.Count < renderers.Count) _blocks.Add(new MaterialPropertyBlock());
     }

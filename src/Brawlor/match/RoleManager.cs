@@ -58,6 +58,19 @@ public class RoleManager : MonoSingleton<RoleManager>
         return Math.Max(0, level.AINum) + special + 2;
     }
 
+    /// <summary>
+    /// Effects a fighter can play in a fight besides its skin's: each match start builds them (a first build in
+    /// a fight was a frame's work and up to 250 KB) and clones a few ahead. The arena adds its own.
+    /// </summary>
+    public static readonly List<string> FightEffects = new()
+    {
+        BaseRole.StreakEffect, BaseRole.SpinStreakEffect, BaseRole.DeathBurst, BaseRole.WaterSplash,
+        RoleBehaviour.PassPillar, RoleBehaviour.PassSlate,
+    };
+
+    /// <summary>How many of each fight effect a match start clones ahead (a pool that has needed more keeps more).</summary>
+    public const int FightEffectsAhead = 3;
+
     /// <summary>Clone ahead at match starts (on by default); off, the same matches are played with every clone made on the spot.</summary>
     public static bool ReserveAhead { get; set; } = true;
 
@@ -73,6 +86,7 @@ public class RoleManager : MonoSingleton<RoleManager>
         if (!ResourcesBuilder.HasInstance) return;
         var rb = ResourcesBuilder.Instance;
         for (int i = 0; i < _levelModels.Count; i++) rb.Reserve(_levelModels[i], crowd);
+        for (int i = 0; i < FightEffects.Count; i++) rb.Reserve(FightEffects[i], FightEffectsAhead);
         rb.ReserveAbovePeaks(2);
     }
 

@@ -70,16 +70,24 @@ public class ResourcesBuilder : MonoSingleton<ResourcesBuilder>
     public int Reserve(string path, int capacity)
     {
         if (string.IsNullOrEmpty(path)) return 0;
-        if (!pools.TryGetValue(path, out var pool)) pool = CreatePool(path, 0);
+        if (!pools.TryGetValue(path, out var pool))
+        {
+            // Made ahead on speculation: a path this game (or a test rig) lacks is said where it is used, not here.
+            if (Resources.Load<SceneObject>(path) == null) return 0;
+            pool = CreatePool(path, 0);
+        }
         return pool?.Reserve(capacity) ?? 0;
     }
 
-    /// <summary>Every pool gets room for <paramref name="extra"/> objects more than it ever handed out at once; how many clones that made.</summary>
+    /// <summary>
+    /// Every pool gets room for <paramref name="extra"/> objects, and a quarter, more than it ever handed out at once
+    /// (jewels come out of a kill in handfuls); how many clones that made.
+    /// </summary>
     public int ReserveAbovePeaks(int extra)
     {
         int made = 0;
         foreach (var pool in pools.Values)
-            if (pool.Peak > 0) made += pool.Reserve(pool.Peak + extra);
+            if (pool.Peak > 0) made += pool.Reserve(pool.Peak + extra + pool.Peak / 4);
         return made;
     }
 

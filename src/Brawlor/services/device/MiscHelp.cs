@@ -3,7 +3,8 @@ namespace qzmk
     /// <summary>
     /// The desktop side of the device helper that Misc calls. The window back-end's gamepad rumble is
     /// not implemented by the desktop build of its native library, so every vibration is recorded
-    /// (and logged) rather than felt; the counters are what tests and the debug log read.
+    /// rather than felt; the counters are what tests read. The first single vibration of a run is logged
+    /// with the reason (a line per jewel picked up filled the log and was a string a pick-up).
     /// </summary>
     public sealed class MiscHelp
     {
@@ -22,7 +23,7 @@ namespace qzmk
         {
             VibrationCount++;
             LastDurationMs = milliseconds;
-            Debug.Log($"Vibrator {milliseconds} ms ({Where()})");
+            if (VibrationCount == 1) Debug.Log($"Vibrator {milliseconds} ms ({Where()}; later ones are counted, not logged)");
         }
 
         public void ContinueVibrator(long[] milliseconds, int loop)

@@ -46,7 +46,10 @@ public static class AtomicFile
     /// stays and its target gets the content; anything that is not a regular file is refused and left as it is.
     /// </summary>
     /// <exception cref="IOException">The write failed, or the path is not a regular file.</exception>
-    public static void WriteAllBytes(string path, byte[] content)
+    public static void WriteAllBytes(string path, byte[] content) => WriteAllBytes(path, content.AsSpan());
+
+    /// <inheritdoc cref="WriteAllBytes(string, byte[])"/>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> content)
     {
         var full = ResolveLinks(Path.GetFullPath(path));
         var dir = Path.GetDirectoryName(full)!;
@@ -56,7 +59,8 @@ public static class AtomicFile
             throw new IOException($"{full} is not a regular file ({Describe(kind)}); it is left as it is");
         Directory.CreateDirectory(dir);
         var tmp = full + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // Unbuffered: the content is written in one go, and a buffer per write was garbage.
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
         {
             fs.Write(content);
             fs.Flush(true);

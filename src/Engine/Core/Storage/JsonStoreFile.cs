@@ -155,7 +155,7 @@ public abstract class JsonStoreFile
         }
         try
         {
-            AtomicFile.WriteAllText(FilePath, Serialize(Root));
+            AtomicFile.WriteAllBytes(FilePath, SerializeRoot());
             Dirty = false;
             if (_failing)
             {
@@ -193,6 +193,21 @@ public abstract class JsonStoreFile
     internal void Restore(JsonObject root) => Root = root;
 
     internal static string Serialize(JsonNode node) => node.ToJsonString(JsonOpts);
+
+    // The whole store is written at every change (a coin picked up in a fight is one): into one buffer kept
+    // by the store, the same bytes as Serialize gives, without a string and its copy each time.
+    private readonly System.Buffers.ArrayBufferWriter<byte> _out = new(4096);
+    private Utf8JsonWriter? _writer;
+
+    internal ReadOnlySpan<byte> SerializeRoot()
+    {
+        _out.ResetWrittenCount();
+        if (_writer == null) _writer = new Utf8JsonWriter(_out, new JsonWriterOptions { Indented = true, Encoder = JsonOpts.Encoder });
+        else _writer.Reset(_out);
+        Root.WriteTo(_writer, JsonOpts);
+        _writer.Flush();
+        return _out.WrittenSpan;
+    }
 
     internal static bool IsDiskFull(Exception ex)
     {

@@ -65,7 +65,9 @@ public sealed class PreferenceStore : JsonStoreFile
 
     private void Set(string key, string type, JsonNode value)
     {
-        Root[key] = new JsonObject { [type] = value };
+        // An entry that holds this type already takes the new value in place (no new entry object per change).
+        if (Root[key] is JsonObject entry && entry.Count == 1 && entry.ContainsKey(type)) entry[type] = value;
+        else Root[key] = new JsonObject { [type] = value };
         Persist();
     }
 

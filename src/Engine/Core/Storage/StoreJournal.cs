@@ -15,6 +15,8 @@ public sealed class StoreJournal
     public const string FileName = "journal.json";
 
     private readonly List<JsonStoreFile> _stores = new();
+    private readonly List<JsonStoreFile> _dirty = new();
+    private bool _committing;
     private readonly StorageStatus _status;
     private readonly bool _writable;
     private int _depth;
@@ -158,7 +160,16 @@ public sealed class StoreJournal
     /// <summary>False when some change could not be written (it stays in memory and goes with the next step).</summary>
     private bool Commit()
     {
-        var dirty = new List<JsonStoreFile>(_stores.Count);
+        // The list of a commit is kept for the next; one started inside another (a hook, a log line) gets its own.
+        if (_committing) return Commit(new List<JsonStoreFile>(_stores.Count));
+        _committing = true;
+        try { return Commit(_dirty); }
+        finally { _committing = false; }
+    }
+
+    private bool Commit(List<JsonStoreFile> dirty)
+    {
+        dirty.Clear();
         foreach (var s in _stores)
         {
             if (!s.Dirty) continue;

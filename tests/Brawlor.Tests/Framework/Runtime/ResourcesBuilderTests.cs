@@ -168,6 +168,7 @@ public class ResourcesBuilderTests
         Assert.Equal((1, 2), (pool.SpareCount, pool.Peak));
         Assert.Equal(1, b.ReserveAbovePeaks(2)); // 2 out at most so far: room for 4
         Assert.Equal(4, pool.Capacity);
+        Assert.Equal(0, b.Reserve("Nope/Thing", 2)); // nothing to make ahead, and nothing to say yet
         Assert.Empty(g.Errors);
     }
 }
