@@ -18,7 +18,8 @@ internal static class Ribbon
         int indices = segs * 6;
         if (mesh == null || mesh.vertexCount < verts || mesh.indexCount < indices)
         {
-            int cap = Math.Max(verts, mesh == null ? 16 : mesh.vertexCount * 2);
+            // Room for as many points as the caller's arrays hold, so a trail that lengthens is not rebuilt at every doubling.
+            int cap = Math.Max(Math.Max(verts, Math.Min((points.Length + 1) * 2, ushort.MaxValue + 1)), mesh == null ? 16 : mesh.vertexCount * 2);
             mesh = Mesh.CreateDynamic(name, cap, cap * 3);
         }
         var v = mesh.vertices; var n = mesh.normals; var uv = mesh.uv; var c = mesh.colors!; var idx = mesh.indices;

@@ -13,6 +13,7 @@ internal struct GpuMesh
     public bool loaded;
     /// <summary>The instance buffer this copy's vertex array has its per-copy attributes pointing at (0: none yet).</summary>
     public int instanceLayout;
-    /// <summary>Where the render system's list of uploads keeps this copy (-1: not listed).</summary>
+    /// <summary>The render system's list of uploads that holds this copy, and where (a mesh may outlive one runtime).</summary>
+    public UploadedMeshes? listedIn;
     public int slot;
 }

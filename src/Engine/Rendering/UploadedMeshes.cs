@@ -30,13 +30,15 @@ internal sealed class UploadedMeshes
     {
         Uploads++;
         ref var g = ref m.gpu;
-        if (g.slot >= 0 && g.slot < _count && _entries[g.slot].mesh.TryGetTarget(out var same) && ReferenceEquals(same, m))
+        if (ReferenceEquals(g.listedIn, this) && g.slot >= 0 && g.slot < _count
+            && _entries[g.slot].mesh.TryGetTarget(out var same) && ReferenceEquals(same, m))
         {
             _entries[g.slot].copy = g.mesh;
             return;
         }
         if (_count == _entries.Length) Array.Resize(ref _entries, _count * 2);
         _entries[_count] = new Entry { mesh = new WeakReference<Mesh>(m), copy = g.mesh };
+        g.listedIn = this;
         g.slot = _count++;
     }
 
@@ -62,7 +64,7 @@ internal sealed class UploadedMeshes
             if (_entries[i].mesh.TryGetTarget(out var m))
             {
                 GpuMeshes.Unload(m, context);
-                m.gpu.slot = -1;
+                if (ReferenceEquals(m.gpu.listedIn, this)) { m.gpu.listedIn = null; m.gpu.slot = -1; }
             }
             else Raylib.UnloadMesh(_entries[i].copy);
             _entries[i] = default;
@@ -76,7 +78,7 @@ internal sealed class UploadedMeshes
         if (i != last)
         {
             _entries[i] = _entries[last];
-            if (_entries[i].mesh.TryGetTarget(out var moved)) moved.gpu.slot = i;
+            if (_entries[i].mesh.TryGetTarget(out var moved) && ReferenceEquals(moved.gpu.listedIn, this)) moved.gpu.slot = i;
         }
         _entries[last] = default;
     }
