@@ -41,6 +41,9 @@ internal static class LayoutCheck
                 Backend = backend, DataDir = dir, Seed = 1, ProductName = GameHost.ProductName, DataFolderName = GameHost.DataFolderName,
                 EchoInfo = false, NoSoundDevice = "not needed by the layout check",
             });
+            // Game time and a fixed date: the simulated ads fill by the clock, and the free-trial button and the
+            // calendar with them, so on wall time a loaded machine saw other screens than a quiet one.
+            RunClock.UseGameTime(rt, RunClock.DefaultVirtualDate);
             parts ??= new GameScene.Parts { Analytics = false };
             GameScene.Build(rt, parts);
             setup?.Invoke();
@@ -78,6 +81,7 @@ internal static class LayoutCheck
         }
         finally
         {
+            RunClock.UseWallTime();
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         output.WriteLine($"{problems} problems");

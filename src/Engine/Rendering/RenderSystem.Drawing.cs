@@ -324,7 +324,8 @@ public sealed partial class RenderSystem
         SetState(mat.blendMode, mat.doubleSided, mat.IsTransparent);
         EnsureFrame(prog, mat.blendMode, frame);
         int uploads = _uploaded.Uploads, textures = _textures.Count;
-        GpuMeshes.Prepare(mesh, _context, _uploaded);
+        ref var rl = ref GpuMeshes.Prepare(mesh, _context, _uploaded);
+        if (mesh.dynamic) rl.TriangleCount = (mesh.drawIndexCount < 0 ? mesh.indexCount : Math.Min(mesh.drawIndexCount, mesh.indexCount)) / 3;
         uint tex = TextureId(state.texture);
         // An upload binds buffers and textures of its own: what the instancer keeps bound is no longer so.
         if (uploads != _uploaded.Uploads || textures != _textures.Count) _instancer.End();

@@ -5,8 +5,8 @@ namespace Brawlor.Engine;
 public sealed partial class RenderSystem
 {
     private Material? _groundShadowMaterial;
-    private long[] _casterKeys = new long[256];
-    private int[] _casterItems = new int[256];
+    private Mesh? _shadowMerge;
+    private const int MergeVertices = 32768, MergeIndices = 98304;
 
     /// <summary>
     /// Sun shadows as flattened copies: every opaque caster the camera draws is projected along the
@@ -37,8 +37,10 @@ public sealed partial class RenderSystem
         _instancer.End();
         Rlgl.DrawRenderBatchActive();
         bool once = GlExtra.BeginOncePerPixel();
-        // Casters grouped by mesh (the opaque list is ordered by material first): one call per mesh.
-        int casters = 0;
+        // Every caster flattened into one mesh on the CPU: one call for all, where one per mesh was one per fighter
+        // part (each fighter's parts are meshes of their own). The stencil makes the order of no matter.
+        var merged = _shadowMerge ??= Mesh.CreateDynamic("Ground shadows", MergeVertices, MergeIndices, withColors: false);
+        int verts = 0, indices = 0;
         for (int i = 0; i < _opaqueCount; i++)
         {
             ref var it = ref _opaque[i];
@@ -47,34 +49,48 @@ public sealed partial class RenderSystem
             // Things lying flat on the ground would only darken themselves.
             var wb = it.mesh.bounds.Transformed(it.world);
             if (wb.max.Y < h + 0.05f) continue;
-            if (_casterKeys.Length <= casters)
-            {
-                Array.Resize(ref _casterKeys, _casterKeys.Length * 2);
-                Array.Resize(ref _casterItems, _casterItems.Length * 2);
-            }
-            _casterKeys[casters] = ((long)ShadowMesh(it.mesh).id << 24) | (uint)i; // mesh, then the list's own order
-            _casterItems[casters++] = i;
-        }
-        Array.Sort(_casterKeys, _casterItems, 0, casters);
-        int n = 0;
-        Mesh? batchMesh = null;
-        for (int c = 0; c < casters; c++)
-        {
-            ref var it = ref _opaque[_casterItems[c]];
             var mesh = ShadowMesh(it.mesh);
-            if (!ReferenceEquals(mesh, batchMesh) && n > 0)
+            int nv = mesh.dynamic && mesh.dynamicVertexCount >= 0 ? Math.Min(mesh.dynamicVertexCount, mesh.vertexCount) : mesh.vertexCount;
+            int ni = mesh.drawIndexCount < 0 ? mesh.indexCount : Math.Min(mesh.drawIndexCount, mesh.indexCount);
+            if (nv == 0 || ni == 0) continue;
+            var place = it.world * flatten;
+            if (nv > MergeVertices || ni > MergeIndices)
             {
-                DrawBatch(batchMesh!, _groundShadowMaterial, _groundShadowMaterial.state, n, frame);
-                n = 0;
+                // Too big to merge: a call of its own.
+                _instances[0] = Pack(place, color, 1f, Vector3.Zero);
+                _instancer.End();
+                DrawBatch(mesh, _groundShadowMaterial, _groundShadowMaterial.state, 1, frame);
+                continue;
             }
-            batchMesh = mesh;
-            if (_instances.Length <= n) Array.Resize(ref _instances, _instances.Length * 2);
-            _instances[n++] = Pack(it.world * flatten, color, 1f, Vector3.Zero);
+            if (verts + nv > MergeVertices || indices + ni > MergeIndices)
+            {
+                DrawMerged(merged, verts, indices, color, frame);
+                verts = indices = 0;
+            }
+            var src = mesh.vertices;
+            var dst = merged.vertices;
+            for (int k = 0; k < nv; k++) dst[verts + k] = Vector3.Transform(src[k], place);
+            var si = mesh.indices;
+            var di = merged.indices;
+            for (int k = 0; k < ni; k++) di[indices + k] = (ushort)(si[k] + verts);
+            verts += nv;
+            indices += ni;
         }
-        if (n > 0) DrawBatch(batchMesh!, _groundShadowMaterial, _groundShadowMaterial.state, n, frame);
+        if (indices > 0) DrawMerged(merged, verts, indices, color, frame);
         _instancer.End();
         Rlgl.DrawRenderBatchActive();
         if (once) GlExtra.EndOncePerPixel();
+    }
+
+    private void DrawMerged(Mesh merged, int verts, int indices, Vector4 color, in Frame frame)
+    {
+        merged.dynamicVertexCount = verts;
+        merged.drawIndexCount = indices;
+        merged.MarkChanged();
+        _instances[0] = Pack(Matrix4x4.Identity, color, 1f, Vector3.Zero);
+        // Refreshing the mesh's buffers binds its vertex array behind the instancer's back.
+        _instancer.End();
+        DrawBatch(merged, _groundShadowMaterial!, _groundShadowMaterial!.state, 1, frame);
     }
 
     /// <summary>A flat dark shape shows only its outline: one level coarser than the model drawn does.</summary>

@@ -33,6 +33,24 @@ public sealed class GroundShadowTests
         Near(255, off[0], "a camera without ground shadows draws none");
     }
 
+    [DisplayFact]
+    public void Casters_of_different_meshes_share_one_shadow_call()
+    {
+        using var stage = new SunStage("shadow merge test", cameraHeight: 12, groundSize: 20);
+        var kinds = new[] { Primitives.Kind.Cube, Primitives.Kind.Sphere, Primitives.Kind.Cylinder };
+        for (int i = 0; i < kinds.Length; i++) SunStage.Unlit(kinds[i], Color.red, new Vector3(0, 1.5f, -3 + 3 * i), Vector3.One);
+        // Each shadow's middle lands 1.5 along x from its caster (its centre 1.5 up, the sun at 45°).
+        var shade = stage.Colours("merged.png", 2, kinds.Select((_, i) => new Vector3(1.6f, 0, -3 + 3 * i)).Append(new Vector3(1.6f, 0, -1.5f)).ToArray());
+        for (int i = 0; i < kinds.Length; i++)
+            Assert.True(Math.Abs(shade[i].r - 178) <= 14 && Math.Abs(shade[i].b - 178) <= 14, $"{kinds[i]}'s shadow: {shade[i]}");
+        Assert.True(shade[^1].r > 240, $"between the shadows the ground is lit: {shade[^1]}");
+        // The ground, the three casters (one call per mesh), and every shadow in one.
+        int withShadows = RenderSystem.Get(stage.Runtime).DrawCalls;
+        stage.Camera.groundShadows = false;
+        stage.Colours("none.png", 1);
+        Assert.Equal(1, withShadows - RenderSystem.Get(stage.Runtime).DrawCalls);
+    }
+
     /// <summary>
     /// Shadows draw a coarser level of the caster with a program of their own; when that level is later drawn
     /// as the model itself, its copies still get their per-copy values ("_Multiple" 1 here: without it an

@@ -68,6 +68,9 @@ public class MatchRunTests
             var ahead = Run(dir, "ahead", "--seed", "2", "--frames", "12000", "--level", "12", "--matches", "4");
             Assert.Equal(4, ahead.GetProperty("matches").GetArrayLength());
             Assert.Equal(spot.GetProperty("matches").GetRawText(), ahead.GetProperty("matches").GetRawText());
+            // The report counts the frames of steady play apart: some, but not those of the starts and ends.
+            int play = ahead.GetProperty("allocatedBytesPerFrame").GetProperty("inPlay").GetProperty("frames").GetInt32();
+            Assert.InRange(play, 1, ahead.GetProperty("steadyFrames").GetInt32() - 1);
         }
         finally
         {

@@ -51,14 +51,20 @@ public static class AtomicFile
     /// <inheritdoc cref="WriteAllBytes(string, byte[])"/>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> content)
     {
-        var full = ResolveLinks(Path.GetFullPath(path));
-        var dir = Path.GetDirectoryName(full)!;
-        Check("write", full);
+        var full = Path.GetFullPath(path);
+        // A store is written at every change: a plain file's kind alone says it is one, and its folder and
+        // temp names are worked out once, so such a write makes no garbage of its own but the stream.
         var kind = KindOf(full);
+        if (kind == FileKind.Link)
+        {
+            full = ResolveLinks(full);
+            kind = KindOf(full);
+        }
+        var (dir, tmp) = NamesBeside(full);
+        Check("write", full);
         if (kind is FileKind.Directory or FileKind.Special)
             throw new IOException($"{full} is not a regular file ({Describe(kind)}); it is left as it is");
-        Directory.CreateDirectory(dir);
-        var tmp = full + ".tmp";
+        if (!Directory.Exists(dir)) Directory.CreateDirectory(dir);
         // Unbuffered: the content is written in one go, and a buffer per write was garbage.
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
         {
@@ -70,6 +76,18 @@ public static class AtomicFile
         File.Move(tmp, full, overwrite: true);
         Check("renamed", full);
         SyncFolder(dir);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string dir, string tmp)> Beside = new(StringComparer.Ordinal);
+
+    /// <summary>The folder of <paramref name="full"/> and its temp file's name (kept for the few files written again and again).</summary>
+    private static (string dir, string tmp) NamesBeside(string full)
+    {
+        if (Beside.TryGetValue(full, out var names)) return names;
+        if (Beside.Count >= 64) Beside.Clear();
+        names = (Path.GetDirectoryName(full)!, full + ".tmp");
+        Beside[full] = names;
+        return names;
     }
 
     /// <summary>
@@ -120,6 +138,8 @@ public static class AtomicFile
         catch (UnauthorizedAccessException) { return full; }
     }
 
+    [ThreadStatic] private static byte[]? _statBuffer;
+
     /// <summary>What <paramref name="path"/> is, without opening it (a FIFO would block an open).</summary>
     public static FileKind KindOf(string path, bool followLinks = false)
     {
@@ -127,7 +147,7 @@ public static class AtomicFile
         {
             try
             {
-                var buf = new byte[256];
+                var buf = _statBuffer ??= new byte[256];
                 // statx(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW?, STATX_TYPE, buf): the mode sits at byte 28 on every architecture.
                 int rc = statx(-100, path, followLinks ? 0 : 0x100, 0x1, buf);
                 if (rc != 0)
