@@ -253,18 +253,7 @@ public sealed partial class RenderSystem
             int j = i + 1;
             if (it.sig >= 0)
                 while (j < _opaqueCount && _opaque[j].sig == it.sig && ReferenceEquals(_opaque[j].mesh, it.mesh)) j++;
-            if (j - i == 1) Draw(ref it, frame);
-            else
-            {
-                int n = j - i;
-                if (_instances.Length < n) Array.Resize(ref _instances, Math.Max(n, _instances.Length * 2));
-                for (int k = 0; k < n; k++)
-                {
-                    ref var x = ref _opaque[i + k];
-                    _instances[k] = Pack(x.world, x.state);
-                }
-                DrawBatch(it.mesh, it.material, it.state, n, frame);
-            }
+            DrawRun(_opaque, i, j - i, frame);
             i = j;
         }
     }
@@ -283,20 +272,23 @@ public sealed partial class RenderSystem
             if (CanInstance(it.mesh, it.material))
                 while (j < _transparentCount && ReferenceEquals(_transparent[j].mesh, it.mesh) && ReferenceEquals(_transparent[j].material, it.material)
                        && SameBatch(it.state, _transparent[j].state)) j++;
-            if (j - i == 1) Draw(ref it, frame);
-            else
-            {
-                int n = j - i;
-                if (_instances.Length < n) Array.Resize(ref _instances, Math.Max(n, _instances.Length * 2));
-                for (int k = 0; k < n; k++)
-                {
-                    ref var x = ref _transparent[i + k];
-                    _instances[k] = Pack(x.world, x.state);
-                }
-                DrawBatch(it.mesh, it.material, it.state, n, frame);
-            }
+            DrawRun(_transparent, i, j - i, frame);
             i = j;
         }
+    }
+
+    /// <summary>Draws items[start..start+n): one plain call for a single item, else one instanced call for the run.</summary>
+    private void DrawRun(DrawItem[] items, int start, int n, in Frame frame)
+    {
+        ref var first = ref items[start];
+        if (n == 1) { Draw(ref first, frame); return; }
+        if (_instances.Length < n) Array.Resize(ref _instances, Math.Max(n, _instances.Length * 2));
+        for (int k = 0; k < n; k++)
+        {
+            ref var x = ref items[start + k];
+            _instances[k] = Pack(x.world, x.state);
+        }
+        DrawBatch(first.mesh, first.material, first.state, n, frame);
     }
 
     /// <summary>Whether copies of this mesh may share one instanced call: a program with an instanced form, the whole fixed mesh.</summary>
