@@ -92,6 +92,17 @@ void main()
 }
 """;
 
+    // The one place that reads RenderSystem.Pack's layout back: the copy's colour rides in the placement's
+    // unused last row, which is then put back to (0, 0, 0, 1).
+    private const string InstanceUnpack = """
+mat4 unpackPlacement(mat4 m, out vec4 colour)
+{
+    colour = vec4(m[0].w, m[1].w, m[2].w, m[3].w);
+    m[0].w = 0.0; m[1].w = 0.0; m[2].w = 0.0; m[3].w = 1.0;
+    return m;
+}
+""";
+
     // Per copy: a placement matrix whose unused entries carry the copy's colour (see RenderSystem.Pack),
     // and "_Multiple" with the emission colour in instanceExtra.
     public const string LitInstancedVertexBody = """
@@ -102,12 +113,11 @@ in vec4 vertexColor;
 layout(location = 10) in mat4 instanceTransform; // fixed: every variant shares the vertex array's layout
 layout(location = 14) in vec4 instanceExtra;
 uniform mat4 mvp;
-""" + "\n" + VertexCommon + "\n" + """
+""" + "\n" + VertexCommon + "\n" + InstanceUnpack + "\n" + """
 void main()
 {
-    mat4 m = instanceTransform;
-    vec4 tint = vec4(m[0].w, m[1].w, m[2].w, m[3].w);
-    m[0].w = 0.0; m[1].w = 0.0; m[2].w = 0.0; m[3].w = 1.0;
+    vec4 tint;
+    mat4 m = unpackPlacement(instanceTransform, tint);
     vec4 world = m * vec4(vertexPosition, 1.0);
     // Placements are rotation times scale: the normal matrix is the placement divided by scale squared.
     mat3 r = mat3(m);
@@ -170,11 +180,11 @@ uniform vec4 _FogParams;
 uniform vec3 _CameraPos;
 uniform vec3 _FogColor;
 out vec4 fragColor;
+""" + "\n" + InstanceUnpack + "\n" + """
 void main()
 {
-    mat4 m = instanceTransform;
-    vec4 c = vec4(m[0].w, m[1].w, m[2].w, m[3].w);
-    m[0].w = 0.0; m[1].w = 0.0; m[2].w = 0.0; m[3].w = 1.0;
+    vec4 c;
+    mat4 m = unpackPlacement(instanceTransform, c);
     vec4 world = m * vec4(vertexPosition, 1.0);
     float fog = 1.0;
     if (_FogParams.x > 0.5)
